@@ -147,10 +147,7 @@ M32 = 0xFFFFFFFF
 rotl = lambda v, c: ((v << c) | (v >> (32 - c))) & M32
 
 
-def hmac64(x, y):
-    w = []
-    for _ in range(4):
-        w += [x >> 32, x & M32, y >> 32, y & M32]
+def compress(w):
     a, b, c, d = 0x67452301, 0xEFCDAB89, 0x98BADCFE, 0x10325476
     for i in range(64):
         if i < 16:
@@ -163,8 +160,30 @@ def hmac64(x, y):
             f, g = c ^ (b | (~d & M32)), (7 * i) % 16
         f &= M32
         a, b, c, d = d, (b + rotl((a + f + K[i] + w[g]) & M32, R[i])) & M32, b, c
+    return a, b, c, d
+
+
+# anchor the rounds to hashlib: one padded block plus the final add is the real MD5
+_block = b"abc" + b"\x80" + b"\0" * 52 + struct.pack("<Q", 24)
+_regs = compress(list(struct.unpack("<16I", _block)))
+_iv = (0x67452301, 0xEFCDAB89, 0x98BADCFE, 0x10325476)
+assert struct.pack("<4I", *[(v + s) & M32 for v, s in zip(_regs, _iv)]) == hashlib.md5(b"abc").digest()
+
+
+def hmac64(x, y):
+    w = []
+    for _ in range(4):
+        w += [x >> 32, x & M32, y >> 32, y & M32]
+    a, b, c, d = compress(w)
     return struct.pack("<II", c ^ d, a ^ b).hex()
 
+
+# The whole exchange: private x, server key y, challenge c -> secret, answer
+rows = []
+for x, y, c in [(0x1122334455667788, 0x0F0E0D0C0B0A0908, 0xDEADBEEFCAFEF00D), (7, 11, 1), (2**64 - 1, 2**63 + 5, 2**64 - 2)]:
+    secret = pow(pow(G, x, P), y, P)
+    rows.append([le(x), le(y), le(c), le(secret), hmac64(c, secret)])
+write("dh_handshake.tsv", "private x (LE)\tserver key y (LE)\tchallenge (LE)\tsecret (LE)\thmac(challenge, secret)  -- python", rows)
 
 rows = [[le(x), le(y), hmac64(x, y)] for x, y in [(1, 2), (2, 1), (0x0123456789ABCDEF, 0xFEDCBA9876543210), (2**64 - 1, 2**64 - 1), (0, 7), (42, 0)]]
 write("hmac64.tsv", "x (LE)\ty (LE)\thmac (8 bytes)  -- python, MD5 rounds of RFC 1321", rows)
@@ -179,12 +198,14 @@ for t in ["1.5", "0", "10", "-3.25E+12", "1 2", "9876543210"]:
 write("numeric_packing.tsv", "text (as is)\tpacked  -- python", rows)
 
 
-# RSA: a 2048-bit test key in the XML key-value form, and ciphertexts made by openssl
+# RSA: a 2048-bit test key (made once; delete rsa_pkcs1.tsv to make a new one) in the XML key-value form, and ciphertexts made by openssl
 def b64int(v, size=None):
     raw = v.to_bytes((v.bit_length() + 7) // 8, "big") if size is None else v.to_bytes(size, "big")
     return base64.b64encode(raw).decode("ascii")
 
 
+if os.path.exists(os.path.join(HERE, "rsa_pkcs1.tsv")):
+    raise SystemExit(0)
 pem = openssl(["genpkey", "-algorithm", "RSA", "-pkeyopt", "rsa_keygen_bits:2048", "-pkeyopt", "rsa_keygen_pubexp:65537"], b"")
 text = openssl(["pkey", "-text", "-noout"], pem).decode("ascii")
 
