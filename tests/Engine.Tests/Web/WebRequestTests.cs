@@ -239,39 +239,61 @@ public class WebRequestTests : IClassFixture<WebTestServer>
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void AbortOrDisposeMidDownloadStopsTheTransfer(bool dispose)
+    [InlineData("abort", true)]
+    [InlineData("dispose", true)]
+    [InlineData("abort", false)]
+    [InlineData("timeout", true)]
+    public void InterruptedDownloadEndsAndReleasesTheConnection(string how, bool streamed)
     {
         using var f = new EngineFixture();
         string id = Guid.NewGuid().ToString("N");
-        int chunks = 0;
+        long chunked = 0;
         int completions = 0;
         var request = WebRequest.Get(_server.Url("/endless?id=" + id));
-        request.ChunkReceived = (_, _) => chunks++;
-        request.Send(_ => completions++);
-        PumpUntil(f, () => chunks >= 3);
-
-        if (dispose)
+        if (streamed)
         {
-            request.Dispose();
+            request.ChunkReceived = (_, c) => chunked += c.Length;
+        }
+        if (how == "timeout")
+        {
+            request.Timeout = 0.3;
+        }
+        request.Send(_ => completions++);
+        PumpUntil(f, () => request.DownloadedBytes >= 3 * 4096);
+        Assert.False(request.IsDone);
+        Assert.Equal(-1, request.ExpectedLength); // an endless body announces no length
+
+        switch (how)
+        {
+            case "dispose":
+                request.Dispose();
+                break;
+            case "abort":
+                request.Abort();
+                break;
+        }
+        if (how == "timeout")
+        {
+            Pump(f, request);
+            Assert.Equal(WebErrorKind.TimedOut, request.ErrorKind);
         }
         else
         {
-            request.Abort();
+            Assert.True(request.IsDone); // at once on the main thread
+            Assert.Equal(WebErrorKind.Aborted, request.ErrorKind);
+            Assert.Equal("Request aborted", request.Error);
         }
-        Assert.True(request.IsDone); // at once on the main thread
         Assert.Equal(WebRequestResult.NetworkError, request.Result);
-        Assert.Equal(WebErrorKind.Aborted, request.ErrorKind);
-        Assert.Equal("Request aborted", request.Error);
         Assert.Equal(1, completions);
 
-        int seen = chunks;
         Assert.True(_server.WaitClientGone(id), "the server still sends: the connection was not released");
+        long seen = request.DownloadedBytes;
         f.Step(5);
-        Assert.Equal(seen, chunks); // nothing delivered after the abort
+        Assert.Equal(seen, request.DownloadedBytes); // nothing delivered after the end
+        Assert.Equal(streamed ? seen : 0, chunked);
         Assert.Equal(1, completions);
         request.Abort(); // harmless once done
+        Assert.Equal(1, completions);
     }
 
     [Fact]
