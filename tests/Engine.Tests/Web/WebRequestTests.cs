@@ -161,7 +161,12 @@ public class WebRequestTests : IClassFixture<WebTestServer>
     [Fact]
     public void ConnectionThatNeverOpensHitsTheConnectTimeout()
     {
-        // A listener that never accepts, with its accept queue filled: further connection attempts stall.
+        // A listener that never accepts, with its accept queue filled: Linux then drops further SYNs, so
+        // connection attempts stall. Other systems answer with a reset, which shows nothing here.
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
         using var listener = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         listener.Bind(new IPEndPoint(IPAddress.Loopback, 0));
         listener.Listen(0);
