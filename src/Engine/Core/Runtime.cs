@@ -522,6 +522,9 @@ public sealed class Runtime : IDisposable
         c._owner?._components.Remove(c);
     }
 
+    /// <summary>Raised once when the runtime is disposed, so work it owns on other threads (web transfers) stops.</summary>
+    public event Action? Disposing;
+
     public void Dispose()
     {
         if (_disposed)
@@ -529,6 +532,14 @@ public sealed class Runtime : IDisposable
             return;
         }
         _disposed = true;
+        try
+        {
+            Disposing?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "runtime disposal");
+        }
         Presentation.Dispose();
         if (CurrentSlot.Value == this)
         {

@@ -240,6 +240,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         _runtime = runtime;
         _cts = cts;
         _sent = true;
+        runtime.Disposing += CancelTransfer;
         bool streamed = ChunkReceived is not null;
         int readSize = streamed ? _chunkSize : BufferedReadSize;
         var token = cts.Token;
@@ -504,6 +505,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         {
             _ctsReleased = true;
             _cts?.Dispose();
+            if (_runtime is not null)
+            {
+                _runtime.Disposing -= CancelTransfer;
+            }
         }
     }
 

@@ -361,10 +361,11 @@ public class WebRequestTests : IClassFixture<WebTestServer>
                 buffered.Send();
                 PumpUntil(f, () => chunks > 0);
             }
+            // disposing the runtime stopped the endless transfer: the server sees the client go
+            Assert.True(_server.WaitClientGone(id));
             Thread.Sleep(400); // the buffered request times out with nobody to tell
             streamed.Dispose();
             buffered.Dispose();
-            Assert.True(_server.WaitClientGone(id));
             GC.Collect();
             GC.WaitForPendingFinalizers();
             Assert.Empty(unobserved);
