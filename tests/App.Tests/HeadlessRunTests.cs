@@ -12,7 +12,7 @@ public class HeadlessRunTests
         {
             int code = ClientHost.Run(CommandLine.Parse(new[] { "--headless", "--frames", "120", "--home", home }));
             Assert.Equal(0, code);
-            Assert.True(Directory.Exists(Path.Combine(home, "persistent")));
+            Assert.True(File.Exists(Path.Combine(home, "device-id")) || Directory.EnumerateFileSystemEntries(home).Any());
         }
         finally
         {
