@@ -225,13 +225,13 @@ public sealed class Runtime : IDisposable
         double now = _clock.Now;
         double real = now - _lastNow;
         _lastNow = now;
-        float delta = (float)Math.Min(real, Time.MaximumDeltaTime);
+        double delta = Math.Min(real, Time.MaximumDeltaTime);
         Time.FrameCount++;
         Time.RealtimeSinceStartup = now - _origin;
-        Time.UnscaledDeltaTime = delta;
+        Time.UnscaledDeltaTime = (float)delta;
         Time.UnscaledTime += delta;
-        Time.DeltaTime = delta * Time.TimeScale;
-        Time.Time += Time.DeltaTime;
+        Time.DeltaTime = (float)(delta * Time.TimeScale);
+        Time.Time += delta * Time.TimeScale;
     }
 
     private void RunFixedSteps()

@@ -17,6 +17,7 @@ public sealed class InvokeScheduler
     }
 
     private const int MaxCatchUp = 16;
+    internal const double TimeEpsilon = 1e-5;
     private readonly Runtime _runtime;
     private readonly List<Entry> _entries = new();
 
@@ -50,7 +51,8 @@ public sealed class InvokeScheduler
 
     internal void Step()
     {
-        double now = _runtime.Time.Time;
+        // a hair of tolerance so float intervals land on the frames they name
+        double now = _runtime.Time.Time + TimeEpsilon;
         int count = _entries.Count;
         for (int i = 0; i < count; i++)
         {

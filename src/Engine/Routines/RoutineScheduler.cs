@@ -61,8 +61,8 @@ public sealed class RoutineScheduler
                 WaitKind.Frame => r._wait switch
                 {
                     WaitKind.Frame => r._resumeFrame <= time.FrameCount,
-                    WaitKind.GameTime => time.Time >= r._resumeAt,
-                    WaitKind.RealTime => time.RealtimeSinceStartup >= r._resumeAt,
+                    WaitKind.GameTime => time.Time + InvokeScheduler.TimeEpsilon >= r._resumeAt,
+                    WaitKind.RealTime => time.RealtimeSinceStartup + InvokeScheduler.TimeEpsilon >= r._resumeAt,
                     WaitKind.Pending => IsPendingDone(r),
                     _ => false,
                 },
