@@ -53,22 +53,6 @@ internal sealed class Cloner : ICloneRemap
         return clone;
     }
 
-    public static Component FindCounterpart(Component original, SceneObject cloneRoot)
-    {
-        var path = new List<int>();
-        for (var t = original.Transform; t.Parent is not null && t != cloneRoot.Transform; t = t.Parent)
-        {
-            path.Add(t.GetSiblingIndex());
-        }
-        var target = cloneRoot.Transform;
-        for (int i = path.Count - 1; i >= 0; i--)
-        {
-            target = target.GetChild(path[i]);
-        }
-        int index = original.SceneObject._components.IndexOf(original);
-        return target.SceneObject._components[index];
-    }
-
     private SceneObject CloneTree(SceneObject source)
     {
         var copy = SceneObject.CreateTemplate(source.Name);

@@ -283,8 +283,9 @@ public sealed class SceneObject
     /// <summary>Instantiates a template and returns the clone's component of the same place as <paramref name="component"/>.</summary>
     public static T Instantiate<T>(T component, Transform? parent = null) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(component);
         var clone = Instantiate(component.SceneObject, parent);
-        return (T)Cloner.FindCounterpart(component, clone);
+        return (T)clone._components[component.SceneObject._components.IndexOf(component)];
     }
 
     /// <summary>Destroys the object, its components and its children at the end of the frame.</summary>
