@@ -93,6 +93,11 @@ public sealed class ShellFixture : IDisposable
             .ToArray();
     }
 
+    /// <summary>The messages of the log file once it is closed.</summary>
+    public string[] LogFileMessagesAfterClose() => File.ReadAllLines(LogFile)
+        .Select(l => l.Length > 21 && l[19] == ':' ? l[21..] : l)
+        .ToArray();
+
     public static void ResetStatics()
     {
         LOG.UnregLogHander();
