@@ -176,6 +176,67 @@ public sealed class BootTests
     }
 
     [Fact]
+    public void A_corrupt_preference_store_never_stops_the_start()
+    {
+        string home = Directory.CreateTempSubdirectory("shell-prefs-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(home, "persistent"));
+            File.WriteAllText(Path.Combine(home, "persistent", "prefs.json"), "{ this is : not [ json");
+            using var rt = new Engine.Core.Runtime(new Engine.Core.RuntimeOptions
+            {
+                Clock = new Engine.Core.TestClock(1.0 / 60.0),
+                Application = new ApplicationOptions { HomeDirectory = home, StreamingAssetsPath = Path.Combine(home, "StreamingAssets") },
+            });
+            ShellFixture.ResetStatics();
+            var messages = new List<string>();
+            int thread = Environment.CurrentManagedThreadId;
+            void OnLog(Engine.Logging.LogEntry e)
+            {
+                if (e.ThreadId == thread)
+                {
+                    lock (messages)
+                    {
+                        messages.Add(e.Message);
+                    }
+                }
+            }
+            Engine.Logging.Log.ReceivedThreaded += OnLog;
+            try
+            {
+                rt.Scenes.Register("Main", _ => new SceneObject("AppMain").AddComponent<AppMain>());
+                rt.Scenes.LoadScene(0);
+                rt.Step(10);
+            }
+            finally
+            {
+                Engine.Logging.Log.ReceivedThreaded -= OnLog;
+                ShellFixture.ResetStatics();
+                CryptoPrefs.Store = null;
+            }
+            Assert.Contains(Done, messages);
+        }
+        finally
+        {
+            Directory.Delete(home, true);
+        }
+    }
+
+    [Fact]
+    public void A_stored_version_that_does_not_decrypt_counts_as_no_version()
+    {
+        using var f = new ShellFixture();
+        f.WriteShipped("config.txt", ConfigText.Json(Config()));
+        ShipVersionFiles(f);
+        f.Runtime.Prefs.SetString(CryptoPrefs.EntryName(GameManager.LocalVersionKey), "AAAA");
+        f.Boot();
+        f.Step(10);
+        Assert.Contains("version ", f.Messages.Select(m => m.Split(",time=")[0]));
+        Assert.Equal("1.0.5.1201_TEST", CryptoPrefs.GetString(GameManager.LocalVersionKey, ""));
+        Assert.Contains(Done, f.Messages);
+    }
+
+    [Fact]
     public void A_platform_is_set_per_test()
     {
         using var f = new ShellFixture(RuntimePlatform.Android);
