@@ -181,8 +181,7 @@ public sealed class BootTests
         string home = Directory.CreateTempSubdirectory("shell-prefs-").FullName;
         try
         {
-            Directory.CreateDirectory(Path.Combine(home, "persistent"));
-            File.WriteAllText(Path.Combine(home, "persistent", "prefs.json"), "{ this is : not [ json");
+            File.WriteAllText(Path.Combine(home, "prefs.json"), "{ this is : not [ json");
             using var rt = new Engine.Core.Runtime(new Engine.Core.RuntimeOptions
             {
                 Clock = new Engine.Core.TestClock(1.0 / 60.0),
