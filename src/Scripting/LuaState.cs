@@ -343,6 +343,16 @@ public sealed unsafe class LuaState : IDisposable
         return t;
     }
 
+    /// <summary>A Lua function that runs <paramref name="function"/>; its failures are raised by <paramref name="wrapper"/>.</summary>
+    internal LuaFunction MakeFunction(string name, LuaRawFunction function, string wrapper = "wrap")
+    {
+        IntPtr L = CallL;
+        PushWrapped(L, new RawCallable(this, name, function), wrapper);
+        var f = new LuaFunction(this, L, -1);
+        LuaApi.lua_settop(L, -2);
+        return f;
+    }
+
     /// <summary>Exposes a function written against the stack under a global dotted name.</summary>
     public void RegisterFunction(string name, LuaRawFunction function)
     {
@@ -618,6 +628,28 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     // ------------------------------------------------------------------ helpers for the binding
+
+    /// <summary>A function the host scripts left in the helpers table (helpers.table.field).</summary>
+    internal LuaFunction GetHelperFunction(string table, string field)
+    {
+        IntPtr L = Handle;
+        int top = LuaApi.lua_gettop(L);
+        try
+        {
+            PushHelper(L, table);
+            LuaText.PushString(L, field);
+            LuaApi.lua_rawget(L, -2);
+            if (LuaApi.lua_type(L, -1) != LuaApi.LUA_TFUNCTION)
+            {
+                throw new InvalidOperationException($"host function {table}.{field} is missing");
+            }
+            return new LuaFunction(this, L, -1);
+        }
+        finally
+        {
+            LuaApi.lua_settop(L, top);
+        }
+    }
 
     internal int HelperRef(string name)
     {
