@@ -498,7 +498,9 @@ public sealed unsafe class LuaState : IDisposable
     {
         if (ex is LuaScriptException lse)
         {
-            Log.Error(lse.LuaTraceback);
+            // the Lua traceback is the stack that matters; capturing the managed one as well would cost
+            // more than the call itself when a script fails every frame
+            Log.Write(LogLevel.Error, lse.LuaTraceback, lse.LuaTraceback);
         }
         else
         {

@@ -24,7 +24,8 @@ internal static class HostModules
         }, "wrap0");
         Add(state, host, "logerror", s =>
         {
-            Log.Error(s.Get<string>(1));
+            string message = s.Get<string>(1) ?? "";
+            Log.Write(LogLevel.Error, message, message);
             return 0;
         }, "wrap0");
         Add(state, host, "readscript", s =>
