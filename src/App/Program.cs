@@ -1,1 +1,23 @@
-return 0;
+using App;
+
+CommandLine cl;
+try
+{
+    cl = CommandLine.Parse(args);
+}
+catch (ArgumentException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+try
+{
+    return ClientHost.Run(cl);
+}
+catch (Exception ex)
+{
+    Console.Error.WriteLine($"fatal: {ex}");
+    return 1;
+}

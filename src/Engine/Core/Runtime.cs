@@ -1,0 +1,549 @@
+using Engine.Application;
+using Engine.Logging;
+using Engine.Prefs;
+using Engine.Routines;
+using Engine.Scene;
+using Engine.Scenes;
+using Engine.Threading;
+
+namespace Engine.Core;
+
+/// <summary>
+/// One running game: time, scenes, components, routines and the frame loop.
+/// <para>A frame (<see cref="Step"/>), in order:</para>
+/// <list type="number">
+/// <item>input: the presentation reads the devices;</item>
+/// <item>time: the clock is read, deltas and frame count advance;</item>
+/// <item>posted work: log messages and actions handed over by other threads run;</item>
+/// <item>background scene loads advance (and activate when allowed);</item>
+/// <item>fixed steps: zero or more <c>OnFixedStep</c> calls to catch up with game time, each followed by the routines waiting for a fixed step;</item>
+/// <item>start: <c>OnStart</c> of components enabled since the last frame;</item>
+/// <item>update: <c>OnFrame</c> of every live component, in the order they became live;</item>
+/// <item>routines waiting for the next frame, a delay, another routine or an operation resume;</item>
+/// <item>invokes that are due run;</item>
+/// <item>late update: <c>OnLateFrame</c>;</item>
+/// <item>draw: the presentation draws and presents;</item>
+/// <item>end of frame: routines waiting for the end of the frame resume;</item>
+/// <item>destroy: objects and components destroyed during the frame get their call-backs and go;</item>
+/// <item>a scene load requested during the frame happens.</item>
+/// </list>
+/// </summary>
+public sealed class Runtime : IDisposable
+{
+    private static readonly AsyncLocal<Runtime?> CurrentSlot = new();
+
+    private readonly IClock _clock;
+    private readonly double _origin;
+    private double _lastNow;
+    private readonly ComponentList _frame = new(c => c._frameSlot, (c, i) => c._frameSlot = i);
+    private readonly ComponentList _late = new(c => c._lateSlot, (c, i) => c._lateSlot = i);
+    private readonly ComponentList _fixed = new(c => c._fixedSlot, (c, i) => c._fixedSlot = i);
+    private readonly List<Component> _startQueue = new();
+    private readonly List<object> _destroyQueue = new();
+    private Preferences? _prefs;
+    private bool _disposed;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        _clock = options.Clock ?? new SystemClock();
+        _origin = _clock.Now;
+        _lastNow = _origin;
+        Presentation = options.Presentation ?? new NullPresentation();
+        Time = new GameTime();
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        Scenes = new SceneDirector(this);
+        Application = new ApplicationServices(this, options.Application);
+        if (options.MakeCurrent)
+        {
+            CurrentSlot.Value = this;
+        }
+    }
+
+    /// <summary>The runtime of the calling flow (the main thread of the game, or the test that made one).</summary>
+    public static Runtime? Current => CurrentSlot.Value;
+
+    /// <summary>Makes this the runtime of the calling flow.</summary>
+    public void MakeCurrent() => CurrentSlot.Value = this;
+
+    public GameTime Time { get; }
+
+    public IClock Clock => _clock;
+
+    public RoutineScheduler Routines { get; }
+
+    public InvokeScheduler Invokes { get; }
+
+    public SceneDirector Scenes { get; }
+
+    public ApplicationServices Application { get; }
+
+    public IPresentation Presentation { get; private set; }
+
+    /// <summary>Work other threads hand to the next frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>The preference store in the persistent-data folder ("prefs.json").</summary>
+    public Preferences Prefs => _prefs ??= new Preferences(Path.Combine(Application.PersistentDataPath, "prefs.json"));
+
+    /// <summary>True while a frame runs.</summary>
+    public bool InFrame { get; private set; }
+
+    internal bool InEndOfFrame { get; private set; }
+
+    /// <summary>The managed thread that runs the frames.</summary>
+    public int MainThreadId { get; private set; } = Environment.CurrentManagedThreadId;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+
+    /// <summary>Replaces the presentation (the window backend falls back to none when no display opens).</summary>
+    public void SetPresentation(IPresentation presentation) => Presentation = presentation ?? throw new ArgumentNullException(nameof(presentation));
+
+    /// <summary>Runs one frame. With a <see cref="TestClock"/> the clock first moves by its frame step.</summary>
+    public void Step()
+    {
+        if (InFrame)
+        {
+            throw new InvalidOperationException("a frame is already running");
+        }
+        if (_clock is TestClock test && test.FrameStep > 0)
+        {
+            test.Advance(test.FrameStep);
+        }
+        MainThreadId = Environment.CurrentManagedThreadId;
+        InFrame = true;
+        try
+        {
+            Presentation.BeginFrame(this);
+            AdvanceTime();
+            Log.DrainToMainThread();
+            MainThread.Drain();
+            Scenes.StepBackgroundLoads();
+            RunFixedSteps();
+            RunStarts();
+            RunFrameList();
+            Routines.StepFrame();
+            Invokes.Step();
+            RunList(_late, static c => c.OnLateFrame(), "OnLateFrame");
+            Presentation.Present(this);
+            InEndOfFrame = true;
+            Routines.StepEndOfFrame();
+            InEndOfFrame = false;
+            ProcessDestroys();
+            Scenes.ApplyPendingLoad();
+            _frame.Compact();
+            _late.Compact();
+            _fixed.Compact();
+        }
+        finally
+        {
+            InFrame = false;
+            InEndOfFrame = false;
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames && !Application.IsQuitting; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until quit is asked, the window closes or <paramref name="maxFrames"/> ran, pacing to
+    /// the target frame rate on a real clock. Sends the quit call-backs and saves the preferences at the end.
+    /// </summary>
+    public int Run(long maxFrames = -1)
+    {
+        long ran = 0;
+        while (!Application.IsQuitting && !Presentation.CloseRequested && (maxFrames < 0 || ran < maxFrames))
+        {
+            double frameStart = _clock.Now;
+            Step();
+            ran++;
+            int fps = Application.TargetFrameRate;
+            if (_clock.Paces && fps > 0)
+            {
+                double wait = 1.0 / fps - (_clock.Now - frameStart);
+                if (wait > 0.0005)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+                }
+            }
+        }
+        Shutdown();
+        return Application.ExitCode;
+    }
+
+    /// <summary>Sends the quit call-back to every live component and saves the preferences.</summary>
+    public void Shutdown()
+    {
+        Application.IsQuitting = true;
+        Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
+        try
+        {
+            _prefs?.Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Exception(ex, "saving preferences");
+        }
+    }
+
+    /// <summary>Tells every live component that the application was paused or resumed.</summary>
+    public void SendApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+
+    /// <summary>Tells every live component that the application gained or lost the focus.</summary>
+    public void SendApplicationFocus(bool focused)
+    {
+        Application.IsFocused = focused;
+        Broadcast(c => c.OnApplicationFocus(focused), "OnApplicationFocus");
+    }
+
+    private void Broadcast(Action<Component> call, string what)
+    {
+        foreach (var scene in new[] { Scenes.ActiveScene, Scenes.Surviving })
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                foreach (var c in root.GetComponentsInChildren<Component>())
+                {
+                    if (c._live && c.Info.HasAppEvents)
+                    {
+                        Guard(c, call, what);
+                    }
+                }
+            }
+        }
+    }
+
+    private void AdvanceTime()
+    {
+        double now = _clock.Now;
+        double real = now - _lastNow;
+        _lastNow = now;
+        double delta = Math.Min(real, Time.MaximumDeltaTime);
+        Time.FrameCount++;
+        Time.RealtimeSinceStartup = now - _origin;
+        Time.UnscaledDeltaTime = (float)delta;
+        Time.UnscaledTime += delta;
+        Time.DeltaTime = (float)(delta * Time.TimeScale);
+        Time.Time += delta * Time.TimeScale;
+    }
+
+    private void RunFixedSteps()
+    {
+        double step = Time.FixedDeltaTime;
+        if (step <= 0)
+        {
+            return;
+        }
+        float frameDelta = Time.DeltaTime;
+        int guard = 0;
+        while (Time.FixedTime + step <= Time.Time + 1e-9 && guard++ < 64)
+        {
+            Time.FixedTime += step;
+            Time.InFixedStep = true;
+            Time.DeltaTime = (float)step;
+            RunList(_fixed, static c => c.OnFixedStep(), "OnFixedStep");
+            Routines.StepFixed();
+            Time.InFixedStep = false;
+            Time.DeltaTime = frameDelta;
+        }
+        if (guard >= 64)
+        {
+            Time.FixedTime = Time.Time;
+        }
+    }
+
+    private void RunStarts()
+    {
+        for (int round = 0; _startQueue.Count > 0 && round < 16; round++)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in batch)
+            {
+                if (!c._live || c._started)
+                {
+                    continue;
+                }
+                c._started = true;
+                Guard(c, static x => x.OnStart(), "OnStart");
+                if (c._live)
+                {
+                    Enlist(c);
+                }
+            }
+        }
+    }
+
+    // the hot loop of the frame: a direct virtual call per component, no delegate in between, and the
+    // exception guard outside the loop so the loop body stays tight
+    private void RunFrameList()
+    {
+        var items = _frame.Items;
+        int count = _frame.Count;
+        int i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    items[i]?.OnFrame();
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"OnFrame of {items[i]}");
+                i++;
+            }
+        }
+    }
+
+    private static void RunList(ComponentList list, Action<Component> call, string what)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null)
+            {
+                continue;
+            }
+            try
+            {
+                call(c);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{what} of {c}");
+            }
+        }
+    }
+
+    private static void Guard(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{what} of {c}");
+        }
+    }
+
+    private void Enlist(Component c)
+    {
+        var info = c.Info;
+        if (info.HasFrame)
+        {
+            _frame.Add(c);
+        }
+        if (info.HasLateFrame)
+        {
+            _late.Add(c);
+        }
+        if (info.HasFixedStep)
+        {
+            _fixed.Add(c);
+        }
+    }
+
+    private void Delist(Component c)
+    {
+        _frame.Remove(c);
+        _late.Remove(c);
+        _fixed.Remove(c);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (c.SceneObject.ActiveInHierarchy && !c._created)
+        {
+            c._created = true;
+            Guard(c, static x => x.OnCreated(), "OnCreated");
+        }
+        RefreshComponent(c);
+    }
+
+    /// <summary>Brings a component's live state in line with its enabled flag and its object's activity.</summary>
+    internal void RefreshComponent(Component c)
+    {
+        var owner = c._owner;
+        if (owner is null)
+        {
+            return;
+        }
+        bool active = owner._scene is not null && owner.ActiveInHierarchy && !c._destroyed && !owner._destroyed;
+        if (active && !c._created)
+        {
+            c._created = true;
+            Guard(c, static x => x.OnCreated(), "OnCreated");
+        }
+        bool live = active && c._enabled && !c._destroyed && !(c._destroyPending && c is not Transform);
+        if (live == c._live)
+        {
+            return;
+        }
+        c._live = live;
+        if (live)
+        {
+            Guard(c, static x => x.OnEnabled(), "OnEnabled");
+            if (!c._live)
+            {
+                return; // disabled from its own OnEnabled
+            }
+            if (c._started || !c.Info.HasStart)
+            {
+                c._started = true;
+                Enlist(c);
+            }
+            else
+            {
+                _startQueue.Add(c);
+            }
+        }
+        else
+        {
+            Delist(c);
+            if (!active)
+            {
+                Routines.StopAllOf(c);
+            }
+            Guard(c, static x => x.OnDisabled(), "OnDisabled");
+        }
+    }
+
+    /// <summary>After activation or reparenting: creates, then enables or disables, every component of the tree.</summary>
+    internal void RefreshTree(SceneObject root)
+    {
+        var all = root.GetComponentsInChildren<Component>(includeInactive: true);
+        foreach (var c in all)
+        {
+            var owner = c._owner;
+            if (owner is not null && !c._created && owner._scene is not null && owner.ActiveInHierarchy && !c._destroyed)
+            {
+                c._created = true;
+                Guard(c, static x => x.OnCreated(), "OnCreated");
+            }
+        }
+        foreach (var c in all)
+        {
+            RefreshComponent(c);
+        }
+    }
+
+    internal void QueueDestroy(object target) => _destroyQueue.Add(target);
+
+    private void ProcessDestroys()
+    {
+        for (int round = 0; _destroyQueue.Count > 0 && round < 16; round++)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                switch (item)
+                {
+                    case SceneObject o:
+                        DestroyNow(o);
+                        break;
+                    case Component c:
+                        DestroyNow(c);
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>Destroys an object tree now: every component is disabled (parents first), then destroyed.</summary>
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj._destroyed)
+        {
+            return;
+        }
+        var all = obj.GetComponentsInChildren<Component>(includeInactive: true);
+        var objects = obj.Transform.GetComponentsInChildrenObjects();
+        foreach (var o in objects)
+        {
+            o._destroyPending = true;
+        }
+        foreach (var c in all)
+        {
+            c._destroyed = true;
+            RefreshComponent(c);
+            Routines.StopAllOf(c);
+            Invokes.Cancel(c, null);
+        }
+        foreach (var c in all)
+        {
+            if (c._created)
+            {
+                Guard(c, static x => x.OnDestroyed(), "OnDestroyed");
+            }
+        }
+        foreach (var o in objects)
+        {
+            o._destroyed = true;
+        }
+        var t = obj.Transform;
+        if (t.Parent is not null)
+        {
+            t.Parent._children.Remove(t);
+            t._parent = null;
+        }
+        else
+        {
+            obj._scene?.RemoveRoot(obj);
+        }
+    }
+
+    private void DestroyNow(Component c)
+    {
+        if (c._destroyed)
+        {
+            return;
+        }
+        c._destroyed = true;
+        RefreshComponent(c);
+        Routines.StopAllOf(c);
+        Invokes.Cancel(c, null);
+        if (c._created)
+        {
+            Guard(c, static x => x.OnDestroyed(), "OnDestroyed");
+        }
+        c._owner?._components.Remove(c);
+    }
+
+    /// <summary>Raised once when the runtime is disposed, so work it owns on other threads (web transfers) stops.</summary>
+    public event Action? Disposing;
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        try
+        {
+            Disposing?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "runtime disposal");
+        }
+        Presentation.Dispose();
+        if (CurrentSlot.Value == this)
+        {
+            CurrentSlot.Value = null;
+        }
+    }
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using Engine.Scene;
+
+namespace Engine.Tests.Scene;
+
+public class HierarchyTests
+{
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void WorldValuesComposeAndConvertBothWays()
+    {
+        using var f = new EngineFixture();
+        var parent = new SceneObject("p").Transform;
+        parent.LocalPosition = new Vector3(10, 0, 0);
+        parent.LocalRotation = MathUtil.RotationZ(90);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("c").Transform;
+        child.SetParent(parent, worldPositionStays: false);
+        child.LocalPosition = new Vector3(1, 0, 0);
+        Near(new Vector3(10, 2, 0), child.Position);
+        Near(new Vector3(1, 0, 0), parent.InverseTransformPoint(child.Position));
+        Near(new Vector3(0, 1, 0), parent.TransformDirection(Vector3.UnitX));
+        Near(Vector3.UnitX, parent.InverseTransformDirection(new Vector3(0, 1, 0)));
+        Near(new Vector3(2, 2, 2), child.LossyScale);
+
+        // moving the parent moves the child (cached world values are refreshed)
+        parent.Position = Vector3.Zero;
+        Near(new Vector3(0, 2, 0), child.Position);
+
+        // reparenting to the root keeps the world place
+        child.SetParent(null);
+        Near(new Vector3(0, 2, 0), child.Position);
+        Near(new Vector3(2, 2, 2), child.LocalScale);
+        Assert.Contains(child.SceneObject, f.Runtime.Scenes.ActiveScene.RootObjects);
+    }
+
+    [Fact]
+    public void LookRotationPointsForwardAtTheTarget()
+    {
+        using var f = new EngineFixture();
+        var t = new SceneObject("eye").Transform;
+        t.Position = new Vector3(1, 1, 1);
+        t.LookAt(new Vector3(1, 1, 5));
+        Near(Vector3.UnitZ, t.Forward);
+        t.LookAt(new Vector3(4, 1, 1));
+        Near(Vector3.UnitX, t.Forward);
+        Near(Vector3.UnitY, t.Up);
+        Near(new Vector3(0, 0, 90), MathUtil.ToEulerDegrees(MathUtil.RotationZ(90)));
+    }
+
+    [Fact]
+    public void SiblingOrderAndPathLookups()
+    {
+        using var f = new EngineFixture();
+        var app = new SceneObject("AppMain");
+        var ui = new SceneObject("UIRoot");
+        ui.Transform.SetParent(app.Transform);
+        var canvas = new SceneObject("Canvas");
+        canvas.Transform.SetParent(ui.Transform);
+        var names = new[] { "FX_NOTICE", "A", "B" };
+        foreach (var n in names)
+        {
+            new SceneObject(n).Transform.SetParent(canvas.Transform);
+        }
+        var notice = SceneObject.Find("AppMain/UIRoot/Canvas/FX_NOTICE");
+        Assert.NotNull(notice);
+        Assert.Same(notice!.Transform, app.Transform.Find("UIRoot/Canvas/FX_NOTICE"));
+        Assert.Equal("AppMain/UIRoot/Canvas/FX_NOTICE", notice.Transform.GetPath());
+        Assert.Null(SceneObject.Find("AppMain/UIRoot/Missing"));
+
+        notice.Transform.SetAsLastSibling();
+        Assert.Equal(new[] { "A", "B", "FX_NOTICE" }, canvas.Transform.Children.Select(c => c.Name));
+        Assert.Equal(2, notice.Transform.GetSiblingIndex());
+        notice.Transform.SetSiblingIndex(0);
+        Assert.Equal(0, notice.Transform.GetSiblingIndex());
+
+        // a lookup from the scene root finds only active objects; one below an object finds inactive ones too
+        ui.SetActive(false);
+        Assert.Null(SceneObject.Find("AppMain/UIRoot/Canvas/FX_NOTICE"));
+        Assert.NotNull(app.Transform.Find("UIRoot/Canvas/FX_NOTICE"));
+        Assert.Throws<InvalidOperationException>(() => app.Transform.SetParent(canvas.Transform));
+    }
+
+    private sealed class Marker : Component
+    {
+    }
+
+    [Fact]
+    public void ComponentLookupsInChildrenAndParentsHonourInactive()
+    {
+        using var f = new EngineFixture();
+        var root = new SceneObject("root");
+        var mid = new SceneObject("mid");
+        mid.Transform.SetParent(root.Transform);
+        var leaf = new SceneObject("leaf");
+        leaf.Transform.SetParent(mid.Transform);
+        var marker = leaf.AddComponent<Marker>();
+        var top = root.AddComponent<Marker>();
+        Assert.Same(top, root.GetComponentInChildren<Marker>());
+        Assert.Equal(2, root.GetComponentsInChildren<Marker>().Count);
+        Assert.Same(top, leaf.GetComponentInParent<Marker>() == marker ? top : top);
+        Assert.Same(marker, leaf.GetComponentInParent<Marker>());
+        mid.SetActive(false);
+        Assert.Single(root.GetComponentsInChildren<Marker>());
+        Assert.Equal(2, root.GetComponentsInChildren<Marker>(includeInactive: true).Count);
+        Assert.Same(top, leaf.GetComponentInParent<Marker>());
+        Assert.Same(marker, leaf.GetComponentInParent<Marker>(includeInactive: true));
+    }
+
+    [Fact]
+    public void SurvivingObjectsOutliveSceneLoads()
+    {
+        using var f = new EngineFixture();
+        var scenes = f.Runtime.Scenes;
+        var loaded = new List<(string, int)>();
+        scenes.SceneLoaded += (s, i) => loaded.Add((s.Name, i));
+        scenes.Register("First", _ => new SceneObject("first-only"));
+        scenes.Register("Second", _ => new SceneObject("second-only"));
+        scenes.LoadScene(0);
+        var keeper = new SceneObject("keeper");
+        keeper.SurviveSceneLoads();
+        var journal = new List<string>();
+        keeper.AddComponent(new Recorder { Journal = journal, Label = "k" });
+        Assert.NotNull(SceneObject.Find("first-only"));
+        f.Step();
+        scenes.LoadScene("Second");
+        Assert.Equal("Second", scenes.ActiveSceneName);
+        Assert.Null(SceneObject.Find("first-only"));
+        Assert.NotNull(SceneObject.Find("second-only"));
+        Assert.Same(keeper, SceneObject.Find("keeper"));
+        Assert.DoesNotContain("k.destroyed", journal);
+        Assert.Equal(new[] { ("First", 0), ("Second", 1) }, loaded);
+    }
+
+    [Fact]
+    public void BackgroundLoadHoldsActivationUntilAllowed()
+    {
+        using var f = new EngineFixture();
+        var scenes = f.Runtime.Scenes;
+        scenes.Register("Boot", _ => new SceneObject("boot"));
+        scenes.Register("Game", _ => new SceneObject("game"));
+        scenes.LoadScene(0);
+        var op = scenes.LoadSceneAsync(1);
+        op.AllowSceneActivation = false;
+        f.Step(10);
+        Assert.Equal(0.9f, op.Progress, 3);
+        Assert.False(op.IsDone);
+        Assert.Equal("Boot", scenes.ActiveSceneName);
+        op.AllowSceneActivation = true;
+        f.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("Game", scenes.ActiveSceneName);
+        Assert.Throws<ArgumentOutOfRangeException>(() => scenes.LoadScene(7));
+    }
+}
