@@ -117,6 +117,11 @@ internal static unsafe class LuaMarshal<T>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Read(LuaState state, IntPtr L, int idx)
     {
+        if (!typeof(T).IsValueType)
+        {
+            // shared code for reference types: skip the primitive tests entirely
+            return ReadReference(state, L, idx);
+        }
         if (typeof(T) == typeof(double))
         {
             int ok;
@@ -173,6 +178,25 @@ internal static unsafe class LuaMarshal<T>
         if (typeof(T) == typeof(ulong))
         {
             return (T)(object)(ulong)ReadInteger(L, idx);
+        }
+        return ReadSlow(state, L, idx);
+    }
+
+    private static T ReadReference(LuaState state, IntPtr L, int idx)
+    {
+        if (s_kind == Kind.BoundClass)
+        {
+            int type = LuaApi.lua_type(L, idx);
+            if (type <= LuaApi.LUA_TNIL)
+            {
+                return default!;
+            }
+            object? o = state.Objects.ReadUserdata(L, idx, out var problem);
+            if (o is T typed)
+            {
+                return typed;
+            }
+            throw new LuaArgumentException(idx, problem ?? $"{state.Bindings.ScriptNameOf(typeof(T))} expected, got {state.DescribeValue(L, idx)}");
         }
         if (typeof(T) == typeof(string))
         {
@@ -351,6 +375,10 @@ internal static unsafe class LuaMarshal<T>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int Push(LuaState state, IntPtr L, T value)
     {
+        if (!typeof(T).IsValueType)
+        {
+            return PushReference(state, L, value);
+        }
         if (typeof(T) == typeof(double))
         {
             LuaApi.lua_pushnumber(L, (double)(object)value!);
@@ -406,6 +434,11 @@ internal static unsafe class LuaMarshal<T>
             LuaApi.lua_pushinteger(L, unchecked((long)(ulong)(object)value!));
             return 1;
         }
+        return PushSlow(state, L, value);
+    }
+
+    private static int PushReference(LuaState state, IntPtr L, T value)
+    {
         if (typeof(T) == typeof(string))
         {
             LuaText.PushString(L, (string?)(object?)value);

@@ -27,7 +27,12 @@ internal sealed class MemberCallable : LuaCallable
     {
         get
         {
-            int n = _overloads[0].Results;
+            Overload only = _overloads[0];
+            if (_overloads.Length == 1 && only.MinArgs == only.MaxArgs && only.MaxArgs <= 7 && only.Results is 0 or 1)
+            {
+                return $"fix{only.MaxArgs}_{only.Results}";
+            }
+            int n = only.Results;
             foreach (Overload o in _overloads)
             {
                 if (o.Results != n)

@@ -33,6 +33,19 @@ function H.wrap1(f)
   end
 end
 
+-- fixed-arity wrappers (fixN_R: N parameters, R = 0 or 1 result) for members with one overload and
+-- no optional or params arguments: they avoid the cost of a vararg function on every call
+for n = 0, 7 do
+  local ps = {}
+  for i = 1, n do ps[i] = "a" .. i end
+  local p = table.concat(ps, ", ")
+  for r = 0, 1 do
+    local src = "local S, error = ... return function(f) return function(" .. p .. ") local r, e = f(" .. p ..
+      ") if r == S then error(e, 2) end" .. (r == 1 and " return r" or "") .. " end end"
+    H["fix" .. n .. "_" .. r] = load(src, "=[host wrapper]")(S, error)
+  end
+end
+
 -- for "safe" module variants: failures return nil and the message instead of raising
 function H.wrapsafe(f)
   return function(...)
