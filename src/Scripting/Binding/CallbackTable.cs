@@ -1,0 +1,115 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Scripting.Native;
+
+namespace Scripting.Binding;
+
+/// <summary>
+/// The process-wide table of everything Lua can call back into, and the single native entry point that
+/// reaches it. Each C closure carries its slot number as upvalue 1; the entry point looks the callable
+/// up and runs it under a catch-all, so no managed exception and no Lua error ever crosses the boundary:
+/// failures return the error sentinel and a message that the Lua-side wrapper raises.
+/// </summary>
+internal static unsafe class CallbackTable
+{
+    private static readonly object Gate = new();
+    private static LuaCallable?[] s_items = new LuaCallable?[256];
+    private static readonly Stack<int> s_free = new();
+    private static int s_next = 1;
+
+    /// <summary>The light userdata value a failing call returns as its first result.</summary>
+    public static readonly IntPtr Sentinel = (IntPtr)0x5C17E1;
+
+    public static int Add(LuaCallable callable)
+    {
+        lock (Gate)
+        {
+            int id = s_free.Count > 0 ? s_free.Pop() : s_next++;
+            if (id >= s_items.Length)
+            {
+                Array.Resize(ref s_items, s_items.Length * 2);
+            }
+            Volatile.Write(ref s_items[id], callable);
+            callable.Id = id;
+            return id;
+        }
+    }
+
+    public static void Remove(LuaCallable callable)
+    {
+        lock (Gate)
+        {
+            if (callable.Id > 0 && callable.Id < s_items.Length && ReferenceEquals(s_items[callable.Id], callable))
+            {
+                s_items[callable.Id] = null;
+                s_free.Push(callable.Id);
+            }
+            callable.Id = 0;
+        }
+    }
+
+    /// <summary>Pushes the unwrapped C closure of <paramref name="callable"/>.</summary>
+    public static void PushClosure(IntPtr L, LuaCallable callable)
+    {
+        if (callable.Id == 0)
+        {
+            Add(callable);
+        }
+        LuaApi.lua_pushinteger(L, callable.Id);
+        LuaApi.lua_pushcclosure(L, &Dispatch, 1);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Dispatch(IntPtr L)
+    {
+        LuaCallable? callable = null;
+        try
+        {
+            int id = (int)LuaApi.lua_tointegerx(L, LuaApi.UpvalueIndex(1), null);
+            callable = s_items[id];
+            if (callable is null)
+            {
+                return PushError(L, "attempt to call a function of a closed Lua state binding");
+            }
+            LuaState owner = callable.Owner;
+            IntPtr previous = owner.CallL;
+            owner.CallL = L;
+            try
+            {
+                return callable.Invoke(L);
+            }
+            finally
+            {
+                owner.CallL = previous;
+            }
+        }
+        catch (LuaArgumentException ex)
+        {
+            return PushError(L, ex.Format(callable?.Name ?? "?"));
+        }
+        catch (LuaBindingException ex)
+        {
+            return PushError(L, ex.Message);
+        }
+        catch (Exception ex)
+        {
+            return PushError(L, $"{ex.GetType().FullName}: {ex.Message}");
+        }
+    }
+
+    /// <summary>Replaces the call's stack with (sentinel, message); never throws.</summary>
+    public static int PushError(IntPtr L, string message)
+    {
+        try
+        {
+            LuaApi.lua_settop(L, 0);
+            LuaApi.lua_pushlightuserdata(L, Sentinel);
+            LuaText.PushString(L, message);
+            return 2;
+        }
+        catch
+        {
+            return 0;
+        }
+    }
+}

@@ -1,0 +1,230 @@
+using System.Reflection;
+using Scripting.Native;
+
+namespace Scripting.Binding;
+
+/// <summary>
+/// Turns Lua functions into C# delegates of the Action and Func shapes (up to four parameters). The
+/// delegate calls the function through a protected call; a Lua error is logged with its traceback and
+/// the call returns (a Func then returns the default of its result type). The Lua function stays
+/// referenced while the delegate lives and is released after the delegate is collected.
+/// </summary>
+internal static class LuaDelegates
+{
+    public static Delegate? CreateReader(Type t)
+    {
+        string? method = null;
+        Type[] args = [];
+        if (t == typeof(Action))
+        {
+            method = nameof(Action0);
+        }
+        else if (t.IsGenericType)
+        {
+            Type def = t.GetGenericTypeDefinition();
+            args = t.GetGenericArguments();
+            if (def == typeof(Action<>) || def == typeof(Action<,>) || def == typeof(Action<,,>) || def == typeof(Action<,,,>))
+            {
+                method = "Action" + args.Length;
+            }
+            else if (def == typeof(Func<>) || def == typeof(Func<,>) || def == typeof(Func<,,>) || def == typeof(Func<,,,>))
+            {
+                method = "Func" + (args.Length - 1);
+            }
+        }
+        if (method is null)
+        {
+            return null;
+        }
+        MethodInfo m = typeof(LuaDelegates).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!;
+        if (m.IsGenericMethodDefinition)
+        {
+            m = m.MakeGenericMethod(args);
+        }
+        return m.CreateDelegate(typeof(Func<,,,>).MakeGenericType(typeof(LuaState), typeof(IntPtr), typeof(int), t));
+    }
+
+    private static LuaFunction? Take(LuaState s, IntPtr L, int idx)
+    {
+        int type = LuaApi.lua_type(L, idx);
+        if (type <= LuaApi.LUA_TNIL)
+        {
+            return null;
+        }
+        if (type != LuaApi.LUA_TFUNCTION)
+        {
+            throw new LuaArgumentException(idx, $"function expected, got {LuaText.TypeName(type)}");
+        }
+        return new LuaFunction(s, L, idx);
+    }
+
+    private static Action Action0(LuaState s, IntPtr L, int idx)
+    {
+        LuaFunction? f = Take(s, L, idx);
+        return f is null ? null! : f.ToAction();
+    }
+
+    private static Action<T1> Action1<T1>(LuaState s, IntPtr L, int idx)
+    {
+        LuaFunction? f = Take(s, L, idx);
+        if (f is null)
+        {
+            return null!;
+        }
+        return a1 =>
+        {
+            try
+            {
+                f.Call(a1);
+            }
+            catch (Exception ex)
+            {
+                LuaState.LogCallbackError(ex);
+            }
+        };
+    }
+
+    private static Action<T1, T2> Action2<T1, T2>(LuaState s, IntPtr L, int idx)
+    {
+        LuaFunction? f = Take(s, L, idx);
+        if (f is null)
+        {
+            return null!;
+        }
+        return (a1, a2) =>
+        {
+            try
+            {
+                f.Call(a1, a2);
+            }
+            catch (Exception ex)
+            {
+                LuaState.LogCallbackError(ex);
+            }
+        };
+    }
+
+    private static Action<T1, T2, T3> Action3<T1, T2, T3>(LuaState s, IntPtr L, int idx)
+    {
+        LuaFunction? f = Take(s, L, idx);
+        if (f is null)
+        {
+            return null!;
+        }
+        return (a1, a2, a3) =>
+        {
+            try
+            {
+                f.Call(a1, a2, a3);
+            }
+            catch (Exception ex)
+            {
+                LuaState.LogCallbackError(ex);
+            }
+        };
+    }
+
+    private static Action<T1, T2, T3, T4> Action4<T1, T2, T3, T4>(LuaState s, IntPtr L, int idx)
+    {
+        LuaFunction? f = Take(s, L, idx);
+        if (f is null)
+        {
+            return null!;
+        }
+        return (a1, a2, a3, a4) =>
+        {
+            try
+            {
+                f.Call(a1, a2, a3, a4);
+            }
+            catch (Exception ex)
+            {
+                LuaState.LogCallbackError(ex);
+            }
+        };
+    }
+
+    private static Func<TR> Func0<TR>(LuaState s, IntPtr L, int idx)
+    {
+        LuaFunction? f = Take(s, L, idx);
+        if (f is null)
+        {
+            return null!;
+        }
+        return () =>
+        {
+            try
+            {
+                return f.Invoke<TR>();
+            }
+            catch (Exception ex)
+            {
+                LuaState.LogCallbackError(ex);
+                return default!;
+            }
+        };
+    }
+
+    private static Func<T1, TR> Func1<T1, TR>(LuaState s, IntPtr L, int idx)
+    {
+        LuaFunction? f = Take(s, L, idx);
+        if (f is null)
+        {
+            return null!;
+        }
+        return a1 =>
+        {
+            try
+            {
+                return f.Invoke<T1, TR>(a1);
+            }
+            catch (Exception ex)
+            {
+                LuaState.LogCallbackError(ex);
+                return default!;
+            }
+        };
+    }
+
+    private static Func<T1, T2, TR> Func2<T1, T2, TR>(LuaState s, IntPtr L, int idx)
+    {
+        LuaFunction? f = Take(s, L, idx);
+        if (f is null)
+        {
+            return null!;
+        }
+        return (a1, a2) =>
+        {
+            try
+            {
+                return f.Invoke<T1, T2, TR>(a1, a2);
+            }
+            catch (Exception ex)
+            {
+                LuaState.LogCallbackError(ex);
+                return default!;
+            }
+        };
+    }
+
+    private static Func<T1, T2, T3, TR> Func3<T1, T2, T3, TR>(LuaState s, IntPtr L, int idx)
+    {
+        LuaFunction? f = Take(s, L, idx);
+        if (f is null)
+        {
+            return null!;
+        }
+        return (a1, a2, a3) =>
+        {
+            try
+            {
+                return f.Invoke<T1, T2, T3, TR>(a1, a2, a3);
+            }
+            catch (Exception ex)
+            {
+                LuaState.LogCallbackError(ex);
+                return default!;
+            }
+        };
+    }
+}

@@ -1,0 +1,76 @@
+using Scripting.Native;
+
+namespace Scripting.Binding;
+
+/// <summary>
+/// A bound member as Lua sees it: one callable with one or more overloads. With a single overload the
+/// call goes straight to it (its conversions report bad arguments); with several, the first overload
+/// (in registration order) whose argument count and argument types fit is called.
+/// </summary>
+internal sealed class MemberCallable : LuaCallable
+{
+    private Overload[] _overloads;
+
+    public MemberCallable(LuaState owner, string name, bool instance, Overload first)
+        : base(owner, name)
+    {
+        IsInstance = instance;
+        _overloads = [first];
+    }
+
+    public bool IsInstance { get; }
+
+    public void Add(Overload o) => _overloads = [.. _overloads, o];
+
+    /// <summary>The Lua-side wrapper that fits the result counts of every overload.</summary>
+    public string Wrapper
+    {
+        get
+        {
+            Overload only = _overloads[0];
+            if (_overloads.Length == 1 && only.MinArgs == only.MaxArgs && only.MaxArgs <= 7 && only.Results is 0 or 1)
+            {
+                return $"fix{only.MaxArgs}_{only.Results}";
+            }
+            int n = only.Results;
+            foreach (Overload o in _overloads)
+            {
+                if (o.Results != n)
+                {
+                    return "wrap";
+                }
+            }
+            return n switch { 0 => "wrap0", 1 => "wrap1", _ => "wrap" };
+        }
+    }
+
+    public override int Invoke(IntPtr L)
+    {
+        Overload[] list = _overloads;
+        if (list.Length == 1)
+        {
+            try
+            {
+                return list[0].Invoke(Owner, L);
+            }
+            catch (LuaArgumentException ex) when (IsInstance && ex.Index == 1)
+            {
+                throw new LuaArgumentException(1, ex.Problem + " (call it with ':', not '.')");
+            }
+        }
+        int n = LuaApi.lua_gettop(L);
+        foreach (Overload o in list)
+        {
+            if (o.AcceptsCount(n) && o.Matches(Owner, L))
+            {
+                return o.Invoke(Owner, L);
+            }
+        }
+        var types = new string[n];
+        for (int i = 0; i < n; i++)
+        {
+            types[i] = Owner.DescribeValue(L, i + 1);
+        }
+        throw new LuaBindingException($"no overload of '{Name}' takes ({string.Join(", ", types)})");
+    }
+}

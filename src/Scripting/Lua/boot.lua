@@ -1,0 +1,189 @@
+-- The host's own helpers, run first in every state. S is the light userdata a failing C# call
+-- returns as its first result (followed by the message); the wrappers below turn it into a Lua error
+-- raised at the caller's level, so no error is ever raised from inside managed code.
+local S = ...
+local error, type, tostring, rawset, setmetatable, getmetatable, pcall, next = error, type, tostring, rawset, setmetatable, getmetatable, pcall, next
+local gmatch = string.gmatch
+local traceback = debug.traceback
+local G = _G
+
+local H = {}
+
+local function check(r, ...)
+  if r == S then error((...), 2) end
+  return r, ...
+end
+
+function H.wrap(f)
+  return function(...) return check(f(...)) end
+end
+
+function H.wrap0(f)
+  return function(...)
+    local r, e = f(...)
+    if r == S then error(e, 2) end
+  end
+end
+
+function H.wrap1(f)
+  return function(...)
+    local r, e = f(...)
+    if r == S then error(e, 2) end
+    return r
+  end
+end
+
+-- fixed-arity wrappers (fixN_R: N parameters, R = 0 or 1 result) for members with one overload and
+-- no optional or params arguments: they avoid the cost of a vararg function on every call
+for n = 0, 7 do
+  local ps = {}
+  for i = 1, n do ps[i] = "a" .. i end
+  local p = table.concat(ps, ", ")
+  for r = 0, 1 do
+    local src = "local S, error = ... return function(f) return function(" .. p .. ") local r, e = f(" .. p ..
+      ") if r == S then error(e, 2) end" .. (r == 1 and " return r" or "") .. " end end"
+    H["fix" .. n .. "_" .. r] = load(src, "=[host wrapper]")(S, error)
+  end
+end
+
+-- for "safe" module variants: failures return nil and the message instead of raising
+function H.wrapsafe(f)
+  return function(...)
+    local r, e = f(...)
+    if r == S then return nil, e end
+    return r, e
+  end
+end
+
+function H.msgh(e)
+  if type(e) ~= "string" then
+    local mt = getmetatable(e)
+    if type(e) == "number" then
+      e = tostring(e)
+    elseif mt and mt.__tostring then
+      local ok, s = pcall(tostring, e)
+      e = ok and type(s) == "string" and s or "(error object has a failing __tostring)"
+    else
+      e = "(error object is a " .. type(e) .. " value)"
+    end
+  end
+  return traceback(e, 2)
+end
+
+function H.inherit(t, base)
+  if base ~= nil then setmetatable(t, { __index = base }) end
+  return t
+end
+
+function H.instanceMeta(name, methods, getters, setters, gc, tostr)
+  local mt = { __name = name, __gc = gc, __tostring = tostr }
+  mt.__index = function(self, k)
+    local m = methods[k]
+    if m ~= nil then return m end
+    local g = getters[k]
+    if g ~= nil then
+      local v, e = g(self)
+      if v == S then error(e, 2) end
+      return v
+    end
+    return nil
+  end
+  mt.__newindex = function(self, k, v)
+    local s = setters[k]
+    if s ~= nil then
+      local r, e = s(self, v)
+      if r == S then error(e, 2) end
+      return
+    end
+    if getters[k] ~= nil then
+      error("property '" .. tostring(k) .. "' of " .. name .. " is read-only", 2)
+    end
+    if methods[k] ~= nil then
+      error("member '" .. tostring(k) .. "' of " .. name .. " cannot be assigned", 2)
+    end
+    error("'" .. tostring(k) .. "' is not a member of " .. name, 2)
+  end
+  return mt
+end
+
+function H.classMeta(name, cls, getters, setters, consts, base, ctor, methods)
+  local mt = { __name = name }
+  mt.__index = function(t, k)
+    local c = consts[k]
+    if c ~= nil then return c end
+    local g = getters[k]
+    if g ~= nil then
+      local v, e = g()
+      if v == S then error(e, 2) end
+      return v
+    end
+    local m = methods[k]
+    if m ~= nil then return m end
+    if base ~= nil then return base[k] end
+    return nil
+  end
+  mt.__newindex = function(t, k, v)
+    local s = setters[k]
+    if s ~= nil then
+      local r, e = s(v)
+      if r == S then error(e, 2) end
+      return
+    end
+    if consts[k] ~= nil then
+      error("constant '" .. tostring(k) .. "' of " .. name .. " cannot be assigned", 2)
+    end
+    if getters[k] ~= nil then
+      error("property '" .. tostring(k) .. "' of " .. name .. " is read-only", 2)
+    end
+    rawset(t, k, v)
+  end
+  if ctor ~= nil then
+    mt.__call = function(_, ...) return ctor(...) end
+  end
+  mt.__tostring = function() return "class " .. name end
+  return setmetatable(cls, mt)
+end
+
+-- a read-only table of names to numbers (enums)
+function H.readonly(name, values)
+  return setmetatable({}, {
+    __name = name,
+    __index = values,
+    __newindex = function(_, k)
+      error("constant '" .. tostring(k) .. "' of " .. name .. " cannot be assigned", 2)
+    end,
+    __pairs = function() return next, values, nil end,
+    __len = function() return #values end,
+    __tostring = function() return "enum " .. name end,
+  })
+end
+
+-- global dotted names: "Game.OnApplicationPause"
+function H.resolve(name)
+  local v = G
+  for part in gmatch(name, "[^%.]+") do
+    local tv = type(v)
+    if tv ~= "table" and tv ~= "userdata" then return nil end
+    v = v[part]
+    if v == nil then return nil end
+  end
+  return v
+end
+
+function H.assign(name, value)
+  local t, last = G, nil
+  for part in gmatch(name, "[^%.]+") do
+    if last ~= nil then
+      local n = t[last]
+      if n == nil then
+        n = {}
+        t[last] = n
+      end
+      t = n
+    end
+    last = part
+  end
+  t[last] = value
+end
+
+return H

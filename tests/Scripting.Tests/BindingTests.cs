@@ -1,0 +1,146 @@
+namespace Scripting.Tests;
+
+public sealed class BindingTests : IDisposable
+{
+    private readonly BoundState _s = new();
+
+    public void Dispose() => _s.Dispose();
+
+    [Theory]
+    [InlineData("Calc.Add(2, 3.5)", 5.5)]
+    [InlineData("Calc.Offset(1)", 11L)]
+    [InlineData("Calc.Offset(1, 2)", 3L)]
+    [InlineData("Calc.Offset(1, nil)", 11L)]
+    [InlineData("Calc.Offset(7.9)", 17L)]
+    [InlineData("Calc.Kind(1)", "int")]
+    [InlineData("Calc.Kind('x')", "string")]
+    [InlineData("Calc.Kind(1, 2)", "int,int")]
+    [InlineData("Calc.Join('-', 'a', 'b', 'c')", "a-b-c")]
+    [InlineData("Calc.Join('-')", "")]
+    [InlineData("Calc.Join('+', {'x', 'y'})", "x+y")]
+    [InlineData("select('#', Calc.TryParse('42'))", 2L)]
+    [InlineData("select(2, Calc.TryParse('42'))", 42L)]
+    [InlineData("(Calc.TryParse('nope'))", false)]
+    [InlineData("Calc.MoodName(7)", "Angry")]
+    [InlineData("Calc.NextMood(Zoo.Mood.Calm)", 2L)]
+    [InlineData("Zoo.Mood.Angry", 7L)]
+    [InlineData("Zoo.Animal.Legs", 4L)]
+    [InlineData("Zoo.Animal('rex').Name", "rex")]
+    [InlineData("Zoo.Animal.New().Name", "animal")]
+    [InlineData("Zoo.Dog():Speak()", "woof")]
+    [InlineData("Zoo.Dog():Fetch('ball')", "fetched ball")]
+    [InlineData("Zoo.Dog().Name", "dog")]
+    [InlineData("Zoo.Dog.Legs", 4L)]
+    [InlineData("(function() local a = Zoo.Animal('cat'); a.Age = 3; return a:Describe() end)()", "cat (3)")]
+    [InlineData("(function() local a = Zoo.Animal('cat'); a.Name = 'lynx'; return a.Upper end)()", "LYNX")]
+    [InlineData("(function() local c = Calc(); c.Value = 4; return c:Scale(2.5) end)()", 10.0)]
+    public void Members_answer_as_bound(string expression, object expected)
+    {
+        Assert.Equal(expected, _s.Eval(expression));
+    }
+
+    [Fact]
+    public void Static_properties_read_and_write_through()
+    {
+        _s.Run("Calc.Created = 12");
+        Assert.Equal(12, Calc.Created);
+        Assert.Equal(12L, _s.Eval("Calc.Created"));
+    }
+
+    [Theory]
+    [InlineData("Zoo.Animal.Legs = 5", "constant 'Legs' of Zoo.Animal cannot be assigned")]
+    [InlineData("Zoo.Mood.Calm = 1", "constant 'Calm' of Zoo.Mood cannot be assigned")]
+    [InlineData("Zoo.Animal().Upper = 'x'", "property 'Upper' of Zoo.Animal is read-only")]
+    [InlineData("Zoo.Animal().Nope = 1", "'Nope' is not a member of Zoo.Animal")]
+    [InlineData("Calc.Add('a', 1)", "bad argument #1 to 'Calc.Add' (number expected, got string)")]
+    [InlineData("Calc.Kind(true)", "no overload of 'Calc.Kind' takes (boolean)")]
+    [InlineData("Zoo.Dog().Fetch('ball')", "call it with ':', not '.'")]
+    [InlineData("Zoo.Dog.Fetch(Zoo.Animal(), 'x')", "Zoo.Dog expected, got Zoo.Animal")]
+    [InlineData("Calc.Fail('boom')", "test:1: System.InvalidOperationException: boom")]
+    public void Misuse_raises_clear_Lua_errors(string code, string expected)
+    {
+        Assert.Contains(expected, _s.RunError(code));
+    }
+
+    [Fact]
+    public void Byte_strings_keep_nul_bytes_both_ways()
+    {
+        Assert.Equal("\0c\0b\0a", _s.Eval("Calc.Reverse('a\\0b\\0c\\0')"));
+        _s.Run("bytes = Calc.Reverse('\\0\\255\\1')");
+        using var t = _s.Lua.Load("return bytes");
+        byte[] back = t.Invoke<byte[]>();
+        Assert.Equal(new byte[] { 1, 255, 0 }, back);
+    }
+
+    [Fact]
+    public void Strings_are_utf8()
+    {
+        Assert.Equal(6L, _s.Eval("#'鱼游'"));
+        Assert.Equal("游鱼", _s.Eval("Zoo.Animal('游鱼').Name"));
+    }
+
+    [Fact]
+    public void One_object_always_pushes_the_same_userdata()
+    {
+        var dog = new Dog();
+        _s.Lua.SetGlobal("a", dog);
+        _s.Lua.SetGlobal("b", dog);
+        Assert.Equal(true, _s.Eval("rawequal(a, b)"));
+        Assert.Same(dog, _s.Eval("a"));
+    }
+
+    [Fact]
+    public void Lua_gc_releases_the_handle_and_a_later_push_makes_a_new_userdata()
+    {
+        var dog = new Dog();
+        _s.Lua.SetGlobal("a", dog);
+        Assert.True(_s.Lua.HoldsObject(dog));
+        _s.Run("a = nil");
+        _s.Lua.Collect();
+        _s.Lua.Collect();
+        Assert.False(_s.Lua.HoldsObject(dog));
+        _s.Lua.SetGlobal("a", dog);
+        Assert.Equal("dog", _s.Eval("a:Speak() == 'woof' and 'dog'"));
+    }
+
+    [Fact]
+    public void Many_temporary_objects_are_all_released_by_the_collector()
+    {
+        int before = _s.Lua.ObjectCount;
+        _s.Run("for i = 1, 10000 do local a = Zoo.Animal('x' .. i); a.Age = i end");
+        _s.Lua.Collect();
+        _s.Lua.Collect();
+        Assert.Equal(before, _s.Lua.ObjectCount);
+    }
+
+    [Fact]
+    public void Using_a_released_object_raises_a_clear_error()
+    {
+        var dog = new Dog();
+        _s.Lua.SetGlobal("d", dog);
+        Assert.True(_s.Lua.ReleaseObject(dog));
+        Assert.Contains("attempt to use a released Zoo.Dog object", _s.RunError("return d:Speak()"));
+        Assert.Contains("attempt to use a released Zoo.Dog object", _s.RunError("return d.Name"));
+        Assert.Contains("attempt to use a released Zoo.Dog object", _s.RunError("d.Name = 'x'"));
+        // pushing it again gives a fresh, working userdata
+        _s.Lua.SetGlobal("d2", dog);
+        Assert.Equal("woof", _s.Eval("d2:Speak()"));
+        Assert.Equal(false, _s.Eval("rawequal(d, d2)"));
+    }
+
+    [Fact]
+    public void Unbound_objects_travel_opaquely()
+    {
+        var token = new Uri("http://127.0.0.1/");
+        _s.Lua.SetGlobal("tok", token);
+        Assert.Same(token, _s.Eval("tok"));
+        Assert.Contains("'Host' is not a member of object", _s.RunError("tok.Host = 1"));
+    }
+
+    [Fact]
+    public void Enum_table_lists_its_names()
+    {
+        Assert.Equal("Angry=7,Calm=0,Happy=2", _s.Eval(
+            "(function() local t = {} for k, v in pairs(Zoo.Mood) do t[#t+1] = k .. '=' .. v end table.sort(t) return table.concat(t, ',') end)()"));
+    }
+}
