@@ -70,6 +70,9 @@ public sealed class AssetBundle
     /// <summary>All bundles loaded in the current runtime, by name.</summary>
     public static IReadOnlyList<AssetBundle> GetAllLoaded() => AssetBundleScope.Current.All();
 
+    /// <summary>The type of object an entry of that kind loads as.</summary>
+    public static Type ObjectTypeOf(AssetKind kind) => AssetDecoder.TypeOf(kind);
+
     public bool Contains(string assetName) => _byName.ContainsKey(assetName);
 
     /// <summary>Asset names in table order (names repeat when one name has several kinds).</summary>
