@@ -40,7 +40,7 @@ public static class SourceScanner
     /// <summary>The asset sources of content/ (built-in content excluded), ordered by relative path.</summary>
     public static List<SourceFile> ScanAssets(string contentDir)
     {
-        string root = Path.Combine(contentDir, ContentFolder);
+        string root = Path.GetFullPath(Path.Combine(contentDir, ContentFolder));
         var list = new List<SourceFile>();
         foreach (var (full, rel) in Walk(root))
         {
@@ -62,7 +62,7 @@ public static class SourceScanner
     /// <summary>The built-in sources, named by their path below content/builtin/ without the kind's suffix.</summary>
     public static List<SourceFile> ScanBuiltin(string contentDir)
     {
-        string root = Path.Combine(contentDir, ContentFolder, BuiltinFolder);
+        string root = Path.GetFullPath(Path.Combine(contentDir, ContentFolder, BuiltinFolder));
         var list = new List<SourceFile>();
         foreach (var (full, rel) in Walk(root))
         {
@@ -76,7 +76,7 @@ public static class SourceScanner
     /// <summary>The scripts of lua/, each a text asset of its script bundle.</summary>
     public static List<SourceFile> ScanScripts(string contentDir)
     {
-        string root = Path.Combine(contentDir, ScriptFolder);
+        string root = Path.GetFullPath(Path.Combine(contentDir, ScriptFolder));
         var list = new List<SourceFile>();
         foreach (var (full, rel) in Walk(root))
         {
