@@ -41,9 +41,9 @@ public sealed class ContentBuilder
             {
                 throw new ContentError(s.Path, $"bundle {s.Bundle}: names \"lua\" and \"lua_...\" belong to scripts (put scripts in lua/)");
             }
-            if (s.Bundle == BundleNames.ManifestBundle.ToLowerInvariant())
+            if (s.Bundle == BundleNames.ManifestBundle.ToLowerInvariant() || s.Bundle + BundleNames.ShippedExtension == BuiltinResources.FileName)
             {
-                throw new ContentError(s.Path, $"bundle {s.Bundle}: this name is the manifest's");
+                throw new ContentError(s.Path, $"bundle {s.Bundle}: this name is reserved (manifest, built-in content)");
             }
             Add(plans, s, skipped);
         }
