@@ -1,8 +1,10 @@
 using Engine.Core;
+using Engine.Scene;
+using Kelvane;
 
 namespace App;
 
-/// <summary>The scene list of the client; scene 0 is the first scene, which boots the game.</summary>
+/// <summary>The scene list of the client; scene 0 is the first scene, whose object "AppMain" boots the game.</summary>
 public static class FirstScene
 {
     public const string Name = "Main";
@@ -11,7 +13,8 @@ public static class FirstScene
     {
         runtime.Scenes.Register(Name, scene =>
         {
-            _ = new Engine.Scene.SceneObject("AppMain");
+            var appMain = new SceneObject("AppMain");
+            appMain.AddComponent<AppMain>();
         });
     }
 }

@@ -10,7 +10,7 @@ public class ApplicationServicesTests
     {
         using var f = new EngineFixture();
         var app = f.Runtime.Application;
-        Assert.Equal(Path.Combine(f.Home, "persistent"), app.PersistentDataPath);
+        Assert.Equal(f.Home, app.PersistentDataPath);
         Assert.True(Directory.Exists(app.PersistentDataPath));
         Assert.Equal(RuntimePlatform.LinuxPlayer, app.Platform);
         string id = app.DeviceUniqueIdentifier;

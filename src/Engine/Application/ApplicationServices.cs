@@ -24,7 +24,8 @@ public sealed class ApplicationServices
         HomeDirectory = Path.GetFullPath(options.HomeDirectory ?? Path.Combine(
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
             options.ProductName));
-        PersistentDataPath = Path.Combine(HomeDirectory, "persistent");
+        // the home is the persistent-data folder itself: logs, preferences and downloads live at its top
+        PersistentDataPath = HomeDirectory;
         StreamingAssetsPath = Path.GetFullPath(options.StreamingAssetsPath ?? Path.Combine(exeDir, "StreamingAssets"));
         DataPath = Path.GetFullPath(options.DataPath ?? exeDir).TrimEnd('/');
         TemporaryCachePath = Path.Combine(HomeDirectory, "cache");

@@ -21,6 +21,9 @@ internal sealed class ComponentList
 
     public Component? this[int index] => _items[index];
 
+    /// <summary>The backing array; valid up to <see cref="Count"/> until the next add.</summary>
+    public Component?[] Items => _items;
+
     public void Add(Component c)
     {
         if (_getSlot(c) >= 0)

@@ -122,7 +122,7 @@ public sealed class Runtime : IDisposable
             Scenes.StepBackgroundLoads();
             RunFixedSteps();
             RunStarts();
-            RunList(_frame, static c => c.OnFrame(), "OnFrame");
+            RunFrameList();
             Routines.StepFrame();
             Invokes.Step();
             RunList(_late, static c => c.OnLateFrame(), "OnLateFrame");
@@ -277,6 +277,30 @@ public sealed class Runtime : IDisposable
                 {
                     Enlist(c);
                 }
+            }
+        }
+    }
+
+    // the hot loop of the frame: a direct virtual call per component, no delegate in between, and the
+    // exception guard outside the loop so the loop body stays tight
+    private void RunFrameList()
+    {
+        var items = _frame.Items;
+        int count = _frame.Count;
+        int i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    items[i]?.OnFrame();
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"OnFrame of {items[i]}");
+                i++;
             }
         }
     }
@@ -498,6 +522,9 @@ public sealed class Runtime : IDisposable
         c._owner?._components.Remove(c);
     }
 
+    /// <summary>Raised once when the runtime is disposed, so work it owns on other threads (web transfers) stops.</summary>
+    public event Action? Disposing;
+
     public void Dispose()
     {
         if (_disposed)
@@ -505,6 +532,14 @@ public sealed class Runtime : IDisposable
             return;
         }
         _disposed = true;
+        try
+        {
+            Disposing?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "runtime disposal");
+        }
         Presentation.Dispose();
         if (CurrentSlot.Value == this)
         {

@@ -140,3 +140,38 @@ public class LifecycleTests
         Assert.Equal(new[] { "t.created", "t.enabled" }, clone.GetComponent<Recorder>()!.Journal);
     }
 }
+
+public class ApplicationEventTests
+{
+    private sealed class Listener : Component
+    {
+        public readonly List<string> Seen = new();
+
+        protected override void OnApplicationPause(bool paused) => Seen.Add($"pause:{paused}");
+
+        protected override void OnApplicationFocus(bool focused) => Seen.Add($"focus:{focused}");
+
+        protected override void OnApplicationQuit() => Seen.Add("quit");
+    }
+
+    [Fact]
+    public void PauseFocusAndQuitReachLiveComponentsOnly()
+    {
+        using var f = new EngineFixture();
+        var live = new SceneObject("live").AddComponent<Listener>();
+        var keeper = new SceneObject("keeper");
+        keeper.SurviveSceneLoads();
+        var kept = keeper.AddComponent<Listener>();
+        var off = new SceneObject("off");
+        off.SetActive(false);
+        var sleeping = off.AddComponent<Listener>();
+        f.Step();
+        f.Runtime.SendApplicationPause(true);
+        f.Runtime.SendApplicationFocus(false);
+        f.Runtime.Shutdown();
+        Assert.Equal(new[] { "pause:True", "focus:False", "quit" }, live.Seen);
+        Assert.Equal(live.Seen, kept.Seen);
+        Assert.Empty(sleeping.Seen);
+        Assert.False(f.Runtime.Application.IsFocused);
+    }
+}

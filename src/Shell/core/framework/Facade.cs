@@ -1,0 +1,141 @@
+using Engine.Core;
+using Engine.Scene;
+
+namespace Kelvane;
+
+/// <summary>
+/// The registry of managers by name and the front end of the messages: commands and views are kept
+/// by the <see cref="Controller"/>. The registry is shared by every facade of the process.
+/// </summary>
+public class Facade
+{
+    protected IController? m_controller;
+
+    protected static readonly Dictionary<string, object> m_Managers = new(StringComparer.Ordinal);
+
+    protected static SceneObject? m_GameManager;
+
+    private static readonly object s_managersLock = new();
+
+    protected Facade()
+    {
+        InitFramework();
+    }
+
+    /// <summary>The boot object "GameManager", found by name on first use and kept.</summary>
+    public SceneObject? AppGameManager
+    {
+        get
+        {
+            // a kept object that was destroyed, or belongs to an ended run, is looked up again
+            if (m_GameManager is null || m_GameManager.IsDestroyed || m_GameManager.Runtime != Runtime.Current)
+            {
+                m_GameManager = SceneObject.Find(ManagerName.Game);
+            }
+            return m_GameManager;
+        }
+    }
+
+    protected virtual void InitFramework()
+    {
+        m_controller ??= Controller.Instance;
+    }
+
+    public virtual void RegisterCommand(string commandName, Type commandType) => m_controller!.RegisterCommand(commandName, commandType);
+
+    public virtual void RemoveCommand(string commandName) => m_controller!.RemoveCommand(commandName);
+
+    public virtual bool HasCommand(string commandName) => m_controller!.HasCommand(commandName);
+
+    public void RegisterMultiCommand(Type commandType, params string[] commandNames)
+    {
+        foreach (string name in commandNames)
+        {
+            RegisterCommand(name, commandType);
+        }
+    }
+
+    public void RemoveMultiCommand(params string[] commandName)
+    {
+        foreach (string name in commandName)
+        {
+            RemoveCommand(name);
+        }
+    }
+
+    /// <summary>Sends <paramref name="message"/> with <paramref name="body"/> at once, on this thread.</summary>
+    public void SendMessageCommand(string message, object? body = null) => m_controller!.ExecuteCommand(new Message(message, body));
+
+    /// <summary>Registers <paramref name="obj"/> under <paramref name="typeName"/> unless the name is taken.</summary>
+    public void AddManager(string typeName, object obj)
+    {
+        ArgumentNullException.ThrowIfNull(typeName);
+        ArgumentNullException.ThrowIfNull(obj);
+        lock (s_managersLock)
+        {
+            m_Managers.TryAdd(typeName, obj);
+        }
+    }
+
+    /// <summary>
+    /// The manager registered under <paramref name="typeName"/>; when there is none, a new component
+    /// <typeparamref name="T"/> on the "GameManager" object, registered under that name. A name taken by
+    /// a manager of another type gives that manager, and the conversion fails.
+    /// </summary>
+    public T AddManager<T>(string typeName) where T : Component, new()
+    {
+        ArgumentNullException.ThrowIfNull(typeName);
+        object? existing;
+        lock (s_managersLock)
+        {
+            m_Managers.TryGetValue(typeName, out existing);
+        }
+        if (existing is not null)
+        {
+            return (T)existing;
+        }
+        var owner = AppGameManager ?? throw new InvalidOperationException("there is no \"" + ManagerName.Game + "\" object to add the manager " + typeName + " to");
+        var manager = owner.AddComponent<T>();
+        lock (s_managersLock)
+        {
+            m_Managers[typeName] = manager;
+        }
+        return manager;
+    }
+
+    /// <summary>The manager registered under <paramref name="typeName"/>, or none.</summary>
+    public T? GetManager<T>(string typeName) where T : class
+    {
+        lock (s_managersLock)
+        {
+            return m_Managers.TryGetValue(typeName, out var obj) ? obj as T : null;
+        }
+    }
+
+    /// <summary>Removes the entry; a manager that is a component is destroyed.</summary>
+    public void RemoveManager(string typeName)
+    {
+        object? obj;
+        lock (s_managersLock)
+        {
+            if (!m_Managers.Remove(typeName, out obj))
+            {
+                return;
+            }
+        }
+        if (obj is Component component && !component.IsDestroyed)
+        {
+            Component.Destroy(component);
+        }
+    }
+
+    /// <summary>Forgets every manager and the kept boot object (a new run in the same process).</summary>
+    public static void ClearManagers()
+    {
+        lock (s_managersLock)
+        {
+            m_Managers.Clear();
+            m_GameManager = null;
+        }
+    }
+}

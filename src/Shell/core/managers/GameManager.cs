@@ -1,0 +1,314 @@
+using System.Collections;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Engine.Application;
+using Engine.Core;
+using Engine.Logging;
+
+namespace Kelvane;
+
+/// <summary>
+/// The manager that prepares the writable data folder, runs the update check and finally starts the
+/// resource manager and the scripts (registered as "GameManager").
+/// </summary>
+public class GameManager : Manager
+{
+    public const string LocalVersionKey = "LocalVersion";
+
+    private static byte[]? s_buffKey;
+    private static byte[]? s_buffTmp;
+
+    /// <summary>False until the scripts have been started.</summary>
+    public static bool initialize;
+
+    /// <summary>Read and written by the scripts only.</summary>
+    public static bool isUpdateModulChange { get; set; }
+
+    /// <summary>The bytes of <see cref="AppConst.binKey"/>: their count is the length of the prefix before every bundle file.</summary>
+    public static byte[] buffKey => s_buffKey ??= Encoding.Default.GetBytes(AppConst.binKey);
+
+    /// <summary>Scratch space the prefix is read into.</summary>
+    public static byte[] buffTmp => s_buffTmp ??= new byte[buffKey.Length];
+
+    /// <summary>The byte length of the bundle file prefix (12).</summary>
+    public static int GetBuffKeyLen() => buffKey.Length;
+
+    protected override void OnCreated()
+    {
+        SceneObject.SurviveSceneLoads();
+        ThreadManager.Init();
+    }
+
+    protected override void OnStart()
+    {
+        ResourceManager?.InitStartUp();
+        if (AppConst.UpdateMode)
+        {
+            StartRoutine(Init());
+        }
+        else
+        {
+            OnInitialize();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        NetManager?.Unload();
+        LuaManager?.Close();
+        Log.Info("~GameManager was destroyed");
+    }
+
+    /// <summary>Last step of the start: frame rate, manifest, scripts.</summary>
+    public void OnInitialize()
+    {
+        Log.Info("oninitialize");
+        Rt.Application.TargetFrameRate = 30;
+        ResourceManager?.UpdateMainifest();
+        LuaManager?.InitStart();
+        initialize = true;
+    }
+
+    /// <summary>Runs the update check; whatever it reports, the start goes on with <see cref="OnInitialize"/>.</summary>
+    public void RequestUpdateUrl()
+    {
+        var check = new UpdateCheckPlaceholder();
+        check.OnComplete += (isHotres, isSucess) => OnInitialize();
+        check.Start();
+    }
+
+    /// <summary>Called by the script host when its start is done.</summary>
+    public void GameInitComplete()
+    {
+        Log.Info("GameInitComplete=============================");
+    }
+
+    public void QuitGame() => Rt.Application.Quit();
+
+    /// <summary>Reads <paramref name="localPath"/> and writes every byte received to <paramref name="writePath"/>, overwriting it.</summary>
+    public IEnumerator ExtractFile(string localPath, string writePath)
+    {
+        var request = FileReadRequest.Get(localPath);
+        yield return request;
+        try
+        {
+            string? folder = Path.GetDirectoryName(writePath);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            File.WriteAllBytes(writePath, request.Data);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("ExtractFile " + writePath + " : " + ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// Makes the data folder ready for a new version; true when the shipped files must be copied into it.
+    /// Off the Windows desktop player, or with a channel code starting "PXPC", the folder is emptied;
+    /// on the Windows desktop player otherwise an existing folder is kept as it is.
+    /// </summary>
+    public static bool PrepareDataFolder(RuntimePlatform platform, string channelCode, string dataPath, string streamingAssetsPath)
+    {
+        string prefix = channelCode.Length >= 4 ? channelCode[..4] : channelCode;
+        if (platform != RuntimePlatform.WindowsPlayer || prefix == "PXPC")
+        {
+            if (Directory.Exists(dataPath))
+            {
+                if (ContainsOrIs(dataPath, streamingAssetsPath))
+                {
+                    // the shipped folder is read-only content: never delete it as a data folder
+                    Log.Error("data folder " + dataPath + " holds the shipped folder " + streamingAssetsPath + "; it is not deleted");
+                }
+                else
+                {
+                    Directory.Delete(dataPath, true);
+                }
+            }
+            Directory.CreateDirectory(dataPath);
+            return true;
+        }
+        if (Directory.Exists(dataPath))
+        {
+            return false;
+        }
+        Directory.CreateDirectory(dataPath);
+        return true;
+    }
+
+    /// <summary>The names listed in "init.txt": lines end with "\r\n" only; empty lines are skipped.</summary>
+    public static string[] InitFileLines(string body) => body.Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+
+    /// <summary>Asks the server whether it is stopped for maintenance; every outcome goes on with the update check.</summary>
+    public void RequestStopServerState()
+    {
+        var rt = Rt;
+        string url = AppConst.CheckStopServerUrl;
+        _ = Task.Run(async () =>
+        {
+            int status = 0;
+            string? body = null;
+            try
+            {
+                using var response = await StopServerHttp.GetAsync(StopServerRequestUrl(url)).ConfigureAwait(false);
+                status = (int)response.StatusCode;
+                body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+            {
+                status = 0;
+            }
+            rt.MainThread.Post(() => OnStopServerState(status, body, url));
+        });
+    }
+
+    private static readonly HttpClient StopServerHttp = new(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(4) });
+
+    private static string StopServerRequestUrl(string url) =>
+        url + (url.Contains('?', StringComparison.Ordinal) ? "&" : "?") + "cmd=stop_notify&param=";
+
+    private void OnStopServerState(int status, string? body, string url)
+    {
+        if (status != (int)HttpStatusCode.OK)
+        {
+            Log.Error(status != 0
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, "http请求错误 StatusCode = {0}, url = {1}", status, url)
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, "http请求错误 CheckStopServerUrl = {0}", url));
+            RequestUpdateUrl();
+            return;
+        }
+        Log.Info("RequestStopServerState:result " + body);
+        string title;
+        string content;
+        try
+        {
+            using var doc = JsonDocument.Parse(body ?? string.Empty);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("error_code", out var code)
+                || !root.TryGetProperty("stop_notify", out var notices))
+            {
+                throw new FormatException("解析失败");
+            }
+            Log.Info("code " + code);
+            if (!(code.ValueKind == JsonValueKind.Number ? code.GetDouble() == 0 : code.ToString() == "0"))
+            {
+                RequestUpdateUrl();
+                return;
+            }
+            var first = notices[0];
+            title = first.GetProperty("title").GetString() ?? string.Empty;
+            content = first.GetProperty("content").GetString() ?? string.Empty;
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IndexOutOfRangeException)
+        {
+            Log.Warning(ex.Message);
+            RequestUpdateUrl();
+            return;
+        }
+        Abonormal.SetTextAnchor(NoticeAlignment.MiddleLeft);
+        Abonormal.SetTitle(title);
+        Abonormal.SetButtonName("config", "config");
+        Abonormal.Show(content, RequestUpdateUrl, null, false);
+    }
+
+    private Runtime Rt => SceneObject.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("GameManager needs a running runtime");
+
+    /// <summary>Prepares the data folder for the installed version, then checks for updates.</summary>
+    private IEnumerator Init()
+    {
+        var rt = Rt;
+        var app = rt.Application;
+        string localVersion = CryptoPrefs.GetString(LocalVersionKey, string.Empty);
+        Log.Info("version " + localVersion + ",time=" + (float)rt.Time.RealtimeSinceStartup);
+        if (localVersion != AppConst.AppVersion)
+        {
+            string dataPath = AppPaths.DataPath;
+            string streaming = app.StreamingAssetsPath;
+            bool needCopy = PrepareDataFolder(app.Platform, AppConst.ChannelCode, dataPath, streaming);
+            ResourceManager?.UpdateMainifest();
+            Log.Info("application init : " + app.Platform);
+            bool store;
+            if (app.Platform == RuntimePlatform.Android)
+            {
+                var init = FileReadRequest.Get(Path.Combine(streaming, AppConst.InitFile));
+                yield return init;
+                store = !init.IsError;
+                if (init.IsError)
+                {
+                    Log.Error(init.Error + "\n" + init.Text);
+                }
+                else
+                {
+                    string body = init.Text;
+                    Log.Info(body);
+                    foreach (string line in InitFileLines(body))
+                    {
+                        string source = Path.Combine(streaming, line);
+                        yield return ExtractFile(source, source.Replace(streaming, dataPath, StringComparison.Ordinal));
+                    }
+                    yield return ExtractFile(Path.Combine(streaming, AppConst.HotresVersion), dataPath + "/" + AppConst.HotresVersion);
+                    yield return ExtractFile(Path.Combine(streaming, AppConst.HotresVersionNum), dataPath + "/" + AppConst.HotresVersionNum);
+                    yield return ExtractFile(Path.Combine(streaming, AppConst.HotresVersion), dataPath + "/" + AppConst.HotresRemoteVersion);
+                }
+            }
+            else
+            {
+                // a kept desktop folder copies nothing and stores nothing
+                store = needCopy && CopyVersionFiles(streaming, dataPath);
+            }
+            if (store)
+            {
+                CryptoPrefs.SetString(LocalVersionKey, AppConst.AppVersion);
+                rt.Prefs.Save();
+            }
+        }
+        if (!AppConst.UpdateCheck)
+        {
+            OnInitialize();
+            yield break;
+        }
+        yield return null;
+        RequestUpdateUrl();
+    }
+
+    /// <summary>
+    /// Copies the shipped version lists into the data folder (no overwrite). A file that cannot be
+    /// copied is logged and the result is false, so the version is not stored and the copy is tried
+    /// again at the next start.
+    /// </summary>
+    private static bool CopyVersionFiles(string streaming, string dataPath)
+    {
+        bool ok = true;
+        foreach (var (from, to) in new[]
+        {
+            (AppConst.HotresVersion, AppConst.HotresVersion),
+            (AppConst.HotresVersionNum, AppConst.HotresVersionNum),
+            (AppConst.HotresVersion, AppConst.HotresRemoteVersion),
+        })
+        {
+            string source = Path.Combine(streaming, from);
+            string target = dataPath + "/" + to;
+            try
+            {
+                File.Copy(source, target, false);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("copy " + source + " to " + target + " failed: " + ex.Message);
+                ok = false;
+            }
+        }
+        return ok;
+    }
+
+    private static bool ContainsOrIs(string folder, string inner)
+    {
+        string f = Path.GetFullPath(folder).TrimEnd('/') + "/";
+        string i = Path.GetFullPath(inner).TrimEnd('/') + "/";
+        return i.StartsWith(f, StringComparison.Ordinal);
+    }
+}

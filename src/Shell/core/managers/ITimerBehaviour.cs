@@ -1,0 +1,7 @@
+namespace Kelvane;
+
+/// <summary>What a timer record ticks.</summary>
+public interface ITimerBehaviour
+{
+    void TimerUpdate();
+}

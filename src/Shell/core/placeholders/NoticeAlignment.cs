@@ -1,0 +1,15 @@
+namespace Kelvane;
+
+/// <summary>Alignment of the notice dialog's message text, until the UI system's text alignment lands.</summary>
+public enum NoticeAlignment
+{
+    UpperLeft = 0,
+    UpperCenter = 1,
+    UpperRight = 2,
+    MiddleLeft = 3,
+    MiddleCenter = 4,
+    MiddleRight = 5,
+    LowerLeft = 6,
+    LowerCenter = 7,
+    LowerRight = 8,
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Engine;
+using Engine.Core;
+using Engine.Scene;
+
+namespace Kelvane;
+
+/// <summary>
+/// The on-screen window that shows error, assert and exception texts with their stack traces to
+/// testers (when <see cref="AppConst.showAssertDialog"/> is set). Texts may arrive from any thread; the
+/// window's object is created on the main thread. The window keeps one text on screen at a time;
+/// "OK" steps to the next, and after the last it hides and forgets them.
+/// </summary>
+public sealed class AssertDialog : Component
+{
+    public const string ObjectName = "AssetDialog";
+    public const string Title = "Assert";
+    public const string OkLabel = "OK";
+
+    private static readonly object s_lock = new();
+    private static bool m_show;
+    private static int m_txtIdx;
+    private static readonly List<string> m_txtArray = new();
+    private static AssertDialog? instance;
+    private static bool s_creating;
+
+    private int m_wndWidth;
+    private int m_wndHeight;
+    private Rect m_windowRect;
+    private Vector2 scrollPosition;
+    private bool isRectInit;
+
+    /// <summary>Whether the window is to be shown.</summary>
+    public static bool Showing
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                return m_show;
+            }
+        }
+    }
+
+    /// <summary>The pending texts, in arrival order.</summary>
+    public static IReadOnlyList<string> PendingTexts
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                return m_txtArray.ToArray();
+            }
+        }
+    }
+
+    /// <summary>The text on screen, or none.</summary>
+    public static string? CurrentText
+    {
+        get
+        {
+            lock (s_lock)
+            {
+                return m_txtIdx >= 0 && m_txtIdx < m_txtArray.Count ? m_txtArray[m_txtIdx] : null;
+            }
+        }
+    }
+
+    /// <summary>The living window component, or none.</summary>
+    public static AssertDialog? Instance => instance is { IsDestroyed: false } i && i.SceneObject.Runtime == Runtime.Current ? i : null;
+
+    public Rect WindowRect => m_windowRect;
+
+    public bool IsRectInit => isRectInit;
+
+    public Vector2 ScrollPosition
+    {
+        get => scrollPosition;
+        set => scrollPosition = value;
+    }
+
+    /// <summary>Adds <paramref name="text"/> to the window unless it is already pending; from any thread.</summary>
+    public static void AssertMessageBox(string text)
+    {
+        lock (s_lock)
+        {
+            if (m_txtArray.Contains(text))
+            {
+                return;
+            }
+            m_txtArray.Add(text);
+            m_show = true;
+            if (Instance is not null || s_creating)
+            {
+                return;
+            }
+            s_creating = true;
+        }
+        var rt = Runtime.Current;
+        if (rt is null)
+        {
+            lock (s_lock)
+            {
+                s_creating = false;
+            }
+            return;
+        }
+        if (rt.IsMainThread)
+        {
+            CreateWindowObject();
+        }
+        else
+        {
+            rt.MainThread.Post(CreateWindowObject);
+        }
+    }
+
+    /// <summary>"OK": the next pending text; after the last one the window hides and the list empties.</summary>
+    public static void Ok()
+    {
+        lock (s_lock)
+        {
+            m_txtIdx++;
+            if (m_txtIdx >= m_txtArray.Count)
+            {
+                ClearLocked();
+            }
+        }
+        if (Instance is { } d)
+        {
+            d.scrollPosition = Vector2.Zero;
+        }
+    }
+
+    /// <summary>Forgets every pending text and hides the window.</summary>
+    public static void Clear()
+    {
+        lock (s_lock)
+        {
+            ClearLocked();
+        }
+    }
+
+    /// <summary>
+    /// One immediate-mode pass: fixes the window rectangle at the first pass where the screen is wider
+    /// than high; true when the window is to be drawn now. A window without a valid text hides itself.
+    /// </summary>
+    public bool Layout(int screenWidth, int screenHeight)
+    {
+        if (!isRectInit)
+        {
+            if (screenWidth <= screenHeight)
+            {
+                return false;
+            }
+            m_wndWidth = screenWidth / 2;
+            m_wndHeight = screenHeight / 2;
+            m_windowRect = new Rect((screenWidth - m_wndWidth) / 2f, (screenHeight - m_wndHeight) / 2f, m_wndWidth, m_wndHeight);
+            isRectInit = true;
+        }
+        lock (s_lock)
+        {
+            if (!m_show)
+            {
+                return false;
+            }
+            if (m_txtIdx < 0 || m_txtIdx >= m_txtArray.Count)
+            {
+                ClearLocked();
+                scrollPosition = Vector2.Zero;
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The scrolled text area inside the window: at (5, 35), the window's size less (20, 90).</summary>
+    public Rect TextArea => new(5, 35, m_wndWidth - 20, m_wndHeight - 90);
+
+    /// <summary>The "OK" button across the bottom 50 units of the window.</summary>
+    public Rect OkButton => new(0, m_wndHeight - 50, m_wndWidth, 50);
+
+    protected override void OnStart()
+    {
+        var rt = SceneObject.Runtime;
+        if (rt is not null)
+        {
+            m_wndWidth = rt.Application.ScreenWidth / 2;
+            m_wndHeight = rt.Application.ScreenHeight / 2;
+        }
+        scrollPosition = Vector2.Zero;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private static void CreateWindowObject()
+    {
+        try
+        {
+            if (Instance is null)
+            {
+                var obj = new SceneObject(ObjectName);
+                obj.SurviveSceneLoads();
+                instance = obj.AddComponent<AssertDialog>();
+            }
+        }
+        finally
+        {
+            lock (s_lock)
+            {
+                s_creating = false;
+            }
+        }
+    }
+
+    private static void ClearLocked()
+    {
+        m_txtArray.Clear();
+        m_show = false;
+        m_txtIdx = 0;
+    }
+}

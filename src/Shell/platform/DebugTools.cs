@@ -1,0 +1,52 @@
+using Engine;
+
+namespace Kelvane;
+
+/// <summary>
+/// A frames-per-second counter over real time, with an optional on-screen label ("FPS: n", green at
+/// 30 or more, red below) shown while <see cref="isShowTools"/> is set.
+/// </summary>
+public sealed class DebugTools : Engine.Scene.Component
+{
+    public const int LabelFontSize = 35;
+    public const int GoodFps = 30;
+
+    private static int m_fps;
+
+    /// <summary>Shows the label (scripts read and write it).</summary>
+    public static bool isShowTools;
+
+    private float m_elapseTime;
+    private float last_update_time;
+    private int m_frame;
+
+    /// <summary>The label's screen rectangle (scene data).</summary>
+    public Rect fps = new(10, 10, 200, 50);
+
+    public static int GetFps() => m_fps;
+
+    /// <summary>The label text, or none while the label is hidden.</summary>
+    public static string? LabelText => isShowTools ? "FPS: " + m_fps : null;
+
+    /// <summary>The label colour: green at <see cref="GoodFps"/> frames per second or more, red below.</summary>
+    public static Color LabelColor => m_fps >= GoodFps ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
+
+    protected override void OnStart()
+    {
+        last_update_time = Now();
+    }
+
+    protected override void OnFrame()
+    {
+        m_frame++;
+        m_elapseTime = Now() - last_update_time;
+        if (m_elapseTime >= 1f)
+        {
+            m_fps = (int)(m_frame / m_elapseTime);
+            m_frame = 0;
+            last_update_time = Now();
+        }
+    }
+
+    private float Now() => (float)(SceneObject.Runtime?.Time.RealtimeSinceStartup ?? 0.0);
+}

@@ -1,0 +1,117 @@
+using Engine.Logging;
+
+namespace Kelvane;
+
+/// <summary>
+/// The development log, silent in production (<see cref="AppConst.Environment"/> "PROD": the check comes
+/// before any formatting), and the hook that copies every platform log message into the log file.
+/// </summary>
+public static class LOG
+{
+    public const string Production = "PROD";
+
+    private static bool m_isSaveLog = true;
+    private static int mainThreadId = -1;
+    private static bool s_hooked;
+    private static readonly object s_hookLock = new();
+
+    private static bool Silent => AppConst.Environment == Production;
+
+    public static void Log(string str, params object?[]? objs)
+    {
+        if (Silent)
+        {
+            return;
+        }
+        Engine.Logging.Log.Info(Format(str, objs));
+    }
+
+    public static void Warn(string str, params object?[]? objs)
+    {
+        if (Silent)
+        {
+            return;
+        }
+        Engine.Logging.Log.Warning(Format(str, objs));
+    }
+
+    public static void Error(string str, params object?[]? objs)
+    {
+        if (Silent)
+        {
+            return;
+        }
+        Engine.Logging.Log.Error(Format(str, objs));
+    }
+
+    /// <summary>An error when <paramref name="condition"/> is false; execution goes on either way.</summary>
+    public static void Assert(bool condition, string str, params object?[]? objs)
+    {
+        if (condition || Silent)
+        {
+            return;
+        }
+        Engine.Logging.Log.Error(Format(str, objs));
+    }
+
+    /// <summary>Captures every platform log message into the log file and opens the file.</summary>
+    public static void RegLogHander(bool isSaveLog)
+    {
+        m_isSaveLog = isSaveLog;
+        lock (s_hookLock)
+        {
+            if (!s_hooked)
+            {
+                // every message, from every thread, is taken on the thread that logged it and at once:
+                // the main-thread delivery of the platform log comes a frame late and would lose the
+                // lines of the last frame at exit
+                Engine.Logging.Log.ReceivedThreaded += LogHandlerCallbackThreaded;
+                s_hooked = true;
+            }
+        }
+        LogToFile.InitLogFile(m_isSaveLog);
+        mainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    /// <summary>Stops capturing (the hook is installed again by the next <see cref="RegLogHander"/>).</summary>
+    public static void UnregLogHander()
+    {
+        lock (s_hookLock)
+        {
+            Engine.Logging.Log.ReceivedThreaded -= LogHandlerCallbackThreaded;
+            s_hooked = false;
+        }
+    }
+
+    public static void FlushLog() => LogToFile.FlushLog();
+
+    public static void OnDestory() => LogToFile.OnDestory();
+
+    /// <summary>Whether the calling thread is the one that installed the hook.</summary>
+    public static bool IsOnMainThread() => Environment.CurrentManagedThreadId == mainThreadId;
+
+    private static void LogHandlerCallbackThreaded(LogEntry entry) => LogHandlerCallback(entry.Message, entry.StackTrace, entry.Level);
+
+    private static void LogHandlerCallback(string message, string stackTrace, LogLevel type)
+    {
+        try
+        {
+            LogToFile.WriteLogToFile(message, 0);
+            if (AppConst.showAssertDialog && type is LogLevel.Error or LogLevel.Assert or LogLevel.Exception)
+            {
+                AssertDialog.AssertMessageBox(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "截图给开发：[exception message]:{0}\r\n[stack trace]:{1}\r\n", message, stackTrace));
+            }
+        }
+        catch (Exception ex)
+        {
+            if (AppConst.showAssertDialog)
+            {
+                AssertDialog.AssertMessageBox("截图给开发：LogHandlerCallback try...catch error:" + ex);
+            }
+        }
+    }
+
+    private static string Format(string str, object?[]? objs) =>
+        objs is { Length: > 0 } ? string.Format(System.Globalization.CultureInfo.InvariantCulture, str, objs) : str;
+}

@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Text;
+using Engine.Core;
+using Engine.Logging;
+
+namespace Kelvane;
+
+/// <summary>
+/// The log file "output_log.txt" in "/Log/" of the persistent-data folder: one time-stamped line per
+/// message, from any thread, written under one lock and flushed after every line. It is created anew
+/// at every start.
+/// </summary>
+public static class LogToFile
+{
+    public const string FolderName = "/Log/";
+    public const string FileName = "output_log.txt";
+
+    private static readonly object lockObj = new();
+    private static string m_strLogFile = string.Empty;
+    private static bool m_bWriteToFile;
+    private static FileStream? m_fileStream;
+    private static StreamWriter? m_writer;
+
+    // set while a write failure is being reported, so the report of a failing write cannot recurse
+    [ThreadStatic]
+    private static bool t_reporting;
+
+    /// <summary>The log file's path; empty until the file is opened.</summary>
+    public static string LogFilePath => m_strLogFile;
+
+    /// <summary>Whether the file is open for writing.</summary>
+    public static bool IsOpen
+    {
+        get
+        {
+            lock (lockObj)
+            {
+                return m_writer is not null;
+            }
+        }
+    }
+
+    /// <summary>Opens the log file in the persistent-data folder of the current run, replacing an earlier one.</summary>
+    public static void InitLogFile(bool bWrite)
+    {
+        string? persistent = Runtime.Current?.Application.PersistentDataPath;
+        InitLogFile(bWrite, persistent);
+    }
+
+    /// <summary>Opens the log file in <paramref name="persistentDataPath"/> + "/Log/", replacing an earlier one.</summary>
+    public static void InitLogFile(bool bWrite, string? persistentDataPath)
+    {
+        string? failure = null;
+        lock (lockObj)
+        {
+            m_bWriteToFile = bWrite;
+            if (!bWrite || m_writer is not null)
+            {
+                return;
+            }
+            try
+            {
+                if (string.IsNullOrEmpty(persistentDataPath))
+                {
+                    throw new InvalidOperationException("there is no persistent data folder");
+                }
+                string folder = persistentDataPath + FolderName;
+                Directory.CreateDirectory(folder);
+                string path = folder + FileName;
+                var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+                m_fileStream = stream;
+                m_writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                m_strLogFile = path;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException or ArgumentException)
+            {
+                m_writer = null;
+                m_fileStream?.Dispose();
+                m_fileStream = null;
+                failure = "initLogFile errormsg:" + ex;
+            }
+        }
+        if (failure is not null)
+        {
+            Log.Error(failure);
+        }
+    }
+
+    /// <summary>The line written for <paramref name="log"/> at <paramref name="time"/>.</summary>
+    public static string FormatLine(string log, int logTag, DateTime time) => logTag <= 0
+        ? string.Format(CultureInfo.InvariantCulture, "{0:yyyy-MM-dd HH:mm:ss}: {1}", time, log)
+        : string.Format(CultureInfo.InvariantCulture, "[{2}]{0:yyyy-MM-dd HH:mm:ss}: {1}", time, log, logTag);
+
+    public static void WriteLogToFile(string log, int logTag) => Write(log, logTag, flush: false);
+
+    /// <summary>Writes the line, then flushes the file.</summary>
+    public static void WriteLogToFileFlush(string log, int logTag) => Write(log, logTag, flush: true);
+
+    public static void FlushLog()
+    {
+        string? failure = null;
+        lock (lockObj)
+        {
+            try
+            {
+                m_writer?.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+                failure = "FlushLog errormsg:" + ex;
+            }
+        }
+        Report(failure);
+    }
+
+    /// <summary>Flushes and closes the file; later writes do nothing.</summary>
+    public static void OnDestory()
+    {
+        lock (lockObj)
+        {
+            try
+            {
+                m_writer?.Flush();
+                m_writer?.Dispose();
+                m_fileStream?.Dispose();
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+            {
+                // closing: nothing left to report to
+                _ = ex;
+            }
+            m_writer = null;
+            m_fileStream = null;
+        }
+    }
+
+    private static void Write(string log, int logTag, bool flush)
+    {
+        if (!m_bWriteToFile || string.IsNullOrEmpty(m_strLogFile))
+        {
+            return;
+        }
+        string? failure = null;
+        lock (lockObj)
+        {
+            try
+            {
+                if (m_writer is not null)
+                {
+                    m_writer.WriteLine(FormatLine(log, logTag, DateTime.Now));
+                    if (flush)
+                    {
+                        m_writer.Flush();
+                    }
+                }
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                failure = "writeLogToFile errormsg:" + ex;
+            }
+        }
+        Report(failure);
+    }
+
+    private static void Report(string? failure)
+    {
+        if (failure is null || t_reporting)
+        {
+            return;
+        }
+        t_reporting = true;
+        try
+        {
+            Log.Error(failure);
+        }
+        finally
+        {
+            t_reporting = false;
+        }
+    }
+}

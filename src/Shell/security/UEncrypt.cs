@@ -1,0 +1,225 @@
+using System.Security.Cryptography;
+using System.Text;
+using Engine.Logging;
+using Shell.Security;
+
+namespace Kelvane;
+
+/// <summary>
+/// Ciphers, hashes and encodings for the scripts and the network layer: random strings, RSA with
+/// XML keys, the connection DES cipher agreed by the key exchange, DES and AES with explicit keys,
+/// and Base64. Cipher, padding and Base64 errors are not caught here: they reach the caller.
+/// </summary>
+public static class UEncrypt
+{
+    /// <summary>The alphabet of <see cref="GenerateRandom"/>: a–z then A–Z.</summary>
+    public const string constant = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
+
+    private static readonly object s_desGate = new();
+    private static DES? s_desProvider;
+
+    /// <summary>A free slot for scripts; the host never reads it.</summary>
+    public static string DESprivateKey { get; set; } = string.Empty;
+
+    /// <summary>Whether a connection cipher has been installed by <see cref="SetDesKey"/>.</summary>
+    public static bool HasDesKey
+    {
+        get
+        {
+            lock (s_desGate)
+            {
+                return s_desProvider is not null;
+            }
+        }
+    }
+
+    /// <summary><paramref name="Length"/> letters drawn uniformly from <see cref="constant"/>.</summary>
+    public static string GenerateRandom(int Length)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(Length);
+        return string.Create(Length, 0, static (chars, _) =>
+        {
+            for (int i = 0; i < chars.Length; i++)
+            {
+                chars[i] = constant[Random.Shared.Next(constant.Length)];
+            }
+        });
+    }
+
+    /// <summary><paramref name="length"/> pseudo-random bytes (not for key material).</summary>
+    public static byte[] ByteRandom(int length)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        var bytes = new byte[length];
+        Random.Shared.NextBytes(bytes);
+        return bytes;
+    }
+
+    /// <summary>A new RSA key pair of the library's default size, both as XML key-value text.</summary>
+    public static void RSAGenerateKey(out string privateKey, out string publicKey)
+    {
+        using var rsa = RSA.Create();
+        privateKey = rsa.ToXmlString(true);
+        publicKey = rsa.ToXmlString(false);
+    }
+
+    /// <summary>The UTF-8 bytes of <paramref name="key"/> RSA-encrypted (PKCS#1 v1.5) with <see cref="SecuritySettings.RsaPublicKeyXml"/>.</summary>
+    public static byte[] RSAEncrypt(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        using var rsa = RSA.Create();
+        rsa.FromXmlString(SecuritySettings.RsaPublicKeyXml);
+        return rsa.Encrypt(Encoding.UTF8.GetBytes(key), RSAEncryptionPadding.Pkcs1);
+    }
+
+    /// <summary>RSA-decrypts (PKCS#1 v1.5) with the XML private key <paramref name="privateKey"/>.</summary>
+    public static byte[] RSADecrypt(byte[] data, string privateKey)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(privateKey);
+        using var rsa = RSA.Create();
+        rsa.FromXmlString(privateKey);
+        return rsa.Decrypt(data, RSAEncryptionPadding.Pkcs1);
+    }
+
+    /// <summary>
+    /// The client's exchange value: Base64 of G^x mod P for a fresh random private x, or an empty
+    /// text when the exchange fails. The value stays in <see cref="DHExchange.DHprivateKey"/>; x is dropped.
+    /// </summary>
+    public static string DHExchangeEncrypt()
+    {
+        // x is the only secret of the exchange: drawn from the system's cryptographic generator
+        byte[] x = RandomNumberGenerator.GetBytes(8);
+        byte[]? value = DHExchange.DHexchange(x);
+        CryptographicOperations.ZeroMemory(x);
+        return value is null ? string.Empty : Convert.ToBase64String(value);
+    }
+
+    /// <summary>
+    /// Completes the exchange: derives the secret from the server key, installs it as the
+    /// connection cipher and returns Base64 of the HMAC of the challenge under it.
+    /// </summary>
+    public static string GetHmac64String(string _challenge, string _skey)
+    {
+        ArgumentNullException.ThrowIfNull(_challenge);
+        ArgumentNullException.ThrowIfNull(_skey);
+        byte[] challenge = Convert.FromBase64String(_challenge);
+        byte[] serverKey = Convert.FromBase64String(_skey);
+        byte[]? secret = DHExchange.DHsecret(serverKey);
+        if (secret is null)
+        {
+            Log.Error("chmac == null");
+            return string.Empty;
+        }
+        SetDesKey(secret);
+        byte[] chmac = DHExchange.Hmac64(challenge, secret);
+        CryptographicOperations.ZeroMemory(secret);
+        return Convert.ToBase64String(chmac);
+    }
+
+    /// <summary>Installs the connection cipher: DES, ECB, PKCS#7 under the 8-byte <paramref name="key"/>.</summary>
+    public static void SetDesKey(byte[] key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var des = DES.Create();
+        try
+        {
+            des.Key = key;
+        }
+        catch
+        {
+            des.Dispose();
+            throw;
+        }
+        DES? old;
+        lock (s_desGate)
+        {
+            old = s_desProvider;
+            s_desProvider = des;
+        }
+        old?.Dispose();
+    }
+
+    /// <summary>Removes the connection cipher (the next connection installs its own).</summary>
+    public static void ClearDesKey()
+    {
+        DES? old;
+        lock (s_desGate)
+        {
+            old = s_desProvider;
+            s_desProvider = null;
+        }
+        old?.Dispose();
+    }
+
+    /// <summary>Encrypts with the connection cipher.</summary>
+    public static byte[] DirectDESEncrypt(byte[] data) => Connection(data, encrypt: true);
+
+    /// <summary>Encrypts the UTF-8 bytes of <paramref name="data"/> with the connection cipher.</summary>
+    public static byte[] DirectDESEncryptString(string data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return Connection(Encoding.UTF8.GetBytes(data), encrypt: true);
+    }
+
+    /// <summary>Decrypts with the connection cipher.</summary>
+    public static byte[] DirectDESDecrypt(byte[] data) => Connection(data, encrypt: false);
+
+    /// <summary>The outgoing frame transform: encrypts with the connection cipher.</summary>
+    public static byte[] DESEncryptByBytes(byte[] data) => Connection(data, encrypt: true);
+
+    /// <summary>The incoming frame transform: decrypts with the connection cipher.</summary>
+    public static byte[] DESDecryptByBytes(byte[] data) => Connection(data, encrypt: false);
+
+    /// <summary>DES-ECB with PKCS#7 under the UTF-8 bytes of <paramref name="desrgbKey"/> (must be 8 bytes).</summary>
+    public static byte[] DESEncrypt(byte[] data, string desrgbKey)
+    {
+        ArgumentNullException.ThrowIfNull(desrgbKey);
+        return SymmetricCipher.DesEcb(data, Encoding.UTF8.GetBytes(desrgbKey), encrypt: true);
+    }
+
+    /// <summary>The inverse of <see cref="DESEncrypt(byte[], string)"/>.</summary>
+    public static byte[] DESDecrypt(byte[] data, string desrgbKey)
+    {
+        ArgumentNullException.ThrowIfNull(desrgbKey);
+        return SymmetricCipher.DesEcb(data, Encoding.UTF8.GetBytes(desrgbKey), encrypt: false);
+    }
+
+    /// <summary>AES-ECB with PKCS#7; a 16, 24 or 32-byte key selects AES-128, -192 or -256.</summary>
+    public static byte[] AESEncrypt(byte[] encryptStr, byte[] key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return SymmetricCipher.AesEcb(encryptStr, key, encrypt: true);
+    }
+
+    /// <summary>The inverse of <see cref="AESEncrypt"/>.</summary>
+    public static byte[] AESDecrypt(byte[] decryptStr, byte[] key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return SymmetricCipher.AesEcb(decryptStr, key, encrypt: false);
+    }
+
+    public static string Base64_encode(byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return Convert.ToBase64String(data);
+    }
+
+    public static byte[] Base64_decode(string data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return Convert.FromBase64String(data);
+    }
+
+    private static byte[] Connection(byte[] data, bool encrypt)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        // the send and receive threads share the one cipher object; the lock also keeps
+        // SetDesKey from disposing it under a running transform
+        lock (s_desGate)
+        {
+            DES des = s_desProvider ?? throw new InvalidOperationException("no connection cipher: SetDesKey was not called");
+            return encrypt ? des.EncryptEcb(data, PaddingMode.PKCS7) : des.DecryptEcb(data, PaddingMode.PKCS7);
+        }
+    }
+}

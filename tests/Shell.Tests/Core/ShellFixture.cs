@@ -1,0 +1,144 @@
+using Engine.Application;
+using Engine.Core;
+using Engine.Logging;
+using Kelvane;
+
+namespace Shell.Tests.Core;
+
+/// <summary>
+/// A runtime on a test clock in a temporary application home with its own streaming-assets folder,
+/// and the shell's process-wide state back at its defaults.
+/// </summary>
+public sealed class ShellFixture : IDisposable
+{
+    private readonly List<LogEntry> _log = new();
+    private readonly int _thread = Environment.CurrentManagedThreadId;
+
+    public ShellFixture(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? streamingFolderName = "StreamingAssets")
+    {
+        ResetStatics();
+        Home = Directory.CreateTempSubdirectory("shell-test-").FullName;
+        StreamingAssets = streamingFolderName is null ? Path.Combine(Home, "shipped") : Path.Combine(Home, "app", streamingFolderName);
+        Directory.CreateDirectory(StreamingAssets);
+        Clock = new TestClock(1.0 / 60.0);
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = Clock,
+            Application = new ApplicationOptions { HomeDirectory = Home, StreamingAssetsPath = StreamingAssets, Platform = platform },
+        });
+        CryptoPrefs.Store = Runtime.Prefs;
+        Log.ReceivedThreaded += OnLog;
+    }
+
+    public Runtime Runtime { get; }
+
+    public TestClock Clock { get; }
+
+    public string Home { get; }
+
+    public string StreamingAssets { get; }
+
+    public string Persistent => Runtime.Application.PersistentDataPath;
+
+    public string LogFile => Path.Combine(Persistent, "Log", "output_log.txt");
+
+    /// <summary>The platform log messages of this test's thread so far.</summary>
+    public IReadOnlyList<string> Messages
+    {
+        get
+        {
+            lock (_log)
+            {
+                return _log.Select(e => e.Message).ToArray();
+            }
+        }
+    }
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_log)
+            {
+                return _log.ToArray();
+            }
+        }
+    }
+
+    public void Step(int frames = 1) => Runtime.Step(frames);
+
+    public void WriteShipped(string name, string text)
+    {
+        string path = Path.Combine(StreamingAssets, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
+    }
+
+    /// <summary>Registers the first scene (an "AppMain" object with the boot component) and loads it.</summary>
+    public void Boot()
+    {
+        Runtime.Scenes.Register("Main", _ => new Engine.Scene.SceneObject("AppMain").AddComponent<AppMain>());
+        Runtime.Scenes.LoadScene(0);
+    }
+
+    /// <summary>The lines of the log file without their time stamps.</summary>
+    public string[] LogFileMessages()
+    {
+        LogToFile.FlushLog();
+        using var stream = new FileStream(LogFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.TrimEnd('\r'))
+            .Select(l => l.Length > 21 && l[19] == ':' ? l[21..] : l)
+            .ToArray();
+    }
+
+    /// <summary>The messages of the log file once it is closed.</summary>
+    public string[] LogFileMessagesAfterClose() => File.ReadAllLines(LogFile)
+        .Select(l => l.Length > 21 && l[19] == ':' ? l[21..] : l)
+        .ToArray();
+
+    public static void ResetStatics()
+    {
+        LOG.UnregLogHander();
+        LogToFile.OnDestory();
+        AppConst.ResetToDefaults();
+        AppFacade.Reset();
+        Abonormal.Close();
+        Abonormal.PanelTemplate = null;
+        AssertDialog.Clear();
+        GameManager.initialize = false;
+        ThreadManager.MaxWorkerThreads = 2;
+        ThreadManager.MaxCompletionPortThreads = 2;
+    }
+
+    public void Dispose()
+    {
+        Log.ReceivedThreaded -= OnLog;
+        ResetStatics();
+        CryptoPrefs.Store = null;
+        Runtime.Dispose();
+        try
+        {
+            Directory.Delete(Home, true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private void OnLog(LogEntry entry)
+    {
+        if (entry.ThreadId != _thread)
+        {
+            return;
+        }
+        lock (_log)
+        {
+            _log.Add(entry);
+        }
+    }
+}
