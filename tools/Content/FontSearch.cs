@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Content;
 
 /// <summary>
-/// Finds a font on the build machine for a ".font.json" source: <c>{"search": ["/usr/share/fonts/truetype/lxgw/*.ttf"]}</c>.
+/// Finds a font on the build machine for a ".font.json" source: <c>{"search": ["/usr/share/fonts/truetype/lxgw-wenkai/*.ttf"]}</c>.
 /// Patterns are tried in order; the first file (by name) matching a pattern's last component wins.
 /// Fonts are not kept in the repository: the build takes the machine's copy or leaves the font out.
 /// </summary>
