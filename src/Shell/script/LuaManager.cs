@@ -279,11 +279,10 @@ public class LuaManager : Manager
             _lua.Dispose();
             _lua = null;
         }
-        // the loaded script bundles are handed to the new loader rather than opened a second time
-        var old = _loader;
+        // the old loader's script bundles stay loaded; the new loader opens the files again, so a
+        // reload after an update reads the new scripts
         _loader = null;
         Init();
-        _loader!.TakeBundlesFrom(old);
         InitStart();
     }
 
