@@ -1,9 +1,6 @@
 using System.Globalization;
 using Engine.Application;
-using Engine.Assets;
 using Engine.Logging;
-using Engine.Rendering;
-using Engine.Scene;
 
 namespace Kelvane;
 
@@ -55,21 +52,4 @@ public static partial class Util
 
     /// <summary>The platform's battery-status code: 0 (unknown) on platforms that do not report it.</summary>
     public static int GetBatteryStatus() => 0;
-
-    // ------------------------------------------------------------------ assets
-
-    /// <summary>The whole texture as a sprite with its pivot in the middle.</summary>
-    public static Sprite Texture2Sprite(Texture2D tex) =>
-        new(tex, new Engine.Rect(0, 0, tex.Width, tex.Height), new System.Numerics.Vector2(0.5f, 0.5f));
-
-    /// <summary>Always none: assets come from bundles.</summary>
-    public static SceneObject? LoadPrefab(string prefabpath) => null;
-
-    public static Sprite? LoadSprite(string path) => null;
-
-    public static Texture2D? LoadTexture(string path) => null;
-
-    public static Engine.Audio.AudioClip? LoadAudioClip(string path) => null;
-
-    public static Material? LoadMaterial(string path) => null;
 }

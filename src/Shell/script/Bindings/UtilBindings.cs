@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Rendering;
 using Engine.Scene;
 using Scripting;
@@ -82,6 +83,11 @@ internal static class UtilBindings
             .Static("ClearChild", (Transform go) => Util.ClearChild(go))
             .Static("SetLayer", (SceneObject go, int layer) => Util.SetLayer(go, layer))
             // assets
+            .Static("LoadAsset", (AssetBundle bundle, string name) => Util.LoadAsset<object>(bundle, name))
+            .Static("LoadPrefabAsset", (AssetBundle bundle, string name) => Util.LoadPrefabAsset(bundle, name))
+            .Static("LoadTextureAsset", (AssetBundle bundle, string name) => Util.LoadTextureAsset(bundle, name))
+            .Static("LoadAudioClipAsset", (AssetBundle bundle, string name) => Util.LoadAudioClipAsset(bundle, name))
+            .Static("LoadSpriteAsset", (AssetBundle bundle, string name) => Util.LoadSpriteAsset(bundle, name))
             .Static("Texture2Sprite", (Texture2D tex) => Util.Texture2Sprite(tex))
             .Static("LoadPrefab", (string path) => Util.LoadPrefab(path))
             .Static("LoadSprite", (string path) => Util.LoadSprite(path))
