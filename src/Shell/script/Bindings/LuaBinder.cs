@@ -11,9 +11,14 @@ public static class LuaBinder
     public static void Bind(LuaState lua)
     {
         ArgumentNullException.ThrowIfNull(lua);
+        ValueTypeBindings.Bind(lua);
         SceneBindings.Bind(lua);
+        AssetBindings.Bind(lua);
         ManagerBindings.Bind(lua);
         LuaHostBindings.Bind(lua);
+        ConfigBindings.Bind(lua);
+        SecurityBindings.Bind(lua);
+        PlatformBindings.Bind(lua);
         UtilBindings.Bind(lua);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Scene;
 using Scripting;
 using Scripting.Binding;
@@ -41,5 +42,38 @@ internal static class SceneBindings
             .Property("isActiveAndEnabled", c => c.IsActiveAndEnabled)
             .Method("GetComponent", (Component c, string type) => LuaHelper.GetType(type) is { } t ? c.SceneObject.GetComponent(t) : null)
             .Static("Destroy", (Component c) => Component.Destroy(c)));
+
+        lua.Bind<Transform>(b => b
+            .Property("parent", t => t.Parent, (t, p) => t.SetParent(p))
+            .Property("root", t => t.Root)
+            .Property("childCount", t => t.ChildCount)
+            .Property("localPosition", t => t.LocalPosition, (t, v) => t.LocalPosition = v)
+            .Property("position", t => t.Position, (t, v) => t.Position = v)
+            .Property("localRotation", t => t.LocalRotation, (t, v) => t.LocalRotation = v)
+            .Property("rotation", t => t.Rotation, (t, v) => t.Rotation = v)
+            .Property("localScale", t => t.LocalScale, (t, v) => t.LocalScale = v)
+            .Property("localEulerAngles", t => t.LocalEulerAngles, (t, v) => t.LocalEulerAngles = v)
+            .Property("eulerAngles", t => t.EulerAngles, (t, v) => t.EulerAngles = v)
+            .Property("lossyScale", t => t.LossyScale)
+            .Property("right", t => t.Right)
+            .Property("up", t => t.Up)
+            .Property("forward", t => t.Forward)
+            .Method("SetParent", (Transform t, Transform? parent) => t.SetParent(parent))
+            .Method("SetParent", (Transform t, Transform? parent, bool worldPositionStays) => t.SetParent(parent, worldPositionStays))
+            .Method("GetChild", (Transform t, int index) => t.GetChild(index))
+            .Method("Find", (Transform t, string path) => t.Find(path))
+            .Method("GetSiblingIndex", (Transform t) => t.GetSiblingIndex())
+            .Method("SetSiblingIndex", (Transform t, int index) => t.SetSiblingIndex(index))
+            .Method("SetAsLastSibling", (Transform t) => t.SetAsLastSibling())
+            .Method("SetAsFirstSibling", (Transform t) => t.SetAsFirstSibling())
+            .Method("TransformPoint", (Transform t, Vector3 p) => t.TransformPoint(p))
+            .Method("InverseTransformPoint", (Transform t, Vector3 p) => t.InverseTransformPoint(p))
+            .Method("TransformDirection", (Transform t, Vector3 d) => t.TransformDirection(d))
+            .Method("InverseTransformDirection", (Transform t, Vector3 d) => t.InverseTransformDirection(d))
+            .Method("Translate", (Transform t, Vector3 d, Opt<bool> world) => t.Translate(d, world.Or(false)))
+            .Method("Rotate", (Transform t, Vector3 euler) => t.Rotate(euler))
+            .Method("LookAt", (Transform t, Vector3 p) => t.LookAt(p))
+            .Method("IsChildOf", (Transform t, Transform other) => t.IsChildOf(other))
+            .Method("GetPath", (Transform t) => t.GetPath()));
     }
 }
