@@ -40,7 +40,8 @@ public sealed class Camera : Component
 
     public RenderTexture? TargetTexture;
 
-    internal long Sequence { get; private set; }
+    /// <summary>Order of enabling, the last tie-breaker of drawing order.</summary>
+    public long Sequence { get; private set; }
 
     /// <summary>The first enabled camera tagged "MainCamera" in the current runtime.</summary>
     public static Camera? Main

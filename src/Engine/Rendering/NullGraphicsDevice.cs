@@ -7,7 +7,7 @@ public sealed class NullGraphicsDevice : IGraphicsDevice
 
     public bool HasPixels => false;
 
-    public void RenderCamera(Camera camera) => camera.TargetTexture?.MarkDrawn();
+    public void RenderCamera(Camera camera) => camera.TargetTexture?.NotifyDrawn();
 
     public bool ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> into)
     {

@@ -48,10 +48,24 @@ public sealed class RenderTexture : Texture
     /// <summary>Raised when the device resources must go (release or destroy).</summary>
     public event Action<RenderTexture>? Released;
 
-    internal void MarkDrawn()
+    /// <summary>Called by the graphics device after drawing into the texture.</summary>
+    public void NotifyDrawn()
     {
         IsCreated = true;
         Version++;
+    }
+
+    /// <summary>The render texture <see cref="Texture2D.ReadPixels"/> reads in the current runtime (none: the frame being drawn).</summary>
+    public static RenderTexture? Active
+    {
+        get => Core.Runtime.Current is { } rt ? RenderWorld.For(rt).ActiveTarget : null;
+        set
+        {
+            if (Core.Runtime.Current is { } rt)
+            {
+                RenderWorld.For(rt).ActiveTarget = value;
+            }
+        }
     }
 
     protected override void OnDestroy() => Release();

@@ -68,7 +68,8 @@ public abstract class Renderer : Component
 
     public bool IsVisible => IsActiveAndEnabled;
 
-    internal long Sequence { get; private set; }
+    /// <summary>Order of enabling, the last tie-breaker of drawing order.</summary>
+    public long Sequence { get; private set; }
 
     /// <summary>Adds this renderer's quads for the frame being drawn.</summary>
     public abstract void CollectQuads(List<RenderQuad> into);

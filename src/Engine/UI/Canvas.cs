@@ -37,7 +37,8 @@ public sealed class Canvas : Component
     [NotCloned]
     private UISystem? _system;
 
-    internal long Sequence { get; private set; }
+    /// <summary>Order of enabling, the last tie-breaker of drawing order.</summary>
+    public long Sequence { get; private set; }
 
     public int SortingLayerID
     {

@@ -86,6 +86,14 @@ public sealed class ScrollArea : Component, IInitializePotentialDragHandler, IBe
             {
                 return default;
             }
+            if (Content.Parent == view && Content.LocalRotation == Quaternion.Identity)
+            {
+                // the usual case, exact: the content sits directly in the viewport
+                var r = Content.Rect;
+                var s = Content.LocalScale;
+                var p0 = Content.LocalPosition;
+                return new Rect(p0.X + r.X * s.X, p0.Y + r.Y * s.Y, r.Width * s.X, r.Height * s.Y);
+            }
             Span<Vector3> c = stackalloc Vector3[4];
             Content.GetWorldCorners(c);
             var m = view.WorldToLocal;
@@ -347,10 +355,15 @@ public sealed class ScrollArea : Component, IInitializePotentialDragHandler, IBe
                 float o = axis == 0 ? offset.X : offset.Y;
                 if (MovementType == ScrollMovementType.Elastic && o != 0)
                 {
-                    p = SmoothDamp(p, p + o, ref v, Elasticity, dt);
-                    if (MathF.Abs(v) < 1)
+                    if (MathF.Abs(o) < 0.01f)
                     {
+                        // close enough: land on the edge
+                        p += o;
                         v = 0;
+                    }
+                    else
+                    {
+                        p = SmoothDamp(p, p + o, ref v, Elasticity, dt);
                     }
                 }
                 else if (Inertia)

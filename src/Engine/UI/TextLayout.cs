@@ -195,6 +195,10 @@ internal sealed class TextLayout
                 continue;
             }
             float adv = _advances[i];
+            if (FixedGlyphSource.IsWide(c) && i > start)
+            {
+                lastSpace = i - 1; // a break is allowed before a wide character
+            }
             if (pen + adv > wrapWidth + 0.001f && i > start && c != ' ')
             {
                 int cut;
@@ -218,10 +222,6 @@ internal sealed class TextLayout
             if (c == ' ')
             {
                 lastSpace = i;
-            }
-            else if (FixedGlyphSource.IsWide(c))
-            {
-                lastSpace = i - 1; // a break is allowed before a wide character
             }
             pen += adv;
         }

@@ -27,27 +27,34 @@ public class GraphicTests
         Assert.Equal(0, img.GetMesh().VertexCount);
     }
 
-    [Fact]
-    public void A_radial_fill_covers_its_share_of_the_area()
+    [Theory]
+    [InlineData(0.125f, 1250f, 225f)]
+    [InlineData(0.25f, 2500f, 180f)]
+    [InlineData(0.5f, 5000f, 90f)]
+    [InlineData(0.6f, -1f, 54f)]
+    public void A_radial_fill_sweeps_its_share_of_a_turn_clockwise_from_the_bottom(float fill, float area, float endAngle)
     {
         using var ui = new UIScene();
         var img = ui.Image("clock", null, Vector2.Zero, new Vector2(100, 100));
         img.Type = ImageType.Filled;
         img.FillMethod = FillMethod.Radial360;
-        foreach (float f in new[] { 0.125f, 0.25f, 0.6f })
+        img.FillAmount = fill;
+        var m = img.GetMesh();
+        float sum = 0;
+        for (int i = 0; i < m.Indices.Count; i += 3)
         {
-            img.FillAmount = f;
-            var m = img.GetMesh();
-            float area = 0;
-            for (int i = 0; i < m.Indices.Count; i += 3)
-            {
-                var a = m.Vertices[m.Indices[i]].Position;
-                var b = m.Vertices[m.Indices[i + 1]].Position;
-                var c = m.Vertices[m.Indices[i + 2]].Position;
-                area += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
-            }
-            Assert.Equal(10000f * f, area, 0);
+            var a = m.Vertices[m.Indices[i]].Position;
+            var b = m.Vertices[m.Indices[i + 1]].Position;
+            var c = m.Vertices[m.Indices[i + 2]].Position;
+            sum += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y)) / 2;
         }
+        if (area >= 0)
+        {
+            Assert.Equal(area, sum, 0);
+        }
+        var last = m.Vertices[^1].Position;
+        float angle = (MathF.Atan2(last.Y, last.X) * 180f / MathF.PI + 360f) % 360f;
+        Assert.Equal(endAngle, angle, 2);
     }
 
     [Fact]

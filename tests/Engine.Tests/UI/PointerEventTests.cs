@@ -53,12 +53,10 @@ public class PointerEventTests
         ui.MouseMove(UIScene.Screen(0, 0));
         Assert.Contains("a:begindrag", log);
         Assert.Equal("a:drag", log[^1]);
-        int up = log.IndexOf("a:up");
-        Assert.True(up > log.IndexOf("a:begindrag"), "the press is released when the drag starts");
         ui.MouseMove(UIScene.Screen(200, 0));
         log.Clear();
         ui.MouseUp(UIScene.Screen(200, 0));
-        Assert.Equal(new[] { "b:drop(a)", "a:enddrag" }, log);
+        Assert.Equal(new[] { "a:up", "b:drop(a)", "a:enddrag" }, log);
     }
 
     [Fact]
@@ -118,6 +116,8 @@ public class PointerEventTests
         ui.Input.SetTouch(0, UIScene.Screen(-200, 0), false);
         ui.Step();
         Assert.Contains("a:click", log);
+        Assert.Equal(TouchPhase.Ended, ui.Input.GetTouch(0).Phase);
+        ui.Step();
         Assert.Equal(0, ui.Input.TouchCount);
     }
 
