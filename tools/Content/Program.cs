@@ -1,1 +1,1 @@
-return 0;
+return Content.ContentTool.Run(args, Console.Out, Console.Error);
