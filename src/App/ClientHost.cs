@@ -1,14 +1,47 @@
 using Engine.Application;
 using Engine.Core;
 using Engine.Logging;
+using Engine.Raylib;
+using Engine.Rendering;
 
 namespace App;
 
-/// <summary>Builds the runtime from the command line, loads the first scene and runs the frame loop.</summary>
+/// <summary>
+/// Builds the runtime from the command line, opens the window (or runs headless with --headless), loads the
+/// first scene and runs the frame loop. With --screenshot the last frame is saved as a PNG.
+/// </summary>
 public static class ClientHost
 {
+    public const string WindowTitle = "Fish Client";
+
+    /// <summary>Exit code when no window can be opened and --headless was not given.</summary>
+    public const int NoDisplayExitCode = 3;
+
+    /// <summary>Exit code when the screenshot could not be taken or written.</summary>
+    public const int ScreenshotFailedExitCode = 4;
+
     public static int Run(CommandLine cl)
     {
+        if (cl.Headless && cl.Screenshot is not null)
+        {
+            Console.Error.WriteLine("client: --screenshot needs a window and cannot be combined with --headless");
+            return 2;
+        }
+        IPresentation presentation;
+        if (cl.Headless)
+        {
+            presentation = new NullPresentation(cl.Width, cl.Height);
+        }
+        else
+        {
+            var window = RaylibPresentation.TryOpen(new WindowOptions { Title = WindowTitle, Width = cl.Width, Height = cl.Height }, out var error);
+            if (window is null)
+            {
+                Console.Error.WriteLine($"client: {error}");
+                return NoDisplayExitCode;
+            }
+            presentation = window;
+        }
         using var runtime = new Runtime(new RuntimeOptions
         {
             Application = new ApplicationOptions
@@ -16,11 +49,22 @@ public static class ClientHost
                 HomeDirectory = cl.Home,
                 StreamingAssetsPath = cl.StreamingAssets,
             },
-            Presentation = new NullPresentation(),
+            Presentation = presentation,
         });
         FirstScene.Register(runtime);
         runtime.Scenes.LoadScene(0);
         Log.Info($"client: running {(cl.Frames < 0 ? "until quit" : cl.Frames + " frames")} ({runtime.Presentation.Name} presentation)");
-        return runtime.Run(cl.Frames);
+        int code = runtime.Run(cl.Frames);
+        if (cl.Screenshot is not null)
+        {
+            // the last frame is still in the back buffer: the buffers swap at the start of the next frame
+            if (!ScreenCapture.CaptureScreenshot(cl.Screenshot, runtime))
+            {
+                Console.Error.WriteLine($"client: could not save the screenshot to {cl.Screenshot}");
+                return code != 0 ? code : ScreenshotFailedExitCode;
+            }
+            Log.Info($"client: screenshot saved to {cl.Screenshot}");
+        }
+        return code;
     }
 }

@@ -16,6 +16,11 @@ public sealed class CommandLine
 
     public string? LuaTest { get; private set; }
 
+    /// <summary>Window size in pixels.</summary>
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var cl = new CommandLine();
@@ -47,6 +52,9 @@ public sealed class CommandLine
                 case "--screenshot":
                     cl.Screenshot = Value();
                     break;
+                case "--size":
+                    (cl.Width, cl.Height) = ParseSize(Value());
+                    break;
                 case "--lua-test":
                     cl.LuaTest = Value();
                     break;
@@ -57,5 +65,15 @@ public sealed class CommandLine
         return cl;
     }
 
-    public const string Usage = "usage: FishClient [--headless] [--frames N] [--home DIR] [--streaming-assets DIR] [--screenshot FILE] [--lua-test PATH]";
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w is > 0 and <= 16384 && h is > 0 and <= 16384)
+        {
+            return (w, h);
+        }
+        throw new ArgumentException("--size needs WIDTHxHEIGHT, for example 1280x720");
+    }
+
+    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--streaming-assets DIR] [--lua-test PATH]";
 }

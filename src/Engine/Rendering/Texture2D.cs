@@ -71,6 +71,38 @@ public sealed class Texture2D : Texture
         Version++;
     }
 
+    /// <summary>
+    /// Copies a block of pixels (origin bottom-left) from the active render texture, or from the frame being
+    /// drawn when none is active, to (<paramref name="destX"/>, <paramref name="destY"/>) of this texture.
+    /// Call <see cref="Apply"/> afterwards. False (pixels left unchanged) without a window.
+    /// </summary>
+    public bool ReadPixels(Rect source, int destX, int destY)
+    {
+        var rt = Core.Runtime.Current;
+        if (rt is null)
+        {
+            return false;
+        }
+        var world = RenderWorld.For(rt);
+        int sx = (int)source.X, sy = (int)source.Y, w = (int)source.Width, h = (int)source.Height;
+        w = Math.Min(w, _width - destX);
+        h = Math.Min(h, _height - destY);
+        if (w <= 0 || h <= 0 || destX < 0 || destY < 0)
+        {
+            return false;
+        }
+        var block = new Color32[w * h];
+        if (!world.Device.ReadPixels(world.ActiveTarget, sx, sy, w, h, block))
+        {
+            return false;
+        }
+        for (int y = 0; y < h; y++)
+        {
+            Array.Copy(block, y * w, _pixels, (destY + y) * _width + destX, w);
+        }
+        return true;
+    }
+
     public byte[] EncodeToPNG() => PngEncoder.Encode(this);
 
     /// <summary>Decodes PNG or JPEG bytes into a new texture.</summary>

@@ -1,0 +1,174 @@
+using Engine.Audio;
+using Engine.Logging;
+using RL = Raylib_cs.Raylib;
+using Sound = Raylib_cs.Sound;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Sound through raylib: each clip is decoded once (WAV or OGG), each playing source gets its own voice on
+/// the clip's data, looping sources are restarted when their voice ends. When no device opens,
+/// <see cref="Open"/> says so once and returns none, and the game runs silent.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    private readonly Dictionary<AudioClip, Sound?> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, (Sound voice, bool loop)> _voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sound> _oneShots = new();
+
+    private RaylibAudioDevice()
+    {
+    }
+
+    public static RaylibAudioDevice? Open()
+    {
+        RL.InitAudioDevice();
+        if (!RL.IsAudioDeviceReady())
+        {
+            Log.Warning("raylib: no audio device could be opened; the game runs silent");
+            return null;
+        }
+        return new RaylibAudioDevice();
+    }
+
+    private Sound? SoundOf(AudioClip clip)
+    {
+        if (_clips.TryGetValue(clip, out var s))
+        {
+            return s;
+        }
+        string type = clip.Format == AudioFormat.Ogg ? ".ogg" : ".wav";
+        var wave = RL.LoadWaveFromMemory(type, clip.Data);
+        Sound? sound = null;
+        if (RL.IsWaveValid(wave))
+        {
+            sound = RL.LoadSoundFromWave(wave);
+            RL.UnloadWave(wave);
+        }
+        else
+        {
+            Log.Warning($"raylib: audio clip {clip.Name} could not be decoded");
+        }
+        _clips[clip] = sound;
+        clip.Unloaded += Forget;
+        return sound;
+    }
+
+    private void Forget(AudioClip clip)
+    {
+        if (_clips.Remove(clip, out var s) && s is { } sound)
+        {
+            foreach (var src in _voices.Keys.ToArray())
+            {
+                if (src.Clip == clip)
+                {
+                    Stop(src);
+                }
+            }
+            RL.UnloadSound(sound);
+        }
+        clip.Unloaded -= Forget;
+    }
+
+    public void Play(AudioSource source, AudioClip clip, bool loop, float volume, float pitch)
+    {
+        Stop(source);
+        if (SoundOf(clip) is not { } sound)
+        {
+            return;
+        }
+        var voice = RL.LoadSoundAlias(sound);
+        RL.SetSoundVolume(voice, volume);
+        RL.SetSoundPitch(voice, pitch);
+        RL.PlaySound(voice);
+        _voices[source] = (voice, loop);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (_voices.Remove(source, out var v))
+        {
+            RL.StopSound(v.voice);
+            RL.UnloadSoundAlias(v.voice);
+        }
+    }
+
+    public void Pause(AudioSource source)
+    {
+        if (_voices.TryGetValue(source, out var v))
+        {
+            RL.PauseSound(v.voice);
+        }
+    }
+
+    public void Resume(AudioSource source)
+    {
+        if (_voices.TryGetValue(source, out var v))
+        {
+            RL.ResumeSound(v.voice);
+        }
+    }
+
+    public void SetVolume(AudioSource source, float volume, float pitch)
+    {
+        if (_voices.TryGetValue(source, out var v))
+        {
+            RL.SetSoundVolume(v.voice, volume);
+            RL.SetSoundPitch(v.voice, pitch);
+        }
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume)
+    {
+        if (SoundOf(clip) is not { } sound)
+        {
+            return;
+        }
+        var voice = RL.LoadSoundAlias(sound);
+        RL.SetSoundVolume(voice, volume);
+        RL.PlaySound(voice);
+        _oneShots.Add(voice);
+    }
+
+    /// <summary>Once a frame: loops restart, finished one-shots are freed.</summary>
+    public void Update()
+    {
+        foreach (var (src, v) in _voices)
+        {
+            if (v.loop && src.IsPlaying && !RL.IsSoundPlaying(v.voice))
+            {
+                RL.PlaySound(v.voice);
+            }
+        }
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!RL.IsSoundPlaying(_oneShots[i]))
+            {
+                RL.UnloadSoundAlias(_oneShots[i]);
+                _oneShots.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var src in _voices.Keys.ToArray())
+        {
+            Stop(src);
+        }
+        foreach (var v in _oneShots)
+        {
+            RL.UnloadSoundAlias(v);
+        }
+        _oneShots.Clear();
+        foreach (var s in _clips.Values)
+        {
+            if (s is { } sound)
+            {
+                RL.UnloadSound(sound);
+            }
+        }
+        _clips.Clear();
+        RL.CloseAudioDevice();
+    }
+}

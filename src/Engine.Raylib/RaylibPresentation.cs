@@ -1,0 +1,335 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Core;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.UI;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using ConfigFlags = Raylib_cs.ConfigFlags;
+using KeyboardKey = Raylib_cs.KeyboardKey;
+using MouseButton = Raylib_cs.MouseButton;
+using PixelFormat = Raylib_cs.PixelFormat;
+using TraceLogLevel = Raylib_cs.TraceLogLevel;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The window backend: a raylib window that draws the model every frame and feeds mouse, touch and
+/// keyboard into the runtime's input state. The buffers are swapped at the start of the next frame, so the
+/// frame stays readable (screenshots) until the end-of-frame routines are done.
+/// </summary>
+public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
+{
+    private readonly WindowOptions _options;
+    private readonly TextureCache _textures = new();
+    private readonly ShaderCache _shaders = new();
+    private readonly SceneDrawer _drawer;
+    private readonly TrueTypeGlyphSource _glyphs;
+    private RaylibAudioDevice? _audio;
+    private Runtime? _attached;
+    private bool _frameOpen;
+    private bool _disposed;
+    private bool[] _mouse = new bool[3];
+
+    private RaylibPresentation(WindowOptions options)
+    {
+        _options = options;
+        _drawer = new SceneDrawer(_textures, _shaders);
+        _glyphs = new TrueTypeGlyphSource(options.DefaultFontPath);
+    }
+
+    /// <summary>
+    /// Opens the window, or returns none with the reason when there is no display (nothing else of raylib
+    /// is touched then, since it may crash after a failed start).
+    /// </summary>
+    public static RaylibPresentation? TryOpen(WindowOptions options, out string? error)
+    {
+        error = null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "no display: DISPLAY is not set (run under a desktop session or xvfb-run, or pass --headless)";
+            return null;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            error = "no display: the window could not be opened (pass --headless to run without one)";
+            return null;
+        }
+        RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        RL.SetTargetFPS(0); // the runtime paces the frames
+        var p = new RaylibPresentation(options);
+        if (options.Audio)
+        {
+            p._audio = RaylibAudioDevice.Open();
+        }
+        Log.Info($"raylib: window {options.Width} x {options.Height} open");
+        return p;
+    }
+
+    public string Name => "raylib";
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    public bool CloseRequested { get; private set; }
+
+    public bool HasPixels => true;
+
+    /// <summary>The glyph source text is laid out with.</summary>
+    public TrueTypeGlyphSource Glyphs => _glyphs;
+
+    /// <summary>Quads drawn in the last frame (sprites and the like, not UI).</summary>
+    public int QuadsDrawn => _drawer.QuadsDrawn;
+
+    private void Attach(Runtime runtime)
+    {
+        if (_attached == runtime)
+        {
+            return;
+        }
+        _attached = runtime;
+        RenderWorld.For(runtime).Device = this;
+        UISystem.For(runtime).Glyphs = _glyphs;
+        if (_audio is not null)
+        {
+            Engine.Audio.AudioSystem.For(runtime).Device = _audio;
+        }
+        ScreenWidth = RL.GetScreenWidth();
+        ScreenHeight = RL.GetScreenHeight();
+    }
+
+    public void BeginFrame(Runtime runtime)
+    {
+        Attach(runtime);
+        if (_frameOpen)
+        {
+            RL.EndDrawing(); // swaps and polls the devices
+            _frameOpen = false;
+        }
+        else
+        {
+            RL.PollInputEvents();
+        }
+        CloseRequested = RL.WindowShouldClose();
+        ScreenWidth = RL.GetScreenWidth();
+        ScreenHeight = RL.GetScreenHeight();
+        FeedInput(InputState.For(runtime));
+        _audio?.Update();
+    }
+
+    private void FeedInput(InputState input)
+    {
+        float h = ScreenHeight;
+        var m = RL.GetMousePosition();
+        input.SetMousePosition(new Vector2(m.X, h - m.Y));
+        for (int b = 0; b < 3; b++)
+        {
+            bool down = RL.IsMouseButtonDown((MouseButton)b);
+            if (down != _mouse[b])
+            {
+                _mouse[b] = down;
+                input.SetMouseButton((PointerButton)b, down);
+            }
+        }
+        var wheel = RL.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            input.AddScroll(wheel);
+        }
+        if (_options.TouchInput)
+        {
+            FeedTouches(input, h);
+        }
+        foreach (var (key, rk) in KeyMap.Keys)
+        {
+            if (RL.IsKeyPressed(rk))
+            {
+                input.SetKey(key, true);
+            }
+            if (RL.IsKeyReleased(rk))
+            {
+                input.SetKey(key, false);
+            }
+        }
+        int c;
+        while ((c = RL.GetCharPressed()) != 0)
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+            {
+                input.TypeText(char.ConvertFromUtf32(c));
+            }
+        }
+    }
+
+    private readonly HashSet<int> _fingers = new();
+
+    private void FeedTouches(InputState input, float h)
+    {
+        var now = new HashSet<int>();
+        int n = RL.GetTouchPointCount();
+        for (int i = 0; i < n; i++)
+        {
+            int id = RL.GetTouchPointId(i);
+            var p = RL.GetTouchPosition(i);
+            now.Add(id);
+            input.SetTouch(id, new Vector2(p.X, h - p.Y), true);
+        }
+        foreach (var id in _fingers)
+        {
+            if (!now.Contains(id))
+            {
+                input.SetTouch(id, Vector2.Zero, false);
+            }
+        }
+        _fingers.Clear();
+        _fingers.UnionWith(now);
+    }
+
+    public void Present(Runtime runtime)
+    {
+        Attach(runtime);
+        RL.BeginDrawing();
+        _frameOpen = true;
+        Rlgl.DisableBackfaceCulling();
+        _drawer.DrawFrame(runtime, ScreenWidth, ScreenHeight);
+        _drawer.DrawGui(runtime, ScreenHeight);
+        Rlgl.DrawRenderBatchActive();
+        _textures.Collect();
+    }
+
+    /// <summary>Shows the frame drawn last now (normally the next frame's start does).</summary>
+    public void FinishFrame()
+    {
+        if (_frameOpen)
+        {
+            RL.EndDrawing();
+            _frameOpen = false;
+        }
+    }
+
+    public void RenderCamera(Camera camera)
+    {
+        var rt = camera.TargetTexture;
+        if (rt is null || _attached is null)
+        {
+            return;
+        }
+        var target = _textures.Target(rt);
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginTextureMode(target);
+        Rlgl.DisableBackfaceCulling();
+        _drawer.DrawCamera(_attached, camera, rt.Width, rt.Height);
+        RL.EndTextureMode();
+        rt.NotifyDrawn();
+    }
+
+    public bool ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> into)
+    {
+        into.Clear();
+        if (width <= 0 || height <= 0)
+        {
+            return false;
+        }
+        if (source is null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            try
+            {
+                var px = (Color32*)image.Data;
+                for (int row = 0; row < height; row++)
+                {
+                    int sy = image.Height - 1 - (y + row); // the image runs top-down
+                    if (sy < 0 || sy >= image.Height)
+                    {
+                        continue;
+                    }
+                    for (int col = 0; col < width; col++)
+                    {
+                        int sx = x + col;
+                        if (sx >= 0 && sx < image.Width)
+                        {
+                            var p = px[sy * image.Width + sx];
+                            into[row * width + col] = new Color32(p.R, p.G, p.B, 255);
+                        }
+                    }
+                }
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
+            return true;
+        }
+        var target = _textures.Target(source);
+        Rlgl.DrawRenderBatchActive();
+        var data = (Color32*)Rlgl.ReadTexturePixels(target.Texture.Id, source.Width, source.Height, PixelFormat.UncompressedR8G8B8A8);
+        if (data is null)
+        {
+            return false;
+        }
+        try
+        {
+            for (int row = 0; row < height; row++)
+            {
+                int sy = y + row; // frame buffer rows run bottom-up, as the model's
+                if (sy < 0 || sy >= source.Height)
+                {
+                    continue;
+                }
+                for (int col = 0; col < width; col++)
+                {
+                    int sx = x + col;
+                    if (sx >= 0 && sx < source.Width)
+                    {
+                        into[row * width + col] = data[sy * source.Width + sx];
+                    }
+                }
+            }
+        }
+        finally
+        {
+            RL.MemFree(data);
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        if (_frameOpen)
+        {
+            RL.EndDrawing();
+            _frameOpen = false;
+        }
+        if (_attached is not null)
+        {
+            RenderWorld.For(_attached).Device = NullGraphicsDevice.Instance;
+            UISystem.For(_attached).Glyphs = FixedGlyphSource.Instance;
+        }
+        _audio?.Dispose();
+        _shaders.Dispose();
+        _textures.Dispose();
+        _glyphs.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,382 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+using DrawMode = Raylib_cs.DrawMode;
+using RlColor = Raylib_cs.Color;
+using RlShader = Raylib_cs.Shader;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the model of one runtime: every camera by depth (its renderers and camera canvases by sorting layer,
+/// order in layer, render queue, then enabling order), then the screen-overlay canvases by sort order. All
+/// geometry is projected to target pixels here and handed to raylib's batcher as textured quads and triangles.
+/// </summary>
+internal sealed class SceneDrawer
+{
+    private readonly TextureCache _textures;
+    private readonly ShaderCache _shaders;
+    private readonly List<RenderQuad> _quads = new();
+    private readonly List<CanvasItem> _items = new();
+    private readonly List<Entry> _entries = new();
+    private int _height;
+    private Material? _material;
+    private bool _scissor;
+    private Rect _scissorRect;
+
+    private struct Entry
+    {
+        public int Layer;
+        public int Order;
+        public int Queue;
+        public long Sequence;
+        public Renderer? Renderer;
+        public Canvas? Canvas;
+    }
+
+    private static readonly Comparison<Entry> EntryOrder = static (a, b) =>
+        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer)
+        : a.Order != b.Order ? a.Order.CompareTo(b.Order)
+        : a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
+        : a.Sequence.CompareTo(b.Sequence);
+
+    public SceneDrawer(TextureCache textures, ShaderCache shaders)
+    {
+        _textures = textures;
+        _shaders = shaders;
+    }
+
+    public int QuadsDrawn { get; private set; }
+
+    /// <summary>Draws a whole frame to the screen.</summary>
+    public void DrawFrame(Runtime runtime, int width, int height)
+    {
+        QuadsDrawn = 0;
+        var ui = UISystem.For(runtime);
+        ui.Refresh();
+        RL.ClearBackground(new RlColor(0, 0, 0, 255));
+        var world = RenderWorld.For(runtime);
+        foreach (var camera in world.SortedCameras())
+        {
+            if (camera.TargetTexture is null && camera.IsActiveAndEnabled)
+            {
+                DrawCamera(runtime, camera, width, height);
+            }
+        }
+        foreach (var canvas in ui.SortedCanvases())
+        {
+            if (canvas.IsOverlay)
+            {
+                DrawCanvas(canvas, null, height);
+            }
+        }
+        EndScissor();
+        UseMaterial(null);
+    }
+
+    /// <summary>Draws one camera into the current target of <paramref name="height"/> pixels.</summary>
+    public void DrawCamera(Runtime runtime, Camera camera, int width, int height)
+    {
+        _height = height;
+        var projection = camera.GetProjection();
+        var px = projection.PixelRect;
+        bool full = px.X <= 0 && px.Y <= 0 && px.Width >= width && px.Height >= height;
+        if (!full)
+        {
+            BeginScissor(px);
+        }
+        if (camera.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            if (full)
+            {
+                RL.ClearBackground(ToRl(camera.BackgroundColor));
+            }
+            else
+            {
+                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                FillRect(px, camera.BackgroundColor);
+            }
+        }
+        _entries.Clear();
+        int mask = camera.CullingMask;
+        foreach (var r in RenderWorld.For(runtime).Renderers)
+        {
+            if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0)
+            {
+                continue;
+            }
+            _entries.Add(new Entry
+            {
+                Layer = SortingLayer.GetLayerValueFromID(r.SortingLayerID),
+                Order = r.SortingOrder,
+                Queue = r.RenderQueue,
+                Sequence = r.Sequence,
+                Renderer = r,
+            });
+        }
+        foreach (var c in UISystem.For(runtime).SortedCanvases())
+        {
+            var root = c.RootCanvas;
+            bool mine = !c.IsOverlay && (root.WorldCamera == camera || (root.RenderMode == CanvasRenderMode.WorldSpace && root.WorldCamera is null));
+            if (mine && (mask & (1 << (c.SceneObject.Layer & 31))) != 0)
+            {
+                _entries.Add(new Entry
+                {
+                    Layer = SortingLayer.GetLayerValueFromID(c.SortingLayerID),
+                    Order = c.SortingOrder,
+                    Queue = 3000,
+                    Sequence = long.MaxValue / 2 + _entries.Count,
+                    Canvas = c,
+                });
+            }
+        }
+        _entries.Sort(EntryOrder);
+        foreach (var e in _entries)
+        {
+            if (e.Renderer is { } r)
+            {
+                _quads.Clear();
+                r.CollectQuads(_quads);
+                foreach (var q in _quads)
+                {
+                    DrawQuad(q, projection);
+                }
+            }
+            else if (e.Canvas is { } c)
+            {
+                DrawCanvas(c, projection, height);
+                if (!full)
+                {
+                    BeginScissor(px);
+                }
+            }
+        }
+        if (!full)
+        {
+            EndScissor();
+        }
+    }
+
+    private void DrawQuad(in RenderQuad q, in CameraProjection projection)
+    {
+        UseMaterial(q.Material);
+        var a = projection.WorldToScreen(q.P0);
+        var b = projection.WorldToScreen(q.P1);
+        var c = projection.WorldToScreen(q.P2);
+        var d = projection.WorldToScreen(q.P3);
+        if (a.Z < 0 && b.Z < 0 && c.Z < 0 && d.Z < 0)
+        {
+            return; // behind the camera
+        }
+        float h = _height;
+        uint id = _textures.Resolve(q.Texture);
+        var tl = new Vector2(b.X, h - b.Y);
+        var top = new Vector2(c.X, h - c.Y) - tl;
+        var side = new Vector2(a.X, h - a.Y) - tl;
+        float topLen = top.Length(), sideLen = side.Length();
+        if (q.Texture is { } tex && topLen > 0 && sideLen > 0 && MathF.Abs(Vector2.Dot(top, side)) < 1e-3f * topLen * sideLen
+            && top.X * side.Y - top.Y * side.X > 0)
+        {
+            // a rectangle on screen (the usual sprite): one call, rotated about its top-left corner
+            var rt = new Raylib_cs.Texture2D { Id = id, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            var src = new Raylib_cs.Rectangle(q.UvMin.X * tex.Width, q.UvMin.Y * tex.Height, (q.UvMax.X - q.UvMin.X) * tex.Width, -(q.UvMax.Y - q.UvMin.Y) * tex.Height);
+            float angle = MathF.Atan2(top.Y, top.X) * (180f / MathF.PI);
+            var c32 = q.Color.ToColor32();
+            RL.DrawTexturePro(rt, src, new Raylib_cs.Rectangle(tl.X, tl.Y, topLen, sideLen), Vector2.Zero, angle, new RlColor(c32.R, c32.G, c32.B, c32.A));
+            QuadsDrawn++;
+            return;
+        }
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        var col = q.Color.ToColor32();
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        // counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right
+        Rlgl.TexCoord2f(q.UvMin.X, q.UvMax.Y);
+        Rlgl.Vertex2f(b.X, h - b.Y);
+        Rlgl.TexCoord2f(q.UvMin.X, q.UvMin.Y);
+        Rlgl.Vertex2f(a.X, h - a.Y);
+        Rlgl.TexCoord2f(q.UvMax.X, q.UvMin.Y);
+        Rlgl.Vertex2f(d.X, h - d.Y);
+        Rlgl.TexCoord2f(q.UvMax.X, q.UvMax.Y);
+        Rlgl.Vertex2f(c.X, h - c.Y);
+        Rlgl.End();
+        QuadsDrawn++;
+    }
+
+    /// <summary>Draws a canvas's graphics; without a projection canvas world units are target pixels.</summary>
+    public void DrawCanvas(Canvas canvas, CameraProjection? projection, int height)
+    {
+        _height = height;
+        canvas.CollectItems(_items);
+        var canvasToWorld = canvas.Transform.LocalToWorld;
+        foreach (var item in _items)
+        {
+            var g = item.Graphic;
+            var tint = g.TintColor;
+            float alpha = item.Alpha * tint.A;
+            if (alpha <= 0f)
+            {
+                continue;
+            }
+            var mesh = g.GetMesh();
+            if (mesh.Indices.Count == 0)
+            {
+                continue;
+            }
+            if (item.HasClip)
+            {
+                var clip = ScreenBounds(item.Clip, canvasToWorld, projection);
+                if (clip.Width <= 0 || clip.Height <= 0)
+                {
+                    continue;
+                }
+                BeginScissor(clip);
+            }
+            else
+            {
+                EndScissor();
+            }
+            UseMaterial(g.Material);
+            var m = g.Transform.LocalToWorld;
+            uint tex = _textures.Resolve(g.MainTexture);
+            var verts = mesh.Vertices;
+            var idx = mesh.Indices;
+            float h = height;
+            const int Chunk = 3 * 1024;
+            for (int start = 0; start < idx.Count; start += Chunk)
+            {
+                int end = Math.Min(idx.Count, start + Chunk);
+                Rlgl.CheckRenderBatchLimit(end - start);
+                Rlgl.SetTexture(tex);
+                Rlgl.Begin(DrawMode.Triangles);
+                for (int i = start; i < end; i++)
+                {
+                    var v = verts[idx[i]];
+                    var w = Vector3.Transform(v.Position, m);
+                    var s = projection is { } p ? p.WorldToScreen(w) : w;
+                    var c = v.Color;
+                    Rlgl.Color4ub(Byte(c.R * tint.R), Byte(c.G * tint.G), Byte(c.B * tint.B), Byte(c.A * alpha));
+                    Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+                    Rlgl.Vertex2f(s.X, h - s.Y);
+                }
+                Rlgl.End();
+            }
+        }
+        EndScissor();
+    }
+
+    /// <summary>Draws this frame's immediate-mode commands over everything.</summary>
+    public void DrawGui(Runtime runtime, int height)
+    {
+        _height = height;
+        UseMaterial(null);
+        foreach (var cmd in Engine.Gui.ImmediateGui.For(runtime).Commands)
+        {
+            if (cmd.Clip.Width <= 0 || cmd.Clip.Height <= 0)
+            {
+                continue;
+            }
+            BeginScissor(cmd.Clip);
+            var verts = cmd.Mesh.Vertices;
+            var idx = cmd.Mesh.Indices;
+            Rlgl.CheckRenderBatchLimit(idx.Count);
+            Rlgl.SetTexture(_textures.Resolve(cmd.Texture));
+            Rlgl.Begin(DrawMode.Triangles);
+            foreach (int i in idx)
+            {
+                var v = verts[i];
+                var c = v.Color.ToColor32();
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(v.UV.X, v.UV.Y);
+                Rlgl.Vertex2f(v.Position.X, height - v.Position.Y);
+            }
+            Rlgl.End();
+        }
+        EndScissor();
+    }
+
+    private static byte Byte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+
+    private static Rect ScreenBounds(Rect local, Matrix4x4 canvasToWorld, CameraProjection? projection)
+    {
+        Span<Vector3> c = stackalloc Vector3[4]
+        {
+            new(local.XMin, local.YMin, 0), new(local.XMin, local.YMax, 0), new(local.XMax, local.YMax, 0), new(local.XMax, local.YMin, 0),
+        };
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in c)
+        {
+            var w = Vector3.Transform(p, canvasToWorld);
+            var s = projection is { } pr ? pr.WorldToScreen(w) : w;
+            x0 = MathF.Min(x0, s.X);
+            y0 = MathF.Min(y0, s.Y);
+            x1 = MathF.Max(x1, s.X);
+            y1 = MathF.Max(y1, s.Y);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private void BeginScissor(Rect r)
+    {
+        if (_scissor && r == _scissorRect)
+        {
+            return;
+        }
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(_height - r.YMax);
+        RL.BeginScissorMode(x, y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        _scissor = true;
+        _scissorRect = r;
+    }
+
+    private void EndScissor()
+    {
+        if (_scissor)
+        {
+            RL.EndScissorMode();
+            _scissor = false;
+        }
+    }
+
+    private void UseMaterial(Material? material)
+    {
+        if (ReferenceEquals(material, _material))
+        {
+            return;
+        }
+        _material = material;
+        RlShader? program = material is null ? null : _shaders.ProgramFor(material);
+        if (program is { } p)
+        {
+            Rlgl.DrawRenderBatchActive();
+            RL.BeginShaderMode(p);
+            ShaderCache.Apply(p, material!, _textures);
+        }
+        else
+        {
+            RL.EndShaderMode();
+        }
+    }
+
+    private void FillRect(Rect r, Color color)
+    {
+        float h = _height;
+        var c = color.ToColor32();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(r.XMin, h - r.YMax);
+        Rlgl.Vertex2f(r.XMin, h - r.YMin);
+        Rlgl.Vertex2f(r.XMax, h - r.YMin);
+        Rlgl.Vertex2f(r.XMax, h - r.YMax);
+        Rlgl.End();
+    }
+
+    private static RlColor ToRl(Color c)
+    {
+        var b = c.ToColor32();
+        return new RlColor(b.R, b.G, b.B, b.A);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Runtime.CompilerServices;
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// The drawable state of one runtime: enabled cameras and renderers, and the graphics device (a window
+/// backend, or <see cref="NullGraphicsDevice"/>). Components enlist themselves when enabled.
+/// </summary>
+public sealed class RenderWorld
+{
+    private static readonly ConditionalWeakTable<Runtime, RenderWorld> Table = new();
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<Camera> _sortedCameras = new();
+    private bool _camerasDirty = true;
+
+    private RenderWorld(Runtime runtime) => Runtime = runtime;
+
+    public static RenderWorld For(Runtime runtime) => Table.GetValue(runtime, static r => new RenderWorld(r));
+
+    public Runtime Runtime { get; }
+
+    public IGraphicsDevice Device { get; set; } = NullGraphicsDevice.Instance;
+
+    /// <summary>The render texture that <see cref="Texture2D.ReadPixels"/> reads (none: the frame being drawn).</summary>
+    public RenderTexture? ActiveTarget { get; set; }
+
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    /// <summary>Enabled renderers in no particular order.</summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>Enabled cameras by depth (then enabling order).</summary>
+    public IReadOnlyList<Camera> SortedCameras()
+    {
+        if (_camerasDirty)
+        {
+            _sortedCameras.Clear();
+            _sortedCameras.AddRange(_cameras);
+            _sortedCameras.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Sequence.CompareTo(b.Sequence));
+            _camerasDirty = false;
+        }
+        else
+        {
+            // depth may be changed at any time by scripts; keep the order right cheaply
+            for (int i = 1; i < _sortedCameras.Count; i++)
+            {
+                if (_sortedCameras[i - 1].Depth > _sortedCameras[i].Depth)
+                {
+                    _camerasDirty = true;
+                    return SortedCameras();
+                }
+            }
+        }
+        return _sortedCameras;
+    }
+
+    internal void Add(Camera camera)
+    {
+        _cameras.Add(camera);
+        _camerasDirty = true;
+    }
+
+    internal void Remove(Camera camera)
+    {
+        _cameras.Remove(camera);
+        _camerasDirty = true;
+    }
+
+    internal void Add(Renderer renderer)
+    {
+        if (renderer._slot >= 0)
+        {
+            return;
+        }
+        renderer._slot = _renderers.Count;
+        _renderers.Add(renderer);
+    }
+
+    internal void Remove(Renderer renderer)
+    {
+        int i = renderer._slot;
+        if (i < 0 || i >= _renderers.Count || _renderers[i] != renderer)
+        {
+            return;
+        }
+        int last = _renderers.Count - 1;
+        _renderers[i] = _renderers[last];
+        _renderers[i]._slot = i;
+        _renderers.RemoveAt(last);
+        renderer._slot = -1;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+
+namespace Engine.Raylib.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class SmokeTests
+{
+    private const int W = 640, H = 360;
+
+    private static Runtime NewRuntime(RaylibPresentation window, string home) => new(new RuntimeOptions
+    {
+        Clock = new TestClock(1 / 60.0),
+        Application = new Engine.Application.ApplicationOptions { HomeDirectory = home },
+        Presentation = window,
+    });
+
+    private static Texture2D Solid(int w, int h, Color c)
+    {
+        var t = new Texture2D(w, h);
+        t.Fill(c);
+        t.Apply();
+        return t;
+    }
+
+    private static bool Near(Color32 p, byte r, byte g, byte b, int tol = 40) =>
+        Math.Abs(p.R - r) <= tol && Math.Abs(p.G - g) <= tol && Math.Abs(p.B - b) <= tol;
+
+    [WindowFact]
+    public void Draws_an_image_a_sprite_and_cjk_text_and_takes_a_screenshot()
+    {
+        var home = Directory.CreateTempSubdirectory("raylib-smoke-").FullName;
+        var window = RaylibPresentation.TryOpen(new WindowOptions { Width = W, Height = H, Resizable = false, Audio = false, Title = "smoke" }, out var error);
+        Assert.True(window is not null, error);
+        using var rt = NewRuntime(window!, home);
+
+        // a 2D camera: 10 world units over 360 pixels
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = new Color(0, 0, 0.5f, 1);
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+
+        var spriteObj = new SceneObject("Sprite");
+        var sr = spriteObj.AddComponent<SpriteRenderer>();
+        sr.Sprite = Sprite.Create(Solid(32, 32, Color.Red), 32);
+        spriteObj.Transform.Position = new Vector3(-4, 0, 0);
+
+        // top half red, bottom half yellow, to see that sprites stand upright
+        var split = new Texture2D(32, 32);
+        for (int y = 0; y < 32; y++)
+        {
+            for (int x = 0; x < 32; x++)
+            {
+                split.SetPixel(x, y, y >= 16 ? Color.Red : new Color(1, 1, 0, 1));
+            }
+        }
+        split.Apply();
+        var splitObj = new SceneObject("Split");
+        splitObj.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(split, 32);
+        splitObj.Transform.Position = new Vector3(-1, 0, 0);
+
+        var canvasObj = new SceneObject("Canvas");
+        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<CanvasScaler>();
+        var imageObj = new SceneObject("Image");
+        imageObj.Transform.SetParent(canvasObj.Transform, false);
+        var image = imageObj.AddComponent<Image>();
+        image.Color = Color.Green;
+        image.Rectangle.SizeDelta = new Vector2(300, 300);
+        image.Rectangle.AnchoredPosition = new Vector2(600, 0);
+
+        var textObj = new SceneObject("Text");
+        textObj.Transform.SetParent(canvasObj.Transform, false);
+        var label = textObj.AddComponent<Label>();
+        label.Text = "中文测试";
+        label.FontSize = 120;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Rectangle.SizeDelta = new Vector2(900, 200);
+        label.Rectangle.AnchoredPosition = new Vector2(0, -330);
+
+        rt.Step(3);
+        var shot = ScreenCapture.CaptureScreenshotAsTexture(rt);
+        Assert.NotNull(shot);
+        Assert.Equal(W, shot!.Width);
+        Assert.Equal(H, shot.Height);
+
+        // model coordinates: origin bottom-left
+        Assert.True(Near(shot.GetPixel32(20, 20), 0, 0, 128), $"background {shot.GetPixel32(20, 20)}");
+        Assert.True(Near(shot.GetPixel32(320 - 4 * 36, 180), 255, 0, 0), $"sprite {shot.GetPixel32(176, 180)}");
+        Assert.True(Near(shot.GetPixel32(320 + 200, 180), 0, 255, 0), $"image {shot.GetPixel32(520, 180)}");
+        Assert.True(Near(shot.GetPixel32(320 - 36, 180 + 10), 255, 0, 0), $"upper half of the split sprite {shot.GetPixel32(284, 190)}");
+        Assert.True(Near(shot.GetPixel32(320 - 36, 180 - 10), 255, 255, 0), $"lower half of the split sprite {shot.GetPixel32(284, 170)}");
+        Assert.True(Near(shot.GetPixel32(320 + 200, 180 + 45), 0, 255, 0), "the image's top edge is up, not flipped");
+        Assert.True(Near(shot.GetPixel32(320 + 200, 180 + 60), 0, 0, 128), "above the image is background");
+
+        var glyphs = window!.Glyphs;
+        if (glyphs.DefaultFontFile is { } font && font.Contains("LXGW", StringComparison.OrdinalIgnoreCase))
+        {
+            Assert.True(glyphs.GetGlyph(null, 40, '中').Width > 0);
+        }
+        // the text: 4 wide characters of 40 pixels centred at (320, 70)
+        int lit = 0;
+        for (int y = 50; y < 90; y++)
+        {
+            for (int x = 240; x < 400; x++)
+            {
+                var p = shot.GetPixel32(x, y);
+                if (p.R > 180 && p.G > 180 && p.B > 180)
+                {
+                    lit++;
+                }
+            }
+        }
+        Assert.True(lit > 200, $"text pixels lit: {lit}");
+        Assert.True(shot.GetPixel32(200, 70) is { R: < 60, G: < 60 }, "nothing left of the text");
+
+        var png = Path.Combine(home, "shot.png");
+        Assert.True(ScreenCapture.CaptureScreenshot(png, rt));
+        var back = Texture2D.Decode(File.ReadAllBytes(png));
+        Assert.Equal(shot.GetPixel32(520, 180), back.GetPixel32(520, 180));
+        Directory.Delete(home, true);
+    }
+
+    [WindowFact]
+    public void A_camera_renders_into_a_render_texture_that_reads_back_upright()
+    {
+        var home = Directory.CreateTempSubdirectory("raylib-rt-").FullName;
+        var window = RaylibPresentation.TryOpen(new WindowOptions { Width = W, Height = H, Resizable = false, Audio = false }, out var error);
+        Assert.True(window is not null, error);
+        using var rt = NewRuntime(window!, home);
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = Color.Black;
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var top = new SceneObject("Top").AddComponent<SpriteRenderer>();
+        top.Sprite = Sprite.Create(Solid(8, 8, Color.Red), 8);
+        top.Transform.Position = new Vector3(0, 3, 0);
+        rt.Step();
+
+        var target = new RenderTexture(160, 90, 24);
+        cam.TargetTexture = target;
+        cam.Render();
+        RenderTexture.Active = target;
+        var image = new Texture2D(160, 90);
+        Assert.True(image.ReadPixels(new Rect(0, 0, 160, 90), 0, 0));
+        RenderTexture.Active = null;
+        cam.TargetTexture = null;
+        // y = 3 of 5 up is 0.8 of the height: row 72 of 90
+        Assert.True(Near(image.GetPixel32(80, 72), 255, 0, 0), $"top sprite {image.GetPixel32(80, 72)}");
+        Assert.True(Near(image.GetPixel32(80, 18), 0, 0, 0), "nothing at the bottom");
+        Directory.Delete(home, true);
+    }
+}
