@@ -60,8 +60,18 @@ public sealed class Main : Component
         }
     }
 
-    /// <summary>Calls the script function <paramref name="func"/> of the global table <paramref name="module"/>, when the scripts run.</summary>
-    public static object[]? CallMethod(string module, string func)
+    /// <summary>
+    /// Where the boot's calls of a script function by module and name go: by default the Lua manager's call
+    /// of the dotted name "module.func" (nothing while there is no Lua manager). Replaceable, so a host
+    /// without scripts (tools, tests) can take the calls.
+    /// </summary>
+    public static Func<string, string, object[]?> ScriptMethodCaller { get; set; } = CallLuaMethod;
+
+    /// <summary>Calls the script function <paramref name="func"/> of the global table <paramref name="module"/>.</summary>
+    public static object[]? CallMethod(string module, string func) => ScriptMethodCaller(module, func);
+
+    /// <summary>The default <see cref="ScriptMethodCaller"/>: the Lua manager's call by dotted name.</summary>
+    public static object[]? CallLuaMethod(string module, string func)
     {
         var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
         return lua?.CallFunction(module + "." + func);
