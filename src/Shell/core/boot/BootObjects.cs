@@ -1,4 +1,5 @@
 using Engine.Assets;
+using Engine.Input;
 using Engine.Logging;
 using Engine.Scene;
 
@@ -40,7 +41,11 @@ public static class BootObjects
                 return template;
             }
             case PrefabFolder + "EventSystem":
-                return SceneObject.CreateTemplate("EventSystem");
+            {
+                var template = SceneObject.CreateTemplate("EventSystem");
+                template.AddComponent<PointerEventDispatcher>();
+                return template;
+            }
             default:
                 return null;
         }

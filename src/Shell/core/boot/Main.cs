@@ -1,16 +1,27 @@
 using Engine.Core;
+using Engine.Input;
 using Engine.Scene;
 
 namespace Kelvane;
 
 /// <summary>
-/// The boot component of the "GameManager" object: records the device, starts the facade and
+/// The boot component of the "GameManager" object: records the device, switches multi-touch off,
+/// starts the facade, asks the scripts whether to quit while the back key (Escape) is held, and
 /// forwards the application's pause and focus to the scripts.
 /// </summary>
 public sealed class Main : Component
 {
     public const string PauseFunction = "Game.OnApplicationPause";
     public const string FocusFunction = "Game.OnApplicationFocus";
+    public const string QuitModule = "Game";
+    public const string QuitFunction = "CheckApplicationQuit";
+
+    /// <summary>
+    /// Whether more than one finger at a time reaches the game; switched off when the boot object is
+    /// created. The engine's input has no such switch yet: this records the setting for the backend
+    /// and the scripts to read.
+    /// </summary>
+    public static bool MultiTouchEnabled { get; set; } = true;
 
     /// <summary>The device maker recorded at start-up.</summary>
     public static DEVICE_NAME DeviceName { get; private set; } = DEVICE_NAME.OTHERS;
@@ -35,9 +46,36 @@ public sealed class Main : Component
     {
         string? model = (SceneObject.Runtime ?? Runtime.Current)?.Application.DeviceModel;
         (DeviceName, DeviceType) = ClassifyDevice(model);
+        MultiTouchEnabled = false;
     }
 
     protected override void OnStart() => AppFacade.Instance.StartUp();
+
+    protected override void OnFrame()
+    {
+        var rt = SceneObject.Runtime;
+        if (rt is not null && InputState.For(rt).GetKey(Key.Escape))
+        {
+            CallMethod(QuitModule, QuitFunction);
+        }
+    }
+
+    /// <summary>
+    /// Where the boot's calls of a script function by module and name go: by default the Lua manager's call
+    /// of the dotted name "module.func" (nothing while there is no Lua manager). Replaceable, so a host
+    /// without scripts (tools, tests) can take the calls.
+    /// </summary>
+    public static Func<string, string, object[]?> ScriptMethodCaller { get; set; } = CallLuaMethod;
+
+    /// <summary>Calls the script function <paramref name="func"/> of the global table <paramref name="module"/>.</summary>
+    public static object[]? CallMethod(string module, string func) => ScriptMethodCaller(module, func);
+
+    /// <summary>The default <see cref="ScriptMethodCaller"/>: the Lua manager's call by dotted name.</summary>
+    public static object[]? CallLuaMethod(string module, string func)
+    {
+        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
+        return lua?.CallFunction(module + "." + func);
+    }
 
     protected override void OnApplicationPause(bool paused) => CallGame(PauseFunction, paused);
 
