@@ -109,7 +109,7 @@ public sealed class ShellFixture : IDisposable
         AssertDialog.Clear();
         GameManager.initialize = false;
         Main.MultiTouchEnabled = true;
-        Main.ScriptMethodCaller = Main.CallLuaMethod;
+        Main.ScriptMethodCaller = Util.CallMethod;
         DebugTools.isShowTools = false;
         AssertDialog.TitleBackground = null;
         ThreadManager.MaxWorkerThreads = 2;

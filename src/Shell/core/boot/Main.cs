@@ -65,17 +65,10 @@ public sealed class Main : Component
     /// of the dotted name "module.func" (nothing while there is no Lua manager). Replaceable, so a host
     /// without scripts (tools, tests) can take the calls.
     /// </summary>
-    public static Func<string, string, object[]?> ScriptMethodCaller { get; set; } = CallLuaMethod;
+    public static Action<string, string> ScriptMethodCaller { get; set; } = Util.CallMethod;
 
     /// <summary>Calls the script function <paramref name="func"/> of the global table <paramref name="module"/>.</summary>
-    public static object[]? CallMethod(string module, string func) => ScriptMethodCaller(module, func);
-
-    /// <summary>The default <see cref="ScriptMethodCaller"/>: the Lua manager's call by dotted name.</summary>
-    public static object[]? CallLuaMethod(string module, string func)
-    {
-        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
-        return lua?.CallFunction(module + "." + func);
-    }
+    public static void CallMethod(string module, string func) => ScriptMethodCaller(module, func);
 
     protected override void OnApplicationPause(bool paused) => CallGame(PauseFunction, paused);
 
