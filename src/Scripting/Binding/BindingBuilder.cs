@@ -137,7 +137,7 @@ public sealed class BindingBuilder<T> where T : class
     /// <summary>A read/write (or, without a setter, read-only) instance property or field.</summary>
     public BindingBuilder<T> Property<TV>(string name, Func<T, TV> get, Action<T, TV>? set = null)
     {
-        _getters[name] = new MemberCallable(_state, ScriptName + "." + name, true, new FuncOverload<T, TV>(get));
+        _getters[name] = new GetterCallable<T, TV>(_state, ScriptName + "." + name, get);
         if (set is not null)
         {
             _setters[name] = new MemberCallable(_state, ScriptName + "." + name, true, new ActionOverload<T, TV>(set));
@@ -315,16 +315,26 @@ public sealed class BindingBuilder<T> where T : class
         }
     }
 
+    // A member table holds the inherited entries as copies (the base is complete when a derived class is
+    // bound), so a lookup on an instance is one raw table access whatever the depth of the hierarchy.
     private int MakeTable(IntPtr L, int? baseRef, Action<int> fill)
     {
         LuaApi.lua_createtable(L, 0, 8);
         int t = LuaApi.lua_gettop(L);
-        fill(t);
         if (baseRef is int r && r > 0)
         {
             LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, r);
-            _state.CallHelper("inherit", 2, 1);
+            int b = LuaApi.lua_gettop(L);
+            LuaApi.lua_pushnil(L);
+            while (LuaApi.lua_next(L, b) != 0)
+            {
+                LuaApi.lua_pushvalue(L, -2);
+                LuaApi.lua_rotate(L, -2, 1);
+                LuaApi.lua_rawset(L, t);
+            }
+            LuaApi.lua_settop(L, t);
         }
+        fill(t);
         return LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
     }
 

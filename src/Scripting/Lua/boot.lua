@@ -70,11 +70,6 @@ function H.msgh(e)
   return traceback(e, 2)
 end
 
-function H.inherit(t, base)
-  if base ~= nil then setmetatable(t, { __index = base }) end
-  return t
-end
-
 function H.instanceMeta(name, methods, getters, setters, gc, tostr)
   local mt = { __name = name, __gc = gc, __tostring = tostr }
   mt.__index = function(self, k)
