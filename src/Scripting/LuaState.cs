@@ -50,6 +50,7 @@ public sealed unsafe class LuaState : IDisposable
         _helpersRef = LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
         _msghRef = HelperRef("msgh");
         _resolveRef = HelperRef("resolve");
+        Raiser = new ReturnHookRaiser(this, L);
 
         // weak-valued handle -> userdata cache
         LuaApi.lua_createtable(L, 0, 0);
@@ -88,6 +89,9 @@ public sealed unsafe class LuaState : IDisposable
     internal int Id { get; }
 
     internal ObjectTable Objects { get; }
+
+    /// <summary>Raises the errors of the C# metamethods once their managed frame has returned.</summary>
+    internal ReturnHookRaiser Raiser { get; }
 
     /// <summary>The thread calls from C# run on: the calling coroutine during a call-back, else the main thread.</summary>
     internal IntPtr CallL { get; set; }

@@ -217,6 +217,38 @@ public sealed class BindingBuilder<T> where T : class
                 }
             });
 
+            // the C# __index's table: getters by callback slot, then methods (a method wins over a property)
+            if (desc.Base is not null)
+            {
+                foreach (var (name, g) in desc.Base.Getters)
+                {
+                    desc.Getters[name] = g;
+                }
+            }
+            foreach (var (name, g) in _getters)
+            {
+                desc.Getters[name] = g;
+            }
+            LuaApi.lua_createtable(L, 0, desc.Getters.Count + _methods.Count + 8);
+            int members = LuaApi.lua_gettop(L);
+            foreach (var (name, g) in desc.Getters)
+            {
+                LuaText.PushString(L, name);
+                LuaApi.lua_pushinteger(L, g.Id);
+                LuaApi.lua_rawset(L, members);
+            }
+            LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, desc.MethodsRef);
+            int methods = LuaApi.lua_gettop(L);
+            LuaApi.lua_pushnil(L);
+            while (LuaApi.lua_next(L, methods) != 0)
+            {
+                LuaApi.lua_pushvalue(L, -2);
+                LuaApi.lua_rotate(L, -2, 1);
+                LuaApi.lua_rawset(L, members);
+            }
+            LuaApi.lua_settop(L, members);
+            desc.MembersRef = LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
+
             // metatable of the instances
             LuaText.PushString(L, desc.Name);
             LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, desc.MethodsRef);
@@ -232,7 +264,8 @@ public sealed class BindingBuilder<T> where T : class
                 object? o = s.State.Objects.ReadUserdata(s.Handle, 1, out string? problem);
                 return s.Push(o is null ? typeName + ": released" : typeName + ": " + o);
             }), "wrap1");
-            _state.CallHelper("instanceMeta", 6, 1);
+            InstanceIndex.Push(L, _state, desc.MembersRef);
+            _state.CallHelper("instanceMeta", 7, 1);
             desc.MetatableRef = LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
 
             if (!publish)

@@ -62,20 +62,33 @@ internal static unsafe class CallbackTable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Dispatch(IntPtr L)
     {
+        int id = (int)LuaApi.lua_tointegerx(L, LuaApi.UpvalueIndex(1), null);
+        int n = TryInvoke(L, id, out string? error);
+        return n >= 0 ? n : PushError(L, error!);
+    }
+
+    /// <summary>
+    /// Runs the callable in slot <paramref name="id"/> on the stack of <paramref name="L"/> and returns its
+    /// result count; on any failure returns -1 with the message in <paramref name="error"/>. Never throws.
+    /// </summary>
+    public static int TryInvoke(IntPtr L, int id, out string? error)
+    {
         LuaCallable? callable = null;
         try
         {
-            int id = (int)LuaApi.lua_tointegerx(L, LuaApi.UpvalueIndex(1), null);
-            callable = s_items[id];
+            LuaCallable?[] items = s_items;
+            callable = (uint)id < (uint)items.Length ? items[id] : null;
             if (callable is null)
             {
-                return PushError(L, "attempt to call a function of a closed Lua state binding");
+                error = "attempt to call a function of a closed Lua state binding";
+                return -1;
             }
             LuaState owner = callable.Owner;
             IntPtr previous = owner.CallL;
             owner.CallL = L;
             try
             {
+                error = null;
                 return callable.Invoke(L);
             }
             finally
@@ -85,16 +98,17 @@ internal static unsafe class CallbackTable
         }
         catch (LuaArgumentException ex)
         {
-            return PushError(L, ex.Format(callable?.Name ?? "?"));
+            error = ex.Format(callable?.Name ?? "?");
         }
         catch (LuaBindingException ex)
         {
-            return PushError(L, ex.Message);
+            error = ex.Message;
         }
         catch (Exception ex)
         {
-            return PushError(L, $"{ex.GetType().FullName}: {ex.Message}");
+            error = $"{ex.GetType().FullName}: {ex.Message}";
         }
+        return -1;
     }
 
     /// <summary>Replaces the call's stack with (sentinel, message); never throws.</summary>

@@ -40,6 +40,12 @@ public sealed class TypeDescriptor
 
     internal int SettersRef { get; set; }
 
+    /// <summary>The member table of the C# __index: name to method function or to getter callback slot.</summary>
+    internal int MembersRef { get; set; }
+
+    /// <summary>Instance property getters by name, inherited ones included.</summary>
+    internal Dictionary<string, LuaCallable> Getters { get; } = [];
+
     internal int StaticsRef { get; set; }
 
     /// <summary>True if this type is the type of <paramref name="slot"/> or derives from it.</summary>

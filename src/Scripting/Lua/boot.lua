@@ -4,6 +4,7 @@
 local S = ...
 local error, type, tostring, rawset, setmetatable, getmetatable, pcall, next = error, type, tostring, rawset, setmetatable, getmetatable, pcall, next
 local gmatch = string.gmatch
+local create = coroutine.create
 local traceback = debug.traceback
 local G = _G
 
@@ -46,6 +47,23 @@ for n = 0, 7 do
   end
 end
 
+-- The debug library's native hook and its table of per-thread hook functions, read from a scratch
+-- coroutine, for errors of C# metamethods (see ReturnHookRaiser)
+local sethook, registry = debug.sethook, debug.getregistry()
+function H.hookprobe()
+  local co = create(function() end)
+  sethook(co, function() end, "r")
+  return co, registry._HOOKKEY
+end
+
+-- runs as the return hook armed by a failing C# metamethod: level 2 is that metamethod, 3 its caller
+function H.raiser(take)
+  return function()
+    local e = take()
+    if e ~= nil then error(e, 3) end
+  end
+end
+
 -- for "safe" module variants: failures return nil and the message instead of raising
 function H.wrapsafe(f)
   return function(...)
@@ -70,19 +88,9 @@ function H.msgh(e)
   return traceback(e, 2)
 end
 
-function H.instanceMeta(name, methods, getters, setters, gc, tostr)
-  local mt = { __name = name, __gc = gc, __tostring = tostr }
-  mt.__index = function(self, k)
-    local m = methods[k]
-    if m ~= nil then return m end
-    local g = getters[k]
-    if g ~= nil then
-      local v, e = g(self)
-      if v == S then error(e, 2) end
-      return v
-    end
-    return nil
-  end
+-- index: the C# __index of the type (methods and property getters in one lookup)
+function H.instanceMeta(name, methods, getters, setters, gc, tostr, index)
+  local mt = { __name = name, __gc = gc, __tostring = tostr, __index = index }
   mt.__newindex = function(self, k, v)
     local s = setters[k]
     if s ~= nil then

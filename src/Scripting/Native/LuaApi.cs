@@ -34,6 +34,8 @@ internal static unsafe class LuaApi
     public const int LUA_TUSERDATA = 7;
     public const int LUA_TTHREAD = 8;
 
+    public const int LUA_MASKRET = 1 << 1;
+
     public const int LUA_GCCOLLECT = 2;
     public const int LUA_GCCOUNT = 3;
 
@@ -106,6 +108,22 @@ internal static unsafe class LuaApi
 
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern int lua_rawget(IntPtr L, int idx);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern int lua_pushthread(IntPtr L);
+
+    // --- debug hooks (plain setters and getters of the thread's hook fields) ---
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern void lua_sethook(IntPtr L, IntPtr f, int mask, int count);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern IntPtr lua_gethook(IntPtr L);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern int lua_gethookmask(IntPtr L);
+
+    [DllImport(Lib, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern int lua_gethookcount(IntPtr L);
 
     // --- may allocate or run the collector ---
     [DllImport(Lib, CallingConvention = CallingConvention.Cdecl)]

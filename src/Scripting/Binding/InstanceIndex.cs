@@ -1,0 +1,42 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Scripting.Native;
+
+namespace Scripting.Binding;
+
+/// <summary>
+/// The __index of bound instances, in C#: one raw lookup in the type's member table (upvalue 1) gives
+/// either a method (returned as it is) or the callback slot of a property getter, which runs at once
+/// on the object. A failing getter cannot raise here; it arms the state's <see cref="ReturnHookRaiser"/>
+/// (upvalue 2 is the state id), which raises the message as soon as this call has returned.
+/// </summary>
+internal static unsafe class InstanceIndex
+{
+    public static void Push(IntPtr L, LuaState state, int membersRef)
+    {
+        LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, membersRef);
+        LuaApi.lua_pushinteger(L, state.Id);
+        LuaApi.lua_pushcclosure(L, &Index, 2);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Index(IntPtr L)
+    {
+        LuaApi.lua_pushvalue(L, 2);
+        if (LuaApi.lua_rawget(L, LuaApi.UpvalueIndex(1)) != LuaApi.LUA_TNUMBER)
+        {
+            return 1; // a method, or nil
+        }
+        int id = (int)LuaApi.lua_tointegerx(L, -1, null);
+        LuaApi.lua_settop(L, 1);
+        int n = CallbackTable.TryInvoke(L, id, out string? error);
+        if (n >= 0)
+        {
+            return n;
+        }
+        LuaApi.lua_settop(L, 0);
+        int stateId = (int)LuaApi.lua_tointegerx(L, LuaApi.UpvalueIndex(2), null);
+        LuaState.FromId(stateId)?.Raiser.Arm(L, error!);
+        return 0;
+    }
+}
