@@ -128,6 +128,59 @@ public sealed class BindingTests : IDisposable
         Assert.Equal(false, _s.Eval("rawequal(d, d2)"));
     }
 
+    // property reads run in a C# __index that cannot raise; its error comes from a one-shot return hook
+    [Theory]
+    [InlineData("local c = Calc()\nlocal v = c.Pending", "test:2: System.InvalidOperationException: no value yet")]
+    [InlineData("local c = Calc()\nlocal function f() return c.Pending end\nf()", "test:2: System.InvalidOperationException: no value yet")]
+    [InlineData("local co = coroutine.wrap(function() return Calc().Pending end)\nco()", "no value yet")]
+    [InlineData("return getmetatable(Calc()).__index(5, 'Value')", "Calc expected, got number")]
+    [InlineData("return getmetatable(Calc()).__index(Zoo.Animal(), 'Value')", "Calc expected, got Zoo.Animal")]
+    public void Failing_property_reads_raise_at_the_scripts_line(string code, string expected)
+    {
+        Assert.Contains(expected, _s.RunError(code));
+    }
+
+    [Fact]
+    public void After_a_failing_property_read_the_script_carries_on_with_its_own_hook()
+    {
+        _s.Run("""
+            local c = Calc()
+            c.Value = 2
+            local returns = 0
+            local function hook() returns = returns + 1 end
+            debug.sethook(hook, "r")
+            local ok, e = pcall(function() return c.Pending end)
+            local h, mask = debug.gethook()
+            debug.sethook()
+            assert(not ok and e:find("no value yet"), tostring(e))
+            assert(h == hook and mask == "r", "the script's hook is back")
+            assert(returns > 0, "the script's hook still ran")
+            local co = coroutine.create(function() return c.Pending end)
+            local cok, ce = coroutine.resume(co)
+            assert(not cok and ce:find("no value yet"), tostring(ce))
+            assert(debug.gethook() == nil and debug.gethook(co) == nil, "no hook left behind")
+            assert(c.Value == 2 and c:Scale(3) == 6, "reads and calls work afterwards")
+            local okAgain = pcall(function() return c.Pending end)
+            assert(not okAgain and c.Value == 6)
+            """);
+    }
+
+    [Fact]
+    public void A_failing_property_read_inside_a_debug_hook_is_logged_not_raised_elsewhere()
+    {
+        using var log = new LogCapture("no value yet");
+        _s.Run("""
+            local c = Calc()
+            local seen = "unset"
+            debug.sethook(function() debug.sethook(); seen = c.Pending end, "r")
+            local function f() return 1 end
+            f()
+            debug.sethook()
+            assert(seen == nil, tostring(seen))
+            """);
+        Assert.Single(log.Entries);
+    }
+
     [Fact]
     public void Unbound_objects_travel_opaquely()
     {

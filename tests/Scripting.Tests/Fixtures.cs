@@ -33,6 +33,8 @@ public sealed class Calc
 {
     public double Value { get; set; }
 
+    public double Pending => throw new InvalidOperationException("no value yet");
+
     public static int Created;
 
     public static double Add(double a, double b) => a + b;
@@ -95,6 +97,7 @@ public sealed class BoundState : IDisposable
             .Static("NextMood", (Mood m) => m == Mood.Calm ? Mood.Happy : Mood.Angry)
             .StaticProperty("Created", () => Calc.Created, v => Calc.Created = v)
             .Property("Value", c => c.Value, (c, v) => c.Value = v)
+            .Property("Pending", c => c.Pending)
             .Method("Scale", (Calc c, double f) => c.Scale(f)));
     }
 

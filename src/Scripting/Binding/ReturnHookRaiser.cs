@@ -16,6 +16,7 @@ internal sealed class ReturnHookRaiser
     private readonly IntPtr _nativeHook;
     private readonly int _hookTableRef;
     private readonly int _raiserRef;
+    private readonly int _inHookRef;
 
     // the one armed error (the hook fires on the very next return of the thread)
     private IntPtr _armedL;
@@ -40,6 +41,7 @@ internal sealed class ReturnHookRaiser
         state.PushRaw(L, new RawCallable(state, "raise", s => Take(s.Handle)));
         _state.CallHelper("raiser", 1, 1);
         _raiserRef = LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
+        _inHookRef = state.HelperRef("inhook");
     }
 
     /// <summary>
@@ -53,6 +55,12 @@ internal sealed class ReturnHookRaiser
             if (_message is not null && _armedL == L)
             {
                 _message = message;
+                return;
+            }
+            if (InHook(L))
+            {
+                // hooks are off while a hook runs: the error could only surface somewhere else later
+                Log.Error("error in a debug hook: " + message);
                 return;
             }
             _previousHook = LuaApi.lua_gethook(L);
@@ -74,6 +82,15 @@ internal sealed class ReturnHookRaiser
         {
             Log.Error("could not raise a script error: " + ex.Message + " (" + message + ")");
         }
+    }
+
+    private bool InHook(IntPtr L)
+    {
+        int top = LuaApi.lua_gettop(L);
+        LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, _inHookRef);
+        bool inHook = LuaApi.lua_pcall(L, 0, 1, 0) != LuaApi.LUA_OK || LuaApi.lua_toboolean(L, -1) != 0;
+        LuaApi.lua_settop(L, top);
+        return inHook;
     }
 
     // called by the raiser inside the hook: restore the thread's previous hook, hand over the message

@@ -64,6 +64,18 @@ function H.raiser(take)
   end
 end
 
+-- true while a debug hook runs on this thread (hooks are off then, so an armed one would fire late)
+local getinfo = debug.getinfo
+function H.inhook()
+  local level = 2
+  while true do
+    local info = getinfo(level, "n")
+    if info == nil then return false end
+    if info.namewhat == "hook" then return true end
+    level = level + 1
+  end
+end
+
 -- for "safe" module variants: failures return nil and the message instead of raising
 function H.wrapsafe(f)
   return function(...)
