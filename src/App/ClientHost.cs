@@ -53,6 +53,10 @@ public static class ClientHost
         });
         FirstScene.Register(runtime);
         runtime.Scenes.LoadScene(0);
+        if (cl.LuaTest is not null)
+        {
+            return LuaTestRunner.Run(runtime, cl.LuaTest);
+        }
         Log.Info($"client: running {(cl.Frames < 0 ? "until quit" : cl.Frames + " frames")} ({runtime.Presentation.Name} presentation)");
         int code = runtime.Run(cl.Frames);
         if (cl.Screenshot is not null)

@@ -212,6 +212,16 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         _textures.Collect();
     }
 
+    /// <summary>Shows the frame drawn last now (normally the next frame's start does).</summary>
+    public void FinishFrame()
+    {
+        if (_frameOpen)
+        {
+            RL.EndDrawing();
+            _frameOpen = false;
+        }
+    }
+
     public void RenderCamera(Camera camera)
     {
         var rt = camera.TargetTexture;

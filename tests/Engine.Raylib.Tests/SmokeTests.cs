@@ -48,6 +48,20 @@ public sealed class SmokeTests
         sr.Sprite = Sprite.Create(Solid(32, 32, Color.Red), 32);
         spriteObj.Transform.Position = new Vector3(-4, 0, 0);
 
+        // top half red, bottom half yellow, to see that sprites stand upright
+        var split = new Texture2D(32, 32);
+        for (int y = 0; y < 32; y++)
+        {
+            for (int x = 0; x < 32; x++)
+            {
+                split.SetPixel(x, y, y >= 16 ? Color.Red : new Color(1, 1, 0, 1));
+            }
+        }
+        split.Apply();
+        var splitObj = new SceneObject("Split");
+        splitObj.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(split, 32);
+        splitObj.Transform.Position = new Vector3(-1, 0, 0);
+
         var canvasObj = new SceneObject("Canvas");
         canvasObj.AddComponent<Canvas>();
         canvasObj.AddComponent<CanvasScaler>();
@@ -77,6 +91,8 @@ public sealed class SmokeTests
         Assert.True(Near(shot.GetPixel32(20, 20), 0, 0, 128), $"background {shot.GetPixel32(20, 20)}");
         Assert.True(Near(shot.GetPixel32(320 - 4 * 36, 180), 255, 0, 0), $"sprite {shot.GetPixel32(176, 180)}");
         Assert.True(Near(shot.GetPixel32(320 + 200, 180), 0, 255, 0), $"image {shot.GetPixel32(520, 180)}");
+        Assert.True(Near(shot.GetPixel32(320 - 36, 180 + 10), 255, 0, 0), $"upper half of the split sprite {shot.GetPixel32(284, 190)}");
+        Assert.True(Near(shot.GetPixel32(320 - 36, 180 - 10), 255, 255, 0), $"lower half of the split sprite {shot.GetPixel32(284, 170)}");
         Assert.True(Near(shot.GetPixel32(320 + 200, 180 + 45), 0, 255, 0), "the image's top edge is up, not flipped");
         Assert.True(Near(shot.GetPixel32(320 + 200, 180 + 60), 0, 0, 128), "above the image is background");
 

@@ -1,0 +1,163 @@
+using Engine.Core;
+using Engine.Logging;
+using Kelvane;
+using Scripting;
+
+namespace App;
+
+/// <summary>
+/// The game developers' Lua test runner (<c>--lua-test PATH</c>): once the client has booted and its
+/// scripts run, every file ending in "_test.lua" under PATH (a folder, searched at every level, or one
+/// file) is loaded in the game's VM. A test file returns a table of functions; each function is one
+/// test, run in name order, and fails when it raises an error. Every failure prints one line (file,
+/// test name, error with its traceback); the closing line is "N passed, N failed". The exit code is 0
+/// only when no test failed.
+/// </summary>
+public static class LuaTestRunner
+{
+    public const string TestSuffix = "_test.lua";
+
+    /// <summary>Exit code when the tests ran and at least one failed.</summary>
+    public const int FailedExitCode = 1;
+
+    /// <summary>Exit code when the tests could not run (no such path, the scripts never started).</summary>
+    public const int CannotRunExitCode = 2;
+
+    /// <summary>Frames the boot may take before the tests give up waiting for the scripts.</summary>
+    public const int MaxBootFrames = 3000;
+
+    public static int Run(Runtime runtime, string path, TextWriter? output = null)
+    {
+        var @out = output ?? Console.Out;
+        string full = Path.GetFullPath(path);
+        var files = TestFiles(full);
+        if (files is null)
+        {
+            @out.WriteLine($"lua-test: no such file or folder {full}");
+            return CannotRunExitCode;
+        }
+        var lua = Boot(runtime);
+        if (lua is null)
+        {
+            @out.WriteLine($"lua-test: the scripts did not start within {MaxBootFrames} frames");
+            return CannotRunExitCode;
+        }
+        int passed = 0;
+        int failed = 0;
+        foreach (string file in files)
+        {
+            string shown = Path.GetRelativePath(File.Exists(full) ? Path.GetDirectoryName(full)! : full, file).Replace('\\', '/');
+            RunFile(lua, file, shown, @out, ref passed, ref failed);
+            lua.DrainReleases();
+        }
+        @out.WriteLine($"{passed} passed, {failed} failed");
+        @out.Flush();
+        return failed == 0 ? 0 : FailedExitCode;
+    }
+
+    /// <summary>The test files under <paramref name="path"/> in path order; null when the path does not exist.</summary>
+    public static List<string>? TestFiles(string path)
+    {
+        if (File.Exists(path))
+        {
+            return [path];
+        }
+        if (!Directory.Exists(path))
+        {
+            return null;
+        }
+        return Directory.EnumerateFiles(path, "*" + TestSuffix, SearchOption.AllDirectories)
+            .Where(f => f.EndsWith(TestSuffix, StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+
+    /// <summary>Steps the frame loop until the Lua host has started its scripts; the VM, or none.</summary>
+    private static LuaState? Boot(Runtime runtime)
+    {
+        for (int frame = 0; frame < MaxBootFrames; frame++)
+        {
+            if (GameManager.initialize && AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua is { } vm)
+            {
+                // one more frame so the scripts' first frame has run
+                runtime.Step();
+                return AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua ?? vm;
+            }
+            if (runtime.Application.IsQuitting)
+            {
+                return null;
+            }
+            runtime.Step();
+        }
+        return null;
+    }
+
+    private static void RunFile(LuaState lua, string file, string shown, TextWriter @out, ref int passed, ref int failed)
+    {
+        LuaTable? suite = null;
+        try
+        {
+            using var chunk = lua.Load(File.ReadAllText(file), "@" + shown);
+            object?[] results = chunk.CallWithResults();
+            suite = results.Length > 0 ? results[0] as LuaTable : null;
+            foreach (object? extra in results.Skip(1))
+            {
+                (extra as IDisposable)?.Dispose();
+            }
+            if (suite is null)
+            {
+                (results.Length > 0 ? results[0] as IDisposable : null)?.Dispose();
+                Fail(@out, shown, "(file)", "the file does not return a table of test functions", ref failed);
+                return;
+            }
+        }
+        catch (Exception ex) when (ex is LuaScriptException or IOException or UnauthorizedAccessException)
+        {
+            Fail(@out, shown, "(file)", ex is LuaScriptException lse ? lse.LuaTraceback : ex.Message, ref failed);
+            return;
+        }
+        using (suite)
+        {
+            var tests = new List<(string Name, LuaFunction Function)>();
+            foreach (var (key, value) in suite.ToList())
+            {
+                if (value is LuaFunction fn && key is string name)
+                {
+                    tests.Add((name, fn));
+                }
+                else
+                {
+                    (value as IDisposable)?.Dispose();
+                }
+            }
+            foreach (var (name, fn) in tests.OrderBy(t => t.Name, StringComparer.Ordinal))
+            {
+                using (fn)
+                {
+                    try
+                    {
+                        fn.Call();
+                        passed++;
+                    }
+                    catch (LuaScriptException ex)
+                    {
+                        Fail(@out, shown, name, ex.LuaTraceback, ref failed);
+                    }
+                    catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException)
+                    {
+                        Fail(@out, shown, name, ex.GetType().FullName + ": " + ex.Message, ref failed);
+                    }
+                }
+            }
+        }
+    }
+
+    private static void Fail(TextWriter @out, string file, string test, string error, ref int failed)
+    {
+        failed++;
+        // one line per failure: the traceback's lines are joined
+        string line = string.Join(" | ", error.Replace("\r", "", StringComparison.Ordinal).Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0));
+        @out.WriteLine($"FAIL {file} {test}: {line}");
+        Log.Info($"lua-test FAIL {file} {test}");
+    }
+}

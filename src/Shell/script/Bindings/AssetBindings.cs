@@ -1,0 +1,48 @@
+using Engine.Assets;
+using Engine.Audio;
+using Engine.Rendering;
+using Scripting;
+
+namespace Kelvane;
+
+/// <summary>The engine's asset types the scripts hold: bundles, text assets, textures, sprites, materials, clips.</summary>
+internal static class AssetBindings
+{
+    public static void Bind(LuaState lua)
+    {
+        lua.Bind<Asset>(b => b
+            .Property("name", a => a.Name, (a, v) => a.Name = v)
+            .Property("isDestroyed", a => a.IsDestroyed)
+            .Method("Destroy", (Asset a) => a.Destroy()));
+        lua.Bind<TextAsset>(b => b
+            .Property("text", a => a.Text)
+            .Property("bytes", a => a.Bytes));
+        lua.Bind<Texture>(b => b
+            .Property("width", t => t.Width)
+            .Property("height", t => t.Height));
+        lua.Bind<Texture2D>(b => b
+            .Constructor((int w, int h) => new Texture2D(w, h))
+            .Method("EncodeToPNG", (Texture2D t) => t.EncodeToPNG())
+            .Method("LoadImage", (Texture2D t, byte[] data) => t.LoadImage(data))
+            .Method("Apply", (Texture2D t) => t.Apply()));
+        lua.Bind<Sprite>(b => b
+            .Property("texture", s => s.Texture)
+            .Property("rect", s => s.Rect)
+            .Property("pivot", s => s.Pivot));
+        lua.Bind<Material>(b => b
+            .Property("shaderName", m => m.ShaderName, (m, v) => m.ShaderName = v));
+        lua.Bind<AudioClip>(_ => { });
+        lua.Bind<AssetBundle>(b => b
+            .Property("name", a => a.Name)
+            .Property("isLoaded", a => a.IsLoaded)
+            .Method("Contains", (AssetBundle a, string name) => a.Contains(name))
+            .Method("GetAllAssetNames", (AssetBundle a) => a.GetAllAssetNames())
+            .Method("LoadAsset", (AssetBundle a, string name) => a.LoadAsset(name))
+            .Method("LoadAsset", (AssetBundle a, string name, Type type) => a.LoadAsset(name, type))
+            .Method("Unload", (AssetBundle a, bool all) => a.Unload(all)));
+        lua.Bind<AssetBundleManifest>(b => b
+            .Method("GetAllAssetBundles", (AssetBundleManifest m) => m.GetAllAssetBundles())
+            .Method("GetAllDependencies", (AssetBundleManifest m, string name) => m.GetAllDependencies(name))
+            .Method("GetDirectDependencies", (AssetBundleManifest m, string name) => m.GetDirectDependencies(name)));
+    }
+}

@@ -1,0 +1,24 @@
+using Scripting;
+
+namespace Kelvane;
+
+/// <summary>
+/// Binds the client's script-visible classes into a VM, base classes before the classes derived
+/// from them (a derived class finds its inherited members through its base's tables).
+/// </summary>
+public static class LuaBinder
+{
+    public static void Bind(LuaState lua)
+    {
+        ArgumentNullException.ThrowIfNull(lua);
+        ValueTypeBindings.Bind(lua);
+        SceneBindings.Bind(lua);
+        AssetBindings.Bind(lua);
+        ManagerBindings.Bind(lua);
+        LuaHostBindings.Bind(lua);
+        ConfigBindings.Bind(lua);
+        SecurityBindings.Bind(lua);
+        PlatformBindings.Bind(lua);
+        UtilBindings.Bind(lua);
+    }
+}

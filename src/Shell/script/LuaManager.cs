@@ -1,0 +1,362 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.Logging;
+using Engine.Scene;
+using Engine.Scenes;
+using Scripting;
+
+namespace Kelvane;
+
+/// <summary>
+/// The owner of the single Lua VM (registered as "LuaManager"). Creating the component opens the VM,
+/// binds the client's classes and sets the script search path; <see cref="InitStart"/> loads the script
+/// bundles, runs "Main.lua" and its <c>Main</c>, starts the per-frame script loop and reports the start
+/// as complete. The rest of the client calls scripts through <see cref="CallFunction(string)"/> and its
+/// relatives; <see cref="ResetLua"/> throws the VM away and starts it again.
+/// </summary>
+public class LuaManager : Manager
+{
+    public const string MainFile = "Main.lua";
+    public const string MainFunction = "Main";
+    public const string LevelLoadedFunction = "OnLevelWasLoaded";
+
+    private LuaState? _lua;
+    private LuaLoader? _loader;
+    private LuaLooper? _loop;
+    private LuaFunction? _levelLoaded;
+    private SceneDirector? _scenes;
+
+    /// <summary>The VM; none before creation and after <see cref="Close"/>.</summary>
+    public LuaState? lua => _lua is { IsDisposed: false } l ? l : null;
+
+    /// <summary>The script file source; none after <see cref="Close"/>.</summary>
+    public LuaLoader? loader => _loader;
+
+    /// <summary>The per-frame script loop component, once <see cref="InitStart"/> has run.</summary>
+    public LuaLooper? loop => _loop;
+
+    /// <summary>The script function <c>OnLevelWasLoaded</c>, fetched when "Main.lua" has run.</summary>
+    public LuaFunction? levelLoaded => _levelLoaded;
+
+    protected override void OnCreated()
+    {
+        Init();
+        _scenes = (SceneObject.Runtime ?? Runtime.Current)?.Scenes;
+        if (_scenes is not null)
+        {
+            _scenes.SceneLoaded += OnSceneLoaded;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_scenes is not null)
+        {
+            _scenes.SceneLoaded -= OnSceneLoaded;
+            _scenes = null;
+        }
+        Close();
+    }
+
+    /// <summary>Creation: the loader, the VM with its modules and bound classes, the script search path.</summary>
+    private void Init()
+    {
+        _loader = new LuaLoader();
+        _lua = new LuaState();
+        var loaderRef = _loader;
+        _lua.ScriptReader = name => loaderRef.ReadFile(name);
+        LuaBinder.Bind(_lua);
+        if (AppConst.UpdateMode)
+        {
+            AddSearchPath(Util.DataPath);
+        }
+        else
+        {
+            AddSearchPath(App.PersistentDataPath + "/" + AppConst.AssetDir);
+        }
+    }
+
+    /// <summary>The start sequence: script bundles, "Main.lua" and <c>Main</c>, the loop, start complete.</summary>
+    public void InitStart()
+    {
+        if (lua is null)
+        {
+            Log.Error("LuaManager InitStart: the Lua VM is closed");
+            return;
+        }
+        InitLuaBundle();
+        StartMain();
+        StartLooper();
+        facade.GetManager<GameManager>(ManagerName.Game)?.GameInitComplete();
+    }
+
+    private void InitLuaBundle()
+    {
+        var l = _loader!;
+        Log.Info("loader.beZip=" + (l.beZip ? "True" : "False"));
+        if (l.beZip && Directory.Exists(Util.DataPath))
+        {
+            l.LoadLuaBundles();
+        }
+    }
+
+    private void StartMain()
+    {
+        var vm = _lua!;
+        var result = vm.DoFile(MainFile);
+        if (!result.Ok)
+        {
+            // a broken or missing entry script is reported; the start still completes
+            Log.Write(LogLevel.Error, result.Error!, result.Error!);
+        }
+        _levelLoaded?.Dispose();
+        _levelLoaded = GetFunction(LevelLoadedFunction);
+        using var main = GetFunction(MainFunction);
+        if (main is null)
+        {
+            return;
+        }
+        try
+        {
+            main.Call();
+        }
+        catch (LuaScriptException ex)
+        {
+            LuaState.LogCallbackError(ex);
+        }
+    }
+
+    private void StartLooper()
+    {
+        if (_loop is not null)
+        {
+            // a second start replaces the loop: two loops would fire every script event twice
+            _loop.Stop();
+            Component.Destroy(_loop);
+        }
+        _loop = SceneObject.AddComponent<LuaLooper>();
+        _loop.luaState = _lua;
+    }
+
+    private void OnSceneLoaded(Scene scene, int level)
+    {
+        if (lua is null)
+        {
+            return;
+        }
+        if (_levelLoaded is { IsAlive: true } f)
+        {
+            try
+            {
+                f.Call(level);
+            }
+            catch (LuaScriptException ex)
+            {
+                LuaState.LogCallbackError(ex);
+            }
+        }
+        lua?.DrainReleases();
+    }
+
+    // ------------------------------------------------------------------ calls into the scripts
+
+    /// <summary>Calls the script function of that global dotted name without arguments; a miss is logged.</summary>
+    public void CallFunction(string funcName)
+    {
+        if (lua is null)
+        {
+            return;
+        }
+        using var f = Fetch(funcName, logMiss: false);
+        if (f is null)
+        {
+            LogCallMiss(funcName);
+            return;
+        }
+        f.Call();
+    }
+
+    /// <summary>Calls the script function with the values and returns its results; none when it is missing.</summary>
+    public object?[]? CallFunction(string funcName, params object?[] args)
+    {
+        if (lua is null)
+        {
+            return null;
+        }
+        using var f = Fetch(funcName, logMiss: false);
+        if (f is null)
+        {
+            LogCallMiss(funcName);
+            return null;
+        }
+        return f.CallWithResults(args ?? [null]);
+    }
+
+    /// <summary>Calls the script function without arguments and returns its first result; the type's default when it is missing.</summary>
+    public TR? CallFunction<TR>(string funcName)
+    {
+        using var f = FetchTyped<TR>(funcName);
+        return f is null ? default : f.Invoke<TR>();
+    }
+
+    /// <summary>Calls the script function with one typed value and returns its first result; the type's default when it is missing.</summary>
+    public TR? CallFunction<T1, TR>(string funcName, T1 arg1)
+    {
+        using var f = FetchTyped<TR>(funcName);
+        return f is null ? default : f.Invoke<T1, TR>(arg1);
+    }
+
+    /// <summary>Calls the script function with two typed values and returns its first result; the type's default when it is missing.</summary>
+    public TR? CallFunction<T1, T2, TR>(string funcName, T1 arg1, T2 arg2)
+    {
+        using var f = FetchTyped<TR>(funcName);
+        return f is null ? default : f.Invoke<T1, T2, TR>(arg1, arg2);
+    }
+
+    /// <summary>Calls the script function with two typed values, no result; a missing function is an error in the log.</summary>
+    public void CallFunctionNoRet<T1, T2>(string funcName, T1 arg1, T2 arg2)
+    {
+        if (lua is null)
+        {
+            return;
+        }
+        using var f = Fetch(funcName, logMiss: false);
+        if (f is null)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "LuaManager CallFunctionNoRet func is null funcName = {0}", funcName));
+            return;
+        }
+        f.Call(arg1, arg2);
+    }
+
+    /// <summary>The script function of that global dotted name, or none (a miss is logged). The caller disposes it.</summary>
+    public LuaFunction? GetFunction(string funcName) => Fetch(funcName, logMiss: true);
+
+    /// <summary>The script function of that global dotted name, or none; a miss is logged only when asked.</summary>
+    public LuaFunction? GetLuaFunction(string funcName, bool beLogMiss) => Fetch(funcName, beLogMiss);
+
+    /// <summary>Runs a script file read through the loader; a missing file or a script error throws.</summary>
+    public void DoFile(string filename)
+    {
+        var vm = lua ?? throw new InvalidOperationException("the Lua VM is closed");
+        var result = vm.DoFile(filename);
+        if (!result.Ok)
+        {
+            string full = result.Error!;
+            int cut = full.IndexOf("\nstack traceback:", StringComparison.Ordinal);
+            throw new LuaScriptException(cut >= 0 ? full[..cut] : full, full);
+        }
+    }
+
+    /// <summary>Adds a script directory (an absolute path): the VM then looks for DIR/?.lua.</summary>
+    public void AddSearchPath(string path)
+    {
+        var l = _loader ?? throw new InvalidOperationException("the Lua loader is closed");
+        l.AddSearchPath(path);
+    }
+
+    /// <summary>Whether the loader holds a script bundle of that name; false without a loader.</summary>
+    public bool IsLuaBundle(string bundleName) => _loader?.ContainsBundle(bundleName) ?? false;
+
+    /// <summary>A full garbage collection of the VM.</summary>
+    public void LuaGC() => lua?.Collect();
+
+    // ------------------------------------------------------------------ reset and close
+
+    /// <summary>Tears the VM down and starts it again from scratch: creation, then the start sequence.</summary>
+    public void ResetLua()
+    {
+        if (_loop is not null)
+        {
+            _loop.Stop();
+            Component.Destroy(_loop);
+            _loop = null;
+        }
+        _levelLoaded?.Dispose();
+        _levelLoaded = null;
+        if (_lua is not null)
+        {
+            _lua.Dispose();
+            _lua = null;
+        }
+        // the old loader's script bundles stay loaded; the new loader opens the files again, so a
+        // reload after an update reads the new scripts
+        _loader = null;
+        Init();
+        InitStart();
+    }
+
+    /// <summary>Same as <see cref="ResetLua"/>.</summary>
+    public void ReloadAll() => ResetLua();
+
+    /// <summary>Queues <see cref="ResetLua"/> on the main-thread dispatcher; for callers on other threads.</summary>
+    public void ReloadAllCor() => MainThreadDispatcher.Instance().Enqueue(ResetLua);
+
+    /// <summary>
+    /// For calls made by the scripts themselves: the VM cannot be closed under the script that is
+    /// running in it, so the operation runs at the start of the next frame.
+    /// </summary>
+    internal void Defer(Action action)
+    {
+        var rt = SceneObject.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("the Lua manager needs a running runtime");
+        rt.MainThread.Post(action);
+    }
+
+    /// <summary>Stops the loop (its component stays), disposes the VM and drops the loader.</summary>
+    public void Close()
+    {
+        _loop?.Stop();
+        _levelLoaded?.Dispose();
+        _levelLoaded = null;
+        if (_lua is not null)
+        {
+            _lua.Dispose();
+            _lua = null;
+        }
+        _loader = null;
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    private LuaFunction? Fetch(string funcName, bool logMiss)
+    {
+        var vm = lua;
+        if (vm is null || string.IsNullOrEmpty(funcName))
+        {
+            if (logMiss)
+            {
+                LogMiss(funcName);
+            }
+            return null;
+        }
+        var f = vm.GetFunction(funcName);
+        if (f is null && logMiss)
+        {
+            LogMiss(funcName);
+        }
+        return f;
+    }
+
+    private LuaFunction? FetchTyped<TR>(string funcName)
+    {
+        if (lua is null)
+        {
+            return null;
+        }
+        var f = Fetch(funcName, logMiss: false);
+        if (f is null && !typeof(TR).IsValueType)
+        {
+            LogCallMiss(funcName);
+        }
+        return f;
+    }
+
+    private static void LogMiss(string funcName) =>
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "Lua function {0} does not exist", funcName));
+
+    private static void LogCallMiss(string funcName) =>
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, "LuaManager CallFunction func is null funcName = {0}", funcName));
+
+    private Engine.Application.ApplicationServices App =>
+        (SceneObject.Runtime ?? Runtime.Current ?? throw new InvalidOperationException("the Lua manager needs a running runtime")).Application;
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.RegularExpressions;
+using Engine.Logging;
+
+namespace Kelvane;
+
+public static partial class Util
+{
+    public const string UrlPattern = @"(http://)?([\w-]+\.)+[\w-]+(/[\w- ./?%&=]*)?";
+
+    // ------------------------------------------------------------------ time
+
+    /// <summary>Milliseconds since 1970-01-01 00:00 UTC, rounded to the nearest millisecond (ties to even).</summary>
+    public static long GetTime() => (long)Math.Round((DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds, MidpointRounding.ToEven);
+
+    /// <summary><see cref="GetTime"/> as decimal text.</summary>
+    public static string GetTimeString() => GetTime().ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Whole seconds from 1970-01-01 00:00 (as a time of the device's time zone) to <paramref name="dateTime"/>.</summary>
+    public static int Time2Stamp(DateTime dateTime)
+    {
+        DateTime start = TimeZoneInfo.ConvertTimeFromUtc(new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc), TimeZoneInfo.Local);
+        return (int)(dateTime - start).TotalSeconds;
+    }
+
+    // ------------------------------------------------------------------ numbers
+
+    /// <summary>General conversion of a number or numeric text to int32.</summary>
+    public static int Int(object o) => Convert.ToInt32(o, CultureInfo.InvariantCulture);
+
+    /// <summary>General conversion of a number or numeric text to int64.</summary>
+    public static long Long(object o) => Convert.ToInt64(o, CultureInfo.InvariantCulture);
+
+    /// <summary>Conversion to float, rounded to 2 decimals (ties to even).</summary>
+    public static float Float(object o) => (float)Math.Round(Convert.ToSingle(o, CultureInfo.InvariantCulture), 2, MidpointRounding.ToEven);
+
+    /// <summary>A random integer in [min, max).</summary>
+    public static int Random(int min, int max) => System.Random.Shared.Next(min, max);
+
+    /// <summary>A random float in [min, max].</summary>
+    public static float Random(float min, float max)
+    {
+        double unit = System.Random.Shared.Next(0, int.MaxValue) / (double)(int.MaxValue - 1);
+        return (float)(min + (max - min) * unit);
+    }
+
+    /// <summary><paramref name="length"/> characters drawn uniformly from <see cref="constant"/>.</summary>
+    public static string GetVKey(int length)
+    {
+        if (length <= 0)
+        {
+            return string.Empty;
+        }
+        var chars = new char[length];
+        for (int i = 0; i < length; i++)
+        {
+            chars[i] = constant[System.Random.Shared.Next(constant.Length)];
+        }
+        return new string(chars);
+    }
+
+    /// <summary>The text after the last "_" (the whole text when there is none).</summary>
+    public static string Uid(string uid)
+    {
+        int at = uid.LastIndexOf('_');
+        return at < 0 ? uid : uid[(at + 1)..];
+    }
+
+    /// <summary>The four bytes of the value, least significant first, as decimal numbers joined by ".".</summary>
+    public static string IP2String(int ip)
+    {
+        uint v = unchecked((uint)ip);
+        return string.Create(CultureInfo.InvariantCulture, $"{v & 0xFF}.{(v >> 8) & 0xFF}.{(v >> 16) & 0xFF}.{v >> 24}");
+    }
+
+    /// <summary>
+    /// Writes the value little-endian at <paramref name="dataIndex"/>; false (and the array untouched) when
+    /// the array is shorter than 4 bytes or the 4 bytes do not fit at that index.
+    /// </summary>
+    public static bool Int32ToBytes(int value, byte[] data, int dataIndex = 0)
+    {
+        if (data is null || data.Length < 4 || dataIndex < 0 || dataIndex > data.Length - 4)
+        {
+            return false;
+        }
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(data.AsSpan(dataIndex, 4), value);
+        return true;
+    }
+
+    /// <summary>
+    /// Decimal text with "," every three digits left of the decimal point (never before the first
+    /// character) and the fraction cut to at most 3 digits, without rounding.
+    /// </summary>
+    public static string FormatString(string _str)
+    {
+        int point = _str.IndexOf('.');
+        string whole = point < 0 ? _str : _str[..point];
+        string? fraction = point < 0 ? null : _str[(point + 1)..];
+        var sb = new StringBuilder(_str.Length + whole.Length / 3);
+        int first = whole.Length % 3;
+        if (first == 0)
+        {
+            first = 3;
+        }
+        sb.Append(whole, 0, Math.Min(first, whole.Length));
+        for (int i = first; i < whole.Length; i += 3)
+        {
+            sb.Append(',').Append(whole, i, 3);
+        }
+        if (fraction is not null)
+        {
+            sb.Append('.').Append(fraction.Length > 3 ? fraction[..3] : fraction);
+        }
+        return sb.ToString();
+    }
+
+    /// <summary><paramref name="size"/> / 1024, truncated.</summary>
+    public static int ToByteUnit(long size) => (int)(size / 1024);
+
+    /// <summary><paramref name="size"/> in mebibytes with one decimal, at least "0.1".</summary>
+    public static string ToByteUnitFormat(long size)
+    {
+        double mib = size / 1048576.0;
+        if (mib < 0.1)
+        {
+            mib = 0.1;
+        }
+        return mib.ToString("f1", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The integer with thousands grouping ("1,234,567").</summary>
+    public static string FormatForMoney(long St) => string.Format(CultureInfo.InvariantCulture, "{0:N0}", St);
+
+    /// <summary>False for missing or blank text; otherwise whether the pattern matches the (untrimmed) text.</summary>
+    public static bool CheckIsFormat(string strRegex, string? strValue)
+    {
+        if (string.IsNullOrWhiteSpace(strValue))
+        {
+            return false;
+        }
+        return Regex.IsMatch(strValue, strRegex);
+    }
+
+    public static bool CheckIsUrlFormat(string? strValue) => CheckIsFormat(UrlPattern, strValue);
+
+    /// <summary>Logs <paramref name="st"/> followed by the bytes as upper-case hexadecimal pairs.</summary>
+    public static void PrintBytes(byte[] bytes, string st) => Engine.Logging.Log.Info(st + Convert.ToHexString(bytes));
+
+    /// <summary>
+    /// The counter-clockwise angle in degrees from +x to (to - from) in the x-y plane, minus 360 for the
+    /// upper half plane: a value in (-360, 0]; adding 360 to a negative result gives [0, 360).
+    /// </summary>
+    public static float Angle2D(Vector3 from, Vector3 to)
+    {
+        double a = Math.Atan2(to.Y - from.Y, to.X - from.X) * (180.0 / Math.PI);
+        return (float)(a > 0 ? a - 360.0 : a);
+    }
+}

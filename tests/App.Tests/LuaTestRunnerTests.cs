@@ -1,0 +1,165 @@
+using System.Text.Json;
+using App;
+using Kelvane;
+
+// the client's boot keeps process-wide state (configuration, manager registry): its runs take turns
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace App.Tests;
+
+public sealed class LuaTestRunnerTests : IDisposable
+{
+    private readonly string _home = Directory.CreateTempSubdirectory("lua-test-home-").FullName;
+    private readonly string _shipped;
+    private readonly string _tests;
+
+    public LuaTestRunnerTests()
+    {
+        ResetClientState();
+        _shipped = Directory.CreateDirectory(Path.Combine(_home, "shipped", "StreamingAssets")).FullName;
+        _tests = Directory.CreateDirectory(Path.Combine(_home, "tests")).FullName;
+        var config = new Dictionary<string, string>
+        {
+            ["Channel"] = "Default", ["ChannelCode"] = "PX0SN10000", ["LuaBundleMode"] = "false", ["UpdateMode"] = "false",
+            ["UpdateCheck"] = "false", ["UpdateUrl"] = "http://127.0.0.1:1/u", ["CheckStopServerUrl"] = "http://127.0.0.1:1/u",
+            ["GM"] = "false", ["Visitor"] = "false", ["Environment"] = "DEV", ["VersionFlag"] = "TEST",
+            ["ExcuteEnvironment"] = "DEFAULT", ["isReleaseEnvironment"] = "false", ["GameIp"] = "127.0.0.1",
+            ["GamePort"] = "8888", ["WebIp"] = "127.0.0.1", ["WebPort"] = "80",
+        };
+        File.WriteAllText(Path.Combine(_shipped, "config.txt"), JsonSerializer.Serialize(config));
+        // without the update mode, loose scripts are read from the home's "StreamingAssets" folder
+        string scripts = Directory.CreateDirectory(Path.Combine(_home, "StreamingAssets")).FullName;
+        File.WriteAllText(Path.Combine(scripts, "Main.lua"), "Game = { started = false } function Main() Game.started = true end");
+        File.WriteAllText(Path.Combine(scripts, "Calc.lua"), "return { add = function(a, b) return a + b end }");
+    }
+
+    public void Dispose()
+    {
+        ResetClientState();
+        try
+        {
+            Directory.Delete(_home, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void ResetClientState()
+    {
+        LOG.UnregLogHander();
+        LogToFile.OnDestory();
+        AppConst.ResetToDefaults();
+        AppFacade.Reset();
+        GameManager.initialize = false;
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Client.sln")))
+        {
+            dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new InvalidOperationException("the repository root (Client.sln) is not above " + AppContext.BaseDirectory);
+    }
+
+    private void Test(string relativePath, string code)
+    {
+        string path = Path.Combine(_tests, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, code);
+    }
+
+    private (int Code, string[] Lines) Run(string path)
+    {
+        var previous = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = ClientHost.Run(CommandLine.Parse(["--headless", "--home", _home, "--streaming-assets", _shipped, "--lua-test", path]));
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+        return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray());
+    }
+
+    [Fact]
+    public void All_passing_tests_exit_zero_with_the_closing_line()
+    {
+        Test("calc_test.lua", """
+            local calc = require('Calc')
+            return {
+                adds = function() assert(calc.add(2, 3) == 5) end,
+                main_ran = function() assert(Game.started, 'Main did not run') end,
+                utility = function() assert(Kelvane.Util.FormatString('1234') == '1,234') end,
+            }
+            """);
+        Test("nested/deeper/more_test.lua", "return { one = function() end }");
+        Test("helper.lua", "error('not a test file: never loaded')");
+
+        var (code, lines) = Run(_tests);
+
+        Assert.Equal(0, code);
+        Assert.Equal("4 passed, 0 failed", lines[^1]);
+        Assert.DoesNotContain(lines, l => l.StartsWith("FAIL", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Failures_print_one_line_each_with_file_test_and_traceback_and_exit_non_zero()
+    {
+        Test("a_test.lua", """
+            local function deep() error('expected 3, got 4') end
+            return {
+                ok = function() end,
+                broken = function() deep() end,
+                bad_call = function() Kelvane.UEncrypt.DESEncrypt('x', 'short') end,
+            }
+            """);
+        Test("b_test.lua", "return 42");
+        Test("c_test.lua", "this is not lua");
+
+        var (code, lines) = Run(_tests);
+
+        Assert.Equal(LuaTestRunner.FailedExitCode, code);
+        Assert.Equal("1 passed, 4 failed", lines[^1]);
+        string broken = Assert.Single(lines, l => l.StartsWith("FAIL a_test.lua broken: ", StringComparison.Ordinal));
+        Assert.Contains("a_test.lua:1: expected 3, got 4", broken, StringComparison.Ordinal);
+        Assert.Contains("stack traceback:", broken, StringComparison.Ordinal);
+        Assert.Contains("in upvalue 'deep'", broken, StringComparison.Ordinal);
+        Assert.Contains(lines, l => l.StartsWith("FAIL a_test.lua bad_call: ", StringComparison.Ordinal) && l.Contains("System.ArgumentException", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("FAIL b_test.lua (file): ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("FAIL c_test.lua (file): ", StringComparison.Ordinal));
+        Assert.Equal(4, lines.Count(l => l.StartsWith("FAIL ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void One_file_can_be_given_and_a_missing_path_cannot_run()
+    {
+        Test("only_test.lua", "return { a = function() end, b = function() error('b fails') end }");
+        Test("other_test.lua", "return { c = function() end }");
+
+        var (code, lines) = Run(Path.Combine(_tests, "only_test.lua"));
+        Assert.Equal(LuaTestRunner.FailedExitCode, code);
+        Assert.Equal("1 passed, 1 failed", lines[^1]);
+        Assert.Contains(lines, l => l.StartsWith("FAIL only_test.lua b: ", StringComparison.Ordinal));
+
+        ResetClientState();
+        var (missing, missingLines) = Run(Path.Combine(_tests, "nothing_here"));
+        Assert.Equal(LuaTestRunner.CannotRunExitCode, missing);
+        Assert.Contains(missingLines, l => l.StartsWith("lua-test: no such file or folder", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_shipped_example_tests_pass()
+    {
+        string examples = Path.Combine(RepositoryRoot(), "tests", "App.Tests", "LuaTestRunnerScripts");
+        var (code, lines) = Run(examples);
+        Assert.True(code == 0, string.Join("\n", lines));
+        Assert.Matches(@"^\d+ passed, 0 failed$", lines[^1]);
+    }
+}

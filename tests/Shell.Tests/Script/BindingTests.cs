@@ -1,0 +1,254 @@
+using System.Numerics;
+using Engine.Scene;
+using Kelvane;
+using Shell.Tests.Core;
+
+namespace Shell.Tests.Script;
+
+/// <summary>The client's classes as the scripts see them.</summary>
+[Collection(ShellStatics.Name)]
+public sealed class BindingTests : IDisposable
+{
+    private readonly LuaHostFixture _f = new();
+
+    public BindingTests()
+    {
+        _f.Manager.InitStart();
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private object? G(string name) => _f.Global(name);
+
+    private string Error(string code)
+    {
+        _f.Run("local ok, err = pcall(function() " + code + " end) lastError = (not ok) and tostring(err) or 'no error'");
+        return (string)G("lastError")!;
+    }
+
+    [Fact]
+    public void AppConst_fields_read_and_write_and_constants_stay()
+    {
+        _f.Run("""
+            local C = Kelvane.AppConst
+            ip = C.GameIp
+            C.GameIp = '10.1.2.3'
+            C.SocketPort = 7001
+            C.UseDownloadType = Kelvane.DownloadType.HttpClientDownload
+            C.VersionFlag = 'REL'
+            version = C.AppVersion
+            bundle = C.InitLuaBundle
+            lazy = C.LuaByteMode
+            """);
+        Assert.Equal(AppConst.DefaultGameIp, G("ip"));
+        Assert.Equal("10.1.2.3", AppConst.GameIp);
+        Assert.Equal(7001, AppConst.SocketPort);
+        Assert.Equal(DownloadType.HttpClientDownload, AppConst.UseDownloadType);
+        Assert.Equal("1.0.5.1201_REL", G("version"));
+        Assert.Equal("lua", G("bundle"));
+        Assert.Equal(false, G("lazy"));
+        Assert.NotEqual("no error", Error("Kelvane.AppConst.InitLuaBundle = 'x'"));
+        Assert.NotEqual("no error", Error("Kelvane.AppConst.AppVersion = 'x'"));
+        Assert.Equal("lua", AppConst.InitLuaBundle);
+    }
+
+    [Fact]
+    public void Ciphers_take_and_give_byte_strings_and_raise_their_errors_as_Lua_errors()
+    {
+        _f.Run("""
+            local U = Kelvane.UEncrypt
+            raw = 'a\0b\0\255'
+            b64 = U.Base64_encode(raw)
+            back = U.Base64_decode(b64)
+            empty = U.GenerateRandom(0)
+            letters = U.GenerateRandom(40)
+            local key = '12345678'
+            local enc = U.DESEncrypt(raw, key)
+            des = U.DESDecrypt(enc, key) == raw
+            priv, pub = U.RSAGenerateKey()
+            aes = U.AESDecrypt(U.AESEncrypt(raw, string.rep('k', 16)), string.rep('k', 16)) == raw
+            backOk = back == raw and #back == 5
+            """);
+        Assert.Equal(Convert.ToBase64String([0x61, 0, 0x62, 0, 0xFF]), G("b64"));
+        Assert.Equal(true, G("backOk"));
+        Assert.Equal("", G("empty"));
+        Assert.DoesNotContain((string)G("letters")!, char.IsDigit);
+        Assert.Equal(true, G("des"));
+        Assert.Equal(true, G("aes"));
+        Assert.Contains("<RSAKeyValue>", (string)G("priv")!, StringComparison.Ordinal);
+        Assert.DoesNotContain("<D>", (string)G("pub")!, StringComparison.Ordinal);
+
+        string err = Error("Kelvane.UEncrypt.DESEncrypt('x', 'short')");
+        Assert.StartsWith("test:1: System.ArgumentException", err, StringComparison.Ordinal);
+        Assert.Contains("Exception", err, StringComparison.Ordinal);
+        Assert.Contains("Exception", Error("Kelvane.DESEncrypt.decrypt('not base64 !!')"), StringComparison.Ordinal);
+
+        _f.Run("Kelvane.DESEncrypt.KEY = 'abcdefgh' emptyText = Kelvane.DESEncrypt.encrypt('') round = Kelvane.DESEncrypt.decrypt(Kelvane.DESEncrypt.encrypt('你好'))");
+        Assert.Equal("abcdefgh", DESEncrypt.KEY);
+        Assert.Equal(12, ((string)G("emptyText")!).Length);
+        Assert.Equal("你好", G("round"));
+        DESEncrypt.KEY = "pq937264";
+    }
+
+    [Fact]
+    public void CryptoPrefs_and_the_in_memory_maps_from_a_script()
+    {
+        _f.Run("""
+            local P = Kelvane.CryptoPrefs
+            P.SetString('name', 'fish')
+            P.SetInt('coins', 42)
+            P.SetFloat('vol', 0.5)
+            s = P.GetString('name', '')
+            i = P.GetInt('coins', 0)
+            fl = P.GetFloat('vol', 0)
+            miss = P.GetString('nothing', 'dflt')
+            has = P.HasKey('name')
+            P.DeleteKey('name')
+            gone = P.HasKey('name')
+            P.SetAppStr('k', 'v')
+            app = P.GetAppStr('k')
+            appMiss = P.GetAppStr('none')
+            appInt = P.GetAppInt('none')
+            P.Save()
+            """);
+        Assert.Equal("fish", G("s"));
+        Assert.Equal(42L, G("i"));
+        Assert.Equal(0.5, G("fl"));
+        Assert.Equal("dflt", G("miss"));
+        Assert.Equal(true, G("has"));
+        Assert.Equal(false, G("gone"));
+        Assert.Equal("v", G("app"));
+        Assert.Null(G("appMiss"));
+        Assert.Equal(0L, G("appInt"));
+        Assert.Equal(42, CryptoPrefs.GetInt("coins", 0));
+        CryptoPrefs.ClearApp();
+    }
+
+    [Fact]
+    public void Thread_limits_timers_and_the_frame_counter()
+    {
+        var timers = AppFacade.Instance.AddManager<TimerManager>(ManagerName.Timer);
+        _f.Run("""
+            local T = Kelvane.ThreadManager
+            min, max = T.Min, T.Max
+            T.MaxWorkerThreads = 6
+            local tm = Kelvane.LuaHelper.GetGameManager()
+            info = Kelvane.TimerInfo.New('script', nil)
+            info.stop = true
+            """);
+        Assert.Equal(2L, G("min"));
+        Assert.Equal(10L, G("max"));
+        Assert.Equal(6, ThreadManager.MaxWorkerThreads);
+
+        _f.Manager.lua!.SetGlobal("timers", timers);
+        _f.Run("timers.Interval = 0.25 interval = timers.Interval timers:AddTimerEvent(info) timers:ResumeTimerEvent(info) timers:RemoveTimerEvent(info)");
+        Assert.Equal(0.25, G("interval"));
+        var info = Assert.Single(timers.Timers);
+        Assert.Equal("script", info.className);
+        Assert.False(info.stop);
+        Assert.True(info.delete);
+
+        _f.Run("Kelvane.DebugTools.isShowTools = true fps = Kelvane.DebugTools.GetFps()");
+        Assert.True(DebugTools.isShowTools);
+        Assert.Equal((long)DebugTools.GetFps(), G("fps"));
+        DebugTools.isShowTools = false;
+    }
+
+    [Fact]
+    public void The_notice_dialog_calls_back_into_the_script()
+    {
+        _f.Run("""
+            Kelvane.Abonormal.SetTitle('Script title')
+            Kelvane.Abonormal.SetButtonName('No', 'Yes')
+            Kelvane.Abonormal.SetTextAnchor(Kelvane.NoticeAlignment.MiddleLeft)
+            Kelvane.Abonormal.Show('no layer yet', function() confirmed = true end, nil, false)
+            """);
+        Assert.Null(Abonormal.Panel);
+        Assert.Null(G("confirmed"));
+    }
+
+    [Fact]
+    public void Managers_and_types_come_through_LuaHelper()
+    {
+        AppFacade.Instance.AddManager<ResourceManager>(ManagerName.Resource);
+        _f.Run("""
+            local H = Kelvane.LuaHelper
+            lm = H.GetLuaManager()
+            rm = H.GetResourceManager()
+            rmType = tostring(rm)
+            utilType = H.GetType('Kelvane.Util').FullName
+            noType = H.GetType('No.Such.Type')
+            noNet = H.GetNetManager()
+            H.OnCallLuaFunc('a\0b', function(s) got = s end)
+            H.OnJsonCallFunc('{"a":1}', function(s) json = s end)
+            """);
+        Assert.Same(_f.Manager, G("lm"));
+        Assert.StartsWith("Kelvane.ResourceManager", (string)G("rmType")!, StringComparison.Ordinal);
+        Assert.Equal("Kelvane.Util", G("utilType"));
+        Assert.Null(G("noType"));
+        Assert.Null(G("noNet"));
+        Assert.Equal("a\0b", G("got"));
+        Assert.Equal("{\"a\":1}", G("json"));
+        Assert.Contains("OnCallLuaFunc length:>>3", _f.Messages);
+        Assert.Contains("OnJsonCallback data:>>{\"a\":1} lenght:>>7", _f.Messages);
+    }
+
+    [Fact]
+    public void Vectors_quaternions_and_colours_cross_as_tables()
+    {
+        var obj = new SceneObject("Mover");
+        _f.Manager.lua!.SetGlobal("mover", obj);
+        _f.Run("""
+            local t = mover.transform
+            t.localPosition = Vector3.New(1, 2, 3) + Vector3.up
+            pos = t.localPosition
+            px, py, pz = pos.x, pos.y, pos.z
+            posText = tostring(pos)
+            t.localRotation = Quaternion.Euler(0, 0, 90)
+            rotated = t.localRotation * Vector3.right
+            angle = Kelvane.Util.Angle2D(Vector3.zero, Vector3.New(0, 1, 0))
+            c = Color.New(1, 0.5, 0) * 2
+            sum = (Vector2.New(1, 2) + Vector2.one):Magnitude()
+            len = Vector3.New(3, 4, 0):Magnitude()
+            dot = Vector3.Dot(Vector3.right, Vector3.up)
+            """);
+        Assert.Equal(new Vector3(1, 3, 3), obj.Transform.LocalPosition);
+        Assert.Equal(3.0, G("py"));
+        Assert.Equal("(1.00, 3.00, 3.00)", G("posText"));
+        Assert.Equal(-270.0, (double)G("angle")!, 3);
+        Assert.Equal(5.0, G("len"));
+        Assert.Equal(0.0, Convert.ToDouble(G("dot")));
+        _f.Run("rx, ry = rotated.x, rotated.y cr, ca = c.r, c.a");
+        Assert.Equal(0.0, (double)G("rx")!, 4);
+        Assert.Equal(1.0, (double)G("ry")!, 4);
+        Assert.Equal(2.0, Convert.ToDouble(G("cr")));
+        Assert.Equal(2.0, Convert.ToDouble(G("ca")));
+        Assert.Contains("Vector3 expected", Error("mover.transform.localPosition = 5"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Scene_objects_from_a_script()
+    {
+        _f.Run("""
+            local root = Engine.Scene.SceneObject.New('Root')
+            local child = Engine.Scene.SceneObject('Child')
+            child.transform:SetParent(root.transform)
+            found = Engine.Scene.SceneObject.Find('Root/Child') == child
+            path = child.transform:GetPath()
+            count = root.transform.childCount
+            child:SetActive(false)
+            active = child.activeInHierarchy
+            viaUtil = Kelvane.Util.Child(root, 'Child') == child
+            peer = Kelvane.Util.Peer(child.transform, 'Child') == child
+            Kelvane.Util.SetLayer(root, 3)
+            layer = child.layer
+            """);
+        Assert.Equal(true, G("found"));
+        Assert.Equal("Root/Child", G("path"));
+        Assert.Equal(1L, G("count"));
+        Assert.Equal(false, G("active"));
+        Assert.Equal(true, G("viaUtil"));
+        Assert.Equal(true, G("peer"));
+        Assert.Equal(3L, G("layer"));
+    }
+}
