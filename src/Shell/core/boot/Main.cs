@@ -56,31 +56,18 @@ public sealed class Main : Component
         var rt = SceneObject.Runtime;
         if (rt is not null && InputState.For(rt).GetKey(Key.Escape))
         {
-            CallMethod(QuitModule, QuitFunction);
+            Util.CallMethod(QuitModule, QuitFunction);
         }
     }
-
-    /// <summary>
-    /// Where the boot's calls of a script function by module and name go: by default the Lua manager's call
-    /// of the dotted name "module.func" (nothing while there is no Lua manager). Replaceable, so a host
-    /// without scripts (tools, tests) can take the calls.
-    /// </summary>
-    public static Action<string, string> ScriptMethodCaller { get; set; } = Util.CallMethod;
-
-    /// <summary>Calls the script function <paramref name="func"/> of the global table <paramref name="module"/>.</summary>
-    public static void CallMethod(string module, string func) => ScriptMethodCaller(module, func);
 
     protected override void OnApplicationPause(bool paused) => CallGame(PauseFunction, paused);
 
     protected override void OnApplicationFocus(bool focused) => CallGame(FocusFunction, focused);
 
+    /// <summary>Calls the script function with the flag when the scripts define it; a missing one is not logged.</summary>
     private static void CallGame(string function, bool flag)
     {
-        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
-        if (lua?.GetFunction(function) is null)
-        {
-            return;
-        }
-        lua.CallFunction(function, flag);
+        using var f = Util.GetFunction(function, false);
+        f?.Call(flag);
     }
 }
