@@ -40,7 +40,13 @@ internal static class UIBindings
 
         lua.Bind<Selectable>(b => b
             .Property("interactable", s => s.Interactable, (s, v) => s.Interactable = v));
-        lua.Bind<Button>(_ => { });
+        lua.Bind<EventChannel>(b => b
+            .Method("AddListener", (EventChannel c, Action listener) => c.AddListener(listener))
+            .Method("RemoveAllListeners", (EventChannel c) => c.RemoveAllListeners())
+            .Method("Invoke", (EventChannel c) => c.Invoke())
+            .Property("listenerCount", c => c.ListenerCount));
+        lua.Bind<Button>(b => b
+            .Field("onClick", btn => btn.OnClick));
         lua.Bind<Slider>(b => b
             .Property("value", s => s.Value, (s, v) => s.Value = v)
             .Property("minValue", s => s.MinValue, (s, v) => s.MinValue = v)
