@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Scene;
+using Engine.UI;
 
 namespace Kelvane;
 
@@ -9,7 +10,8 @@ namespace Kelvane;
 /// The modal notice dialog of the update flow and the scripts: a title, a message and one or two
 /// buttons with callbacks. Its panel "AbnormalPanel" (bundle "Prefabs/Update") is created under the
 /// layer "AppMain/UIRoot/Canvas/FX_NOTICE" on the first <see cref="Show"/> and destroyed by <see cref="Close"/>.
-/// The settings (title, button names, alignment) hold until the next <see cref="Close"/>.
+/// The settings (title, button names, alignment) hold until the next <see cref="Close"/>. The panel's
+/// buttons call <see cref="ClickConfirm"/>, <see cref="ClickCancel"/> and <see cref="ClickConfirm2"/>.
 /// </summary>
 public static class Abonormal
 {
@@ -25,11 +27,11 @@ public static class Abonormal
     private static SceneObject? confirm;
     private static SceneObject? cancel;
     private static SceneObject? confirm2;
-    private static SceneObject? confirmLable;
-    private static SceneObject? cancelLable;
-    private static SceneObject? confirm2Lable;
-    private static SceneObject? content;
-    private static SceneObject? titleLable;
+    private static Label? confirmLable;
+    private static Label? cancelLable;
+    private static Label? confirm2Lable;
+    private static Label? content;
+    private static Label? titleLable;
 
     private static NoticeAlignment anchor = NoticeAlignment.MiddleCenter;
     private static string titleStr = DefaultTitle;
@@ -83,6 +85,15 @@ public static class Abonormal
         ShownTitle = titleStr;
         ShownMessage = text ?? string.Empty;
         ShownAlignment = anchor;
+        SetText(confirmLable, ConfirmLabel);
+        SetText(confirm2Lable, Confirm2Label);
+        SetText(cancelLable, CancelLabel);
+        SetText(titleLable, ShownTitle);
+        SetText(content, ShownMessage);
+        if (content is not null)
+        {
+            content.Alignment = (TextAnchor)anchor;
+        }
         if (callbackCancel is not null)
         {
             confirm?.SetActive(true);
@@ -152,11 +163,14 @@ public static class Abonormal
             confirm = Part(made, "confirm");
             confirm2 = Part(made, "confirm2");
             cancel = Part(made, "cancel");
-            content = Part(made, "bg_in/content");
-            titleLable = Part(made, "title");
-            confirmLable = Part(made, "confirm/Text");
-            confirm2Lable = Part(made, "confirm2/Text");
-            cancelLable = Part(made, "cancel/Text");
+            content = Text(made, "bg_in/content");
+            titleLable = Text(made, "title");
+            confirmLable = Text(made, "confirm/Text");
+            confirm2Lable = Text(made, "confirm2/Text");
+            cancelLable = Text(made, "cancel/Text");
+            Wire(confirm, ClickConfirm);
+            Wire(confirm2, ClickConfirm2);
+            Wire(cancel, ClickCancel);
         }
         panel!.Transform.SetAsLastSibling();
         confirm?.SetActive(false);
@@ -212,6 +226,18 @@ public static class Abonormal
     }
 
     private static SceneObject? Part(SceneObject root, string path) => root.Transform.Find(path)?.SceneObject;
+
+    private static Label? Text(SceneObject root, string path) => Part(root, path)?.GetComponent<Label>();
+
+    private static void Wire(SceneObject? button, Action click) => button?.GetComponent<Button>()?.OnClick.AddListener(click);
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
 
     private static bool Alive(SceneObject? obj) => obj is { IsDestroyed: false } && obj.Runtime is { } rt && rt == Runtime.Current;
 }

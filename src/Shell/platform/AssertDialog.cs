@@ -1,7 +1,10 @@
 using System.Numerics;
 using Engine;
 using Engine.Core;
+using Engine.Gui;
+using Engine.Rendering;
 using Engine.Scene;
+using Engine.UI;
 
 namespace Kelvane;
 
@@ -9,13 +12,16 @@ namespace Kelvane;
 /// The on-screen window that shows error, assert and exception texts with their stack traces to
 /// testers (when <see cref="AppConst.showAssertDialog"/> is set). Texts may arrive from any thread; the
 /// window's object is created on the main thread. The window keeps one text on screen at a time;
-/// "OK" steps to the next, and after the last it hides and forgets them.
+/// "OK" steps to the next, and after the last it hides and forgets them. It is drawn on the
+/// immediate-mode layer, over the game's UI.
 /// </summary>
-public sealed class AssertDialog : Component
+public sealed class AssertDialog : GuiComponent
 {
     public const string ObjectName = "AssetDialog";
     public const string Title = "Assert";
     public const string OkLabel = "OK";
+    public const int FontSize = 26;
+    public const int WindowId = 0x4153;
 
     private static readonly object s_lock = new();
     private static bool m_show;
@@ -28,7 +34,13 @@ public sealed class AssertDialog : Component
     private int m_wndHeight;
     private Rect m_windowRect;
     private Vector2 scrollPosition;
+    private GuiStyle style = TitleStyle(null);
+    private GuiStyle styleContent = ContentStyle();
+    private GuiStyle okStyle = OkStyle();
     private bool isRectInit;
+
+    /// <summary>The background picture of the window's title style (scene data; none: a plain dark window).</summary>
+    public static Texture2D? TitleBackground { get; set; }
 
     /// <summary>Whether the window is to be shown.</summary>
     public static bool Showing
@@ -78,6 +90,12 @@ public sealed class AssertDialog : Component
         get => scrollPosition;
         set => scrollPosition = value;
     }
+
+    /// <summary>The style of the window and its title.</summary>
+    public GuiStyle Style => style;
+
+    /// <summary>The style of the text.</summary>
+    public GuiStyle StyleContent => styleContent;
 
     /// <summary>Adds <paramref name="text"/> to the window unless it is already pending; from any thread.</summary>
     public static void AssertMessageBox(string text)
@@ -188,8 +206,58 @@ public sealed class AssertDialog : Component
             m_wndWidth = rt.Application.ScreenWidth / 2;
             m_wndHeight = rt.Application.ScreenHeight / 2;
         }
+        style = TitleStyle(TitleBackground);
+        styleContent = ContentStyle();
+        okStyle = OkStyle();
         scrollPosition = Vector2.Zero;
     }
+
+    protected override void OnGui(ImmediateGui gui)
+    {
+        var rt = SceneObject.Runtime;
+        if (rt is null || !Layout(rt.Presentation.ScreenWidth, rt.Presentation.ScreenHeight))
+        {
+            return;
+        }
+        gui.Window(WindowId, m_windowRect, DrawWindow, Title, style);
+
+        void DrawWindow(int id)
+        {
+            string text = CurrentText ?? string.Empty;
+            scrollPosition = gui.ScrolledLabel(TextArea, scrollPosition, text, styleContent);
+            if (gui.Button(OkButton, OkLabel, okStyle))
+            {
+                Ok();
+            }
+        }
+    }
+
+    private static GuiStyle TitleStyle(Texture2D? background)
+    {
+        var s = GuiStyle.DefaultWindow;
+        s.WordWrap = true;
+        s.TextColor = Color.White;
+        s.FontSize = FontSize;
+        s.Alignment = TextAnchor.UpperCenter;
+        s.Background = background;
+        // nearly opaque: the texts must stay readable over a busy screen
+        s.BackgroundColor = new Color(0.08f, 0.08f, 0.08f, 0.97f);
+        return s;
+    }
+
+    private static GuiStyle OkStyle()
+    {
+        var s = GuiStyle.DefaultButton;
+        s.FontSize = FontSize;
+        return s;
+    }
+
+    private static GuiStyle ContentStyle() => new()
+    {
+        WordWrap = true,
+        TextColor = new Color(1f, 0f, 0f, 1f),
+        FontSize = FontSize,
+    };
 
     protected override void OnDestroyed()
     {

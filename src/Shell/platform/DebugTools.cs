@@ -1,12 +1,13 @@
 using Engine;
+using Engine.Gui;
 
 namespace Kelvane;
 
 /// <summary>
 /// A frames-per-second counter over real time, with an optional on-screen label ("FPS: n", green at
-/// 30 or more, red below) shown while <see cref="isShowTools"/> is set.
+/// 30 or more, red below) drawn on the immediate-mode layer while <see cref="isShowTools"/> is set.
 /// </summary>
-public sealed class DebugTools : Engine.Scene.Component
+public sealed class DebugTools : GuiComponent
 {
     public const int LabelFontSize = 35;
     public const int GoodFps = 30;
@@ -19,8 +20,9 @@ public sealed class DebugTools : Engine.Scene.Component
     private float m_elapseTime;
     private float last_update_time;
     private int m_frame;
+    private GuiStyle style = new() { FontSize = LabelFontSize };
 
-    /// <summary>The label's screen rectangle (scene data).</summary>
+    /// <summary>The label's screen rectangle, from the top-left corner (scene data).</summary>
     public Rect fps = new(10, 10, 200, 50);
 
     public static int GetFps() => m_fps;
@@ -34,6 +36,7 @@ public sealed class DebugTools : Engine.Scene.Component
     protected override void OnStart()
     {
         last_update_time = Now();
+        style = new GuiStyle { FontSize = LabelFontSize };
     }
 
     protected override void OnFrame()
@@ -46,6 +49,16 @@ public sealed class DebugTools : Engine.Scene.Component
             m_frame = 0;
             last_update_time = Now();
         }
+    }
+
+    protected override void OnGui(ImmediateGui gui)
+    {
+        if (LabelText is not { } text)
+        {
+            return;
+        }
+        style.TextColor = LabelColor;
+        gui.Label(fps, text, style);
     }
 
     private float Now() => (float)(SceneObject.Runtime?.Time.RealtimeSinceStartup ?? 0.0);

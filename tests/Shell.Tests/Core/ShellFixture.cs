@@ -108,6 +108,9 @@ public sealed class ShellFixture : IDisposable
         Abonormal.PanelTemplate = null;
         AssertDialog.Clear();
         GameManager.initialize = false;
+        Main.MultiTouchEnabled = true;
+        DebugTools.isShowTools = false;
+        AssertDialog.TitleBackground = null;
         ThreadManager.MaxWorkerThreads = 2;
         ThreadManager.MaxCompletionPortThreads = 2;
     }

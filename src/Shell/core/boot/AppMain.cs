@@ -79,6 +79,7 @@ public sealed class AppMain : Component
             }
             var obj = SceneObject.Instantiate(template);
             obj.Name = name;
+            BootObjects.Complete(obj);
         }
     }
 

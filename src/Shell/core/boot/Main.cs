@@ -1,16 +1,27 @@
 using Engine.Core;
+using Engine.Input;
 using Engine.Scene;
 
 namespace Kelvane;
 
 /// <summary>
-/// The boot component of the "GameManager" object: records the device, starts the facade and
+/// The boot component of the "GameManager" object: records the device, switches multi-touch off,
+/// starts the facade, asks the scripts whether to quit while the back key (Escape) is held, and
 /// forwards the application's pause and focus to the scripts.
 /// </summary>
 public sealed class Main : Component
 {
     public const string PauseFunction = "Game.OnApplicationPause";
     public const string FocusFunction = "Game.OnApplicationFocus";
+    public const string QuitModule = "Game";
+    public const string QuitFunction = "CheckApplicationQuit";
+
+    /// <summary>
+    /// Whether more than one finger at a time reaches the game; switched off when the boot object is
+    /// created. The engine's input has no such switch yet: this records the setting for the backend
+    /// and the scripts to read.
+    /// </summary>
+    public static bool MultiTouchEnabled { get; set; } = true;
 
     /// <summary>The device maker recorded at start-up.</summary>
     public static DEVICE_NAME DeviceName { get; private set; } = DEVICE_NAME.OTHERS;
@@ -35,21 +46,28 @@ public sealed class Main : Component
     {
         string? model = (SceneObject.Runtime ?? Runtime.Current)?.Application.DeviceModel;
         (DeviceName, DeviceType) = ClassifyDevice(model);
+        MultiTouchEnabled = false;
     }
 
     protected override void OnStart() => AppFacade.Instance.StartUp();
+
+    protected override void OnFrame()
+    {
+        var rt = SceneObject.Runtime;
+        if (rt is not null && InputState.For(rt).GetKey(Key.Escape))
+        {
+            Util.CallMethod(QuitModule, QuitFunction);
+        }
+    }
 
     protected override void OnApplicationPause(bool paused) => CallGame(PauseFunction, paused);
 
     protected override void OnApplicationFocus(bool focused) => CallGame(FocusFunction, focused);
 
+    /// <summary>Calls the script function with the flag when the scripts define it; a missing one is not logged.</summary>
     private static void CallGame(string function, bool flag)
     {
-        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
-        if (lua?.GetFunction(function) is null)
-        {
-            return;
-        }
-        lua.CallFunction(function, flag);
+        using var f = Util.GetFunction(function, false);
+        f?.Call(flag);
     }
 }
