@@ -111,4 +111,14 @@ public sealed class BootInputTests : IDisposable
         Assert.Contains("LuaManager CallFunction func is null funcName = Game.CheckApplicationQuit", _f.Messages);
         Assert.NotNull(SceneObject.Find("GameManager"));
     }
+
+    [Fact]
+    public void The_boot_object_records_the_device_for_the_utility_library()
+    {
+        Util.SetDeviceInformation(DEVICE_NAME.XIAOMI, DEVICE_TYPE.OTHERS);
+        new SceneObject("Another").AddComponent<Main>();
+        // the desktop's model name is not a Xiaomi phone's; the family is always the phone one
+        Assert.Equal(DEVICE_TYPE.ANDROID, Util.GetDeviceType());
+        Assert.Equal(Main.ClassifyDevice(_f.Shell.Runtime.Application.DeviceModel).Name, Util.GetDeviceName());
+    }
 }

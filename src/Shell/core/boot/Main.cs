@@ -23,12 +23,6 @@ public sealed class Main : Component
     /// </summary>
     public static bool MultiTouchEnabled { get; set; } = true;
 
-    /// <summary>The device maker recorded at start-up.</summary>
-    public static DEVICE_NAME DeviceName { get; private set; } = DEVICE_NAME.OTHERS;
-
-    /// <summary>The device family recorded at start-up.</summary>
-    public static DEVICE_TYPE DeviceType { get; private set; } = DEVICE_TYPE.OTHERS;
-
     /// <summary>
     /// The device of a model name: shorter than 10 characters (or none) is (OTHERS, ANDROID); else XIAOMI
     /// when the name contains "Xiaomi", otherwise OTHERS; the type is ANDROID in every case.
@@ -45,7 +39,8 @@ public sealed class Main : Component
     protected override void OnCreated()
     {
         string? model = (SceneObject.Runtime ?? Runtime.Current)?.Application.DeviceModel;
-        (DeviceName, DeviceType) = ClassifyDevice(model);
+        var (name, type) = ClassifyDevice(model);
+        Util.SetDeviceInformation(name, type);
         MultiTouchEnabled = false;
     }
 
