@@ -16,12 +16,18 @@ public sealed class Main : Component
     public const string QuitModule = "Game";
     public const string QuitFunction = "CheckApplicationQuit";
 
-    /// <summary>
-    /// Whether more than one finger at a time reaches the game; switched off when the boot object is
-    /// created. The engine's input has no such switch yet: this records the setting for the backend
-    /// and the scripts to read.
-    /// </summary>
-    public static bool MultiTouchEnabled { get; set; } = true;
+    /// <summary>Whether more than one finger at a time reaches the game; switched off when the boot object is created.</summary>
+    public static bool MultiTouchEnabled
+    {
+        get => Runtime.Current is { } rt && Engine.Input.InputState.For(rt).MultiTouchEnabled;
+        set
+        {
+            if (Runtime.Current is { } rt)
+            {
+                Engine.Input.InputState.For(rt).MultiTouchEnabled = value;
+            }
+        }
+    }
 
     /// <summary>
     /// The device of a model name: shorter than 10 characters (or none) is (OTHERS, ANDROID); else XIAOMI
