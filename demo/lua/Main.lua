@@ -1,4 +1,6 @@
 -- Entry script of the demo game: the host runs this file, then calls Main().
+require("ui/TitlePanel")
+
 Game = Game or {}
 
 function Game.CheckApplicationQuit()
@@ -11,8 +13,26 @@ end
 function Game.OnApplicationFocus(focused)
 end
 
+local SceneObject = Engine.Scene.SceneObject
+
+-- the pointer events of the UI come through the dispatcher on the boot's "EventSystem" object
+local function EnsurePointerEvents()
+    local eventSystem = SceneObject.Find("EventSystem") or SceneObject.New("EventSystem")
+    if eventSystem:GetComponent("Engine.Input.PointerEventDispatcher") == nil then
+        eventSystem:AddComponent("Engine.Input.PointerEventDispatcher")
+    end
+end
+
 function Main()
-    Kelvane.Util.Log("demo Main")
+    EnsurePointerEvents()
+    local resources = Kelvane.LuaHelper.GetResourceManager()
+    local template = resources and resources:LoadPrefab("Prefabs/Title", "TitlePanel", true)
+    if template == nil then
+        Kelvane.Util.LogWarning("demo: the title panel prefab is missing")
+        return
+    end
+    Game.titlePanel = SceneObject.Instantiate(template)
+    Game.titlePanel.name = "TitlePanel"
 end
 
 function OnLevelWasLoaded(level)

@@ -191,6 +191,8 @@ internal sealed class SceneDrawer
         }
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
+        // a change of draw mode starts a new batch with the default texture: bind ours again
+        Rlgl.SetTexture(id);
         var col = q.Color.ToColor32();
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         // counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right
@@ -252,6 +254,7 @@ internal sealed class SceneDrawer
                 Rlgl.CheckRenderBatchLimit(end - start);
                 Rlgl.SetTexture(tex);
                 Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.SetTexture(tex); // the mode change reset the batch's texture
                 for (int i = start; i < end; i++)
                 {
                     var v = verts[idx[i]];
@@ -283,8 +286,10 @@ internal sealed class SceneDrawer
             var verts = cmd.Mesh.Vertices;
             var idx = cmd.Mesh.Indices;
             Rlgl.CheckRenderBatchLimit(idx.Count);
-            Rlgl.SetTexture(_textures.Resolve(cmd.Texture));
+            uint guiTex = _textures.Resolve(cmd.Texture);
+            Rlgl.SetTexture(guiTex);
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(guiTex); // the mode change reset the batch's texture
             foreach (int i in idx)
             {
                 var v = verts[i];

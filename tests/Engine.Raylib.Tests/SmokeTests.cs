@@ -68,7 +68,19 @@ public sealed class SmokeTests
         var imageObj = new SceneObject("Image");
         imageObj.Transform.SetParent(canvasObj.Transform, false);
         var image = imageObj.AddComponent<Image>();
-        image.Color = Color.Green;
+        // left half blue, right half green: a flat fill would show the texture was not bound
+        var halves = new Texture2D(8, 8);
+        for (int y = 0; y < 8; y++)
+        {
+            for (int x = 0; x < 8; x++)
+            {
+                halves.SetPixel(x, y, x < 4 ? Color.Blue : Color.Green);
+            }
+        }
+        halves.FilterMode = FilterMode.Point;
+        halves.Apply();
+        image.Sprite = Sprite.Create(halves);
+        image.Color = Color.White;
         image.Rectangle.SizeDelta = new Vector2(300, 300);
         image.Rectangle.AnchoredPosition = new Vector2(600, 0);
 
@@ -95,6 +107,8 @@ public sealed class SmokeTests
         Assert.True(Near(shot.GetPixel32(320 - 36, 180 - 10), 255, 255, 0), $"lower half of the split sprite {shot.GetPixel32(284, 170)}");
         Assert.True(Near(shot.GetPixel32(320 + 200, 180 + 45), 0, 255, 0), "the image's top edge is up, not flipped");
         Assert.True(Near(shot.GetPixel32(320 + 200, 180 + 60), 0, 0, 128), "above the image is background");
+        Assert.True(Near(shot.GetPixel32(320 + 200 - 25, 180), 0, 0, 255), $"left half of the image's texture {shot.GetPixel32(495, 180)}");
+        Assert.True(Near(shot.GetPixel32(320 + 200 + 25, 180), 0, 255, 0), $"right half of the image's texture {shot.GetPixel32(545, 180)}");
 
         var glyphs = window!.Glyphs;
         if (glyphs.DefaultFontFile is { } font && font.Contains("LXGW", StringComparison.OrdinalIgnoreCase))
@@ -115,6 +129,8 @@ public sealed class SmokeTests
             }
         }
         Assert.True(lit > 200, $"text pixels lit: {lit}");
+        // glyphs, not solid blocks: most of the text's box stays dark
+        Assert.True(lit < 160 * 40 / 2, $"text pixels lit: {lit} (glyphs drawn as blocks?)");
         Assert.True(shot.GetPixel32(200, 70) is { R: < 60, G: < 60 }, "nothing left of the text");
 
         var png = Path.Combine(home, "shot.png");

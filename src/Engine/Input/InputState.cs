@@ -76,10 +76,31 @@ public sealed class InputState
         }
     });
 
+    /// <summary>
+    /// Whether more than one finger at a time is reported. When off, a finger that touches while another is
+    /// down is ignored until it lifts.
+    /// </summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    private readonly HashSet<int> _ignoredFingers = new();
+
     /// <summary>A finger touches, moves (<paramref name="down"/> true) or lifts (false).</summary>
     public void SetTouch(int fingerId, Vector2 position, bool down) => Enqueue(() =>
     {
         bool had = _fingers.ContainsKey(fingerId);
+        if (_ignoredFingers.Contains(fingerId))
+        {
+            if (!down)
+            {
+                _ignoredFingers.Remove(fingerId);
+            }
+            return;
+        }
+        if (down && !had && !MultiTouchEnabled && _fingers.Count > 0)
+        {
+            _ignoredFingers.Add(fingerId);
+            return;
+        }
         _fingerEdges.TryGetValue(fingerId, out var e);
         if (down)
         {

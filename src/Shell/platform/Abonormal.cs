@@ -33,7 +33,7 @@ public static class Abonormal
     private static Label? content;
     private static Label? titleLable;
 
-    private static NoticeAlignment anchor = NoticeAlignment.MiddleCenter;
+    private static TextAnchor anchor = TextAnchor.MiddleCenter;
     private static string titleStr = DefaultTitle;
     private static string cancelStr = DefaultCancel;
     private static string confirmStr = DefaultConfirm;
@@ -53,7 +53,7 @@ public static class Abonormal
 
     public static string ShownMessage { get; private set; } = string.Empty;
 
-    public static NoticeAlignment ShownAlignment { get; private set; } = NoticeAlignment.MiddleCenter;
+    public static TextAnchor ShownAlignment { get; private set; } = TextAnchor.MiddleCenter;
 
     public static string ConfirmLabel { get; private set; } = string.Empty;
 
@@ -92,7 +92,7 @@ public static class Abonormal
         SetText(content, ShownMessage);
         if (content is not null)
         {
-            content.Alignment = (TextAnchor)anchor;
+            content.Alignment = anchor;
         }
         if (callbackCancel is not null)
         {
@@ -137,7 +137,7 @@ public static class Abonormal
         confirmStr = confirm ?? string.Empty;
     }
 
-    public static void SetTextAnchor(NoticeAlignment textAnchor) => anchor = textAnchor;
+    public static void SetTextAnchor(TextAnchor textAnchor) => anchor = textAnchor;
 
     /// <summary>Makes the panel exist and come to the front with its buttons hidden; false without the notice layer.</summary>
     public static bool Load()
@@ -185,7 +185,7 @@ public static class Abonormal
         titleStr = DefaultTitle;
         cancelStr = DefaultCancel;
         confirmStr = DefaultConfirm;
-        anchor = NoticeAlignment.MiddleCenter;
+        anchor = TextAnchor.MiddleCenter;
     }
 
     /// <summary>Resets the settings and destroys the panel; the next <see cref="Show"/> creates it again.</summary>

@@ -36,6 +36,7 @@ public sealed class AssertDialog : GuiComponent
     private Vector2 scrollPosition;
     private GuiStyle style = TitleStyle(null);
     private GuiStyle styleContent = ContentStyle();
+    private GuiStyle okStyle = OkStyle();
     private bool isRectInit;
 
     /// <summary>The background picture of the window's title style (scene data; none: a plain dark window).</summary>
@@ -207,6 +208,7 @@ public sealed class AssertDialog : GuiComponent
         }
         style = TitleStyle(TitleBackground);
         styleContent = ContentStyle();
+        okStyle = OkStyle();
         scrollPosition = Vector2.Zero;
     }
 
@@ -223,7 +225,7 @@ public sealed class AssertDialog : GuiComponent
         {
             string text = CurrentText ?? string.Empty;
             scrollPosition = gui.ScrolledLabel(TextArea, scrollPosition, text, styleContent);
-            if (gui.Button(OkButton, OkLabel))
+            if (gui.Button(OkButton, OkLabel, okStyle))
             {
                 Ok();
             }
@@ -238,6 +240,15 @@ public sealed class AssertDialog : GuiComponent
         s.FontSize = FontSize;
         s.Alignment = TextAnchor.UpperCenter;
         s.Background = background;
+        // nearly opaque: the texts must stay readable over a busy screen
+        s.BackgroundColor = new Color(0.08f, 0.08f, 0.08f, 0.97f);
+        return s;
+    }
+
+    private static GuiStyle OkStyle()
+    {
+        var s = GuiStyle.DefaultButton;
+        s.FontSize = FontSize;
         return s;
     }
 

@@ -69,4 +69,15 @@ public static partial class Util
             SetLayer(child.SceneObject, layer);
         }
     }
+
+    /// <summary>Keeps the UI rectangle's width and sets its height (logged "hight" + the value).</summary>
+    public static void SetRectTransformHeight(SceneObject? go, float hight)
+    {
+        Engine.Logging.Log.Info("hight" + hight.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (go?.Transform is not Engine.UI.UIRectangle rect)
+        {
+            return;
+        }
+        rect.SizeDelta = new System.Numerics.Vector2(rect.SizeDelta.X, hight);
+    }
 }

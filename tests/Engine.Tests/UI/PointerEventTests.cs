@@ -122,6 +122,30 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void With_multi_touch_off_a_second_finger_is_ignored_until_it_lifts()
+    {
+        var (ui, log, _, _) = TwoTargets();
+        using var _ui = ui;
+        ui.Input.MultiTouchEnabled = false;
+        ui.Input.SetTouch(0, UIScene.Screen(-200, 0), true);
+        ui.Input.SetTouch(1, UIScene.Screen(200, 0), true);
+        ui.Step();
+        Assert.Contains("a:down", log);
+        Assert.DoesNotContain("b:down", log);
+        Assert.Equal(1, ui.Input.TouchCount);
+        ui.Input.SetTouch(1, UIScene.Screen(210, 0), true);   // moves of the ignored finger stay ignored
+        ui.Input.SetTouch(1, UIScene.Screen(210, 0), false);
+        ui.Input.SetTouch(0, UIScene.Screen(-200, 0), false);
+        ui.Step();
+        Assert.DoesNotContain(log, e => e.StartsWith("b:", StringComparison.Ordinal));
+        ui.Step();
+        // once no finger is down, the next one counts again
+        ui.Input.SetTouch(1, UIScene.Screen(200, 0), true);
+        ui.Step();
+        Assert.Contains("b:down", log);
+    }
+
+    [Fact]
     public void Events_bubble_to_the_nearest_parent_with_a_handler()
     {
         using var ui = new UIScene();

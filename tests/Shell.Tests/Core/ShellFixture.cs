@@ -109,7 +109,6 @@ public sealed class ShellFixture : IDisposable
         AssertDialog.Clear();
         GameManager.initialize = false;
         Main.MultiTouchEnabled = true;
-        Main.ScriptMethodCaller = Util.CallMethod;
         DebugTools.isShowTools = false;
         AssertDialog.TitleBackground = null;
         ThreadManager.MaxWorkerThreads = 2;

@@ -1,3 +1,4 @@
+using Engine.UI;
 using System.Net;
 using Engine.Scene;
 using Kelvane;
@@ -128,7 +129,7 @@ public sealed class StopServerTests
         gm.RequestStopServerState();
         StepUntil(f, () => Abonormal.Panel is not null);
 
-        Assert.Equal(("维护", "back at 10", "config", NoticeAlignment.MiddleLeft), (Abonormal.ShownTitle, Abonormal.ShownMessage, Abonormal.Confirm2Label, Abonormal.ShownAlignment));
+        Assert.Equal(("维护", "back at 10", "config", TextAnchor.MiddleLeft), (Abonormal.ShownTitle, Abonormal.ShownMessage, Abonormal.Confirm2Label, Abonormal.ShownAlignment));
         Assert.Equal(before, f.Messages.Count(m => m == "oninitialize"));
         Abonormal.ClickConfirm2();
         Assert.Equal(before + 1, f.Messages.Count(m => m == "oninitialize"));

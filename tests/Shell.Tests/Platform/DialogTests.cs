@@ -1,3 +1,4 @@
+using Engine.UI;
 using System.Numerics;
 using Engine.Logging;
 using Engine.Scene;
@@ -134,7 +135,7 @@ public sealed class DialogTests : IDisposable
         Abonormal.PanelTemplate = PanelTemplate();
         Abonormal.SetTitle("Version update");
         Abonormal.SetButtonName("skip", "update");
-        Abonormal.SetTextAnchor(NoticeAlignment.MiddleLeft);
+        Abonormal.SetTextAnchor(TextAnchor.MiddleLeft);
         string? outcome = null;
 
         Abonormal.Show("new version", () => outcome = "confirm", () => outcome = "cancel", false);
@@ -145,7 +146,7 @@ public sealed class DialogTests : IDisposable
         Assert.Equal(Vector3.Zero, panel.Transform.LocalPosition);
         Assert.True(Abonormal.ConfirmVisible && Abonormal.CancelVisible);
         Assert.False(Abonormal.Confirm2Visible);
-        Assert.Equal(("Version update", "new version", "update", "skip", NoticeAlignment.MiddleLeft),
+        Assert.Equal(("Version update", "new version", "update", "skip", TextAnchor.MiddleLeft),
             (Abonormal.ShownTitle, Abonormal.ShownMessage, Abonormal.ConfirmLabel, Abonormal.CancelLabel, Abonormal.ShownAlignment));
 
         Abonormal.ClickCancel();
@@ -186,7 +187,7 @@ public sealed class DialogTests : IDisposable
         _f.Step();
 
         Abonormal.Show("again", null, null, false);
-        Assert.Equal(("tips", "Confirm", "Cancel", NoticeAlignment.MiddleCenter),
+        Assert.Equal(("tips", "Confirm", "Cancel", TextAnchor.MiddleCenter),
             (Abonormal.ShownTitle, Abonormal.Confirm2Label, Abonormal.CancelLabel, Abonormal.ShownAlignment));
         Assert.Single(SceneObject.Find("AppMain/UIRoot/Canvas/FX_NOTICE")!.Transform.Children, t => t.SceneObject.Name == "AbnormalPanel");
     }

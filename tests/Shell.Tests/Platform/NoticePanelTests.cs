@@ -15,7 +15,7 @@ public sealed class NoticePanelTests
         using var s = new NoticeScene();
         Abonormal.SetTitle("Version update");
         Abonormal.SetButtonName("skip", "update");
-        Abonormal.SetTextAnchor(NoticeAlignment.MiddleLeft);
+        Abonormal.SetTextAnchor(TextAnchor.MiddleLeft);
 
         Abonormal.Show("New version", () => { }, () => { }, false);
         s.Step();

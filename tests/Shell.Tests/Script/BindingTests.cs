@@ -1,3 +1,4 @@
+using Engine.UI;
 using System.Numerics;
 using Engine.Scene;
 using Kelvane;
@@ -160,7 +161,7 @@ public sealed class BindingTests : IDisposable
         _f.Run("""
             Kelvane.Abonormal.SetTitle('Script title')
             Kelvane.Abonormal.SetButtonName('No', 'Yes')
-            Kelvane.Abonormal.SetTextAnchor(Kelvane.NoticeAlignment.MiddleLeft)
+            Kelvane.Abonormal.SetTextAnchor(Engine.UI.TextAnchor.MiddleLeft)
             Kelvane.Abonormal.Show('no layer yet', function() confirmed = true end, nil, false)
             """);
         Assert.Null(Abonormal.Panel);

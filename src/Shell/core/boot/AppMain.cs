@@ -79,6 +79,7 @@ public sealed class AppMain : Component
             }
             var obj = SceneObject.Instantiate(template);
             obj.Name = name;
+            BootObjects.Complete(obj);
         }
     }
 
@@ -166,6 +167,21 @@ public sealed class AppMain : Component
         ReplaceConfig();
     }
 
+    /// <summary>The keys the stored override may change, in the order they are applied.</summary>
+    private static readonly (string Key, Action<string> Apply)[] OverrideKeys =
+    {
+        ("GM", v => AppConst.GM = IsTrue(v)),
+        ("Visitor", v => AppConst.Visitor = IsTrue(v)),
+        ("Environment", v => AppConst.Environment = v),
+        ("VersionFlag", v => AppConst.VersionFlag = v),
+        ("UpdateUrl", v => AppConst.UpdateUrl = v),
+        ("CheckStopServerUrl", v => AppConst.CheckStopServerUrl = v),
+        ("GameIp", v => AppConst.GameIp = v),
+        ("GamePort", v => AppConst.GamePort = v),
+        ("WebIp", v => AppConst.WebIp = v),
+        ("WebPort", v => AppConst.WebPort = v),
+    };
+
     /// <summary>
     /// Applies the override kept in the encrypted preferences under "tarvik_buyu_evn_key" (a JSON object
     /// written by the scripts). Only a fixed set of keys is honoured; an override that does not parse is
@@ -196,45 +212,12 @@ public sealed class AppMain : Component
                 Log.Error("config override: the stored text is not a JSON object");
                 return;
             }
-            if (Optional(json, "GM") is { } gm)
+            foreach (var (key, apply) in OverrideKeys)
             {
-                AppConst.GM = IsTrue(gm);
-            }
-            if (Optional(json, "Visitor") is { } visitor)
-            {
-                AppConst.Visitor = IsTrue(visitor);
-            }
-            if (Optional(json, "Environment") is { } environment)
-            {
-                AppConst.Environment = environment;
-            }
-            if (Optional(json, "VersionFlag") is { } versionFlag)
-            {
-                AppConst.VersionFlag = versionFlag;
-            }
-            if (Optional(json, "UpdateUrl") is { } updateUrl)
-            {
-                AppConst.UpdateUrl = updateUrl;
-            }
-            if (Optional(json, "CheckStopServerUrl") is { } checkStopServerUrl)
-            {
-                AppConst.CheckStopServerUrl = checkStopServerUrl;
-            }
-            if (Optional(json, "GameIp") is { } gameIp)
-            {
-                AppConst.GameIp = gameIp;
-            }
-            if (Optional(json, "GamePort") is { } gamePort)
-            {
-                AppConst.GamePort = gamePort;
-            }
-            if (Optional(json, "WebIp") is { } webIp)
-            {
-                AppConst.WebIp = webIp;
-            }
-            if (Optional(json, "WebPort") is { } webPort)
-            {
-                AppConst.WebPort = webPort;
+                if (Optional(json, key) is { } value)
+                {
+                    apply(value);
+                }
             }
         }
     }

@@ -13,6 +13,7 @@ namespace Kelvane;
 public static class BootObjects
 {
     public const string PrefabFolder = "Prefabs/";
+    public const string EventSystemName = "EventSystem";
 
     /// <summary>The template at <paramref name="resourcePath"/>, or none.</summary>
     public static SceneObject? LoadTemplate(string resourcePath)
@@ -30,6 +31,19 @@ public static class BootObjects
         return made;
     }
 
+    /// <summary>
+    /// Finishes a boot object made from its template: the "EventSystem" object is the UI input dispatcher,
+    /// so one is added when its template carries none (content authored before the UI system existed).
+    /// </summary>
+    public static void Complete(SceneObject obj)
+    {
+        if (obj.Name == EventSystemName && obj.GetComponent<PointerEventDispatcher>() is null)
+        {
+            obj.AddComponent<PointerEventDispatcher>();
+            Log.Info("boot: the " + EventSystemName + " template has no UI input dispatcher, one is added");
+        }
+    }
+
     private static SceneObject? MakeInCode(string resourcePath)
     {
         switch (resourcePath)
@@ -40,9 +54,9 @@ public static class BootObjects
                 template.AddComponent<Main>();
                 return template;
             }
-            case PrefabFolder + "EventSystem":
+            case PrefabFolder + EventSystemName:
             {
-                var template = SceneObject.CreateTemplate("EventSystem");
+                var template = SceneObject.CreateTemplate(EventSystemName);
                 template.AddComponent<PointerEventDispatcher>();
                 return template;
             }

@@ -16,18 +16,18 @@ public sealed class Main : Component
     public const string QuitModule = "Game";
     public const string QuitFunction = "CheckApplicationQuit";
 
-    /// <summary>
-    /// Whether more than one finger at a time reaches the game; switched off when the boot object is
-    /// created. The engine's input has no such switch yet: this records the setting for the backend
-    /// and the scripts to read.
-    /// </summary>
-    public static bool MultiTouchEnabled { get; set; } = true;
-
-    /// <summary>The device maker recorded at start-up.</summary>
-    public static DEVICE_NAME DeviceName { get; private set; } = DEVICE_NAME.OTHERS;
-
-    /// <summary>The device family recorded at start-up.</summary>
-    public static DEVICE_TYPE DeviceType { get; private set; } = DEVICE_TYPE.OTHERS;
+    /// <summary>Whether more than one finger at a time reaches the game; switched off when the boot object is created.</summary>
+    public static bool MultiTouchEnabled
+    {
+        get => Runtime.Current is { } rt && Engine.Input.InputState.For(rt).MultiTouchEnabled;
+        set
+        {
+            if (Runtime.Current is { } rt)
+            {
+                Engine.Input.InputState.For(rt).MultiTouchEnabled = value;
+            }
+        }
+    }
 
     /// <summary>
     /// The device of a model name: shorter than 10 characters (or none) is (OTHERS, ANDROID); else XIAOMI
@@ -45,7 +45,8 @@ public sealed class Main : Component
     protected override void OnCreated()
     {
         string? model = (SceneObject.Runtime ?? Runtime.Current)?.Application.DeviceModel;
-        (DeviceName, DeviceType) = ClassifyDevice(model);
+        var (name, type) = ClassifyDevice(model);
+        Util.SetDeviceInformation(name, type);
         MultiTouchEnabled = false;
     }
 
@@ -56,31 +57,18 @@ public sealed class Main : Component
         var rt = SceneObject.Runtime;
         if (rt is not null && InputState.For(rt).GetKey(Key.Escape))
         {
-            CallMethod(QuitModule, QuitFunction);
+            Util.CallMethod(QuitModule, QuitFunction);
         }
     }
-
-    /// <summary>
-    /// Where the boot's calls of a script function by module and name go: by default the Lua manager's call
-    /// of the dotted name "module.func" (nothing while there is no Lua manager). Replaceable, so a host
-    /// without scripts (tools, tests) can take the calls.
-    /// </summary>
-    public static Action<string, string> ScriptMethodCaller { get; set; } = Util.CallMethod;
-
-    /// <summary>Calls the script function <paramref name="func"/> of the global table <paramref name="module"/>.</summary>
-    public static void CallMethod(string module, string func) => ScriptMethodCaller(module, func);
 
     protected override void OnApplicationPause(bool paused) => CallGame(PauseFunction, paused);
 
     protected override void OnApplicationFocus(bool focused) => CallGame(FocusFunction, focused);
 
+    /// <summary>Calls the script function with the flag when the scripts define it; a missing one is not logged.</summary>
     private static void CallGame(string function, bool flag)
     {
-        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
-        if (lua?.GetFunction(function) is null)
-        {
-            return;
-        }
-        lua.CallFunction(function, flag);
+        using var f = Util.GetFunction(function, false);
+        f?.Call(flag);
     }
 }

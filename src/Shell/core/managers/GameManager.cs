@@ -1,3 +1,4 @@
+using Engine.UI;
 using System.Collections;
 using System.Net;
 using System.Text;
@@ -209,7 +210,7 @@ public class GameManager : Manager
             RequestUpdateUrl();
             return;
         }
-        Abonormal.SetTextAnchor(NoticeAlignment.MiddleLeft);
+        Abonormal.SetTextAnchor(TextAnchor.MiddleLeft);
         Abonormal.SetTitle(title);
         Abonormal.SetButtonName("config", "config");
         Abonormal.Show(content, RequestUpdateUrl, null, false);

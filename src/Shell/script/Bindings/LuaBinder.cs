@@ -14,7 +14,9 @@ public static class LuaBinder
         ValueTypeBindings.Bind(lua);
         SceneBindings.Bind(lua);
         AssetBindings.Bind(lua);
+        UIBindings.Bind(lua);
         ManagerBindings.Bind(lua);
+        BehaviourBindings.Bind(lua);
         LuaHostBindings.Bind(lua);
         ConfigBindings.Bind(lua);
         SecurityBindings.Bind(lua);

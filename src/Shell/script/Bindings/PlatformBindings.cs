@@ -1,3 +1,4 @@
+using Engine.UI;
 using Scripting;
 
 namespace Kelvane;
@@ -7,14 +8,13 @@ internal static class PlatformBindings
 {
     public static void Bind(LuaState lua)
     {
-        lua.BindEnum<NoticeAlignment>();
         lua.Bind<AbonormalTag>("Kelvane.Abonormal", b => b
             .Static("Show", (string text, Action? callbackConfirm, Action? callbackCancel, bool stay) => Abonormal.Show(text, callbackConfirm, callbackCancel, stay))
             .Static("Show", (string text, Action? callbackConfirm, Action? callbackCancel) => Abonormal.Show(text, callbackConfirm, callbackCancel, false))
             .Static("Show", (string text, Action? callbackConfirm) => Abonormal.Show(text, callbackConfirm, null, false))
             .Static("SetTitle", (string title) => Abonormal.SetTitle(title))
             .Static("SetButtonName", (string cancel, string confirm) => Abonormal.SetButtonName(cancel, confirm))
-            .Static("SetTextAnchor", (NoticeAlignment anchor) => Abonormal.SetTextAnchor(anchor)));
+            .Static("SetTextAnchor", (TextAnchor anchor) => Abonormal.SetTextAnchor(anchor)));
 
         lua.Bind<DebugTools>(b => b
             .Static("GetFps", () => DebugTools.GetFps())

@@ -82,6 +82,7 @@ internal static class UtilBindings
             .Static("ClearChild", (SceneObject go) => Util.ClearChild(go))
             .Static("ClearChild", (Transform go) => Util.ClearChild(go))
             .Static("SetLayer", (SceneObject go, int layer) => Util.SetLayer(go, layer))
+            .Static("SetRectTransformHeight", (SceneObject go, float hight) => Util.SetRectTransformHeight(go, hight))
             // assets
             .Static("LoadAsset", (AssetBundle bundle, string name) => Util.LoadAsset<object>(bundle, name))
             .Static("LoadPrefabAsset", (AssetBundle bundle, string name) => Util.LoadPrefabAsset(bundle, name))

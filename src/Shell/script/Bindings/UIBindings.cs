@@ -1,0 +1,88 @@
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
+using Scripting;
+
+namespace Kelvane;
+
+/// <summary>The engine's UI types the scripts use: rectangles, graphics, texts, buttons and inputs, scroll areas, canvases, pointer data.</summary>
+internal static class UIBindings
+{
+    public static void Bind(LuaState lua)
+    {
+        lua.BindEnum<TextAnchor>();
+        lua.BindEnum<PointerButton>();
+
+        lua.Bind<UIRectangle>(b => b
+            .Property("anchoredPosition", r => r.AnchoredPosition, (r, v) => r.AnchoredPosition = v)
+            .Property("sizeDelta", r => r.SizeDelta, (r, v) => r.SizeDelta = v)
+            .Property("anchorMin", r => r.AnchorMin, (r, v) => r.AnchorMin = v)
+            .Property("anchorMax", r => r.AnchorMax, (r, v) => r.AnchorMax = v)
+            .Property("pivot", r => r.Pivot, (r, v) => r.Pivot = v)
+            .Property("rect", r => r.Rect)
+            .Method("SetSizeWithCurrentAnchors", (UIRectangle r, int axis, float size) => r.SetSizeWithCurrentAnchors(axis, size)));
+
+        lua.Bind<Graphic>(b => b
+            .Property("color", g => g.Color, (g, v) => g.Color = v)
+            .Property("raycastTarget", g => g.RaycastTarget, (g, v) => g.RaycastTarget = v)
+            .Property("rectTransform", g => g.Rectangle));
+        lua.Bind<Image>(b => b
+            .Property("sprite", i => i.Sprite, (i, v) => i.Sprite = v)
+            .Property("fillAmount", i => i.FillAmount, (i, v) => i.FillAmount = v)
+            .Method("SetNativeSize", (Image i) => i.SetNativeSize()));
+        lua.Bind<RawImage>(b => b
+            .Property("texture", i => i.Texture, (i, v) => i.Texture = v)
+            .Property("uvRect", i => i.UVRect, (i, v) => i.UVRect = v));
+        lua.Bind<Label>("Engine.UI.Label", b => b
+            .Property("text", l => l.Text, (l, v) => l.Text = v ?? string.Empty)
+            .Property("fontSize", l => l.FontSize, (l, v) => l.FontSize = v)
+            .Property("alignment", l => l.Alignment, (l, v) => l.Alignment = v));
+
+        lua.Bind<Selectable>(b => b
+            .Property("interactable", s => s.Interactable, (s, v) => s.Interactable = v));
+        lua.Bind<EventChannel>(b => b
+            .Method("AddListener", (EventChannel c, Action listener) => c.AddListener(listener))
+            .Method("RemoveAllListeners", (EventChannel c) => c.RemoveAllListeners())
+            .Method("Invoke", (EventChannel c) => c.Invoke())
+            .Property("listenerCount", c => c.ListenerCount));
+        lua.Bind<Button>(b => b
+            .Field("onClick", btn => btn.OnClick));
+        lua.Bind<Slider>(b => b
+            .Property("value", s => s.Value, (s, v) => s.Value = v)
+            .Property("minValue", s => s.MinValue, (s, v) => s.MinValue = v)
+            .Property("maxValue", s => s.MaxValue, (s, v) => s.MaxValue = v)
+            .Property("normalizedValue", s => s.NormalizedValue, (s, v) => s.NormalizedValue = v));
+        lua.Bind<Toggle>(b => b
+            .Property("isOn", t => t.IsOn, (t, v) => t.IsOn = v));
+        lua.Bind<InputField>(b => b
+            .Property("text", i => i.Text, (i, v) => i.Text = v ?? string.Empty)
+            .Property("isFocused", i => i.IsFocused));
+
+        lua.Bind<ScrollArea>(b => b
+            .Property("normalizedPosition", s => s.NormalizedPosition, (s, v) => s.NormalizedPosition = v)
+            .Property("horizontalNormalizedPosition", s => s.HorizontalNormalizedPosition, (s, v) => s.HorizontalNormalizedPosition = v)
+            .Property("verticalNormalizedPosition", s => s.VerticalNormalizedPosition, (s, v) => s.VerticalNormalizedPosition = v)
+            .Method("StopMovement", (ScrollArea s) => s.StopMovement()));
+        lua.Bind<CanvasGroup>(b => b
+            .Field("alpha", g => g.Alpha, (g, v) => g.Alpha = v)
+            .Field("interactable", g => g.Interactable, (g, v) => g.Interactable = v)
+            .Field("blocksRaycasts", g => g.BlocksRaycasts, (g, v) => g.BlocksRaycasts = v));
+        lua.Bind<Canvas>(b => b
+            .Field("sortingOrder", c => c.SortingOrder, (c, v) => c.SortingOrder = v)
+            .Property("worldCamera", c => c.WorldCamera));
+        lua.Bind<Camera>(_ => { });
+
+        lua.Bind<PointerEventData>(b => b
+            .Property("pointerId", d => d.PointerId)
+            .Property("button", d => d.Button)
+            .Property("position", d => d.Position)
+            .Property("delta", d => d.Delta)
+            .Property("pressPosition", d => d.PressPosition)
+            .Property("pointerEnter", d => d.PointerEnter)
+            .Property("pointerPress", d => d.PointerPress)
+            .Property("pointerDrag", d => d.PointerDrag)
+            .Property("clickCount", d => d.ClickCount)
+            .Property("dragging", d => d.Dragging)
+            .Method("Use", (PointerEventData d) => d.Use()));
+    }
+}

@@ -1,0 +1,36 @@
+-- The demo's title screen, as the player meets it after the boot.
+local Util = Kelvane.Util
+local SceneObject = Engine.Scene.SceneObject
+
+local function panel()
+    local p = SceneObject.Find("TitlePanel")
+    assert(p ~= nil, "the title panel is not in the scene")
+    return p
+end
+
+return {
+    the_title_panel_comes_from_its_prefab = function()
+        local p = panel()
+        assert(p:GetComponent("Kelvane.LuaBehaviour").luaScriptName == "TitlePanel")
+        assert(Util.Get(p, "Title", "Engine.UI.Label") ~= nil)
+        assert(Util.Get(p, "StartButton/Text", "Engine.UI.Label").text == "Start")
+        assert(TitlePanel.gameObject == p, "Awake did not reach the module")
+    end,
+
+    clicking_the_button_changes_the_text = function()
+        local p = panel()
+        local label = Util.Get(p, "Title", "Engine.UI.Label")
+        local button = Util.Get(p, "StartButton", "Engine.UI.Button")
+        assert(label.text == "Fish Client", label.text)
+        button.onClick:Invoke()
+        assert(label.text == "Clicked once!", label.text)
+        button.onClick:Invoke()
+        assert(label.text == "Clicked 2 times!", label.text)
+    end,
+
+    the_scripts_come_from_the_bundles = function()
+        local lm = Kelvane.LuaHelper.GetLuaManager()
+        assert(lm:IsLuaBundle("lua"))
+        assert(lm:IsLuaBundle("lua_ui"))
+    end,
+}

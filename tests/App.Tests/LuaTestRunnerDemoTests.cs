@@ -1,0 +1,121 @@
+using App;
+using Engine.Application;
+using Engine.Core;
+using Engine.Input;
+using Engine.Scene;
+using Engine.UI;
+using Kelvane;
+
+namespace App.Tests;
+
+/// <summary>The demo game built by the content tool, booted headless, its title screen checked by Lua tests.</summary>
+public sealed class LuaTestRunnerDemoTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("lua-test-demo-").FullName;
+
+    public void Dispose()
+    {
+        Reset();
+        try
+        {
+            Directory.Delete(_root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void Reset()
+    {
+        LOG.UnregLogHander();
+        LogToFile.OnDestory();
+        AppConst.ResetToDefaults();
+        AppFacade.Reset();
+        GameManager.initialize = false;
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Client.sln")))
+        {
+            dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new InvalidOperationException("no Client.sln above " + AppContext.BaseDirectory);
+    }
+
+    private (string Repo, string Shipped, string Home) BuildDemo()
+    {
+        Reset();
+        string repo = RepositoryRoot();
+        string shipped = Path.Combine(_root, "app", "StreamingAssets");
+        var errors = new StringWriter();
+        Assert.True(global::Content.ContentTool.Run(["build", Path.Combine(repo, "demo"), shipped], TextWriter.Null, errors) == 0, errors.ToString());
+        File.Copy(Path.Combine(repo, "demo", "StreamingAssets", "config.txt"), Path.Combine(shipped, "config.txt"));
+        string home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
+        return (repo, shipped, home);
+    }
+
+    [Fact]
+    public void A_pointer_click_on_the_demo_start_button_changes_the_title()
+    {
+        var (_, shipped, home) = BuildDemo();
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = new TestClock(1 / 60.0),
+            Application = new ApplicationOptions { HomeDirectory = home, StreamingAssetsPath = shipped },
+            Presentation = new NullPresentation(1920, 1080),
+        });
+        FirstScene.Register(runtime);
+        runtime.Scenes.LoadScene(0);
+        for (int i = 0; i < 600 && SceneObject.Find("TitlePanel") is null; i++)
+        {
+            runtime.Step();
+        }
+        runtime.Step(2);
+        var title = SceneObject.Find("TitlePanel/Title")?.GetComponent<Label>();
+        var button = SceneObject.Find("TitlePanel/StartButton");
+        Assert.NotNull(title);
+        Assert.NotNull(button);
+        Assert.Equal("Fish Client", title!.Text);
+
+        var at = UIConversions.WorldToScreenPoint(null, button!.Transform.Position);
+        var input = InputState.For(runtime);
+        input.SetMousePosition(at);
+        input.SetMouseButton(PointerButton.Left, true);
+        runtime.Step();
+        input.SetMouseButton(PointerButton.Left, false);
+        runtime.Step();
+        Assert.Equal("Clicked once!", title.Text);
+
+        // a click beside the button changes nothing
+        input.SetMousePosition(at + new System.Numerics.Vector2(600, 0));
+        input.SetMouseButton(PointerButton.Left, true);
+        runtime.Step();
+        input.SetMouseButton(PointerButton.Left, false);
+        runtime.Step();
+        Assert.Equal("Clicked once!", title.Text);
+    }
+
+    [Fact]
+    public void The_demo_title_screen_is_built_from_its_prefab_and_its_button_changes_the_text()
+    {
+        var (repo, shipped, home) = BuildDemo();
+        var previous = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = ClientHost.Run(CommandLine.Parse(["--headless", "--home", home, "--streaming-assets", shipped,
+                "--lua-test", Path.Combine(repo, "tests", "App.Tests", "LuaTestRunnerDemo")]));
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+        string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(code == 0, output.ToString());
+        Assert.Equal("3 passed, 0 failed", lines[^1].TrimEnd('\r'));
+    }
+}
