@@ -109,6 +109,17 @@ internal static unsafe class LuaMarshal<T>
         return t.Name;
     }
 
+    /// <summary>True for nil or nothing; false for a value of the expected type; anything else is a mismatch.</summary>
+    private static bool IsNilElseRequire(IntPtr L, int idx, int expectedType)
+    {
+        int type = LuaApi.lua_type(L, idx);
+        if (type <= LuaApi.LUA_TNIL)
+        {
+            return true;
+        }
+        return type == expectedType ? false : throw Mismatch(L, idx);
+    }
+
     public static LuaArgumentException Mismatch(IntPtr L, int idx)
         => new(idx, $"{ExpectedName} expected, got {LuaText.TypeName(L, idx)}");
 
@@ -257,31 +268,9 @@ internal static unsafe class LuaMarshal<T>
             case Kind.Object:
                 return (T)state.ReadAny(L, idx)!;
             case Kind.LuaFunction:
-                {
-                    int type = LuaApi.lua_type(L, idx);
-                    if (type <= LuaApi.LUA_TNIL)
-                    {
-                        return default!;
-                    }
-                    if (type != LuaApi.LUA_TFUNCTION)
-                    {
-                        throw Mismatch(L, idx);
-                    }
-                    return (T)(object)new LuaFunction(state, L, idx);
-                }
+                return IsNilElseRequire(L, idx, LuaApi.LUA_TFUNCTION) ? default! : (T)(object)new LuaFunction(state, L, idx);
             case Kind.LuaTable:
-                {
-                    int type = LuaApi.lua_type(L, idx);
-                    if (type <= LuaApi.LUA_TNIL)
-                    {
-                        return default!;
-                    }
-                    if (type != LuaApi.LUA_TTABLE)
-                    {
-                        throw Mismatch(L, idx);
-                    }
-                    return (T)(object)new LuaTable(state, L, idx);
-                }
+                return IsNilElseRequire(L, idx, LuaApi.LUA_TTABLE) ? default! : (T)(object)new LuaTable(state, L, idx);
             case Kind.BoundClass:
                 {
                     int type = LuaApi.lua_type(L, idx);

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Scene;
 using Engine.UI;
+using TestSupport;
 
 namespace Engine.Tests.UI;
 
@@ -59,45 +60,20 @@ public sealed class UIScene : IDisposable
     /// <summary>Screen point of a canvas point given relative to the canvas centre (canvas scale 1 at 1920 x 1080).</summary>
     public static Vector2 Screen(float x, float y) => new(960 + x, 540 + y);
 
-    public void MouseMove(Vector2 p)
-    {
-        Input.SetMousePosition(p);
-        Step();
-    }
+    private PointerDriver Pointer => _pointer ??= new PointerDriver(Input, () => Step());
 
-    public void MouseDown(Vector2 p)
-    {
-        Input.SetMousePosition(p);
-        Input.SetMouseButton(PointerButton.Left, true);
-        Step();
-    }
+    private PointerDriver? _pointer;
 
-    public void MouseUp(Vector2 p)
-    {
-        Input.SetMousePosition(p);
-        Input.SetMouseButton(PointerButton.Left, false);
-        Step();
-    }
+    public void MouseMove(Vector2 p) => Pointer.Move(p);
 
-    public void Click(Vector2 p)
-    {
-        MouseDown(p);
-        MouseUp(p);
-    }
+    public void MouseDown(Vector2 p) => Pointer.Down(p);
+
+    public void MouseUp(Vector2 p) => Pointer.Up(p);
+
+    public void Click(Vector2 p) => Pointer.Click(p);
 
     /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/> and releases there.</summary>
-    public void Drag(Vector2 from, Vector2 to, int steps = 5, bool release = true)
-    {
-        MouseDown(from);
-        for (int i = 1; i <= steps; i++)
-        {
-            MouseMove(Vector2.Lerp(from, to, i / (float)steps));
-        }
-        if (release)
-        {
-            MouseUp(to);
-        }
-    }
+    public void Drag(Vector2 from, Vector2 to, int steps = 5, bool release = true) => Pointer.Drag(from, to, steps, release);
 
     public void Dispose() => _fixture.Dispose();
 }
