@@ -1,0 +1,6 @@
+namespace Scripting.Modules.Sproto;
+
+internal static class SprotoModule
+{
+    public static LuaTable Create(LuaState state) => state.NewTable();
+}
