@@ -16,6 +16,36 @@ local function fromhex(s)
 end
 pb.tohex = tohex
 pb.fromhex = fromhex
+local typelist, fieldlist, fieldrow = pb.typelist, pb.fieldlist, pb.fieldrow
+pb.typelist, pb.fieldlist, pb.fieldrow = nil, nil, nil
+function pb.types()
+  local rows, i = typelist(), 0
+  return function()
+    i = i + 1
+    local r = rows[i]
+    if r then return r[1], r[2], r[3] end
+  end
+end
+-- name, number, type, default, label, oneof name
+function pb.fields(name)
+  local rows, i = fieldlist(name) or {}, 0
+  return function()
+    i = i + 1
+    local r = rows[i]
+    if r then return r[1], r[2], r[3], r[4], r[5], r[6] end
+  end
+end
+function pb.field(name, key)
+  local r = fieldrow(name, key)
+  if r then return r[1], r[2], r[3], r[4], r[5], r[6] end
+end
+-- a descriptor set shipped with the scripts, read through the client's script loader
+local readscript = host.readscript
+function pb.loadfile(name)
+  local data = readscript(name)
+  if data == nil then return false, 0, "pb.loadfile: cannot open " .. tostring(name) end
+  return pb.load(data)
+end
 loaded["pb"] = pb
 
 -- sproto.core: the C# module
