@@ -8,6 +8,17 @@ public sealed class FloatTween : ValueTween<float>
     {
     }
 
+    protected override void ApplyAt(float fraction, int round, bool backwards)
+    {
+        float e = Easing.Evaluate(Ease, fraction);
+        float v = _start + (_end - _start) * e;
+        if (round > 0 && LoopMode == LoopMode.Incremental)
+        {
+            v += _change * round;
+        }
+        _setter(v);
+    }
+
     protected override float Lerp(float a, float b, float t) => a + (b - a) * t;
 
     protected override float Add(float a, float b) => a + b;

@@ -26,7 +26,13 @@ public abstract class TweenHandle
     private int _stepsFired;
     private float _delay;
     private int _loops = 1;
+    private LoopMode _loopMode;
     private Action? _onStart, _onUpdate, _onStepComplete, _onComplete, _onKill;
+    // the round shown last: while the clock stays inside it, a frame needs no round arithmetic
+    private double _roundFrom = double.MaxValue, _roundTo = double.MinValue;
+    private double _roundScale;
+    private int _round;
+    private bool _roundReversed;
     private List<IDisposable>? _owned;
 
     /// <summary>A tween of <paramref name="target"/>; a component target (or a scene object's transform) ends the tween when destroyed.</summary>
@@ -54,17 +60,39 @@ public abstract class TweenHandle
     public float Delay
     {
         get => _delay;
-        set => _delay = float.IsFinite(value) && value > 0f ? value : 0f;
+        set
+        {
+            _delay = float.IsFinite(value) && value > 0f ? value : 0f;
+            ForgetRound();
+        }
     }
 
     /// <summary>Number of rounds; −1 (or any negative number) loops forever, 0 counts as 1.</summary>
     public int Loops
     {
         get => _loops;
-        set => _loops = value < 0 ? -1 : Math.Max(1, value);
+        set
+        {
+            _loops = value < 0 ? -1 : Math.Max(1, value);
+            ForgetRound();
+        }
     }
 
-    public LoopMode LoopMode { get; set; }
+    public LoopMode LoopMode
+    {
+        get => _loopMode;
+        set
+        {
+            _loopMode = value;
+            ForgetRound();
+        }
+    }
+
+    private void ForgetRound()
+    {
+        _roundFrom = double.MaxValue;
+        _roundTo = double.MinValue;
+    }
 
     public EaseKind Ease { get; set; } = EaseKind.OutQuad;
 
@@ -269,7 +297,20 @@ public abstract class TweenHandle
         {
             return;
         }
-        Render(_elapsed + (double)deltaTime * TimeScale);
+        double elapsed = _elapsed + (double)deltaTime * TimeScale;
+        if (elapsed >= _roundFrom && elapsed < _roundTo && !TargetDestroyed)
+        {
+            // the common frame: inside the round shown last, no boundary crossed, nothing to fire but update
+            _elapsed = elapsed;
+            float frac = (float)((elapsed - _roundFrom) * _roundScale);
+            ApplyAt(_roundReversed ? 1f - frac : frac, _round, false);
+            if (_onUpdate is { } update && !_killed)
+            {
+                Fire(update);
+            }
+            return;
+        }
+        Render(elapsed);
     }
 
     /// <summary>The tween at <paramref name="elapsed"/> seconds since play (the delay included).</summary>
@@ -281,6 +322,7 @@ public abstract class TweenHandle
         }
         bool backwards = elapsed < _elapsed;
         _elapsed = elapsed;
+        ForgetRound();
         if (elapsed < _delay)
         {
             if (backwards)
@@ -352,11 +394,20 @@ public abstract class TweenHandle
             _complete &= done;
         }
         float frac = (float)(pos / d);
-        if (LoopMode == LoopMode.Yoyo && (round & 1) == 1)
+        bool reversed = LoopMode == LoopMode.Yoyo && (round & 1) == 1;
+        if (reversed)
         {
             frac = 1f - frac;
         }
         ApplyAt(frac, round, backwards);
+        if (!done && Duration > 0 && _parent is null)
+        {
+            _roundFrom = _delay + (double)round * Duration;
+            _roundTo = _roundFrom + Duration;
+            _roundScale = 1.0 / Duration;
+            _round = round;
+            _roundReversed = reversed;
+        }
         if (_killed)
         {
             return;

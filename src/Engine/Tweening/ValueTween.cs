@@ -7,11 +7,11 @@ namespace Engine.Tweening;
 public abstract class ValueTween<T> : TweenHandle where T : struct
 {
     private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    private protected readonly Action<T> _setter;
     private readonly T _endSetting;
-    private T _start;
-    private T _end;
-    private T _change;
+    private protected T _start;
+    private protected T _end;
+    private protected T _change;
     private bool _hasFrom;
     private T _from;
 

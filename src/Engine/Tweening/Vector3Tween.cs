@@ -10,6 +10,18 @@ public sealed class Vector3Tween : ValueTween<Vector3>
     {
     }
 
+    // the hot path of position tweens: inline arithmetic, one call to the setter
+    protected override void ApplyAt(float fraction, int round, bool backwards)
+    {
+        float e = Easing.Evaluate(Ease, fraction);
+        var v = _start + (_end - _start) * e;
+        if (round > 0 && LoopMode == LoopMode.Incremental)
+        {
+            v += _change * round;
+        }
+        _setter(v);
+    }
+
     protected override Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
 
     protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
