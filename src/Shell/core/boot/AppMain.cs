@@ -86,10 +86,17 @@ public sealed class AppMain : Component
     private IEnumerator LoadConfig()
     {
         var rt = SceneObject.Runtime!;
-        var request = FileReadRequest.Get(rt.Application.StreamingAssetsPath + "/" + ConfigFile);
+        string configPath = rt.Application.StreamingAssetsPath + "/" + ConfigFile;
+        var request = FileReadRequest.Get(configPath);
         yield return request;
         try
         {
+            if (request.IsError)
+            {
+                throw File.Exists(configPath) || Directory.Exists(configPath)
+                    ? new IOException("config: \"" + ConfigFile + "\" cannot be read at " + configPath + ": " + request.Error)
+                    : new FileNotFoundException("config: \"" + ConfigFile + "\" is missing; looked for it at " + configPath);
+            }
             InitConfig(request.Text);
             Log.Info("AppMain LoadConfig CheckInit..." + Since(rt));
             if (AppConst.isGameDotEnable && AppConst.isDotBeforeLogin)
