@@ -132,11 +132,12 @@ public static class LuaTestRunner
     {
         for (int frame = 0; frame < MaxBootFrames; frame++)
         {
-            if (GameManager.initialize && AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua is { } vm)
+            var shell = ShellContext.For(runtime);
+            if (shell.Initialized && shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua is { } vm)
             {
                 // one more frame so the scripts' first frame has run
                 runtime.Step();
-                return AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua ?? vm;
+                return shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua ?? vm;
             }
             if (runtime.Application.IsQuitting)
             {
