@@ -72,12 +72,16 @@ public static class LuaTestRunner
             .ToList();
     }
 
+    /// <summary>True once the boot has run the scripts' <c>Main</c> (the start is complete and the VM is open).</summary>
+    public static bool ScriptsStarted()
+        => GameManager.initialize && AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua is not null;
+
     /// <summary>Steps the frame loop until the Lua host has started its scripts; the VM, or none.</summary>
     private static LuaState? Boot(Runtime runtime)
     {
         for (int frame = 0; frame < MaxBootFrames; frame++)
         {
-            if (GameManager.initialize && AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua is { } vm)
+            if (ScriptsStarted() && AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua is { } vm)
             {
                 // one more frame so the scripts' first frame has run
                 runtime.Step();
