@@ -20,12 +20,26 @@ public static class ClientHost
     /// <summary>Exit code when the screenshot could not be taken or written.</summary>
     public const int ScreenshotFailedExitCode = 4;
 
+    /// <summary>Exit code when the application home cannot be used or another client holds it.</summary>
+    public const int HomeUnusableExitCode = 5;
+
     public static int Run(CommandLine cl)
     {
         if (cl.Headless && cl.Screenshot is not null)
         {
             Console.Error.WriteLine("client: --screenshot needs a window and cannot be combined with --headless");
             return 2;
+        }
+        var application = new ApplicationOptions
+        {
+            HomeDirectory = cl.Home,
+            StreamingAssetsPath = cl.StreamingAssets,
+        };
+        using var homeLock = HomeLock.Acquire(ApplicationServices.HomeDirectoryFor(application), cl.WaitForHome, out string? homeError, Console.Error);
+        if (homeLock is null)
+        {
+            Console.Error.WriteLine(homeError);
+            return HomeUnusableExitCode;
         }
         IPresentation presentation;
         if (cl.Headless)
@@ -44,11 +58,7 @@ public static class ClientHost
         }
         using var runtime = new Runtime(new RuntimeOptions
         {
-            Application = new ApplicationOptions
-            {
-                HomeDirectory = cl.Home,
-                StreamingAssetsPath = cl.StreamingAssets,
-            },
+            Application = application,
             Presentation = presentation,
         });
         FirstScene.Register(runtime);
@@ -85,7 +95,7 @@ public static class ClientHost
         for (int frame = 0; frame < LuaTestRunner.MaxBootFrames && !runtime.Application.IsQuitting; frame++)
         {
             runtime.Step();
-            if (LuaTestRunner.ScriptsStarted())
+            if (LuaTestRunner.ScriptsStarted(runtime))
             {
                 var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
                 Log.Info($"client: Main returned after {since.TotalMilliseconds:0} ms (frame {frame + 1})");

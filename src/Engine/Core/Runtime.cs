@@ -21,6 +21,7 @@ namespace Engine.Core;
 /// <item>update: <c>OnFrame</c> of every live component, in the order they became live;</item>
 /// <item>routines waiting for the next frame, a delay, another routine or an operation resume;</item>
 /// <item>invokes that are due run;</item>
+/// <item>2D physics: trigger contacts are found and their call-backs sent;</item>
 /// <item>late update: <c>OnLateFrame</c>;</item>
 /// <item>draw: the presentation draws and presents;</item>
 /// <item>end of frame: routines waiting for the end of the frame resume;</item>
@@ -87,6 +88,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The preference store in the persistent-data folder ("prefs.json").</summary>
     public Preferences Prefs => _prefs ??= new Preferences(Path.Combine(Application.PersistentDataPath, "prefs.json"));
 
+    /// <summary>The 2D colliders, once any was enabled.</summary>
+    internal Physics.Physics2DWorld? Physics2D { get; set; }
+
     /// <summary>True while a frame runs.</summary>
     public bool InFrame { get; private set; }
 
@@ -125,6 +129,7 @@ public sealed class Runtime : IDisposable
             RunFrameList();
             Routines.StepFrame();
             Invokes.Step();
+            Physics2D?.Step();
             RunList(_late, static c => c.OnLateFrame(), "OnLateFrame");
             Presentation.Present(this);
             InEndOfFrame = true;

@@ -7,7 +7,8 @@ namespace Shell.Tests.Core;
 
 /// <summary>
 /// A runtime on a test clock in a temporary application home with its own streaming-assets folder,
-/// and the shell's process-wide state back at its defaults.
+/// and the shell's process-wide state (configuration, log, security settings) back at its defaults; the
+/// rest of the shell's state belongs to the runtime.
 /// </summary>
 public sealed class ShellFixture : IDisposable
 {
@@ -103,16 +104,8 @@ public sealed class ShellFixture : IDisposable
         LOG.UnregLogHander();
         LogToFile.OnDestory();
         AppConst.ResetToDefaults();
-        AppFacade.Reset();
-        Abonormal.Close();
-        Abonormal.PanelTemplate = null;
         AssertDialog.Clear();
-        GameManager.initialize = false;
-        Main.MultiTouchEnabled = true;
-        DebugTools.isShowTools = false;
         AssertDialog.TitleBackground = null;
-        ThreadManager.MaxWorkerThreads = 2;
-        ThreadManager.MaxCompletionPortThreads = 2;
     }
 
     public void Dispose()

@@ -4,7 +4,6 @@ using Kelvane;
 
 namespace Shell.Tests.Core;
 
-[Collection(ShellStatics.Name)]
 public sealed class ThreadingTests : IDisposable
 {
     private readonly ShellFixture _f = new();

@@ -3,7 +3,6 @@ using Kelvane;
 
 namespace Shell.Tests.Core;
 
-[Collection(ShellStatics.Name)]
 public sealed class TimerTests : IDisposable
 {
     private readonly ShellFixture _f = new();

@@ -17,24 +17,25 @@ public sealed class AppMain : Component
     public const string ConfigFile = "config.txt";
     public const string OverrideKey = "tarvik_buyu_evn_key";
 
-    private static AppMain? instance;
+    private ShellContext? _shell;
 
     /// <summary>The names of the boot objects, in the order they are created.</summary>
     public string[] objNames = Array.Empty<string>();
 
     /// <summary>The living boot component of the current run, or none.</summary>
-    public static AppMain? Instance => instance is { IsDestroyed: false } i && i.SceneObject.Runtime is { } rt && rt == Runtime.Current ? i : null;
+    public static AppMain? Instance => ShellContext.Current.AppMain;
 
     protected override void OnCreated()
     {
         objNames = new[] { ManagerName.Game, "EventSystem" };
-        if (Instance is not null && Instance != this)
+        var rt = SceneObject.Runtime!;
+        var shell = _shell = ShellContext.For(rt);
+        if (shell.AppMain is { } living && living != this)
         {
             SceneObject.DestroyImmediate(SceneObject);
             return;
         }
-        instance = this;
-        var rt = SceneObject.Runtime!;
+        shell.AppMain = this;
         SceneObject.SurviveSceneLoads();
         CryptoPrefs.Store = rt.Prefs;
         LOG.RegLogHander(true);
@@ -55,9 +56,8 @@ public sealed class AppMain : Component
     protected override void OnDestroyed()
     {
         // a duplicate that removed itself must not close the living instance's log
-        if (instance == this)
+        if (_shell is { } shell && shell.Forget(this))
         {
-            instance = null;
             LOG.OnDestory();
         }
     }
@@ -86,10 +86,17 @@ public sealed class AppMain : Component
     private IEnumerator LoadConfig()
     {
         var rt = SceneObject.Runtime!;
-        var request = FileReadRequest.Get(rt.Application.StreamingAssetsPath + "/" + ConfigFile);
+        string configPath = rt.Application.StreamingAssetsPath + "/" + ConfigFile;
+        var request = FileReadRequest.Get(configPath);
         yield return request;
         try
         {
+            if (request.IsError)
+            {
+                throw File.Exists(configPath) || Directory.Exists(configPath)
+                    ? new IOException("config: \"" + ConfigFile + "\" cannot be read at " + configPath + ": " + request.Error)
+                    : new FileNotFoundException("config: \"" + ConfigFile + "\" is missing; looked for it at " + configPath);
+            }
             InitConfig(request.Text);
             Log.Info("AppMain LoadConfig CheckInit..." + Since(rt));
             if (AppConst.isGameDotEnable && AppConst.isDotBeforeLogin)
