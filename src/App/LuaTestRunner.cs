@@ -127,16 +127,24 @@ public static class LuaTestRunner
         return found;
     }
 
+    /// <summary>True once the boot has run the scripts' <c>Main</c> (the start is complete and the VM is open).</summary>
+    public static bool ScriptsStarted(Runtime runtime)
+    {
+        var shell = ShellContext.For(runtime);
+        return shell.Initialized && shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua is not null;
+    }
+
     /// <summary>Steps the frame loop until the Lua host has started its scripts; the VM, or none.</summary>
     private static LuaState? Boot(Runtime runtime)
     {
         for (int frame = 0; frame < MaxBootFrames; frame++)
         {
-            if (GameManager.initialize && AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua is { } vm)
+            var shell = ShellContext.For(runtime);
+            if (shell.Initialized && shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua is { } vm)
             {
                 // one more frame so the scripts' first frame has run
                 runtime.Step();
-                return AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua ?? vm;
+                return shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua ?? vm;
             }
             if (runtime.Application.IsQuitting)
             {

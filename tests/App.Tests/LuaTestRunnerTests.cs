@@ -50,8 +50,6 @@ public sealed class LuaTestRunnerTests : IDisposable
         LOG.UnregLogHander();
         LogToFile.OnDestory();
         AppConst.ResetToDefaults();
-        AppFacade.Reset();
-        GameManager.initialize = false;
     }
 
     private static string RepositoryRoot()

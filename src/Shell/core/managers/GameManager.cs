@@ -20,8 +20,12 @@ public class GameManager : Manager
     private static byte[]? s_buffKey;
     private static byte[]? s_buffTmp;
 
-    /// <summary>False until the scripts have been started.</summary>
-    public static bool initialize;
+    /// <summary>False until the scripts of the current run have been started.</summary>
+    public static bool initialize
+    {
+        get => ShellContext.Current.Initialized;
+        set => ShellContext.Current.Initialized = value;
+    }
 
     /// <summary>Read and written by the scripts only.</summary>
     public static bool isUpdateModulChange { get; set; }
@@ -68,7 +72,7 @@ public class GameManager : Manager
         Rt.Application.TargetFrameRate = 30;
         ResourceManager?.UpdateMainifest();
         LuaManager?.InitStart();
-        initialize = true;
+        ShellContext.For(Rt).Initialized = true;
     }
 
     /// <summary>Runs the update check; whatever it reports, the start goes on with <see cref="OnInitialize"/>.</summary>
