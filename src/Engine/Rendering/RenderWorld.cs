@@ -1,11 +1,14 @@
 using System.Runtime.CompilerServices;
 using Engine.Core;
+using Engine.UI;
 
 namespace Engine.Rendering;
 
 /// <summary>
 /// The drawable state of one runtime: enabled cameras and renderers, and the graphics device (a window
-/// backend, or <see cref="NullGraphicsDevice"/>). Components enlist themselves when enabled.
+/// backend, or <see cref="NullGraphicsDevice"/>). Components enlist themselves when enabled. It also
+/// decides the drawing order a backend follows: cameras by depth (<see cref="SortedCameras"/>), what each
+/// camera draws (<see cref="DrawOrder"/>), then the screen-overlay canvases (<see cref="OverlayOrder"/>).
 /// </summary>
 public sealed class RenderWorld
 {
@@ -15,6 +18,12 @@ public sealed class RenderWorld
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _sortedCameras = new();
     private bool _camerasDirty = true;
+    private readonly List<(int Layer, int Order, int Queue, long Sequence, DrawItem Item)> _order = new();
+    private readonly List<DrawItem> _drawOrder = new();
+    private readonly List<Canvas> _overlays = new();
+
+    /// <summary>The render queue camera canvases sort with (transparent geometry).</summary>
+    public const int CanvasQueue = 3000;
 
     private RenderWorld(Runtime runtime) => Runtime = runtime;
 
@@ -55,6 +64,59 @@ public sealed class RenderWorld
             }
         }
         return _sortedCameras;
+    }
+
+    /// <summary>
+    /// What <paramref name="camera"/> draws, in order: the renderers on its culling mask and the canvases it
+    /// renders (camera canvases, and world canvases without a camera), by sorting layer, order in layer,
+    /// render queue (canvases at <see cref="CanvasQueue"/>), then enabling order (canvases after renderers).
+    /// The list is reused by the next call.
+    /// </summary>
+    public IReadOnlyList<DrawItem> DrawOrder(Camera camera)
+    {
+        _order.Clear();
+        int mask = camera.CullingMask;
+        foreach (var r in _renderers)
+        {
+            if ((mask & (1 << (r.SceneObject.Layer & 31))) != 0)
+            {
+                _order.Add((SortingLayer.GetLayerValueFromID(r.SortingLayerID), r.SortingOrder, r.RenderQueue, r.Sequence, new DrawItem(r)));
+            }
+        }
+        foreach (var c in UISystem.For(Runtime).SortedCanvases())
+        {
+            var root = c.RootCanvas;
+            bool mine = !c.IsOverlay && (root.WorldCamera == camera || (root.RenderMode == CanvasRenderMode.WorldSpace && root.WorldCamera is null));
+            if (mine && (mask & (1 << (c.SceneObject.Layer & 31))) != 0)
+            {
+                _order.Add((SortingLayer.GetLayerValueFromID(c.SortingLayerID), c.SortingOrder, CanvasQueue, long.MaxValue / 2 + _order.Count, new DrawItem(c)));
+            }
+        }
+        _order.Sort(static (a, b) =>
+            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer)
+            : a.Order != b.Order ? a.Order.CompareTo(b.Order)
+            : a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
+            : a.Sequence.CompareTo(b.Sequence));
+        _drawOrder.Clear();
+        foreach (var e in _order)
+        {
+            _drawOrder.Add(e.Item);
+        }
+        return _drawOrder;
+    }
+
+    /// <summary>The screen-overlay canvases, in drawing order (over every camera). The list is reused by the next call.</summary>
+    public IReadOnlyList<Canvas> OverlayOrder()
+    {
+        _overlays.Clear();
+        foreach (var c in UISystem.For(Runtime).SortedCanvases())
+        {
+            if (c.IsOverlay)
+            {
+                _overlays.Add(c);
+            }
+        }
+        return _overlays;
     }
 
     internal void Add(Camera camera)
