@@ -11,8 +11,8 @@ using RlShader = Raylib_cs.Shader;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the model of one runtime: every camera by depth (its renderers and camera canvases by sorting layer,
-/// order in layer, render queue, then enabling order), then the screen-overlay canvases by sort order. All
+/// Draws the model of one runtime: every camera by depth (its draw list, <see cref="RenderWorld.BuildDrawList"/>,
+/// in exactly the order listed), then the screen-overlay canvases by sort order. All
 /// geometry is projected to target pixels here and handed to raylib's batcher as textured quads and triangles.
 /// </summary>
 internal sealed class SceneDrawer
@@ -78,7 +78,7 @@ internal sealed class SceneDrawer
                 FillRect(px, camera.BackgroundColor);
             }
         }
-        foreach (var e in RenderWorld.For(runtime).DrawOrder(camera))
+        foreach (var e in RenderWorld.For(runtime).BuildDrawList(camera))
         {
             if (e.Renderer is { } r)
             {

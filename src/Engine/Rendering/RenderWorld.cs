@@ -6,9 +6,7 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// The drawable state of one runtime: enabled cameras and renderers, and the graphics device (a window
-/// backend, or <see cref="NullGraphicsDevice"/>). Components enlist themselves when enabled. It also
-/// decides the drawing order a backend follows: cameras by depth (<see cref="SortedCameras"/>), what each
-/// camera draws (<see cref="DrawOrder"/>), then the screen-overlay canvases (<see cref="OverlayOrder"/>).
+/// backend, or <see cref="NullGraphicsDevice"/>). Components enlist themselves when enabled.
 /// </summary>
 public sealed class RenderWorld
 {
@@ -17,13 +15,15 @@ public sealed class RenderWorld
     private readonly List<Camera> _cameras = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _sortedCameras = new();
+    private readonly List<DrawItem> _drawList = new();
     private bool _camerasDirty = true;
-    private readonly List<(int Layer, int Order, int Queue, long Sequence, DrawItem Item)> _order = new();
-    private readonly List<DrawItem> _drawOrder = new();
     private readonly List<Canvas> _overlays = new();
 
-    /// <summary>The render queue camera canvases sort with (transparent geometry).</summary>
-    public const int CanvasQueue = 3000;
+    private static readonly Comparison<DrawItem> DrawOrder = static (a, b) =>
+        a.LayerRank != b.LayerRank ? a.LayerRank.CompareTo(b.LayerRank)
+        : a.Order != b.Order ? a.Order.CompareTo(b.Order)
+        : a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
+        : a.Sequence.CompareTo(b.Sequence);
 
     private RenderWorld(Runtime runtime) => Runtime = runtime;
 
@@ -67,42 +67,39 @@ public sealed class RenderWorld
     }
 
     /// <summary>
-    /// What <paramref name="camera"/> draws, in order: the renderers on its culling mask and the canvases it
-    /// renders (camera canvases, and world canvases without a camera), by sorting layer, order in layer,
-    /// render queue (canvases at <see cref="CanvasQueue"/>), then enabling order (canvases after renderers).
-    /// The list is reused by the next call.
+    /// What <paramref name="camera"/> draws, in drawing order: every enabled renderer on a layer the camera
+    /// sees and every sorting canvas drawn through it (camera canvases of this camera, world canvases without
+    /// a camera), ordered by sorting layer (in the order the layers were defined), then sorting order, then
+    /// render queue, then enabling order (canvases after renderers of the same keys, in their own order).
+    /// The backend draws exactly this list. The list is reused: it holds until the next call.
     /// </summary>
-    public IReadOnlyList<DrawItem> DrawOrder(Camera camera)
+    public IReadOnlyList<DrawItem> BuildDrawList(Camera camera)
     {
-        _order.Clear();
+        ArgumentNullException.ThrowIfNull(camera);
+        _drawList.Clear();
         int mask = camera.CullingMask;
         foreach (var r in _renderers)
         {
-            if ((mask & (1 << (r.SceneObject.Layer & 31))) != 0)
+            if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0)
             {
-                _order.Add((SortingLayer.GetLayerValueFromID(r.SortingLayerID), r.SortingOrder, r.RenderQueue, r.Sequence, new DrawItem(r)));
+                continue;
             }
+            _drawList.Add(new DrawItem(r, null, SortingLayer.GetLayerValueFromID(r.SortingLayerID), r.SortingOrder, r.RenderQueue, r.Sequence));
         }
-        foreach (var c in UISystem.For(Runtime).SortedCanvases())
+        var canvases = UISystem.For(Runtime).SortedCanvases();
+        for (int i = 0; i < canvases.Count; i++)
         {
+            var c = canvases[i];
             var root = c.RootCanvas;
             bool mine = !c.IsOverlay && (root.WorldCamera == camera || (root.RenderMode == CanvasRenderMode.WorldSpace && root.WorldCamera is null));
             if (mine && (mask & (1 << (c.SceneObject.Layer & 31))) != 0)
             {
-                _order.Add((SortingLayer.GetLayerValueFromID(c.SortingLayerID), c.SortingOrder, CanvasQueue, long.MaxValue / 2 + _order.Count, new DrawItem(c)));
+                // the canvases' own order (nested over parent) is kept among equal keys
+                _drawList.Add(new DrawItem(null, c, SortingLayer.GetLayerValueFromID(c.SortingLayerID), c.SortingOrder, 3000, long.MaxValue / 2 + i));
             }
         }
-        _order.Sort(static (a, b) =>
-            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer)
-            : a.Order != b.Order ? a.Order.CompareTo(b.Order)
-            : a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
-            : a.Sequence.CompareTo(b.Sequence));
-        _drawOrder.Clear();
-        foreach (var e in _order)
-        {
-            _drawOrder.Add(e.Item);
-        }
-        return _drawOrder;
+        _drawList.Sort(DrawOrder);
+        return _drawList;
     }
 
     /// <summary>The screen-overlay canvases, in drawing order (over every camera). The list is reused by the next call.</summary>

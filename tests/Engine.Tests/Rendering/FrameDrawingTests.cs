@@ -107,7 +107,7 @@ public sealed class FrameDrawingTests
         hidden.SceneObject.Layer = 5;
         camera.CullingMask = ~(1 << 5);
 
-        var names = RenderWorld.For(rt).DrawOrder(camera)
+        var names = RenderWorld.For(rt).BuildDrawList(camera)
             .Select(i => i.Renderer?.SceneObject.Name ?? i.Canvas!.SceneObject.Name)
             .ToArray();
 
