@@ -45,7 +45,11 @@ public static class LuaTestRunner
         var lua = Boot(runtime);
         if (lua is null)
         {
-            @out.WriteLine($"lua-test: the scripts did not start within {MaxBootFrames} frames");
+            @out.WriteLine(runtime.Application.FatalError is { } reason
+                ? $"lua-test: the client could not start: {reason}"
+                : runtime.Application.IsQuitting
+                    ? "lua-test: the client quit before its scripts started"
+                    : $"lua-test: the scripts did not start within {MaxBootFrames} frames");
             return CannotRunExitCode;
         }
         int passed = 0;
@@ -127,6 +131,13 @@ public static class LuaTestRunner
         return found;
     }
 
+    /// <summary>True once the boot has run the scripts' <c>Main</c> (the start is complete and the VM is open).</summary>
+    public static bool ScriptsStarted(Runtime runtime)
+    {
+        var shell = ShellContext.For(runtime);
+        return shell.Initialized && shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua is not null;
+    }
+
     /// <summary>Steps the frame loop until the Lua host has started its scripts; the VM, or none.</summary>
     private static LuaState? Boot(Runtime runtime)
     {
@@ -139,7 +150,7 @@ public static class LuaTestRunner
                 runtime.Step();
                 return shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua ?? vm;
             }
-            if (runtime.Application.IsQuitting)
+            if (runtime.Application.IsQuitting || runtime.Application.FatalError is not null)
             {
                 return null;
             }

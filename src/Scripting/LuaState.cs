@@ -682,9 +682,11 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     /// <summary>Calls helper <paramref name="name"/> with the <paramref name="nargs"/> values on top; leaves its results.</summary>
-    internal void CallHelper(string name, int nargs, int nresults)
+    internal void CallHelper(string name, int nargs, int nresults) => CallHelper(Handle, name, nargs, nresults);
+
+    /// <summary>Calls helper <paramref name="name"/> on thread <paramref name="L"/>.</summary>
+    internal void CallHelper(IntPtr L, string name, int nargs, int nresults)
     {
-        IntPtr L = Handle;
         PushHelper(L, name);
         LuaApi.lua_rotate(L, -nargs - 1, 1);
         if (LuaApi.lua_pcall(L, nargs, nresults, 0) != LuaApi.LUA_OK)
@@ -699,7 +701,7 @@ public sealed unsafe class LuaState : IDisposable
     internal void PushWrapped(IntPtr L, LuaCallable callable, string wrapper)
     {
         PushRaw(L, callable);
-        CallHelper(wrapper, 1, 1);
+        CallHelper(L, wrapper, 1, 1);
     }
 
     /// <summary>Pushes the unwrapped C closure of <paramref name="callable"/> (its failures return the sentinel).</summary>
