@@ -164,6 +164,16 @@ public sealed class AppMain : Component
         {
             AppConst.ReferenceChannel = referenceChannel;
         }
+        if (Optional(json, "KeyExchangeMode") is { } keyExchangeMode)
+        {
+            // "spec" (the default) or "sound"; the game server must use the same
+            SecuritySettings.KeyExchangeMode = keyExchangeMode switch
+            {
+                "spec" => KeyExchangeMode.Spec,
+                "sound" => KeyExchangeMode.Sound,
+                _ => throw new FormatException("config: \"KeyExchangeMode\" is \"spec\" or \"sound\""),
+            };
+        }
         ReplaceConfig();
     }
 
