@@ -16,6 +16,12 @@ public sealed class CommandLine
 
     public string? LuaTest { get; private set; }
 
+    /// <summary>Ends the run at the end of the frame in which the scripts' <c>Main</c> returned (start-up measurements).</summary>
+    public bool ExitAfterMain { get; private set; }
+
+    /// <summary>Wait for another client on the same home to end instead of refusing to start.</summary>
+    public bool WaitForHome { get; private set; }
+
     /// <summary>Window size in pixels.</summary>
     public int Width { get; private set; } = 1280;
 
@@ -58,6 +64,12 @@ public sealed class CommandLine
                 case "--lua-test":
                     cl.LuaTest = Value();
                     break;
+                case "--exit-after-main":
+                    cl.ExitAfterMain = true;
+                    break;
+                case "--wait-for-home":
+                    cl.WaitForHome = true;
+                    break;
                 default:
                     throw new ArgumentException($"unknown option {a}");
             }
@@ -75,5 +87,5 @@ public sealed class CommandLine
         throw new ArgumentException("--size needs WIDTHxHEIGHT, for example 1280x720");
     }
 
-    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--streaming-assets DIR] [--lua-test PATH]";
+    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--wait-for-home] [--streaming-assets DIR] [--lua-test PATH] [--exit-after-main]";
 }

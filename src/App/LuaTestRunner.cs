@@ -127,6 +127,13 @@ public static class LuaTestRunner
         return found;
     }
 
+    /// <summary>True once the boot has run the scripts' <c>Main</c> (the start is complete and the VM is open).</summary>
+    public static bool ScriptsStarted(Runtime runtime)
+    {
+        var shell = ShellContext.For(runtime);
+        return shell.Initialized && shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua is not null;
+    }
+
     /// <summary>Steps the frame loop until the Lua host has started its scripts; the VM, or none.</summary>
     private static LuaState? Boot(Runtime runtime)
     {

@@ -21,9 +21,7 @@ public sealed class ApplicationServices
         _runtime = runtime;
         _options = options;
         string exeDir = AppContext.BaseDirectory;
-        HomeDirectory = Path.GetFullPath(options.HomeDirectory ?? Path.Combine(
-            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
-            options.ProductName));
+        HomeDirectory = HomeDirectoryFor(options);
         // the home is the persistent-data folder itself: logs, preferences and downloads live at its top
         PersistentDataPath = HomeDirectory;
         StreamingAssetsPath = Path.GetFullPath(options.StreamingAssetsPath ?? Path.Combine(exeDir, "StreamingAssets"));
@@ -34,6 +32,11 @@ public sealed class ApplicationServices
     }
 
     public string HomeDirectory { get; }
+
+    /// <summary>The application home the options lead to: the given folder, or one under the user's local data.</summary>
+    public static string HomeDirectoryFor(ApplicationOptions options) => Path.GetFullPath(options.HomeDirectory ?? Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+        options.ProductName));
 
     /// <summary>The writable folder that survives runs.</summary>
     public string PersistentDataPath { get; }

@@ -21,6 +21,7 @@ namespace Engine.Core;
 /// <item>update: <c>OnFrame</c> of every live component, in the order they became live;</item>
 /// <item>routines waiting for the next frame, a delay, another routine or an operation resume;</item>
 /// <item>invokes that are due run;</item>
+/// <item>tweens advance (only when there are any);</item>
 /// <item>2D physics: trigger contacts are found and their call-backs sent;</item>
 /// <item>late update: <c>OnLateFrame</c>;</item>
 /// <item>draw: the presentation draws and presents;</item>
@@ -42,6 +43,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _startQueue = new();
     private readonly List<object> _destroyQueue = new();
     private Preferences? _prefs;
+    internal Tweening.TweenRunner? _tweens;
     private bool _disposed;
 
     public Runtime(RuntimeOptions? options = null)
@@ -129,6 +131,10 @@ public sealed class Runtime : IDisposable
             RunFrameList();
             Routines.StepFrame();
             Invokes.Step();
+            if (_tweens is { HasWork: true } tweens)
+            {
+                tweens.Step();
+            }
             Physics2D?.Step();
             RunList(_late, static c => c.OnLateFrame(), "OnLateFrame");
             Presentation.Present(this);

@@ -33,10 +33,13 @@ public static partial class Util
             return;
         }
         string name = BuildString(module, ".", func);
-        using var f = lua.GetLuaFunction(name, false);
+        using var f = lua.Fetch(name, false, out bool failed);
         if (f is null)
         {
-            LogCallMiss(name);
+            if (!failed)
+            {
+                LogCallMiss(name);
+            }
             return;
         }
         f.Call(t1);
@@ -63,10 +66,13 @@ public static partial class Util
             return default;
         }
         string name = BuildString(module, ".", func);
-        using var f = lua.GetLuaFunction(name, false);
+        using var f = lua.Fetch(name, false, out bool failed);
         if (f is null)
         {
-            LogCallMiss(name);
+            if (!failed)
+            {
+                LogCallMiss(name);
+            }
             return default;
         }
         return f.Invoke<T1, TR>(t1);
