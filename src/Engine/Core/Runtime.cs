@@ -24,7 +24,9 @@ namespace Engine.Core;
 /// <item>tweens advance (only when there are any);</item>
 /// <item>2D physics: trigger contacts are found and their call-backs sent;</item>
 /// <item>late update: <c>OnLateFrame</c>;</item>
-/// <item>draw: the presentation draws and presents;</item>
+/// <item>layout: the UI places its root canvases for the screen and applies its layouts, once, so input
+/// in the next frame hits what is drawn now;</item>
+/// <item>draw: the presentation draws (in the render world's order) and presents;</item>
 /// <item>end of frame: routines waiting for the end of the frame resume;</item>
 /// <item>destroy: objects and components destroyed during the frame get their call-backs and go;</item>
 /// <item>a scene load requested during the frame happens.</item>
@@ -62,6 +64,7 @@ public sealed class Runtime : IDisposable
         {
             CurrentSlot.Value = this;
         }
+        Presentation.Attach(this);
     }
 
     /// <summary>The runtime of the calling flow (the main thread of the game, or the test that made one).</summary>
@@ -103,8 +106,12 @@ public sealed class Runtime : IDisposable
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
-    /// <summary>Replaces the presentation (the window backend falls back to none when no display opens).</summary>
-    public void SetPresentation(IPresentation presentation) => Presentation = presentation ?? throw new ArgumentNullException(nameof(presentation));
+    /// <summary>Replaces the presentation (the window backend falls back to none when no display opens) and attaches it.</summary>
+    public void SetPresentation(IPresentation presentation)
+    {
+        Presentation = presentation ?? throw new ArgumentNullException(nameof(presentation));
+        presentation.Attach(this);
+    }
 
     /// <summary>Runs one frame. With a <see cref="TestClock"/> the clock first moves by its frame step.</summary>
     public void Step()
@@ -137,6 +144,7 @@ public sealed class Runtime : IDisposable
             }
             Physics2D?.Step();
             RunList(_late, static c => c.OnLateFrame(), "OnLateFrame");
+            LayOutUI();
             Presentation.Present(this);
             InEndOfFrame = true;
             Routines.StepEndOfFrame();
@@ -227,6 +235,22 @@ public sealed class Runtime : IDisposable
                         Guard(c, call, what);
                     }
                 }
+            }
+        }
+    }
+
+    // a runtime without UI has no UI system to lay out
+    private void LayOutUI()
+    {
+        if (UI.UISystem.Find(this) is { } ui)
+        {
+            try
+            {
+                ui.Refresh();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "UI layout");
             }
         }
     }
