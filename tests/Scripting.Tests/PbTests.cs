@@ -318,6 +318,40 @@ public sealed class PbTests : IClassFixture<Protoc>, IDisposable
     }
 
     [Fact]
+    public void Damaged_bytes_protoc_reads_are_read_to_the_same_values()
+    {
+        byte[] seed = _protoc.Encode("game.Spawn",
+            "wave: 300 fish { id: 1 kind: SHARK path_id: 12 start_time: 1700000000123 flags: 1 flags: 5 } fish { id: -2 kind: BOSS golden: true boss: true }");
+        var random = new Random(77);
+        int compared = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            byte[] b = (byte[])seed.Clone();
+            for (int k = 0; k < 1 + random.Next(3); k++)
+            {
+                b[random.Next(b.Length)] = (byte)random.Next(256);
+            }
+            string theirs;
+            try
+            {
+                theirs = _protoc.Decode("game.Spawn", b);
+            }
+            catch (InvalidOperationException)
+            {
+                continue; // protoc refuses it; pb may read more leniently
+            }
+            if (System.Text.RegularExpressions.Regex.IsMatch(theirs, @"(?m)^\s*\d+(:| \{)"))
+            {
+                continue; // unknown fields: protoc keeps them, pb drops them
+            }
+            byte[] again = Call("roundtrip", "game.Spawn", b);
+            Assert.Equal(theirs, _protoc.Decode("game.Spawn", again));
+            compared++;
+        }
+        Assert.True(compared > 20, $"only {compared} damaged inputs were comparable");
+    }
+
+    [Fact]
     public void Fuzzed_bytes_decode_or_fail_cleanly()
     {
         byte[] seed = _protoc.Encode("game.Bag",
