@@ -38,8 +38,6 @@ internal sealed class SceneDrawer
     public void DrawFrame(Runtime runtime, int width, int height)
     {
         QuadsDrawn = 0;
-        var ui = UISystem.For(runtime);
-        ui.Refresh();
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
         var world = RenderWorld.For(runtime);
         foreach (var camera in world.SortedCameras())
@@ -49,12 +47,9 @@ internal sealed class SceneDrawer
                 DrawCamera(runtime, camera, width, height);
             }
         }
-        foreach (var canvas in ui.SortedCanvases())
+        foreach (var canvas in world.OverlayOrder())
         {
-            if (canvas.IsOverlay)
-            {
-                DrawCanvas(canvas, null, height);
-            }
+            DrawCanvas(canvas, null, height);
         }
         EndScissor();
         UseMaterial(null);

@@ -17,6 +17,7 @@ public sealed class RenderWorld
     private readonly List<Camera> _sortedCameras = new();
     private readonly List<DrawItem> _drawList = new();
     private bool _camerasDirty = true;
+    private readonly List<Canvas> _overlays = new();
 
     private static readonly Comparison<DrawItem> DrawOrder = static (a, b) =>
         a.LayerRank != b.LayerRank ? a.LayerRank.CompareTo(b.LayerRank)
@@ -99,6 +100,20 @@ public sealed class RenderWorld
         }
         _drawList.Sort(DrawOrder);
         return _drawList;
+    }
+
+    /// <summary>The screen-overlay canvases, in drawing order (over every camera). The list is reused by the next call.</summary>
+    public IReadOnlyList<Canvas> OverlayOrder()
+    {
+        _overlays.Clear();
+        foreach (var c in UISystem.For(Runtime).SortedCanvases())
+        {
+            if (c.IsOverlay)
+            {
+                _overlays.Add(c);
+            }
+        }
+        return _overlays;
     }
 
     internal void Add(Camera camera)

@@ -37,8 +37,9 @@ public sealed class AppMain : Component
         }
         shell.AppMain = this;
         SceneObject.SurviveSceneLoads();
-        CryptoPrefs.Store = rt.Prefs;
+        // the log file first: reading the preferences can already have something to say
         LOG.RegLogHander(true);
+        CryptoPrefs.Store = rt.Prefs;
         Log.Info("AppMain Awake ..." + Since(rt));
         rt.Application.SleepTimeout = -1;
         SceneObject.AddComponent<MainThreadDispatcher>();
