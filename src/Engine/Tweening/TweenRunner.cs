@@ -144,6 +144,9 @@ public sealed class TweenRunner
     /// <summary>Kills the tweens of <paramref name="target"/> (a scene object also covers tweens of its components); returns how many.</summary>
     public int Kill(object target, bool complete = false) => ForEach(t => Matches(t, target), t => t.Kill(complete));
 
+    /// <summary>Kills the tweens of <paramref name="target"/> that carry the id <paramref name="id"/>.</summary>
+    public int Kill(object target, object id, bool complete = false) => ForEach(t => Equals(t.Id, id) && Matches(t, target), t => t.Kill(complete));
+
     public int KillById(object id, bool complete = false) => ForEach(t => Equals(t.Id, id), t => t.Kill(complete));
 
     public int KillAll(bool complete = false) => ForEach(static _ => true, t => t.Kill(complete));
