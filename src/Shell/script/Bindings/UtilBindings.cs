@@ -116,6 +116,7 @@ internal static class UtilBindings
             // the members of the other rooms of the library
             UtilRenderBindings.Add(b);
             UtilEffectBindings.Add(b);
+            PoolBindings.AddUtil(b);
         });
     }
 
