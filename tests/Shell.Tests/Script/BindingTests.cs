@@ -51,11 +51,11 @@ public sealed class BindingTests : IDisposable
         Assert.NotEqual("no error", Error("Kelvane.AppConst.InitLuaBundle = 'x'"));
         Assert.NotEqual("no error", Error("Kelvane.AppConst.AppVersion = 'x'"));
         Assert.Equal("lua", AppConst.InitLuaBundle);
-        // every settable field is a script field; the deployment secrets are not
+        // every settable field is a script field; the deployment settings are not
         foreach (var key in ConfigKeys.All)
         {
             _f.Run("seen = Kelvane.AppConst." + key.Name);
-            Assert.Equal(key.Secret ? null : key.Value is DownloadType d ? (object)(long)d : key.Value is int n ? (long)n : key.Value, G("seen"));
+            Assert.Equal(!key.Scripted ? null : key.Value is DownloadType d ? (object)(long)d : key.Value is int n ? (long)n : key.Value, G("seen"));
         }
     }
 

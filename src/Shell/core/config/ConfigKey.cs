@@ -90,6 +90,9 @@ public sealed class ConfigKey
     /// <summary>This key as a deployment secret: optional in "config.txt", never logged, not a script field.</summary>
     public ConfigKey AsSecret() => Copy(secret: true, scripted: false);
 
+    /// <summary>This key as a deployment setting that is not a secret: optional in "config.txt", not a script field.</summary>
+    public ConfigKey AsSetting() => Copy(scripted: false);
+
     private ConfigKey Copy(string? replyField = null, bool? secret = null, bool? scripted = null) =>
         new(Name, Kind, File, Overridable, Default, Getter, Setter, _get, _set)
         {

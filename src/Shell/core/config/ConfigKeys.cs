@@ -42,6 +42,7 @@ public static class ConfigKeys
         ConfigKey.Text("DesTextKey", Optional, false, SecuritySettings.DefaultDesTextKey, () => SecuritySettings.DesTextKey, v => SecuritySettings.DesTextKey = v!).AsSecret(),
         ConfigKey.Text("PrefsKey", Optional, false, SecuritySettings.DefaultPrefsKey, () => SecuritySettings.PrefsKey, v => SecuritySettings.PrefsKey = v!).AsSecret(),
         ConfigKey.Text("PrefsIV", Optional, false, SecuritySettings.DefaultPrefsIV, () => SecuritySettings.PrefsIV, v => SecuritySettings.PrefsIV = v!).AsSecret(),
+        ConfigKey.Text("KeyExchangeMode", Optional, false, "spec", () => SecuritySettings.KeyExchangeMode == KeyExchangeMode.Sound ? "sound" : "spec", v => SecuritySettings.KeyExchangeMode = ParseKeyExchangeMode(v)).AsSetting(),
         ConfigKey.Text("CafeFileKey", Optional, false, SecuritySettings.DefaultCafeFileKey, () => SecuritySettings.CafeFileKey, v => SecuritySettings.CafeFileKey = v!).AsSecret(),
 
         // set by scripts or by the update server's reply only
@@ -78,4 +79,12 @@ public static class ConfigKeys
             key.Reset();
         }
     }
+
+    /// <summary>"spec" (the default) or "sound"; the game server must use the same mode.</summary>
+    private static KeyExchangeMode ParseKeyExchangeMode(string? text) => text switch
+    {
+        "spec" => KeyExchangeMode.Spec,
+        "sound" => KeyExchangeMode.Sound,
+        _ => throw new ArgumentException("KeyExchangeMode is \"spec\" or \"sound\""),
+    };
 }
