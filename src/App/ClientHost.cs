@@ -73,6 +73,10 @@ public static class ClientHost
         }
         Log.Info($"client: running {(cl.Frames < 0 ? "until quit" : cl.Frames + " frames")} ({runtime.Presentation.Name} presentation)");
         int code = runtime.Run(cl.Frames);
+        if (runtime.Application.FatalError is { } fatal)
+        {
+            Console.Error.WriteLine($"client: the start failed: {fatal}");
+        }
         if (cl.Screenshot is not null)
         {
             // the last frame is still in the back buffer: the buffers swap at the start of the next frame

@@ -45,7 +45,11 @@ public static class LuaTestRunner
         var lua = Boot(runtime);
         if (lua is null)
         {
-            @out.WriteLine($"lua-test: the scripts did not start within {MaxBootFrames} frames");
+            @out.WriteLine(runtime.Application.FatalError is { } reason
+                ? $"lua-test: the client could not start: {reason}"
+                : runtime.Application.IsQuitting
+                    ? "lua-test: the client quit before its scripts started"
+                    : $"lua-test: the scripts did not start within {MaxBootFrames} frames");
             return CannotRunExitCode;
         }
         int passed = 0;
@@ -146,7 +150,7 @@ public static class LuaTestRunner
                 runtime.Step();
                 return shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua ?? vm;
             }
-            if (runtime.Application.IsQuitting)
+            if (runtime.Application.IsQuitting || runtime.Application.FatalError is not null)
             {
                 return null;
             }

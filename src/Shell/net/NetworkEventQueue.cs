@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Kelvane;
@@ -10,17 +9,14 @@ namespace Kelvane;
 /// </summary>
 public sealed class NetworkEventQueue
 {
-    private static readonly ConditionalWeakTable<Runtime, NetworkEventQueue> PerRun = new();
-    private static readonly NetworkEventQueue Shared = new();
-
     private readonly object m_lockObject = new();
     private readonly Queue<(int Code, ByteBuffer? Data)> mEvents = new();
 
-    /// <summary>The queue of <paramref name="runtime"/>; a process-wide one when there is no run.</summary>
-    public static NetworkEventQueue For(Runtime? runtime) => runtime is null ? Shared : PerRun.GetValue(runtime, static _ => new NetworkEventQueue());
+    /// <summary>The queue of <paramref name="runtime"/> (kept by its shell state); the detached state's one when there is no run.</summary>
+    public static NetworkEventQueue For(Runtime? runtime) => (runtime is null ? ShellContext.Current : ShellContext.For(runtime)).NetworkEvents;
 
     /// <summary>The queue of the calling flow's run.</summary>
-    public static NetworkEventQueue Current => For(Runtime.Current);
+    public static NetworkEventQueue Current => ShellContext.Current.NetworkEvents;
 
     public int Count
     {

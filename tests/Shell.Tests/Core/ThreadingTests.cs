@@ -6,7 +6,7 @@ namespace Shell.Tests.Core;
 
 public sealed class ThreadingTests : IDisposable
 {
-    private readonly ShellFixture _f = new();
+    private readonly ShellFixture _f = new(resetsProcessState: false);
 
     public void Dispose() => _f.Dispose();
 

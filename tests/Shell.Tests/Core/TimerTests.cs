@@ -5,7 +5,7 @@ namespace Shell.Tests.Core;
 
 public sealed class TimerTests : IDisposable
 {
-    private readonly ShellFixture _f = new();
+    private readonly ShellFixture _f = new(resetsProcessState: false);
     private readonly TimerManager _timers;
 
     public TimerTests()

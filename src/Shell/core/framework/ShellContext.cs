@@ -7,7 +7,7 @@ namespace Kelvane;
 
 /// <summary>
 /// The shell's state of one run: the facade with its manager registry and controller, the boot
-/// component, the main-thread dispatcher's queue, the start-up flag, the notice dialog, the
+/// component, the main-thread dispatcher's queue, the network event queue, the start-up flag, the notice dialog, the
 /// encrypted preferences' store and the device record. It hangs
 /// off the engine's <see cref="Runtime"/> like the engine's own subsystems, so two runs (two tests, a
 /// restart in the same process) never see each other's managers. The static entry points scripts use
@@ -135,6 +135,9 @@ public sealed class ShellContext
     public DEVICE_NAME DeviceName { get; set; } = DEVICE_NAME.OTHERS;
 
     public DEVICE_TYPE DeviceType { get; set; } = DEVICE_TYPE.OTHERS;
+
+    /// <summary>The events the network transports hand to the main thread (<see cref="NetworkManager.AddEvent"/>).</summary>
+    public NetworkEventQueue NetworkEvents { get; } = new();
 
     /// <summary>The preference store of the encrypted preferences (<see cref="CryptoPrefs"/>).</summary>
     public Preferences? PrefsStore { get; set; }

@@ -15,12 +15,14 @@ public static class LuaBinder
         SceneBindings.Bind(lua);
         AssetBindings.Bind(lua);
         UIBindings.Bind(lua);
+        FishSceneBindings.Bind(lua);
         ManagerBindings.Bind(lua);
         BehaviourBindings.Bind(lua);
         LuaHostBindings.Bind(lua);
         ConfigBindings.Bind(lua);
         SecurityBindings.Bind(lua);
         PlatformBindings.Bind(lua);
+        TweenBindings.Bind(lua);
         UtilBindings.Bind(lua);
     }
 }
