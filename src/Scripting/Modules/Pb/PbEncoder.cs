@@ -112,10 +112,7 @@ internal sealed unsafe class PbEncoder
         }
         foreach (PbField f in type.Fields)
         {
-            fixed (byte* n = f.NameBytes)
-            {
-                LuaApi.lua_pushlstring(L, n, (nuint)f.NameBytes.Length);
-            }
+            PbDecoder.PushName(L, _schema, f);
             int vt = LuaApi.lua_rawget(L, idx);
             if (vt == LuaApi.LUA_TNIL)
             {
