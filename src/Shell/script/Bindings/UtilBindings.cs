@@ -46,6 +46,9 @@ internal static class UtilBindings
             // time
             .Static("GetTime", () => Util.GetTime())
             .Static("GetTimeString", () => Util.GetTimeString())
+            // a date as os.date("*t") gives it, or as text
+            .Static("Time2Stamp", (LuaTable date) => Util.Time2Stamp(date))
+            .Static("Time2Stamp", (string text) => Util.Time2Stamp(text))
             // numbers and text
             .Static("Int", (object o) => Util.Int(o))
             .Static("Long", (object o) => Util.Long(o))
