@@ -74,7 +74,7 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         var p = new RaylibPresentation(options);
         if (options.Audio)
         {
-            p._audio = RaylibAudioDevice.Open();
+            p._audio = RaylibAudioDevice.OpenInBackground();
         }
         Log.Info($"raylib: window {options.Width} x {options.Height} open");
         return p;
