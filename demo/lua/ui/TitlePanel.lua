@@ -7,7 +7,7 @@ local Util = Kelvane.Util
 TitlePanel.inviteUrl = "https://fish.example/invite?from=demo"
 
 function TitlePanel.Awake(go)
-    TitlePanel.gameObject = go
+    TitlePanel.sceneObject = go
     TitlePanel.clicks = 0
     local behaviour = go:GetComponent("Kelvane.LuaBehaviour")
     local title = Util.Get(go, "Title", "Engine.UI.Label")
@@ -34,7 +34,7 @@ function TitlePanel.Start()
 end
 
 function TitlePanel.OnDestroy()
-    TitlePanel.gameObject = nil
+    TitlePanel.sceneObject = nil
 end
 
 return TitlePanel
