@@ -13,6 +13,7 @@ internal static class UtilBindings
     {
         lua.BindEnum<DEVICE_NAME>();
         lua.BindEnum<DEVICE_TYPE>();
+        UtilEffectBindings.BindTypes(lua);
         lua.Bind<UtilTag>("Kelvane.Util", b =>
         {
             b
@@ -121,6 +122,8 @@ internal static class UtilBindings
             .Static("GetBatteryStatus", () => Util.GetBatteryStatus());
             // the members of the other rooms of the library
             UtilRenderBindings.Add(b);
+            UtilEffectBindings.Add(b);
+            PoolBindings.AddUtil(b);
         });
     }
 
