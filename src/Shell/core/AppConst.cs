@@ -87,6 +87,13 @@ public static class AppConst
 
     public static int language = 10;
 
+    /// <summary>
+    /// PEM public key (P-256) the published version lists must be signed with; empty (the default) checks no
+    /// signature. Set only from "config.txt" (key "UpdateListPublicKey"): neither the stored override nor
+    /// the scripts can change it.
+    /// </summary>
+    public static string UpdateListPublicKey { get; set; } = string.Empty;
+
     // ---- constants ----
 
     public const string BundleDataName = "res_bundle_data.dat";
@@ -167,5 +174,6 @@ public static class AppConst
         downloadMergeFile = 1;
         ReferenceChannel = string.Empty;
         language = 10;
+        UpdateListPublicKey = string.Empty;
     }
 }

@@ -164,6 +164,10 @@ public sealed class AppMain : Component
         {
             AppConst.ReferenceChannel = referenceChannel;
         }
+        if (Optional(json, "UpdateListPublicKey") is { } listKey)
+        {
+            AppConst.UpdateListPublicKey = listKey;
+        }
         ReplaceConfig();
     }
 

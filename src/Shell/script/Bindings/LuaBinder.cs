@@ -22,5 +22,6 @@ public static class LuaBinder
         SecurityBindings.Bind(lua);
         PlatformBindings.Bind(lua);
         UtilBindings.Bind(lua);
+        UpdateBindings.Bind(lua);
     }
 }
