@@ -16,6 +16,9 @@ public sealed class CommandLine
 
     public string? LuaTest { get; private set; }
 
+    /// <summary>Do not start the in-process development servers.</summary>
+    public bool NoDevServers { get; private set; }
+
     /// <summary>Window size in pixels.</summary>
     public int Width { get; private set; } = 1280;
 
@@ -58,6 +61,9 @@ public sealed class CommandLine
                 case "--lua-test":
                     cl.LuaTest = Value();
                     break;
+                case "--no-dev-servers":
+                    cl.NoDevServers = true;
+                    break;
                 default:
                     throw new ArgumentException($"unknown option {a}");
             }
@@ -75,5 +81,5 @@ public sealed class CommandLine
         throw new ArgumentException("--size needs WIDTHxHEIGHT, for example 1280x720");
     }
 
-    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--streaming-assets DIR] [--lua-test PATH]";
+    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--streaming-assets DIR] [--lua-test PATH] [--no-dev-servers]";
 }

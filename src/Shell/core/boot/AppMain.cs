@@ -91,6 +91,7 @@ public sealed class AppMain : Component
         try
         {
             InitConfig(request.Text);
+            LocalServers.ApplyTo(rt);
             Log.Info("AppMain LoadConfig CheckInit..." + Since(rt));
             if (AppConst.isGameDotEnable && AppConst.isDotBeforeLogin)
             {
