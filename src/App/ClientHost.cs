@@ -20,12 +20,26 @@ public static class ClientHost
     /// <summary>Exit code when the screenshot could not be taken or written.</summary>
     public const int ScreenshotFailedExitCode = 4;
 
+    /// <summary>Exit code when the application home cannot be used or another client holds it.</summary>
+    public const int HomeUnusableExitCode = 5;
+
     public static int Run(CommandLine cl)
     {
         if (cl.Headless && cl.Screenshot is not null)
         {
             Console.Error.WriteLine("client: --screenshot needs a window and cannot be combined with --headless");
             return 2;
+        }
+        var application = new ApplicationOptions
+        {
+            HomeDirectory = cl.Home,
+            StreamingAssetsPath = cl.StreamingAssets,
+        };
+        using var homeLock = HomeLock.Acquire(ApplicationServices.HomeDirectoryFor(application), cl.WaitForHome, out string? homeError, Console.Error);
+        if (homeLock is null)
+        {
+            Console.Error.WriteLine(homeError);
+            return HomeUnusableExitCode;
         }
         IPresentation presentation;
         if (cl.Headless)
@@ -44,11 +58,7 @@ public static class ClientHost
         }
         using var runtime = new Runtime(new RuntimeOptions
         {
-            Application = new ApplicationOptions
-            {
-                HomeDirectory = cl.Home,
-                StreamingAssetsPath = cl.StreamingAssets,
-            },
+            Application = application,
             Presentation = presentation,
         });
         using var devServers = DevServers.Start(cl, runtime, Console.Out);
@@ -58,8 +68,16 @@ public static class ClientHost
         {
             return LuaTestRunner.Run(runtime, cl.LuaTest);
         }
+        if (cl.ExitAfterMain)
+        {
+            return RunUntilMain(runtime);
+        }
         Log.Info($"client: running {(cl.Frames < 0 ? "until quit" : cl.Frames + " frames")} ({runtime.Presentation.Name} presentation)");
         int code = runtime.Run(cl.Frames);
+        if (runtime.Application.FatalError is { } fatal)
+        {
+            Console.Error.WriteLine($"client: the start failed: {fatal}");
+        }
         if (cl.Screenshot is not null)
         {
             // the last frame is still in the back buffer: the buffers swap at the start of the next frame
@@ -71,5 +89,25 @@ public static class ClientHost
             Log.Info($"client: screenshot saved to {cl.Screenshot}");
         }
         return code;
+    }
+
+    /// <summary>
+    /// Steps frames until the scripts' <c>Main</c> has returned, logs how long that took from process start
+    /// ("client: Main returned after N ms") and ends the run; exit code 2 when the scripts never start.
+    /// </summary>
+    private static int RunUntilMain(Runtime runtime)
+    {
+        for (int frame = 0; frame < LuaTestRunner.MaxBootFrames && !runtime.Application.IsQuitting; frame++)
+        {
+            runtime.Step();
+            if (LuaTestRunner.ScriptsStarted(runtime))
+            {
+                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                Log.Info($"client: Main returned after {since.TotalMilliseconds:0} ms (frame {frame + 1})");
+                return 0;
+            }
+        }
+        Console.Error.WriteLine("client: the scripts did not start");
+        return LuaTestRunner.CannotRunExitCode;
     }
 }

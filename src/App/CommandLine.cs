@@ -19,6 +19,12 @@ public sealed class CommandLine
     /// <summary>Do not start the in-process development servers.</summary>
     public bool NoDevServers { get; private set; }
 
+    /// <summary>Ends the run at the end of the frame in which the scripts' <c>Main</c> returned (start-up measurements).</summary>
+    public bool ExitAfterMain { get; private set; }
+
+    /// <summary>Wait for another client on the same home to end instead of refusing to start.</summary>
+    public bool WaitForHome { get; private set; }
+
     /// <summary>Window size in pixels.</summary>
     public int Width { get; private set; } = 1280;
 
@@ -64,6 +70,12 @@ public sealed class CommandLine
                 case "--no-dev-servers":
                     cl.NoDevServers = true;
                     break;
+                case "--exit-after-main":
+                    cl.ExitAfterMain = true;
+                    break;
+                case "--wait-for-home":
+                    cl.WaitForHome = true;
+                    break;
                 default:
                     throw new ArgumentException($"unknown option {a}");
             }
@@ -81,5 +93,5 @@ public sealed class CommandLine
         throw new ArgumentException("--size needs WIDTHxHEIGHT, for example 1280x720");
     }
 
-    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--streaming-assets DIR] [--lua-test PATH] [--no-dev-servers]";
+    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--wait-for-home] [--streaming-assets DIR] [--lua-test PATH] [--exit-after-main] [--no-dev-servers]";
 }

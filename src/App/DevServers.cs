@@ -15,7 +15,7 @@ public static class DevServers
     public const string UpdateFolderName = "DemoUpdate";
 
     /// <summary>Starts what this run needs and points the run at it; null when nothing was started (the reason is printed).</summary>
-    public static DevServerHost? Start(CommandLine cl, Runtime runtime, TextWriter log)
+    public static DevServerHost? Start(CommandLine cl, Runtime runtime, TextWriter log, string? updateFolder = null)
     {
         if (cl.NoDevServers)
         {
@@ -28,7 +28,7 @@ public static class DevServers
             log.WriteLine($"client: config.txt names the update server {configured}; no development servers started");
             return null;
         }
-        string folder = Path.Combine(AppContext.BaseDirectory, UpdateFolderName);
+        string folder = updateFolder ?? Path.Combine(AppContext.BaseDirectory, UpdateFolderName);
         if (!Directory.Exists(folder))
         {
             log.WriteLine($"client: no {UpdateFolderName} folder beside the executable; no development update server");

@@ -1,3 +1,4 @@
+using Engine.Application;
 using Engine.Core;
 using Engine.Logging;
 using Kelvane;
@@ -11,7 +12,7 @@ namespace App;
 /// file) is loaded in the game's VM. A test file returns a table of functions; each function is one
 /// test, run in name order, and fails when it raises an error. Every failure prints one line (file,
 /// test name, error with its traceback); the closing line is "N passed, N failed". The exit code is 0
-/// only when no test failed.
+/// only when no test failed; 2 when nothing could run (no such path, no tests found, no scripts).
 /// </summary>
 public static class LuaTestRunner
 {
@@ -20,7 +21,7 @@ public static class LuaTestRunner
     /// <summary>Exit code when the tests ran and at least one failed.</summary>
     public const int FailedExitCode = 1;
 
-    /// <summary>Exit code when the tests could not run (no such path, the scripts never started).</summary>
+    /// <summary>Exit code when the tests could not run (no such path, no tests found, the scripts never started).</summary>
     public const int CannotRunExitCode = 2;
 
     /// <summary>Frames the boot may take before the tests give up waiting for the scripts.</summary>
@@ -30,16 +31,25 @@ public static class LuaTestRunner
     {
         var @out = output ?? Console.Out;
         string full = Path.GetFullPath(path);
-        var files = TestFiles(full);
+        var files = TestFiles(full, @out);
         if (files is null)
         {
             @out.WriteLine($"lua-test: no such file or folder {full}");
             return CannotRunExitCode;
         }
+        if (files.Count == 0)
+        {
+            @out.WriteLine($"lua-test: no tests found under {full} (no regular file ending in {TestSuffix})");
+            return CannotRunExitCode;
+        }
         var lua = Boot(runtime);
         if (lua is null)
         {
-            @out.WriteLine($"lua-test: the scripts did not start within {MaxBootFrames} frames");
+            @out.WriteLine(runtime.Application.FatalError is { } reason
+                ? $"lua-test: the client could not start: {reason}"
+                : runtime.Application.IsQuitting
+                    ? "lua-test: the client quit before its scripts started"
+                    : $"lua-test: the scripts did not start within {MaxBootFrames} frames");
             return CannotRunExitCode;
         }
         int passed = 0;
@@ -55,21 +65,77 @@ public static class LuaTestRunner
         return failed == 0 ? 0 : FailedExitCode;
     }
 
-    /// <summary>The test files under <paramref name="path"/> in path order; null when the path does not exist.</summary>
-    public static List<string>? TestFiles(string path)
+    /// <summary>
+    /// The test files under <paramref name="path"/> in path order; null when the path does not exist.
+    /// Only regular files count (a named pipe or a device would block the run or never end), and each
+    /// real folder is searched once however many links lead to it, so a link loop ends.
+    /// </summary>
+    public static List<string>? TestFiles(string path, TextWriter? skipped = null)
     {
         if (File.Exists(path))
         {
-            return [path];
+            if (RegularFile.Is(path))
+            {
+                return [path];
+            }
+            skipped?.WriteLine($"lua-test: {path} is not a regular file; not read");
+            return [];
         }
         if (!Directory.Exists(path))
         {
             return null;
         }
-        return Directory.EnumerateFiles(path, "*" + TestSuffix, SearchOption.AllDirectories)
-            .Where(f => f.EndsWith(TestSuffix, StringComparison.Ordinal))
-            .Order(StringComparer.Ordinal)
-            .ToList();
+        var found = new List<string>();
+        var searched = new HashSet<string>(StringComparer.Ordinal);
+        var folders = new Stack<string>();
+        folders.Push(path);
+        while (folders.Count > 0)
+        {
+            string folder = folders.Pop();
+            if (!searched.Add(RealPaths.Resolve(folder)))
+            {
+                continue;
+            }
+            string[] entries;
+            try
+            {
+                entries = Directory.GetFileSystemEntries(folder);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                skipped?.WriteLine($"lua-test: cannot search {folder}: {ex.Message}");
+                continue;
+            }
+            Array.Sort(entries, StringComparer.Ordinal);
+            for (int k = entries.Length - 1; k >= 0; k--)
+            {
+                string entry = entries[k];
+                if (Directory.Exists(entry))
+                {
+                    folders.Push(entry);
+                }
+                else if (entry.EndsWith(TestSuffix, StringComparison.Ordinal))
+                {
+                    if (RegularFile.Is(entry))
+                    {
+                        found.Add(entry);
+                    }
+                    else
+                    {
+                        skipped?.WriteLine($"lua-test: {entry} is not a regular file; not read");
+                    }
+                }
+            }
+        }
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
+    /// <summary>True once the boot has run the scripts' <c>Main</c> (the start is complete and the VM is open).</summary>
+    public static bool ScriptsStarted(Runtime runtime)
+    {
+        var shell = ShellContext.For(runtime);
+        return shell.Initialized && shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua is not null;
     }
 
     /// <summary>Steps the frame loop until the Lua host has started its scripts; the VM, or none.</summary>
@@ -77,13 +143,14 @@ public static class LuaTestRunner
     {
         for (int frame = 0; frame < MaxBootFrames; frame++)
         {
-            if (GameManager.initialize && AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua is { } vm)
+            var shell = ShellContext.For(runtime);
+            if (shell.Initialized && shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua is { } vm)
             {
                 // one more frame so the scripts' first frame has run
                 runtime.Step();
-                return AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua)?.lua ?? vm;
+                return shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua ?? vm;
             }
-            if (runtime.Application.IsQuitting)
+            if (runtime.Application.IsQuitting || runtime.Application.FatalError is not null)
             {
                 return null;
             }

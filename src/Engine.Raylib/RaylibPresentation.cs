@@ -96,7 +96,8 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
     /// <summary>Quads drawn in the last frame (sprites and the like, not UI).</summary>
     public int QuadsDrawn => _drawer.QuadsDrawn;
 
-    private void Attach(Runtime runtime)
+    /// <summary>Gives <paramref name="runtime"/> this window's graphics device, glyphs and audio device (when it is built).</summary>
+    public void Attach(Runtime runtime)
     {
         if (_attached == runtime)
         {
@@ -115,7 +116,6 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
 
     public void BeginFrame(Runtime runtime)
     {
-        Attach(runtime);
         if (_frameOpen)
         {
             RL.EndDrawing(); // swaps and polls the devices
@@ -202,7 +202,6 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
 
     public void Present(Runtime runtime)
     {
-        Attach(runtime);
         RL.BeginDrawing();
         _frameOpen = true;
         Rlgl.DisableBackfaceCulling();

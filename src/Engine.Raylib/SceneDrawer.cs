@@ -11,8 +11,8 @@ using RlShader = Raylib_cs.Shader;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the model of one runtime: every camera by depth (its renderers and camera canvases by sorting layer,
-/// order in layer, render queue, then enabling order), then the screen-overlay canvases by sort order. All
+/// Draws the model of one runtime: every camera by depth (its draw list, <see cref="RenderWorld.BuildDrawList"/>,
+/// in exactly the order listed), then the screen-overlay canvases by sort order. All
 /// geometry is projected to target pixels here and handed to raylib's batcher as textured quads and triangles.
 /// </summary>
 internal sealed class SceneDrawer
@@ -21,27 +21,10 @@ internal sealed class SceneDrawer
     private readonly ShaderCache _shaders;
     private readonly List<RenderQuad> _quads = new();
     private readonly List<CanvasItem> _items = new();
-    private readonly List<Entry> _entries = new();
     private int _height;
     private Material? _material;
     private bool _scissor;
     private Rect _scissorRect;
-
-    private struct Entry
-    {
-        public int Layer;
-        public int Order;
-        public int Queue;
-        public long Sequence;
-        public Renderer? Renderer;
-        public Canvas? Canvas;
-    }
-
-    private static readonly Comparison<Entry> EntryOrder = static (a, b) =>
-        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer)
-        : a.Order != b.Order ? a.Order.CompareTo(b.Order)
-        : a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
-        : a.Sequence.CompareTo(b.Sequence);
 
     public SceneDrawer(TextureCache textures, ShaderCache shaders)
     {
@@ -55,8 +38,6 @@ internal sealed class SceneDrawer
     public void DrawFrame(Runtime runtime, int width, int height)
     {
         QuadsDrawn = 0;
-        var ui = UISystem.For(runtime);
-        ui.Refresh();
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
         var world = RenderWorld.For(runtime);
         foreach (var camera in world.SortedCameras())
@@ -66,12 +47,9 @@ internal sealed class SceneDrawer
                 DrawCamera(runtime, camera, width, height);
             }
         }
-        foreach (var canvas in ui.SortedCanvases())
+        foreach (var canvas in world.OverlayOrder())
         {
-            if (canvas.IsOverlay)
-            {
-                DrawCanvas(canvas, null, height);
-            }
+            DrawCanvas(canvas, null, height);
         }
         EndScissor();
         UseMaterial(null);
@@ -100,41 +78,7 @@ internal sealed class SceneDrawer
                 FillRect(px, camera.BackgroundColor);
             }
         }
-        _entries.Clear();
-        int mask = camera.CullingMask;
-        foreach (var r in RenderWorld.For(runtime).Renderers)
-        {
-            if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0)
-            {
-                continue;
-            }
-            _entries.Add(new Entry
-            {
-                Layer = SortingLayer.GetLayerValueFromID(r.SortingLayerID),
-                Order = r.SortingOrder,
-                Queue = r.RenderQueue,
-                Sequence = r.Sequence,
-                Renderer = r,
-            });
-        }
-        foreach (var c in UISystem.For(runtime).SortedCanvases())
-        {
-            var root = c.RootCanvas;
-            bool mine = !c.IsOverlay && (root.WorldCamera == camera || (root.RenderMode == CanvasRenderMode.WorldSpace && root.WorldCamera is null));
-            if (mine && (mask & (1 << (c.SceneObject.Layer & 31))) != 0)
-            {
-                _entries.Add(new Entry
-                {
-                    Layer = SortingLayer.GetLayerValueFromID(c.SortingLayerID),
-                    Order = c.SortingOrder,
-                    Queue = 3000,
-                    Sequence = long.MaxValue / 2 + _entries.Count,
-                    Canvas = c,
-                });
-            }
-        }
-        _entries.Sort(EntryOrder);
-        foreach (var e in _entries)
+        foreach (var e in RenderWorld.For(runtime).BuildDrawList(camera))
         {
             if (e.Renderer is { } r)
             {

@@ -269,16 +269,23 @@ public sealed unsafe class LuaState : IDisposable
     // ------------------------------------------------------------------ globals and functions
 
     /// <summary>The function at a global dotted name ("Game.OnApplicationPause"), or null.</summary>
-    public LuaFunction? GetFunction(string name) => Resolve(name, LuaApi.LUA_TFUNCTION) as LuaFunction;
+    public LuaFunction? GetFunction(string name) => Resolve(name, LuaApi.LUA_TFUNCTION, out _) as LuaFunction;
+
+    /// <summary>
+    /// The function at a global dotted name, or null; <paramref name="failed"/> tells a lookup that raised
+    /// an error (logged with its traceback, for example a C stack overflow) from a name that holds no function.
+    /// </summary>
+    public LuaFunction? GetFunction(string name, out bool failed) => Resolve(name, LuaApi.LUA_TFUNCTION, out failed) as LuaFunction;
 
     /// <summary>The table at a global dotted name, or null.</summary>
-    public LuaTable? GetTable(string name) => Resolve(name, LuaApi.LUA_TTABLE) as LuaTable;
+    public LuaTable? GetTable(string name) => Resolve(name, LuaApi.LUA_TTABLE, out _) as LuaTable;
 
     /// <summary>The value at a global dotted name (integers as long, other numbers as double).</summary>
-    public object? GetGlobal(string name) => Resolve(name, LuaApi.LUA_TNONE);
+    public object? GetGlobal(string name) => Resolve(name, LuaApi.LUA_TNONE, out _);
 
-    private object? Resolve(string name, int wantType)
+    private object? Resolve(string name, int wantType, out bool failed)
     {
+        failed = false;
         CheckThread();
         IntPtr L = CallL;
         int top = LuaApi.lua_gettop(L);
@@ -290,6 +297,7 @@ public sealed unsafe class LuaState : IDisposable
             if (LuaApi.lua_pcall(L, 1, 1, top + 1) != LuaApi.LUA_OK)
             {
                 Log.Error(LuaText.ToString(L, -1));
+                failed = true;
                 return null;
             }
             if (wantType != LuaApi.LUA_TNONE && LuaApi.lua_type(L, -1) != wantType)
@@ -674,9 +682,11 @@ public sealed unsafe class LuaState : IDisposable
     }
 
     /// <summary>Calls helper <paramref name="name"/> with the <paramref name="nargs"/> values on top; leaves its results.</summary>
-    internal void CallHelper(string name, int nargs, int nresults)
+    internal void CallHelper(string name, int nargs, int nresults) => CallHelper(Handle, name, nargs, nresults);
+
+    /// <summary>Calls helper <paramref name="name"/> on thread <paramref name="L"/>.</summary>
+    internal void CallHelper(IntPtr L, string name, int nargs, int nresults)
     {
-        IntPtr L = Handle;
         PushHelper(L, name);
         LuaApi.lua_rotate(L, -nargs - 1, 1);
         if (LuaApi.lua_pcall(L, nargs, nresults, 0) != LuaApi.LUA_OK)
@@ -691,7 +701,7 @@ public sealed unsafe class LuaState : IDisposable
     internal void PushWrapped(IntPtr L, LuaCallable callable, string wrapper)
     {
         PushRaw(L, callable);
-        CallHelper(wrapper, 1, 1);
+        CallHelper(L, wrapper, 1, 1);
     }
 
     /// <summary>Pushes the unwrapped C closure of <paramref name="callable"/> (its failures return the sentinel).</summary>

@@ -30,8 +30,6 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
         LOG.UnregLogHander();
         LogToFile.OnDestory();
         AppConst.ResetToDefaults();
-        AppFacade.Reset();
-        GameManager.initialize = false;
     }
 
     private static string RepositoryRoot()

@@ -50,8 +50,6 @@ public sealed class LuaTestRunnerTests : IDisposable
         LOG.UnregLogHander();
         LogToFile.OnDestory();
         AppConst.ResetToDefaults();
-        AppFacade.Reset();
-        GameManager.initialize = false;
     }
 
     private static string RepositoryRoot()
@@ -161,5 +159,37 @@ public sealed class LuaTestRunnerTests : IDisposable
         var (code, lines) = Run(examples);
         Assert.True(code == 0, string.Join("\n", lines));
         Assert.Matches(@"^\d+ passed, 0 failed$", lines[^1]);
+    }
+
+    [Fact]
+    public async Task Only_regular_files_are_read_and_each_real_folder_is_searched_once()
+    {
+        Test("real/one_test.lua", "return { one = function() end }");
+        // a loop back to the top and a second route into the same folder
+        Directory.CreateSymbolicLink(Path.Combine(_tests, "real", "loop"), _tests);
+        Directory.CreateSymbolicLink(Path.Combine(_tests, "again"), Path.Combine(_tests, "real"));
+        // a named pipe nobody writes to: opening it for reading would wait for ever
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_tests, "pipe_test.lua")))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        var run = Task.Run(() => Run(_tests));
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))));
+        var (code, lines) = await run;
+
+        Assert.Equal(0, code);
+        Assert.Equal("1 passed, 0 failed", lines[^1]);
+        Assert.Contains(lines, l => l.Contains("pipe_test.lua is not a regular file", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_folder_without_tests_says_so_and_cannot_run()
+    {
+        Test("helper.lua", "return {}");
+        var (code, lines) = Run(_tests);
+        Assert.Equal(LuaTestRunner.CannotRunExitCode, code);
+        Assert.StartsWith("lua-test: no tests found under ", lines[^1], StringComparison.Ordinal);
     }
 }

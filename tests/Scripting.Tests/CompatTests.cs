@@ -110,16 +110,16 @@ public sealed class CompatTests : IDisposable
     }
 
     [Theory]
-    [InlineData("pb", "load")]
+    [InlineData("pb", "decode")]
     [InlineData("lpeg", "match")]
     [InlineData("socket.core", "tcp")]
     [InlineData("sproto.core", "newproto")]
-    public void Native_module_stand_ins_load_and_refuse_clearly(string module, string function)
+    [InlineData("bit", "band")]
+    [InlineData("cjson", "decode")]
+    [InlineData("cjson.safe", "encode")]
+    public void Every_module_the_vm_opens_loads(string module, string function)
     {
-        Assert.Equal("table", Eval($"type(require('{module}'))"));
-        var r = _lua.DoString($"require('{module}').{function}()", "=compat");
-        Assert.False(r.Ok);
-        Assert.Contains($"{module}.{function} is not available on this client", r.Error);
+        Assert.Equal("function", Eval($"type(require('{module}').{function})"));
     }
 
     [Fact]

@@ -35,7 +35,15 @@ public sealed class ContentBuilder
         var consumed = ConsumedFiles(assets.Concat(builtin));
 
         var plans = new SortedDictionary<string, BundlePlan>(StringComparer.Ordinal);
-        foreach (var s in assets.Where(s => !consumed.Contains(s.Path)))
+        foreach (var group in assets.Where(s => s.Format == SourceFormat.Path).GroupBy(s => s.Bundle))
+        {
+            var plan = Plan(plans, group.Key);
+            var first = group.First();
+            plan.Sources[(PathSources.AssetName, AssetKind.Text)] = first.RelativePath;
+            plan.Writer.Add(PathSources.AssetName, AssetKind.Text, PathSources.Build(group, path => ParseJson(File.ReadAllBytes(path))));
+            plan.Origins.Add(first with { AssetName = PathSources.AssetName });
+        }
+        foreach (var s in assets.Where(s => !consumed.Contains(s.Path) && s.Format != SourceFormat.Path))
         {
             if (s.Bundle == BundleNames.ScriptBundle || s.Bundle.StartsWith(BundleNames.ScriptBundle + "_", StringComparison.Ordinal))
             {

@@ -23,4 +23,7 @@ public enum SourceFormat
 
     /// <summary>A font found on the build machine by a search pattern.</summary>
     FontSearch,
+
+    /// <summary>Authored paths; all of a folder become its bundle's "paths.bytes".</summary>
+    Path,
 }

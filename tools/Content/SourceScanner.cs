@@ -30,6 +30,7 @@ public static class SourceScanner
         (".texgen.json", AssetKind.Texture, SourceFormat.GeneratedTexture, false),
         (".wavgen.json", AssetKind.AudioClip, SourceFormat.GeneratedSound, false),
         (".font.json", AssetKind.Font, SourceFormat.FontSearch, false),
+        (".path.json", AssetKind.Text, SourceFormat.Path, false),
         (".png", AssetKind.Texture, SourceFormat.Copy, false),
         (".wav", AssetKind.AudioClip, SourceFormat.Copy, false),
         (".ogg", AssetKind.AudioClip, SourceFormat.Copy, false),

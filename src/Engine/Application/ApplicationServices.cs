@@ -21,9 +21,7 @@ public sealed class ApplicationServices
         _runtime = runtime;
         _options = options;
         string exeDir = AppContext.BaseDirectory;
-        HomeDirectory = Path.GetFullPath(options.HomeDirectory ?? Path.Combine(
-            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
-            options.ProductName));
+        HomeDirectory = HomeDirectoryFor(options);
         // the home is the persistent-data folder itself: logs, preferences and downloads live at its top
         PersistentDataPath = HomeDirectory;
         StreamingAssetsPath = Path.GetFullPath(options.StreamingAssetsPath ?? Path.Combine(exeDir, "StreamingAssets"));
@@ -34,6 +32,11 @@ public sealed class ApplicationServices
     }
 
     public string HomeDirectory { get; }
+
+    /// <summary>The application home the options lead to: the given folder, or one under the user's local data.</summary>
+    public static string HomeDirectoryFor(ApplicationOptions options) => Path.GetFullPath(options.HomeDirectory ?? Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create),
+        options.ProductName));
 
     /// <summary>The writable folder that survives runs.</summary>
     public string PersistentDataPath { get; }
@@ -154,14 +157,33 @@ public sealed class ApplicationServices
 
     public bool IsQuitting { get; internal set; }
 
-    /// <summary>Asks the loop to end after the current frame; components get their quit call-back.</summary>
+    /// <summary>
+    /// Asks the loop to end after the current frame; components get their quit call-back. After a
+    /// <see cref="Fail"/> the run keeps its failure's exit code.
+    /// </summary>
     public void Quit(int exitCode = 0)
     {
-        ExitCode = exitCode;
+        if (FatalError is null || exitCode != 0)
+        {
+            ExitCode = exitCode;
+        }
         IsQuitting = true;
     }
 
     public int ExitCode { get; private set; }
+
+    /// <summary>Why the run cannot do its work (set by <see cref="Fail"/>), or none.</summary>
+    public string? FatalError { get; private set; }
+
+    /// <summary>
+    /// Records a failure the run cannot recover from: the loop goes on (a dialog may tell the user) but
+    /// the run ends with a non-zero exit code however it ends. The first reason is kept.
+    /// </summary>
+    public void Fail(string reason, int exitCode = 1)
+    {
+        FatalError ??= reason;
+        ExitCode = exitCode != 0 ? exitCode : 1;
+    }
 
     /// <summary>Opens a URL with the desktop's opener. The URL is passed as one argument, never through a shell.</summary>
     public bool OpenURL(string url)

@@ -2,8 +2,8 @@ namespace Engine.Core;
 
 /// <summary>
 /// The seam between the frame loop and a presentation backend (a window, or nothing). The runtime calls
-/// <see cref="BeginFrame"/> first in every frame (input) and <see cref="Present"/> after the late-frame
-/// call-backs (drawing).
+/// <see cref="Attach"/> when it is built (or given this presentation), <see cref="BeginFrame"/> first in
+/// every frame (input) and <see cref="Present"/> after the late-frame call-backs and the UI layout (drawing only).
 /// </summary>
 public interface IPresentation : IDisposable
 {
@@ -15,6 +15,11 @@ public interface IPresentation : IDisposable
 
     /// <summary>True once the user asked to close the window.</summary>
     bool CloseRequested { get; }
+
+    /// <summary>Hands the backend's devices (graphics, glyphs, audio) to <paramref name="runtime"/>.</summary>
+    void Attach(Runtime runtime)
+    {
+    }
 
     void BeginFrame(Runtime runtime);
 

@@ -21,8 +21,12 @@ namespace Engine.Core;
 /// <item>update: <c>OnFrame</c> of every live component, in the order they became live;</item>
 /// <item>routines waiting for the next frame, a delay, another routine or an operation resume;</item>
 /// <item>invokes that are due run;</item>
+/// <item>tweens advance (only when there are any);</item>
+/// <item>2D physics: trigger contacts are found and their call-backs sent;</item>
 /// <item>late update: <c>OnLateFrame</c>;</item>
-/// <item>draw: the presentation draws and presents;</item>
+/// <item>layout: the UI places its root canvases for the screen and applies its layouts, once, so input
+/// in the next frame hits what is drawn now;</item>
+/// <item>draw: the presentation draws (in the render world's order) and presents;</item>
 /// <item>end of frame: routines waiting for the end of the frame resume;</item>
 /// <item>destroy: objects and components destroyed during the frame get their call-backs and go;</item>
 /// <item>a scene load requested during the frame happens.</item>
@@ -41,6 +45,7 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _startQueue = new();
     private readonly List<object> _destroyQueue = new();
     private Preferences? _prefs;
+    internal Tweening.TweenRunner? _tweens;
     private bool _disposed;
 
     public Runtime(RuntimeOptions? options = null)
@@ -59,6 +64,7 @@ public sealed class Runtime : IDisposable
         {
             CurrentSlot.Value = this;
         }
+        Presentation.Attach(this);
     }
 
     /// <summary>The runtime of the calling flow (the main thread of the game, or the test that made one).</summary>
@@ -87,6 +93,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The preference store in the persistent-data folder ("prefs.json").</summary>
     public Preferences Prefs => _prefs ??= new Preferences(Path.Combine(Application.PersistentDataPath, "prefs.json"));
 
+    /// <summary>The 2D colliders, once any was enabled.</summary>
+    internal Physics.Physics2DWorld? Physics2D { get; set; }
+
     /// <summary>True while a frame runs.</summary>
     public bool InFrame { get; private set; }
 
@@ -97,8 +106,12 @@ public sealed class Runtime : IDisposable
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
 
-    /// <summary>Replaces the presentation (the window backend falls back to none when no display opens).</summary>
-    public void SetPresentation(IPresentation presentation) => Presentation = presentation ?? throw new ArgumentNullException(nameof(presentation));
+    /// <summary>Replaces the presentation (the window backend falls back to none when no display opens) and attaches it.</summary>
+    public void SetPresentation(IPresentation presentation)
+    {
+        Presentation = presentation ?? throw new ArgumentNullException(nameof(presentation));
+        presentation.Attach(this);
+    }
 
     /// <summary>Runs one frame. With a <see cref="TestClock"/> the clock first moves by its frame step.</summary>
     public void Step()
@@ -125,7 +138,13 @@ public sealed class Runtime : IDisposable
             RunFrameList();
             Routines.StepFrame();
             Invokes.Step();
+            if (_tweens is { HasWork: true } tweens)
+            {
+                tweens.Step();
+            }
+            Physics2D?.Step();
             RunList(_late, static c => c.OnLateFrame(), "OnLateFrame");
+            LayOutUI();
             Presentation.Present(this);
             InEndOfFrame = true;
             Routines.StepEndOfFrame();
@@ -216,6 +235,22 @@ public sealed class Runtime : IDisposable
                         Guard(c, call, what);
                     }
                 }
+            }
+        }
+    }
+
+    // a runtime without UI has no UI system to lay out
+    private void LayOutUI()
+    {
+        if (UI.UISystem.Find(this) is { } ui)
+        {
+            try
+            {
+                ui.Refresh();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "UI layout");
             }
         }
     }

@@ -181,7 +181,6 @@ public sealed class PointerEventDispatcher : Component
         {
             return;
         }
-        _system.Refresh();
         var input = InputState.For(rt);
         var samples = input.Pointers;
         for (int i = 0; i < samples.Count; i++)

@@ -9,7 +9,8 @@ namespace Engine.Prefs;
 /// Key-value preferences (strings, 32-bit integers and floats) persisted as one JSON file.
 /// <see cref="Save"/> writes a temporary file beside the store and renames it over the store,
 /// keeping the previous store as "*.bak", so a crash mid-write never loses what was saved.
-/// A corrupt store file is logged, moved aside as "*.corrupt" and the backup is used instead.
+/// A corrupt store file (bad JSON, duplicate keys, wrong kinds, unreadable) is logged, kept as "*.corrupt"
+/// and the backup is used instead; a folder in the place of the store or its backup is moved aside the same way.
 /// </summary>
 public sealed class Preferences
 {
@@ -145,6 +146,10 @@ public sealed class Preferences
 
     private void Load()
     {
+        // a folder where the store, its backup or its temporary file should be would fail every save
+        SetFolderAside(FilePath);
+        SetFolderAside(FilePath + ".bak");
+        SetFolderAside(FilePath + ".tmp");
         if (!File.Exists(FilePath))
         {
             TryLoadBackup();
@@ -154,7 +159,7 @@ public sealed class Preferences
         {
             Parse(File.ReadAllText(FilePath));
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception ex) when (IsUnreadable(ex))
         {
             string aside = FilePath + ".corrupt";
             Log.Error($"prefs: the store file {FilePath} is corrupt ({ex.Message}); kept as {aside}");
@@ -162,7 +167,7 @@ public sealed class Preferences
             {
                 File.Copy(FilePath, aside, true);
             }
-            catch (IOException copyError)
+            catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"prefs: could not keep the corrupt store: {copyError.Message}");
             }
@@ -170,6 +175,37 @@ public sealed class Preferences
             TryLoadBackup();
             _dirty = true;
         }
+    }
+
+    /// <summary>
+    /// Whatever a damaged store can raise while it is read and parsed: bad JSON, a duplicate key, a value
+    /// of the wrong kind, a file that cannot be read.
+    /// </summary>
+    private static bool IsUnreadable(Exception ex) =>
+        ex is JsonException or FormatException or InvalidOperationException or IOException
+            or ArgumentException or UnauthorizedAccessException or NotSupportedException or OverflowException;
+
+    private void SetFolderAside(string path)
+    {
+        if (!Directory.Exists(path))
+        {
+            return;
+        }
+        string aside = path + ".corrupt";
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++)
+        {
+            aside = path + ".corrupt" + n.ToString(CultureInfo.InvariantCulture);
+        }
+        try
+        {
+            Directory.Move(path, aside);
+            Log.Error($"prefs: {path} is a folder, not a store file; moved aside as {aside}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"prefs: {path} is a folder, not a store file, and cannot be moved aside ({ex.Message}); the preferences will not be saved");
+        }
+        _dirty = true;
     }
 
     private void TryLoadBackup()
@@ -185,7 +221,7 @@ public sealed class Preferences
             _dirty = true;
             Log.Warning($"prefs: restored the store from {bak}");
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or IOException)
+        catch (Exception ex) when (IsUnreadable(ex))
         {
             _values.Clear();
             Log.Error($"prefs: the backup store {bak} is corrupt too ({ex.Message}); starting empty");

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Engine.Core;
+using Engine.UI;
 
 namespace Engine.Rendering;
 
@@ -14,7 +15,15 @@ public sealed class RenderWorld
     private readonly List<Camera> _cameras = new();
     private readonly List<Renderer> _renderers = new();
     private readonly List<Camera> _sortedCameras = new();
+    private readonly List<DrawItem> _drawList = new();
     private bool _camerasDirty = true;
+    private readonly List<Canvas> _overlays = new();
+
+    private static readonly Comparison<DrawItem> DrawOrder = static (a, b) =>
+        a.LayerRank != b.LayerRank ? a.LayerRank.CompareTo(b.LayerRank)
+        : a.Order != b.Order ? a.Order.CompareTo(b.Order)
+        : a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue)
+        : a.Sequence.CompareTo(b.Sequence);
 
     private RenderWorld(Runtime runtime) => Runtime = runtime;
 
@@ -55,6 +64,56 @@ public sealed class RenderWorld
             }
         }
         return _sortedCameras;
+    }
+
+    /// <summary>
+    /// What <paramref name="camera"/> draws, in drawing order: every enabled renderer on a layer the camera
+    /// sees and every sorting canvas drawn through it (camera canvases of this camera, world canvases without
+    /// a camera), ordered by sorting layer (in the order the layers were defined), then sorting order, then
+    /// render queue, then enabling order (canvases after renderers of the same keys, in their own order).
+    /// The backend draws exactly this list. The list is reused: it holds until the next call.
+    /// </summary>
+    public IReadOnlyList<DrawItem> BuildDrawList(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        _drawList.Clear();
+        int mask = camera.CullingMask;
+        foreach (var r in _renderers)
+        {
+            if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0)
+            {
+                continue;
+            }
+            _drawList.Add(new DrawItem(r, null, SortingLayer.GetLayerValueFromID(r.SortingLayerID), r.SortingOrder, r.RenderQueue, r.Sequence));
+        }
+        var canvases = UISystem.For(Runtime).SortedCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var root = c.RootCanvas;
+            bool mine = !c.IsOverlay && (root.WorldCamera == camera || (root.RenderMode == CanvasRenderMode.WorldSpace && root.WorldCamera is null));
+            if (mine && (mask & (1 << (c.SceneObject.Layer & 31))) != 0)
+            {
+                // the canvases' own order (nested over parent) is kept among equal keys
+                _drawList.Add(new DrawItem(null, c, SortingLayer.GetLayerValueFromID(c.SortingLayerID), c.SortingOrder, 3000, long.MaxValue / 2 + i));
+            }
+        }
+        _drawList.Sort(DrawOrder);
+        return _drawList;
+    }
+
+    /// <summary>The screen-overlay canvases, in drawing order (over every camera). The list is reused by the next call.</summary>
+    public IReadOnlyList<Canvas> OverlayOrder()
+    {
+        _overlays.Clear();
+        foreach (var c in UISystem.For(Runtime).SortedCanvases())
+        {
+            if (c.IsOverlay)
+            {
+                _overlays.Add(c);
+            }
+        }
+        return _overlays;
     }
 
     internal void Add(Camera camera)

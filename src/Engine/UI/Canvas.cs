@@ -277,6 +277,4 @@ public sealed class Canvas : Component
         _system?.Remove(this);
         _system = null;
     }
-
-    protected internal override void OnLateFrame() => _system?.RefreshOncePerFrame();
 }

@@ -8,8 +8,9 @@ namespace Engine.UI;
 
 /// <summary>
 /// The UI state of one runtime: enabled canvases and layout components, and the glyph source for text.
-/// <see cref="Refresh"/> places the root canvases for the screen and runs the layouts; it runs after the
-/// late-frame call-backs, before pointer events are dispatched and before the frame is drawn.
+/// <see cref="Refresh"/> places the root canvases for the screen and runs the layouts; the runtime runs it
+/// once a frame as its own step, after the late-frame call-backs and before the frame is drawn, so the
+/// pointer events of the next frame hit what was drawn.
 /// </summary>
 public sealed class UISystem
 {
@@ -19,11 +20,13 @@ public sealed class UISystem
     private readonly List<Component> _layouts = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<(Component c, int depth)> _layoutOrder = new();
-    private long _refreshedFrame = -1;
 
     private UISystem(Runtime runtime) => Runtime = runtime;
 
     public static UISystem For(Runtime runtime) => Table.GetValue(runtime, static r => new UISystem(r));
+
+    /// <summary>The UI system of <paramref name="runtime"/> if it has one.</summary>
+    public static UISystem? Find(Runtime runtime) => Table.TryGetValue(runtime, out var ui) ? ui : null;
 
     public Runtime Runtime { get; }
 
@@ -48,7 +51,6 @@ public sealed class UISystem
     /// <summary>Places root canvases for the current screen size and applies every layout.</summary>
     public void Refresh()
     {
-        _refreshedFrame = Runtime.Time.FrameCount;
         var screen = ScreenSize;
         foreach (var c in _canvases)
         {
@@ -89,15 +91,6 @@ public sealed class UISystem
             {
                 g.ApplyLayout();
             }
-        }
-    }
-
-    /// <summary>Refreshes unless that already happened in this frame.</summary>
-    public void RefreshOncePerFrame()
-    {
-        if (_refreshedFrame != Runtime.Time.FrameCount)
-        {
-            Refresh();
         }
     }
 

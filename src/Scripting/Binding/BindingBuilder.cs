@@ -15,7 +15,8 @@ namespace Scripting.Binding;
 /// Registering the same name again adds an overload (chosen by argument count and types, in
 /// registration order). Out parameters come back as extra results by returning a tuple; optional
 /// parameters are <see cref="Opt{T}"/>; a params array is a last <see cref="ParamArray{T}"/>. The
-/// members are compiled into Lua tables once, when the binding is registered; calls run no reflection.
+/// description runs, and the members are compiled into Lua tables, once: the first time a script
+/// touches the class or an object of it reaches Lua (see <see cref="LuaBindings"/>); calls run no reflection.
 /// </summary>
 public sealed class BindingBuilder<T> where T : class
 {
@@ -187,7 +188,8 @@ public sealed class BindingBuilder<T> where T : class
 
     internal void Build(TypeDescriptor desc, bool publish)
     {
-        IntPtr L = _state.Handle;
+        // the thread of the script that touched the class first (or the main thread)
+        IntPtr L = _state.CallL;
         int top = LuaApi.lua_gettop(L);
         try
         {
@@ -265,7 +267,7 @@ public sealed class BindingBuilder<T> where T : class
                 return s.Push(o is null ? typeName + ": released" : typeName + ": " + o);
             }), "wrap1");
             InstanceIndex.Push(L, _state, desc.MembersRef);
-            _state.CallHelper("instanceMeta", 7, 1);
+            _state.CallHelper(L, "instanceMeta", 7, 1);
             desc.MetatableRef = LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
 
             if (!publish)
@@ -316,7 +318,7 @@ public sealed class BindingBuilder<T> where T : class
                 LuaApi.lua_pushnil(L);
             }
             LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, desc.MethodsRef);
-            _state.CallHelper("classMeta", 8, 1);
+            _state.CallHelper(L, "classMeta", 8, 1);
             var table = new LuaTable(_state, L, -1);
             desc.StaticsRef = LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
             _state.SetGlobal(desc.Name, table);

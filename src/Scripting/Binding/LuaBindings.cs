@@ -6,6 +6,14 @@ namespace Scripting.Binding;
 /// The bound types of one state, by C# type and by descriptor id. Objects of a C# type that is not
 /// bound are pushed with the descriptor of their nearest bound base class (at least the opaque root,
 /// which has no members), so any object can travel through a script and back.
+/// <para>
+/// Binding is lazy: registering a class records its descriptor (name, base, ancestor set) at once, but
+/// its description runs and its Lua tables are built only when first needed: when a script reads its
+/// name from the namespace table (the namespace tables' <c>__index</c> builds it, then it sits in the
+/// table like any other value), when an object of it (or of a class derived from it) is pushed, or when
+/// a derived class is built. Start-up pays only for the classes the first scripts use; scripts see no
+/// difference (<c>pairs</c> over a namespace builds what it still holds back first).
+/// </para>
 /// </summary>
 public sealed class LuaBindings
 {
@@ -13,6 +21,12 @@ public sealed class LuaBindings
     private readonly List<TypeDescriptor> _byId = [null!];
     private readonly Dictionary<Type, TypeDescriptor> _byType = [];
     private readonly Dictionary<Type, TypeDescriptor> _resolved = [];
+
+    // script names not built yet ("Kelvane.Util") and how to build them
+    private readonly Dictionary<string, Action> _pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _namespaces = new(StringComparer.Ordinal);
+    private LuaFunction? _loader;
+    private LuaFunction? _loadAll;
 
     internal LuaBindings(LuaState state)
     {
@@ -22,27 +36,35 @@ public sealed class LuaBindings
     /// <summary>Every bound class, in binding order.</summary>
     public IEnumerable<TypeDescriptor> Types => _byId.Skip(1);
 
+    /// <summary>Script names registered but not built yet.</summary>
+    public int PendingCount => _pending.Count;
+
     /// <summary>The descriptor bound for exactly <paramref name="type"/>, or null.</summary>
     public TypeDescriptor? Find(Type type) => _byType.GetValueOrDefault(type);
 
     internal TypeDescriptor Descriptor(int id) => _byId[id];
 
-    /// <summary>The descriptor an object of runtime type <paramref name="type"/> is pushed with.</summary>
+    /// <summary>The descriptor an object of runtime type <paramref name="type"/> is pushed with (built).</summary>
     internal TypeDescriptor DescriptorFor(Type type)
     {
-        if (_resolved.TryGetValue(type, out var d))
+        if (!_resolved.TryGetValue(type, out var d))
         {
-            return d;
-        }
-        for (Type? t = type; t is not null; t = t.BaseType)
-        {
-            if (_byType.TryGetValue(t, out d))
+            d = _byType[typeof(object)];
+            for (Type? t = type; t is not null; t = t.BaseType)
             {
-                _resolved[type] = d;
-                return d;
+                if (_byType.TryGetValue(t, out var found))
+                {
+                    d = found;
+                    break;
+                }
             }
+            _resolved[type] = d;
         }
-        return _byType[typeof(object)];
+        if (d.Build is not null || d.BuildError is not null)
+        {
+            EnsureBuilt(d);
+        }
+        return d;
     }
 
     /// <summary>Script name of a C# type for error messages.</summary>
@@ -53,21 +75,57 @@ public sealed class LuaBindings
 
     internal TypeDescriptor Bind<T>(string? scriptName, Action<BindingBuilder<T>> configure) where T : class
     {
+        ArgumentNullException.ThrowIfNull(configure);
         if (_byType.ContainsKey(typeof(T)))
         {
             throw new InvalidOperationException($"{typeof(T).FullName} is already bound");
         }
-        var builder = new BindingBuilder<T>(_state, scriptName ?? DefaultScriptName(typeof(T)));
-        configure(builder);
+        string name = scriptName ?? DefaultScriptName(typeof(T));
         TypeDescriptor? baseDesc = null;
         for (Type? t = typeof(T).BaseType; t is not null && baseDesc is null; t = t.BaseType)
         {
             baseDesc = _byType.GetValueOrDefault(t);
         }
-        var desc = new TypeDescriptor(_byId.Count, builder.ScriptName, typeof(T), TypeSlot<T>.Value, baseDesc);
-        builder.Build(desc, publish: true);
+        var desc = new TypeDescriptor(_byId.Count, name, typeof(T), TypeSlot<T>.Value, baseDesc);
+        desc.Build = () =>
+        {
+            var builder = new BindingBuilder<T>(_state, name);
+            configure(builder);
+            builder.Build(desc, publish: true);
+        };
         Add(desc);
+        Defer(name, () => EnsureBuilt(desc));
         return desc;
+    }
+
+    /// <summary>Builds a class now if it is still held back (its tables, its class table in the namespace).</summary>
+    internal void EnsureBuilt(TypeDescriptor d)
+    {
+        if (d.BuildError is { } failed)
+        {
+            throw new LuaBindingException($"the binding of {d.Name} failed: {failed}");
+        }
+        if (d.Build is not { } build)
+        {
+            return;
+        }
+        if (d.Base is { } b)
+        {
+            EnsureBuilt(b);
+        }
+        d.Build = null;
+        _pending.Remove(d.Name);
+        try
+        {
+            build();
+        }
+        catch (Exception ex)
+        {
+            // the name stays held back, so every later use reports the failure again
+            d.BuildError = ex.Message;
+            _pending[d.Name] = () => EnsureBuilt(d);
+            throw new LuaBindingException($"the binding of {d.Name} failed: {ex.Message}");
+        }
     }
 
     internal void BindOpaqueRoot()
@@ -88,7 +146,13 @@ public sealed class LuaBindings
     internal void BindEnum<TEnum>(string? scriptName) where TEnum : struct, Enum
     {
         string name = scriptName ?? DefaultScriptName(typeof(TEnum));
-        IntPtr L = _state.Handle;
+        Defer(name, () => BuildEnum<TEnum>(name));
+    }
+
+    private void BuildEnum<TEnum>(string name) where TEnum : struct, Enum
+    {
+        _pending.Remove(name);
+        IntPtr L = _state.CallL;
         int top = LuaApi.lua_gettop(L);
         try
         {
@@ -102,7 +166,7 @@ public sealed class LuaBindings
                 LuaMarshal<TEnum>.Push(_state, L, values[i]);
                 LuaApi.lua_rawset(L, -3);
             }
-            _state.CallHelper("readonly", 2, 1);
+            _state.CallHelper(L, "readonly", 2, 1);
             var table = new LuaTable(_state, L, -1);
             _state.SetGlobal(name, table);
             table.Dispose();
@@ -111,5 +175,108 @@ public sealed class LuaBindings
         {
             LuaApi.lua_settop(L, top);
         }
+    }
+
+    // ------------------------------------------------------------------ held-back names
+
+    /// <summary>
+    /// Holds <paramref name="name"/> back until a script reads it from its namespace table. A name whose
+    /// namespace cannot carry the loader (a name without a namespace, or a namespace that is itself a
+    /// class) is built at once.
+    /// </summary>
+    private void Defer(string name, Action build)
+    {
+        int dot = name.LastIndexOf('.');
+        if (dot <= 0 || dot == name.Length - 1)
+        {
+            build();
+            return;
+        }
+        string ns = name[..dot];
+        // a class that is also a namespace ("A.B" and "A.B.C") is built first, so its table holds the name
+        for (int i = ns.IndexOf('.'); ; i = ns.IndexOf('.', i + 1))
+        {
+            string prefix = i < 0 ? ns : ns[..i];
+            if (_pending.TryGetValue(prefix, out var outer))
+            {
+                outer();
+            }
+            if (i < 0)
+            {
+                break;
+            }
+        }
+        _pending[name] = build;
+        if (!_namespaces.Contains(ns) && !AttachLoader(ns))
+        {
+            _pending.Remove(name);
+            build();
+        }
+    }
+
+    private bool AttachLoader(string ns)
+    {
+        IntPtr L = _state.CallL;
+        int top = LuaApi.lua_gettop(L);
+        try
+        {
+            _loader ??= _state.MakeFunction("namespace loader", Load, "wrap1");
+            _loadAll ??= _state.MakeFunction("namespace loader", LoadAll, "wrap0");
+            _state.PushHelper(L, "namespace");
+            LuaText.PushString(L, ns);
+            _loader.PushOn(L);
+            _loadAll.PushOn(L);
+            if (LuaApi.lua_pcall(L, 3, 1, 0) != LuaApi.LUA_OK)
+            {
+                throw new InvalidOperationException("namespace helper failed: " + LuaText.ToString(L, -1));
+            }
+            bool ok = LuaApi.lua_toboolean(L, -1) != 0;
+            if (ok)
+            {
+                _namespaces.Add(ns);
+            }
+            return ok;
+        }
+        finally
+        {
+            LuaApi.lua_settop(L, top);
+        }
+    }
+
+    // loader(fullName): builds a held-back name and returns its value, or nothing
+    private int Load(LuaStack s)
+    {
+        string? name = s.Get<string>(1);
+        if (name is null || !_pending.TryGetValue(name, out var build))
+        {
+            return 0;
+        }
+        build();
+        _state.PushHelper(s.Handle, "resolve");
+        LuaText.PushString(s.Handle, name);
+        if (LuaApi.lua_pcall(s.Handle, 1, 1, 0) != LuaApi.LUA_OK)
+        {
+            throw new LuaBindingException(LuaText.ToString(s.Handle, -1) ?? "(error)");
+        }
+        return 1;
+    }
+
+    // loadAll(namespacePrefix): builds every held-back name directly in that namespace
+    private int LoadAll(LuaStack s)
+    {
+        string? ns = s.Get<string>(1);
+        if (ns is null)
+        {
+            return 0;
+        }
+        foreach (string name in _pending.Keys.Where(n => n.Length > ns.Length + 1 && n.StartsWith(ns, StringComparison.Ordinal)
+            && n[ns.Length] == '.' && n.IndexOf('.', ns.Length + 1) < 0).ToList())
+        {
+            if (_pending.TryGetValue(name, out var build))
+            {
+                build();
+            }
+        }
+        return 0;
     }
 }

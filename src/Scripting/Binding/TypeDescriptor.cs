@@ -48,6 +48,15 @@ public sealed class TypeDescriptor
 
     internal int StaticsRef { get; set; }
 
+    /// <summary>Runs the description and builds the tables; null once built.</summary>
+    internal Action? Build { get; set; }
+
+    /// <summary>Why the build failed, if it did (every later use reports it).</summary>
+    internal string? BuildError { get; set; }
+
+    /// <summary>True once the Lua tables exist.</summary>
+    public bool IsBuilt => Build is null && BuildError is null;
+
     /// <summary>True if this type is the type of <paramref name="slot"/> or derives from it.</summary>
     internal bool IsA(int slot) => _ancestors.Contains(slot);
 

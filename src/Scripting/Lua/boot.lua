@@ -2,7 +2,7 @@
 -- returns as its first result (followed by the message); the wrappers below turn it into a Lua error
 -- raised at the caller's level, so no error is ever raised from inside managed code.
 local S = ...
-local error, type, tostring, rawset, setmetatable, getmetatable, pcall, next = error, type, tostring, rawset, setmetatable, getmetatable, pcall, next
+local error, type, tostring, rawset, rawget, setmetatable, getmetatable, pcall, next = error, type, tostring, rawset, rawget, setmetatable, getmetatable, pcall, next
 local gmatch = string.gmatch
 local create = coroutine.create
 local traceback = debug.traceback
@@ -171,6 +171,41 @@ function H.readonly(name, values)
     __len = function() return #values end,
     __tostring = function() return "enum " .. name end,
   })
+end
+
+-- Namespace tables of held-back classes: the tables on the way to "A.B" are made (or taken over when they
+-- have no metatable); their __index asks load("A.B.C") for a name not built yet, and pairs builds every
+-- name of the namespace first. False when a table on the way is not a plain table (a class, say).
+function H.namespace(path, load, loadall)
+  local t, prefix = G, nil
+  for part in gmatch(path, "[^%.]+") do
+    prefix = prefix and (prefix .. "." .. part) or part
+    local n = rawget(t, part)
+    if n == nil then
+      n = {}
+      rawset(t, part, n)
+    end
+    if type(n) ~= "table" then return false end
+    local mt = getmetatable(n)
+    if mt == nil then
+      local p, ns = prefix .. ".", prefix
+      setmetatable(n, {
+        __namespace = true,
+        __index = function(_, k)
+          if type(k) ~= "string" then return nil end
+          return load(p .. k)
+        end,
+        __pairs = function(self)
+          loadall(ns)
+          return next, self, nil
+        end,
+      })
+    elseif rawget(mt, "__namespace") == nil then
+      return false
+    end
+    t = n
+  end
+  return true
 end
 
 -- global dotted names: "Game.OnApplicationPause"

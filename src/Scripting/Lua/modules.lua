@@ -1,25 +1,13 @@
--- The native modules the game's scripts require. cjson is real (C#); socket.core offers its clock;
--- the others are present so require works, and every function not offered here raises a clear error.
+-- The native modules the game's scripts require: cjson, pb and sproto.core are C#, lpeg and socket.core
+-- the system's own (see NativeModules.cs).
 local H, host = ...
 local loaded = package.loaded
-
-local function unavailable(module, names, t)
-  t = t or {}
-  for _, name in ipairs(names) do
-    if t[name] == nil then
-      t[name] = function()
-        error(module .. "." .. name .. " is not available on this client", 2)
-      end
-    end
-  end
-  return t
-end
 
 loaded["cjson"] = host.cjson
 loaded["cjson.safe"] = host.cjsonsafe
 
--- lua-protobuf
-local pb = {}
+-- lua-protobuf: the C# module on Google.Protobuf's descriptors, with the hex helpers beside it
+local pb = host.pb
 local function tohex(s)
   return (s:gsub(".", function(c) return string.format("%02X", c:byte()) end))
 end
@@ -28,28 +16,62 @@ local function fromhex(s)
 end
 pb.tohex = tohex
 pb.fromhex = fromhex
-unavailable("pb", { "load", "loadfile", "encode", "decode", "clear", "type", "types", "field", "fields",
-  "enum", "defaults", "hook", "option", "state", "pack", "unpack", "typefmt", "result" }, pb)
+local typelist, fieldlist, fieldrow = pb.typelist, pb.fieldlist, pb.fieldrow
+pb.typelist, pb.fieldlist, pb.fieldrow = nil, nil, nil
+function pb.types()
+  local rows, i = typelist(), 0
+  return function()
+    i = i + 1
+    local r = rows[i]
+    if r then return r[1], r[2], r[3] end
+  end
+end
+-- name, number, type, default, label, oneof name
+function pb.fields(name)
+  local rows, i = fieldlist(name) or {}, 0
+  return function()
+    i = i + 1
+    local r = rows[i]
+    if r then return r[1], r[2], r[3], r[4], r[5], r[6] end
+  end
+end
+function pb.field(name, key)
+  local r = fieldrow(name, key)
+  if r then return r[1], r[2], r[3], r[4], r[5], r[6] end
+end
+-- a descriptor set shipped with the scripts, read through the client's script loader
+local readscript = host.readscript
+function pb.loadfile(name)
+  local data = readscript(name)
+  if data == nil then return false, 0, "pb.loadfile: cannot open " .. tostring(name) end
+  return pb.load(data)
+end
 loaded["pb"] = pb
 
--- LPeg
-local lpeg = { version = function() return "unavailable" end }
-unavailable("lpeg", { "match", "type", "setmaxstack", "locale", "P", "R", "S", "V", "B", "C", "Carg", "Cb",
-  "Cc", "Cf", "Cg", "Cp", "Cs", "Ct", "Cmt" }, lpeg)
-loaded["lpeg"] = lpeg
+-- sproto.core: the C# module
+loaded["sproto.core"] = host.sproto
 
--- LuaSocket core: the clock is real, networking goes through the client's own network manager
-local socket = {
-  _VERSION = "LuaSocket 3.0 (client subset)",
-  gettime = host.gettime,
-  sleep = host.sleep,
-}
-unavailable("socket.core", { "tcp", "tcp4", "tcp6", "udp", "udp4", "udp6", "connect", "connect4", "connect6",
-  "bind", "select", "skip", "newtry", "protect" }, socket)
-socket.dns = unavailable("socket.core.dns", { "toip", "tohostname", "gethostname", "getaddrinfo", "getnameinfo" })
-loaded["socket.core"] = socket
-
--- sproto
-local sproto = unavailable("sproto.core", { "newproto", "deleteproto", "dumpproto", "querytype", "decode",
-  "encode", "protocol", "loadproto", "saveproto", "default", "pack", "unpack" })
-loaded["sproto.core"] = sproto
+-- lpeg and socket.core: the system's native modules, loaded on first require. A missing one raises
+-- the message naming its package; without LuaSocket, socket.core keeps the client's own clock.
+local preload = package.preload
+local function clockonly(message)
+  local socket = {
+    _VERSION = "LuaSocket 3.0 (client clock only)",
+    gettime = host.gettime,
+    sleep = host.sleep,
+  }
+  for _, name in ipairs({ "tcp", "tcp4", "tcp6", "udp", "udp4", "udp6", "connect", "connect4", "connect6",
+    "bind", "select", "skip", "newtry", "protect" }) do
+    socket[name] = function() error(message, 2) end
+  end
+  return socket
+end
+for name, loader in pairs(host.native) do
+  if type(loader) == "function" then
+    preload[name] = loader
+  elseif name == "socket.core" then
+    preload[name] = function() return clockonly(loader) end
+  else
+    preload[name] = function() error(loader, 2) end
+  end
+end

@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using Engine.Logging;
 using Scripting.Binding;
+using Scripting.Modules.Pb;
+using Scripting.Modules.Sproto;
 using Scripting.Native;
 
 namespace Scripting.Modules;
 
 /// <summary>
 /// Opens the host's runtime in a new state: print to the platform log, the Lua 5.1 prelude, bit,
-/// cjson and cjson.safe, the stand-ins of pb, lpeg, socket.core and sproto.core, and the script side of
+/// cjson and cjson.safe, pb, sproto.core, the loaders of the native lpeg and socket.core, and the script side of
 /// the frame loop (coroutines and update events).
 /// </summary>
 internal static class HostModules
@@ -61,6 +63,18 @@ internal static class HostModules
         }
 
         IntPtr L = state.Handle;
+        using (LuaTable pb = PbModule.Create(state))
+        {
+            host["pb"] = pb;
+        }
+        using (LuaTable sproto = SprotoModule.Create(state))
+        {
+            host["sproto"] = sproto;
+        }
+        using (LuaTable native = NativeModules.Loaders(state))
+        {
+            host["native"] = native;
+        }
         foreach (string script in (string[])["compat51.lua", "bit.lua", "modules.lua", "runtime.lua"])
         {
             host.PushOn(L);

@@ -3,96 +3,112 @@ using Engine.Core;
 namespace Kelvane;
 
 /// <summary>
-/// The application's configuration: built-in defaults here, overridden by "config.txt", by the
+/// The application's configuration: built-in defaults (listed with every key in <see cref="ConfigKeys"/>), overridden by "config.txt", by the
 /// encrypted preference override, by fields of the update server's reply and by script writes, in
 /// that order. It is the one place configuration lives; nothing else keeps a copy. Scripts read and
 /// write the fields under the same names (the constants read-only).
 /// </summary>
 public static class AppConst
 {
+    static AppConst() => ResetToDefaults();
+
     /// <summary>The update server address used when nothing else is configured.</summary>
     public const string DefaultUpdateUrl = "http://127.0.0.1/game_manager/GMServlet";
 
     /// <summary>The game server address used when nothing else is configured.</summary>
     public const string DefaultGameIp = "127.0.0.1";
 
-    // ---- settable fields, in declaration order ----
+    // ---- settable fields, in declaration order; the static constructor gives them their defaults ----
 
     /// <summary>True: content comes from the writable data folder and bundles; false: straight from the shipped folder.</summary>
-    public static bool UpdateMode = true;
+    public static bool UpdateMode;
 
-    public static bool UpdateCheck = true;
+    public static bool UpdateCheck;
 
-    public static bool LuaBundleMode = true;
+    public static bool LuaBundleMode;
 
-    public static bool Visitor = false;
+    public static bool Visitor;
 
-    public static bool GM = false;
+    public static bool GM;
 
-    public static bool isReleaseEnvironment = false;
+    public static bool isReleaseEnvironment;
 
-    public static string ExcuteEnvironment = "DEFAULT";
+    public static string ExcuteEnvironment = string.Empty;
 
     /// <summary>"PROD" silences the development log.</summary>
-    public static string Environment = "PROD";
+    public static string Environment = string.Empty;
 
-    public static string VersionFlag = "TEST";
+    public static string VersionFlag = string.Empty;
 
     /// <summary>One or more update URLs separated by '|'.</summary>
-    public static string UpdateUrl = DefaultUpdateUrl;
+    public static string UpdateUrl = string.Empty;
 
-    public static string CheckStopServerUrl = DefaultUpdateUrl;
+    public static string CheckStopServerUrl = string.Empty;
 
-    public static string ApkName = "/kestrelapp.apk";
+    public static string ApkName = string.Empty;
 
-    public static bool EnableInstallApk = false;
+    public static bool EnableInstallApk;
 
-    public static string Channel = "Default";
+    public static string Channel = string.Empty;
 
     public static string UpdateChannel = string.Empty;
 
     /// <summary>Its first four characters select the desktop rules ("PXPC").</summary>
-    public static string ChannelCode = "PX0SN10000";
+    public static string ChannelCode = string.Empty;
 
-    public static string GameIp = DefaultGameIp;
+    public static string GameIp = string.Empty;
 
-    public static string GamePort = "8888";
+    public static string GamePort = string.Empty;
 
-    public static string WebIp = "127.0.0.1";
+    public static string WebIp = string.Empty;
 
-    public static string WebPort = "80";
+    public static string WebPort = string.Empty;
 
-    public static string Version = "1.0.5.1201";
+    public static string Version = string.Empty;
 
-    public static int SocketPort = 0;
+    public static int SocketPort;
 
     public static string SocketAddress = string.Empty;
 
-    public static bool showAssertDialog = false;
+    public static bool showAssertDialog;
 
-    public static bool isDotBeforeLogin = true;
+    public static bool isDotBeforeLogin;
 
-    public static bool isGameDotEnable = false;
+    public static bool isGameDotEnable;
 
-    public static string? clientIp = null;
+    public static string? clientIp;
 
-    public static DownloadType UseDownloadType = DownloadType.NewDownload;
+    public static DownloadType UseDownloadType;
 
-    public static int dowloadRetryTimes = 2;
+    public static int dowloadRetryTimes;
 
     /// <summary>1 merges neighbouring byte ranges into one request.</summary>
-    public static int downloadMergeFile = 1;
+    public static int downloadMergeFile;
 
     public static string ReferenceChannel = string.Empty;
 
-    public static int language = 10;
+    public static int language;
 
     /// <summary>
     /// PEM public key (P-256) the published version lists must be signed with; empty (the default) checks no
-    /// signature. Set only from "config.txt" (key "UpdateListPublicKey"): neither the stored override nor
-    /// the scripts can change it.
+    /// signature. A deployment setting of "config.txt" (key "UpdateListPublicKey"): neither the stored
+    /// override nor the scripts can change it. A value that is not such a key is refused.
     /// </summary>
-    public static string UpdateListPublicKey { get; set; } = string.Empty;
+    public static string UpdateListPublicKey
+    {
+        get => s_updateListPublicKey;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length > 0 && !VersionListSignature.IsValidPublicKey(value))
+            {
+                throw new ArgumentException("UpdateListPublicKey is not a P-256 public key in PEM form", nameof(value));
+            }
+            s_updateListPublicKey = value;
+        }
+    }
+
+    private static string s_updateListPublicKey = string.Empty;
 
     // ---- constants ----
 
@@ -142,38 +158,13 @@ public static class AppConst
     /// <summary>Puts every settable field back to its built-in default (a fresh start, and tests).</summary>
     public static void ResetToDefaults()
     {
-        UpdateMode = true;
-        UpdateCheck = true;
-        LuaBundleMode = true;
-        Visitor = false;
-        GM = false;
-        isReleaseEnvironment = false;
-        ExcuteEnvironment = "DEFAULT";
-        Environment = "PROD";
-        VersionFlag = "TEST";
-        UpdateUrl = DefaultUpdateUrl;
-        CheckStopServerUrl = DefaultUpdateUrl;
-        ApkName = "/kestrelapp.apk";
-        EnableInstallApk = false;
-        Channel = "Default";
-        UpdateChannel = string.Empty;
-        ChannelCode = "PX0SN10000";
-        GameIp = DefaultGameIp;
-        GamePort = "8888";
-        WebIp = "127.0.0.1";
-        WebPort = "80";
-        Version = "1.0.5.1201";
-        SocketPort = 0;
-        SocketAddress = string.Empty;
-        showAssertDialog = false;
-        isDotBeforeLogin = true;
-        isGameDotEnable = false;
-        clientIp = null;
-        UseDownloadType = DownloadType.NewDownload;
-        dowloadRetryTimes = 2;
-        downloadMergeFile = 1;
-        ReferenceChannel = string.Empty;
-        language = 10;
-        UpdateListPublicKey = string.Empty;
+        foreach (var key in ConfigKeys.All)
+        {
+            if (key.Scripted)
+            {
+                key.Reset();
+            }
+        }
+        s_updateListPublicKey = string.Empty;
     }
 }

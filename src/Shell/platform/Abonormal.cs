@@ -23,54 +23,42 @@ public static class Abonormal
     public const string DefaultCancel = "Cancel";
     public const string DefaultConfirm = "Confirm";
 
-    private static SceneObject? panel;
-    private static SceneObject? confirm;
-    private static SceneObject? cancel;
-    private static SceneObject? confirm2;
-    private static Label? confirmLable;
-    private static Label? cancelLable;
-    private static Label? confirm2Lable;
-    private static Label? content;
-    private static Label? titleLable;
-
-    private static TextAnchor anchor = TextAnchor.MiddleCenter;
-    private static string titleStr = DefaultTitle;
-    private static string cancelStr = DefaultCancel;
-    private static string confirmStr = DefaultConfirm;
-
-    private static Action? s_onConfirm;
-    private static Action? s_onCancel;
-    private static Action? s_onConfirm2;
+    // the dialog belongs to the run: two runs never share a panel or callbacks
+    private static NoticeState S => ShellContext.Current.Notice;
 
     /// <summary>A panel template to use instead of the bundle's (built-in content, tests).</summary>
-    public static SceneObject? PanelTemplate { get; set; }
+    public static SceneObject? PanelTemplate
+    {
+        get => S.PanelTemplate;
+        set => S.PanelTemplate = value;
+    }
 
     /// <summary>The dialog's object while it exists.</summary>
-    public static SceneObject? Panel => Alive(panel) ? panel : null;
+    public static SceneObject? Panel => S.panel is { IsDestroyed: false } p ? p : null;
 
     // what the dialog shows; the labels of the panel's texts take these values
-    public static string ShownTitle { get; private set; } = string.Empty;
+    public static string ShownTitle => S.ShownTitle;
 
-    public static string ShownMessage { get; private set; } = string.Empty;
+    public static string ShownMessage => S.ShownMessage;
 
-    public static TextAnchor ShownAlignment { get; private set; } = TextAnchor.MiddleCenter;
+    public static TextAnchor ShownAlignment => S.ShownAlignment;
 
-    public static string ConfirmLabel { get; private set; } = string.Empty;
+    public static string ConfirmLabel => S.ConfirmLabel;
 
-    public static string CancelLabel { get; private set; } = string.Empty;
+    public static string CancelLabel => S.CancelLabel;
 
-    public static string Confirm2Label { get; private set; } = string.Empty;
+    public static string Confirm2Label => S.Confirm2Label;
 
-    public static bool ConfirmVisible => Panel is not null && confirm is { ActiveSelf: true };
+    public static bool ConfirmVisible => Panel is not null && S.confirm is { ActiveSelf: true };
 
-    public static bool CancelVisible => Panel is not null && cancel is { ActiveSelf: true };
+    public static bool CancelVisible => Panel is not null && S.cancel is { ActiveSelf: true };
 
-    public static bool Confirm2Visible => Panel is not null && confirm2 is { ActiveSelf: true };
+    public static bool Confirm2Visible => Panel is not null && S.confirm2 is { ActiveSelf: true };
 
     /// <summary>
-    /// Shows <paramref name="text"/>. With a cancel callback the buttons "confirm" and "cancel" show,
-    /// else "confirm2" alone. A confirm closes the dialog unless <paramref name="stay"/> is set, then calls
-    /// <paramref name="callbackConfirm"/>; cancel closes it and calls <paramref name="callbackCancel"/>.
+    /// Shows <paramref name="text"/>. With a S.cancel callback the buttons "confirm" and "cancel" show,
+    /// else "confirm2" alone. A S.confirm closes the dialog unless <paramref name="stay"/> is set, then calls
+    /// <paramref name="callbackConfirm"/>; S.cancel closes it and calls <paramref name="callbackCancel"/>.
     /// Without the notice layer in the scene nothing is shown.
     /// </summary>
     public static void Show(string text, Action? callbackConfirm, Action? callbackCancel, bool stay)
@@ -79,26 +67,26 @@ public static class Abonormal
         {
             return;
         }
-        ConfirmLabel = confirmStr;
-        Confirm2Label = confirmStr;
-        CancelLabel = cancelStr;
-        ShownTitle = titleStr;
-        ShownMessage = text ?? string.Empty;
-        ShownAlignment = anchor;
-        SetText(confirmLable, ConfirmLabel);
-        SetText(confirm2Lable, Confirm2Label);
-        SetText(cancelLable, CancelLabel);
-        SetText(titleLable, ShownTitle);
-        SetText(content, ShownMessage);
-        if (content is not null)
+        S.ConfirmLabel = S.confirmStr;
+        S.Confirm2Label = S.confirmStr;
+        S.CancelLabel = S.cancelStr;
+        S.ShownTitle = S.titleStr;
+        S.ShownMessage = text ?? string.Empty;
+        S.ShownAlignment = S.anchor;
+        SetText(S.confirmLable, S.ConfirmLabel);
+        SetText(S.confirm2Lable, S.Confirm2Label);
+        SetText(S.cancelLable, S.CancelLabel);
+        SetText(S.titleLable, S.ShownTitle);
+        SetText(S.content, S.ShownMessage);
+        if (S.content is not null)
         {
-            content.Alignment = anchor;
+            S.content.Alignment = S.anchor;
         }
         if (callbackCancel is not null)
         {
-            confirm?.SetActive(true);
-            cancel?.SetActive(true);
-            s_onConfirm = () =>
+            S.confirm?.SetActive(true);
+            S.cancel?.SetActive(true);
+            S.onConfirm = () =>
             {
                 if (!stay)
                 {
@@ -106,17 +94,17 @@ public static class Abonormal
                 }
                 callbackConfirm?.Invoke();
             };
-            s_onCancel = () =>
+            S.onCancel = () =>
             {
                 Close();
                 callbackCancel();
             };
-            s_onConfirm2 = null;
+            S.onConfirm2 = null;
         }
         else
         {
-            confirm2?.SetActive(true);
-            s_onConfirm2 = () =>
+            S.confirm2?.SetActive(true);
+            S.onConfirm2 = () =>
             {
                 if (!stay)
                 {
@@ -124,32 +112,32 @@ public static class Abonormal
                 }
                 callbackConfirm?.Invoke();
             };
-            s_onConfirm = null;
-            s_onCancel = null;
+            S.onConfirm = null;
+            S.onCancel = null;
         }
     }
 
-    public static void SetTitle(string title) => titleStr = title ?? string.Empty;
+    public static void SetTitle(string title) => S.titleStr = title ?? string.Empty;
 
     public static void SetButtonName(string cancel, string confirm)
     {
-        cancelStr = cancel ?? string.Empty;
-        confirmStr = confirm ?? string.Empty;
+        S.cancelStr = cancel ?? string.Empty;
+        S.confirmStr = confirm ?? string.Empty;
     }
 
-    public static void SetTextAnchor(TextAnchor textAnchor) => anchor = textAnchor;
+    public static void SetTextAnchor(TextAnchor textAnchor) => S.anchor = textAnchor;
 
     /// <summary>Makes the panel exist and come to the front with its buttons hidden; false without the notice layer.</summary>
     public static bool Load()
     {
-        if (!Alive(panel))
+        if (!Alive(S.panel))
         {
             var layer = SceneObject.Find(LayerPath);
             if (layer is null)
             {
                 return false;
             }
-            var template = PanelTemplate ?? LoadPanelTemplate();
+            var template = S.PanelTemplate ?? LoadPanelTemplate();
             if (template is null)
             {
                 Log.Error("Abonormal: the panel " + PanelName + " of " + PanelBundle + " cannot be loaded");
@@ -159,57 +147,57 @@ public static class Abonormal
             made.Name = PanelName;
             made.Transform.LocalPosition = Vector3.Zero;
             made.Transform.LocalScale = Vector3.One;
-            panel = made;
-            confirm = Part(made, "confirm");
-            confirm2 = Part(made, "confirm2");
-            cancel = Part(made, "cancel");
-            content = Text(made, "bg_in/content");
-            titleLable = Text(made, "title");
-            confirmLable = Text(made, "confirm/Text");
-            confirm2Lable = Text(made, "confirm2/Text");
-            cancelLable = Text(made, "cancel/Text");
-            Wire(confirm, ClickConfirm);
-            Wire(confirm2, ClickConfirm2);
-            Wire(cancel, ClickCancel);
+            S.panel = made;
+            S.confirm = Part(made, "confirm");
+            S.confirm2 = Part(made, "confirm2");
+            S.cancel = Part(made, "cancel");
+            S.content = Text(made, "bg_in/content");
+            S.titleLable = Text(made, "title");
+            S.confirmLable = Text(made, "confirm/Text");
+            S.confirm2Lable = Text(made, "confirm2/Text");
+            S.cancelLable = Text(made, "cancel/Text");
+            Wire(S.confirm, ClickConfirm);
+            Wire(S.confirm2, ClickConfirm2);
+            Wire(S.cancel, ClickCancel);
         }
-        panel!.Transform.SetAsLastSibling();
-        confirm?.SetActive(false);
-        cancel?.SetActive(false);
-        confirm2?.SetActive(false);
+        S.panel!.Transform.SetAsLastSibling();
+        S.confirm?.SetActive(false);
+        S.cancel?.SetActive(false);
+        S.confirm2?.SetActive(false);
         return true;
     }
 
     /// <summary>Puts the settings back to their defaults.</summary>
     public static void Reset()
     {
-        titleStr = DefaultTitle;
-        cancelStr = DefaultCancel;
-        confirmStr = DefaultConfirm;
-        anchor = TextAnchor.MiddleCenter;
+        S.titleStr = DefaultTitle;
+        S.cancelStr = DefaultCancel;
+        S.confirmStr = DefaultConfirm;
+        S.anchor = TextAnchor.MiddleCenter;
     }
 
     /// <summary>Resets the settings and destroys the panel; the next <see cref="Show"/> creates it again.</summary>
     public static void Close()
     {
         Reset();
-        if (Alive(panel))
+        if (Alive(S.panel))
         {
-            SceneObject.Destroy(panel!);
+            SceneObject.Destroy(S.panel!);
         }
-        panel = null;
-        confirm = cancel = confirm2 = null;
-        confirmLable = cancelLable = confirm2Lable = content = titleLable = null;
-        s_onConfirm = s_onCancel = s_onConfirm2 = null;
+        S.panel = null;
+        S.confirm = S.cancel = S.confirm2 = null;
+        S.confirmLable = S.cancelLable = S.confirm2Lable = S.content = S.titleLable = null;
+        S.onConfirm = S.onCancel = S.onConfirm2 = null;
     }
 
     /// <summary>A click of "confirm" (the panel's button calls it).</summary>
-    public static void ClickConfirm() => Click(ConfirmVisible, s_onConfirm);
+    public static void ClickConfirm() => Click(ConfirmVisible, S.onConfirm);
 
     /// <summary>A click of "cancel".</summary>
-    public static void ClickCancel() => Click(CancelVisible, s_onCancel);
+    public static void ClickCancel() => Click(CancelVisible, S.onCancel);
 
     /// <summary>A click of "confirm2".</summary>
-    public static void ClickConfirm2() => Click(Confirm2Visible, s_onConfirm2);
+    public static void ClickConfirm2() => Click(Confirm2Visible, S.onConfirm2);
 
     private static void Click(bool visible, Action? handler)
     {

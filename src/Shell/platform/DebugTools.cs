@@ -12,10 +12,18 @@ public sealed class DebugTools : GuiComponent
     public const int LabelFontSize = 35;
     public const int GoodFps = 30;
 
-    private static int m_fps;
+    private static int m_fps
+    {
+        get => ShellContext.Current.Fps;
+        set => ShellContext.Current.Fps = value;
+    }
 
-    /// <summary>Shows the label (scripts read and write it).</summary>
-    public static bool isShowTools;
+    /// <summary>Shows the label of the current run (scripts read and write it).</summary>
+    public static bool isShowTools
+    {
+        get => ShellContext.Current.ShowTools;
+        set => ShellContext.Current.ShowTools = value;
+    }
 
     private float m_elapseTime;
     private float last_update_time;

@@ -167,10 +167,13 @@ public class LuaManager : Manager
         {
             return;
         }
-        using var f = Fetch(funcName, logMiss: false);
+        using var f = Fetch(funcName, logMiss: false, out bool failed);
         if (f is null)
         {
-            LogCallMiss(funcName);
+            if (!failed)
+            {
+                LogCallMiss(funcName);
+            }
             return;
         }
         f.Call();
@@ -183,10 +186,13 @@ public class LuaManager : Manager
         {
             return null;
         }
-        using var f = Fetch(funcName, logMiss: false);
+        using var f = Fetch(funcName, logMiss: false, out bool failed);
         if (f is null)
         {
-            LogCallMiss(funcName);
+            if (!failed)
+            {
+                LogCallMiss(funcName);
+            }
             return null;
         }
         return f.CallWithResults(args ?? [null]);
@@ -220,10 +226,13 @@ public class LuaManager : Manager
         {
             return;
         }
-        using var f = Fetch(funcName, logMiss: false);
+        using var f = Fetch(funcName, logMiss: false, out bool failed);
         if (f is null)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "LuaManager CallFunctionNoRet func is null funcName = {0}", funcName));
+            if (!failed)
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "LuaManager CallFunctionNoRet func is null funcName = {0}", funcName));
+            }
             return;
         }
         f.Call(arg1, arg2);
@@ -318,8 +327,15 @@ public class LuaManager : Manager
 
     // ------------------------------------------------------------------ helpers
 
-    private LuaFunction? Fetch(string funcName, bool logMiss)
+    private LuaFunction? Fetch(string funcName, bool logMiss) => Fetch(funcName, logMiss, out _);
+
+    /// <summary>
+    /// The function, or none. A lookup that failed with an error (the error and its traceback are in the
+    /// log, <paramref name="failed"/> is set) is not a missing function and is not logged as one.
+    /// </summary>
+    internal LuaFunction? Fetch(string funcName, bool logMiss, out bool failed)
     {
+        failed = false;
         var vm = lua;
         if (vm is null || string.IsNullOrEmpty(funcName))
         {
@@ -329,8 +345,8 @@ public class LuaManager : Manager
             }
             return null;
         }
-        var f = vm.GetFunction(funcName);
-        if (f is null && logMiss)
+        var f = vm.GetFunction(funcName, out failed);
+        if (f is null && logMiss && !failed)
         {
             LogMiss(funcName);
         }
@@ -343,8 +359,8 @@ public class LuaManager : Manager
         {
             return null;
         }
-        var f = Fetch(funcName, logMiss: false);
-        if (f is null && !typeof(TR).IsValueType)
+        var f = Fetch(funcName, logMiss: false, out bool failed);
+        if (f is null && !failed && !typeof(TR).IsValueType)
         {
             LogCallMiss(funcName);
         }

@@ -33,12 +33,19 @@ public static partial class Util
         }
     }
 
+    /// <summary>Deletes the folder with its content; never one that is, holds or links to the shipped folder (links resolved).</summary>
     public static void DeleteDir(string dir)
     {
-        if (Directory.Exists(dir))
+        if (!Directory.Exists(dir))
         {
-            Directory.Delete(dir, true);
+            return;
         }
+        if (Engine.Core.Runtime.Current?.Application.StreamingAssetsPath is { } shipped && Engine.Application.RealPaths.IsSameOrInside(dir, shipped))
+        {
+            Engine.Logging.Log.Error("DeleteDir: " + dir + " holds the shipped folder " + shipped + "; it is not deleted");
+            return;
+        }
+        Directory.Delete(dir, true);
     }
 
     /// <summary>

@@ -133,17 +133,40 @@ public static partial class Util
     /// <summary>The integer with thousands grouping ("1,234,567").</summary>
     public static string FormatForMoney(long St) => string.Format(CultureInfo.InvariantCulture, "{0:N0}", St);
 
-    /// <summary>False for missing or blank text; otherwise whether the pattern matches the (untrimmed) text.</summary>
+    /// <summary>The longest text <see cref="CheckIsUrlFormat"/> considers; a longer one is no address.</summary>
+    public const int MaxUrlLength = 8192;
+
+    /// <summary>How long a script's pattern may take on one text before the check gives up (false).</summary>
+    public static readonly TimeSpan FormatMatchTimeout = TimeSpan.FromSeconds(1);
+
+    /// <summary>
+    /// False for missing or blank text; otherwise whether the pattern matches the (untrimmed) text. A
+    /// pattern that backtracks without end on the text is stopped after <see cref="FormatMatchTimeout"/>
+    /// and counts as no match.
+    /// </summary>
     public static bool CheckIsFormat(string strRegex, string? strValue)
     {
         if (string.IsNullOrWhiteSpace(strValue))
         {
             return false;
         }
-        return Regex.IsMatch(strValue, strRegex);
+        try
+        {
+            return Regex.IsMatch(strValue, strRegex, RegexOptions.None, FormatMatchTimeout);
+        }
+        catch (RegexMatchTimeoutException)
+        {
+            Engine.Logging.Log.Warning($"CheckIsFormat: the pattern took longer than {FormatMatchTimeout.TotalSeconds} s on a text of {strValue.Length} characters; no match");
+            return false;
+        }
     }
 
-    public static bool CheckIsUrlFormat(string? strValue) => CheckIsFormat(UrlPattern, strValue);
+    // the address pattern runs on an automaton: time linear in the text, whatever the text
+    private static readonly Regex UrlRegex = new(UrlPattern, RegexOptions.NonBacktracking);
+
+    /// <summary>Whether the text holds an address of the form of <see cref="UrlPattern"/>; false for texts over <see cref="MaxUrlLength"/>.</summary>
+    public static bool CheckIsUrlFormat(string? strValue) =>
+        !string.IsNullOrWhiteSpace(strValue) && strValue.Length <= MaxUrlLength && UrlRegex.IsMatch(strValue);
 
     /// <summary>Logs <paramref name="st"/> followed by the bytes as upper-case hexadecimal pairs.</summary>
     public static void PrintBytes(byte[] bytes, string st) => Engine.Logging.Log.Info(st + Convert.ToHexString(bytes));

@@ -18,8 +18,6 @@ public static partial class Util
     /// <summary>The shared scratch of <see cref="BuildString(string, string)"/>.</summary>
     private static readonly StringBuilder tempBuild = new(100);
 
-    private static DEVICE_NAME m_DeviceName = DEVICE_NAME.OTHERS;
-    private static DEVICE_TYPE m_DeviceType = DEVICE_TYPE.OTHERS;
 
     // ------------------------------------------------------------------ calling the scripts
 
@@ -35,10 +33,13 @@ public static partial class Util
             return;
         }
         string name = BuildString(module, ".", func);
-        using var f = lua.GetLuaFunction(name, false);
+        using var f = lua.Fetch(name, false, out bool failed);
         if (f is null)
         {
-            LogCallMiss(name);
+            if (!failed)
+            {
+                LogCallMiss(name);
+            }
             return;
         }
         f.Call(t1);
@@ -65,10 +66,13 @@ public static partial class Util
             return default;
         }
         string name = BuildString(module, ".", func);
-        using var f = lua.GetLuaFunction(name, false);
+        using var f = lua.Fetch(name, false, out bool failed);
         if (f is null)
         {
-            LogCallMiss(name);
+            if (!failed)
+            {
+                LogCallMiss(name);
+            }
             return default;
         }
         return f.Invoke<T1, TR>(t1);
@@ -131,13 +135,14 @@ public static partial class Util
 
     public static void SetDeviceInformation(DEVICE_NAME deviceName, DEVICE_TYPE deviceType)
     {
-        m_DeviceName = deviceName;
-        m_DeviceType = deviceType;
+        var shell = ShellContext.Current;
+        shell.DeviceName = deviceName;
+        shell.DeviceType = deviceType;
     }
 
-    public static DEVICE_NAME GetDeviceName() => m_DeviceName;
+    public static DEVICE_NAME GetDeviceName() => ShellContext.Current.DeviceName;
 
-    public static DEVICE_TYPE GetDeviceType() => m_DeviceType;
+    public static DEVICE_TYPE GetDeviceType() => ShellContext.Current.DeviceType;
 
     private static Runtime Rt => Runtime.Current ?? throw new InvalidOperationException("Util needs a running runtime");
 

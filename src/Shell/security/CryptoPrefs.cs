@@ -11,16 +11,21 @@ namespace Kelvane;
 /// Named integers, floats and texts kept in the engine's preference store so that neither names nor
 /// values can be read there: the entry name is the MD5 of the name (32 lower-case hex digits), the
 /// value Base64 of AES-256-CBC over the zero-padded UTF-8 text. Numbers are kept as invariant decimal
-/// text. Three in-memory maps hold values that must not outlive the run. Main thread only.
+/// text. Three in-memory maps hold values that must not outlive the run. The store and the maps
+/// belong to the current run (<see cref="ShellContext"/>). Main thread only.
 /// </summary>
 public static class CryptoPrefs
 {
-    private static readonly Dictionary<string, int> m_IntDic = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, float> m_FloatDic = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, string> m_strDic = new(StringComparer.Ordinal);
+    private static Dictionary<string, int> m_IntDic => ShellContext.Current.AppInts;
+    private static Dictionary<string, float> m_FloatDic => ShellContext.Current.AppFloats;
+    private static Dictionary<string, string> m_strDic => ShellContext.Current.AppStrings;
 
-    /// <summary>The preference store the entries live in; the runtime sets it at start-up.</summary>
-    public static Preferences? Store { get; set; }
+    /// <summary>The preference store the entries of the current run live in; the boot sets it at start-up.</summary>
+    public static Preferences? Store
+    {
+        get => ShellContext.Current.PrefsStore;
+        set => ShellContext.Current.PrefsStore = value;
+    }
 
     public static void SetString(string key, string val)
     {

@@ -27,6 +27,25 @@ public static class SecuritySettings
     /// <summary>Default key of the desktop build's net-café code file (8 ASCII characters, key and IV).</summary>
     public const string DefaultCafeFileKey = "Wq7TzR2m";
 
+    private static volatile int s_keyExchangeMode = (int)Kelvane.KeyExchangeMode.Spec;
+
+    /// <summary>
+    /// How <see cref="UEncrypt.GetHmac64String"/> derives the connection key from the server key; the
+    /// game server must use the same mode. <see cref="Kelvane.KeyExchangeMode.Spec"/> by default.
+    /// </summary>
+    public static KeyExchangeMode KeyExchangeMode
+    {
+        get => (KeyExchangeMode)s_keyExchangeMode;
+        set
+        {
+            if (!Enum.IsDefined(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "unknown key exchange mode");
+            }
+            s_keyExchangeMode = (int)value;
+        }
+    }
+
     private static volatile string s_rsaPublicKeyXml = DefaultRsaPublicKeyXml;
     private static volatile string s_desTextKey = DefaultDesTextKey;
     private static volatile string s_prefsKey = DefaultPrefsKey;
@@ -114,6 +133,7 @@ public static class SecuritySettings
         s_prefsKey = DefaultPrefsKey;
         s_prefsIV = DefaultPrefsIV;
         s_cafeFileKey = DefaultCafeFileKey;
+        s_keyExchangeMode = (int)Kelvane.KeyExchangeMode.Spec;
     }
 
     private static string CheckDesKey(string value, string name)

@@ -16,6 +16,10 @@ public static class UEncrypt
     public const string constant = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
 
     private static readonly object s_desGate = new();
+    private static readonly object s_exchangeGate = new();
+
+    // the private exponent of the last exchange, kept only in the sound exchange mode
+    private static byte[]? s_exponent;
     private static DES? s_desProvider;
 
     /// <summary>A free slot for scripts; the host never reads it.</summary>
@@ -91,7 +95,19 @@ public static class UEncrypt
         // x is the only secret of the exchange: drawn from the system's cryptographic generator
         byte[] x = RandomNumberGenerator.GetBytes(8);
         byte[]? value = DHExchange.DHexchange(x);
-        CryptographicOperations.ZeroMemory(x);
+        bool keep = value is not null && SecuritySettings.KeyExchangeMode == KeyExchangeMode.Sound;
+        lock (s_exchangeGate)
+        {
+            if (s_exponent is not null)
+            {
+                CryptographicOperations.ZeroMemory(s_exponent);
+            }
+            s_exponent = keep ? x : null;
+        }
+        if (!keep)
+        {
+            CryptographicOperations.ZeroMemory(x);
+        }
         return value is null ? string.Empty : Convert.ToBase64String(value);
     }
 
@@ -105,7 +121,7 @@ public static class UEncrypt
         ArgumentNullException.ThrowIfNull(_skey);
         byte[] challenge = Convert.FromBase64String(_challenge);
         byte[] serverKey = Convert.FromBase64String(_skey);
-        byte[]? secret = DHExchange.DHsecret(serverKey);
+        byte[]? secret = SecuritySettings.KeyExchangeMode == KeyExchangeMode.Sound ? SoundSecret(serverKey) : DHExchange.DHsecret(serverKey);
         if (secret is null)
         {
             Log.Error("chmac == null");
@@ -115,6 +131,36 @@ public static class UEncrypt
         byte[] chmac = DHExchange.Hmac64(challenge, secret);
         CryptographicOperations.ZeroMemory(secret);
         return Convert.ToBase64String(chmac);
+    }
+
+    /// <summary>
+    /// The sound exchange: (G^s)^x mod P from the server's value and the exponent kept by the last
+    /// <see cref="DHExchangeEncrypt"/>; none (logged like the stored-value form) when either is missing or 0.
+    /// </summary>
+    private static byte[]? SoundSecret(byte[] serverValue)
+    {
+        byte[]? x;
+        lock (s_exchangeGate)
+        {
+            x = s_exponent is null ? null : (byte[])s_exponent.Clone();
+        }
+        ulong xv = 1, yv = 1;
+        if (!DHExchange.Read64(ref xv, ref yv, x, serverValue))
+        {
+            return null;
+        }
+        if (x is not null)
+        {
+            CryptographicOperations.ZeroMemory(x);
+        }
+        if (xv == 0 || yv == 0 || yv >= DHExchange.P)
+        {
+            Log.Error("Can't be 0  x=" + (xv == 0 ? "0" : "(hidden)") + " ,y=" + yv);
+            return null;
+        }
+        var secret = new byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(secret, DHExchange.Powmodp(yv, xv));
+        return secret;
     }
 
     /// <summary>Installs the connection cipher: DES, ECB, PKCS#7 under the 8-byte <paramref name="key"/>.</summary>

@@ -69,12 +69,17 @@ public static class VersionListSignature
 
     private static ECDsa ImportPublicKey(string publicKeyPem)
     {
+        // only a public key: a private key would be a secret in a shipped file
+        if (!PemEncoding.TryFind(publicKeyPem, out var pem) || !publicKeyPem.AsSpan()[pem.Label].SequenceEqual("PUBLIC KEY"))
+        {
+            throw new ArgumentException("the list public key is not a PEM \"PUBLIC KEY\"", nameof(publicKeyPem));
+        }
         var key = ECDsa.Create();
         try
         {
-            key.ImportFromPem(publicKeyPem);
+            key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(publicKeyPem[pem.Base64Data]), out _);
         }
-        catch (Exception ex) when (ex is ArgumentException or CryptographicException)
+        catch (Exception ex) when (ex is ArgumentException or CryptographicException or FormatException)
         {
             key.Dispose();
             throw new ArgumentException("the list public key is not an EC public key in PEM form", nameof(publicKeyPem));

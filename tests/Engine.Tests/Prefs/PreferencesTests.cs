@@ -53,6 +53,10 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"v\": {\"t\": \"q\", \"v\": 2}}")]          // unknown type
     [InlineData("[1, 2, 3]")]
     [InlineData("")]
+    [InlineData("{\"v\": {\"t\": \"i\", \"v\": 2}, \"v\": {\"t\": \"i\", \"v\": 3}}")]   // a key twice
+    [InlineData("{\"v\": {\"t\": \"i\", \"t\": \"s\", \"v\": 2}}")]                       // a key twice inside an entry
+    [InlineData("{\"v\": {\"t\": \"i\", \"v\": \"two\"}}")]                                  // a value of the wrong kind
+    [InlineData("{\"v\": {\"t\": \"i\", \"v\": 99999999999}}")]                               // out of range
     public void ACorruptStoreIsLoggedKeptAsideAndTheBackupUsed(string corrupt)
     {
         var p = new Preferences(StoreFile);
@@ -87,5 +91,39 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(corrupt, File.ReadAllText(StoreFile + ".corrupt"));
         q.Save();
         Assert.Equal(1, new Preferences(StoreFile).GetInt("v"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(".bak")]
+    [InlineData(".tmp")]
+    public void AFolderWhereAStoreFileShouldBeIsMovedAsideAndSavesWork(string suffix)
+    {
+        var p = new Preferences(StoreFile);
+        p.SetInt("v", 1);
+        p.Save();
+        p.SetInt("v", 2);
+        p.Save();                       // store holds 2, backup holds 1
+        string target = StoreFile + suffix;
+        if (File.Exists(target))
+        {
+            File.Delete(target);
+        }
+        Directory.CreateDirectory(Path.Combine(target, "inside"));
+
+        Preferences q;
+        using (var log = new LogCapture(target))
+        {
+            q = new Preferences(StoreFile);
+            Assert.Contains(log.Entries, e => e.Message.Contains("is a folder", StringComparison.Ordinal) && e.Message.Contains(target + ".corrupt", StringComparison.Ordinal));
+        }
+        // the store itself gone: the backup is used
+        Assert.Equal(suffix == "" ? 1 : 2, q.GetInt("v"));
+        Assert.True(Directory.Exists(Path.Combine(target + ".corrupt", "inside")));
+        q.SetInt("v", 3);
+        q.Save();
+        q.SetInt("v", 4);
+        q.Save();
+        Assert.Equal(4, new Preferences(StoreFile).GetInt("v"));
     }
 }

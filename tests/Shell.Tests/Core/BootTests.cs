@@ -99,7 +99,9 @@ public sealed class BootTests
         using var f = new ShellFixture();
         f.Boot();
         f.Step(10);
-        Assert.Contains(f.Messages, m => m.StartsWith("AppMain.LoadConfig err ", StringComparison.Ordinal));
+        string error = Assert.Single(f.Messages, m => m.StartsWith("AppMain.LoadConfig err ", StringComparison.Ordinal));
+        Assert.Contains("\"config.txt\" is missing; looked for it at " + f.StreamingAssets + "/config.txt", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Json", error, StringComparison.Ordinal);
         Assert.Contains(Done, f.Messages);
         Assert.Equal("PROD", AppConst.Environment);
     }

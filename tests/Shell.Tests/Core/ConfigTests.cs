@@ -190,4 +190,77 @@ public sealed class ConfigTests : IDisposable
         Assert.NotEmpty(_f.Messages);
         Assert.DoesNotContain(_f.Messages, m => m.Contains("!!not base64!!", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Every_settable_field_of_AppConst_has_one_key_and_starts_at_its_default()
+    {
+        var fields = typeof(AppConst).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => !f.IsLiteral && !f.IsInitOnly)
+            .Select(f => f.Name)
+            .ToArray();
+        Assert.Equal(fields.Order(StringComparer.Ordinal), ConfigKeys.Scripted.Select(k => k.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(ConfigKeys.All.Count, ConfigKeys.All.Select(k => k.Name).Distinct(StringComparer.Ordinal).Count());
+
+        AppConst.GameIp = "10.9.9.9";
+        AppConst.UseDownloadType = DownloadType.EngineDownload;
+        AppConst.clientIp = "1.2.3.4";
+        AppConst.ResetToDefaults();
+        foreach (var key in ConfigKeys.Scripted)
+        {
+            Assert.Equal(key.Default, typeof(AppConst).GetField(key.Name)!.GetValue(null));
+        }
+    }
+
+    [Fact]
+    public void The_file_reads_its_keys_in_order_and_the_override_may_change_only_its_own()
+    {
+        Assert.Equal(
+            new[]
+            {
+                "Channel", "UpdateChannel", "ChannelCode", "LuaBundleMode", "UpdateMode", "UpdateCheck", "UpdateUrl",
+                "CheckStopServerUrl", "GM", "Visitor", "Environment", "VersionFlag", "ExcuteEnvironment", "isReleaseEnvironment",
+                "EnableInstallApk", "isDotBeforeLogin", "isGameDotEnable", "GameIp", "GamePort", "WebIp", "WebPort", "Version",
+                "ReferenceChannel", "RsaPublicKeyXml", "DesTextKey", "PrefsKey", "PrefsIV", "KeyExchangeMode", "CafeFileKey", "UpdateListPublicKey",
+            },
+            ConfigKeys.InFile.Select(k => k.Name));
+        Assert.Equal(
+            new[] { "UpdateUrl", "CheckStopServerUrl", "GM", "Visitor", "Environment", "VersionFlag", "GameIp", "GamePort", "WebIp", "WebPort" },
+            ConfigKeys.Overridable.Select(k => k.Name));
+        Assert.All(ConfigKeys.All.Where(k => k.Secret), k => Assert.False(k.Overridable || k.Scripted || k.File == ConfigSource.Required));
+    }
+
+    [Fact]
+    public void Deployment_settings_come_from_the_file_and_the_override_cannot_change_them()
+    {
+        const string PrefsKey = "0123456789abcdef0123456789ABCDEF";
+        const string DesKey = "k8Lm2Qz9";
+        CryptoPrefs.SetString(AppMain.OverrideKey, JsonSerializer.Serialize(new Dictionary<string, string> { ["DesTextKey"] = "zzzzzzzz" }));
+        var config = ConfigText.Full();
+        config["PrefsKey"] = PrefsKey;
+        config["DesTextKey"] = DesKey;
+
+        AppMain.InitConfig(ConfigText.Json(config));
+
+        Assert.Equal(PrefsKey, SecuritySettings.PrefsKey);
+        Assert.Equal(DesKey, SecuritySettings.DesTextKey);
+        Assert.Equal(SecuritySettings.DefaultRsaPublicKeyXml, SecuritySettings.RsaPublicKeyXml);
+    }
+
+    [Theory]
+    [InlineData("PrefsKey", "short-secret-value")]
+    [InlineData("DesTextKey", "nine-char")]
+    [InlineData("PrefsIV", "not*base64*secret")]
+    [InlineData("RsaPublicKeyXml", "<RSAKeyValue>secret-looking</RSAKeyValue>")]
+    public void A_refused_deployment_setting_raises_without_its_value_and_keeps_the_default(string key, string value)
+    {
+        var config = ConfigText.Full();
+        config[key] = value;
+
+        var ex = Assert.Throws<FormatException>(() => AppMain.InitConfig(ConfigText.Json(config)));
+
+        Assert.Contains(key, ex.Message);
+        Assert.DoesNotContain(value, ex.ToString());
+        Assert.Equal(ConfigKeys.Find(key)!.Default, ConfigKeys.Find(key)!.Value);
+        Assert.Equal("Ref", AppConst.ReferenceChannel); // the keys before it were assigned
+    }
 }

@@ -127,6 +127,7 @@ public sealed class DataFolderTests
         string data = Path.Combine(f.Persistent, "StreamingAssets");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "downloaded.bin"), "x");
+        WriteVersionLists(data);
         CryptoPrefs.SetString(GameManager.LocalVersionKey, "1.0.5.1201_TEST");
 
         f.Boot();
@@ -227,5 +228,153 @@ public sealed class DataFolderTests
         d["VersionFlag"] = "TEST";
         d.Remove("Version");
         f.WriteShipped("config.txt", ConfigText.Json(d));
+    }
+
+    private static void WriteVersionLists(string data)
+    {
+        File.WriteAllText(Path.Combine(data, "version.txt"), "kept list");
+        File.WriteAllText(Path.Combine(data, "version_num.txt"), "7");
+        File.WriteAllText(Path.Combine(data, "version_remote.txt"), "kept list");
+    }
+
+    public static TheoryData<string> LinkedLayouts => new()
+    {
+        "data-is-a-link-to-shipped",
+        "data-reaches-shipped-through-a-linked-parent",
+        "shipped-given-through-a-link",
+        "data-holds-a-link-to-shipped",
+    };
+
+    [Theory]
+    [MemberData(nameof(LinkedLayouts))]
+    public void The_shipped_folder_survives_a_refresh_whatever_links_lead_to_it(string layout)
+    {
+        using var f = new ShellFixture(RuntimePlatform.LinuxPlayer);
+        // the shipped folder lives at {home}/app/StreamingAssets
+        f.WriteShipped("config.txt", "{}");
+        f.WriteShipped("lua.assetbundle", "shipped bundle");
+        string app = Path.GetDirectoryName(f.StreamingAssets)!;
+        string links = Directory.CreateDirectory(Path.Combine(f.Home, "links")).FullName;
+        string data;
+        string shipped = f.StreamingAssets;
+        switch (layout)
+        {
+            case "data-is-a-link-to-shipped":
+                data = Path.Combine(links, "data");
+                Directory.CreateSymbolicLink(data, f.StreamingAssets);
+                break;
+            case "data-reaches-shipped-through-a-linked-parent":
+                data = Path.Combine(links, "install");
+                Directory.CreateSymbolicLink(data, app);
+                break;
+            case "shipped-given-through-a-link":
+                data = app;
+                shipped = Path.Combine(links, "shipped");
+                Directory.CreateSymbolicLink(shipped, f.StreamingAssets);
+                break;
+            default:
+                data = Directory.CreateDirectory(Path.Combine(f.Home, "data")).FullName;
+                Directory.CreateSymbolicLink(Path.Combine(data, "inside"), f.StreamingAssets);
+                break;
+        }
+
+        GameManager.PrepareDataFolder(RuntimePlatform.LinuxPlayer, "PX0SN10000", data, shipped);
+
+        Assert.Equal("shipped bundle", File.ReadAllText(Path.Combine(f.StreamingAssets, "lua.assetbundle")));
+        Assert.True(File.Exists(Path.Combine(f.StreamingAssets, "config.txt")));
+        Assert.True(Directory.Exists(data));
+        if (layout == "data-holds-a-link-to-shipped")
+        {
+            // a folder that only holds a link is emptied: the link goes, its target stays
+            Assert.Empty(Directory.EnumerateFileSystemEntries(data));
+        }
+        else
+        {
+            Assert.Contains(f.Messages, m => m.Contains("is not deleted", StringComparison.Ordinal));
+        }
+
+        // nor can the scripts delete it, by its own name or through a link
+        Util.DeleteDir(data);
+        Util.DeleteDir(app);
+        Assert.Equal("shipped bundle", File.ReadAllText(Path.Combine(f.StreamingAssets, "lua.assetbundle")));
+    }
+
+    [Theory]
+    [InlineData("no folder")]
+    [InlineData("no version_remote.txt")]
+    public void A_missing_or_incomplete_data_folder_with_an_unchanged_version_is_prepared_again(string damage)
+    {
+        using var f = new ShellFixture(RuntimePlatform.LinuxPlayer);
+        WriteConfig(f, "PX0SN10000");
+        f.WriteShipped("version.txt", "list");
+        f.WriteShipped("version_num.txt", "8");
+        string data = Path.Combine(f.Persistent, "StreamingAssets");
+        CryptoPrefs.SetString(GameManager.LocalVersionKey, "1.0.5.1201_TEST");
+        if (damage != "no folder")
+        {
+            Directory.CreateDirectory(data);
+            WriteVersionLists(data);
+            File.Delete(Path.Combine(data, "version_remote.txt"));
+        }
+
+        f.Boot();
+        f.Step(10);
+
+        Assert.Contains(f.Messages, m => m.Contains(data + " is missing or incomplete", StringComparison.Ordinal));
+        Assert.Equal("list", File.ReadAllText(Path.Combine(data, "version.txt")));
+        Assert.Equal("8", File.ReadAllText(Path.Combine(data, "version_num.txt")));
+        Assert.Equal("list", File.ReadAllText(Path.Combine(data, "version_remote.txt")));
+        Assert.Contains(Done, f.Messages);
+    }
+
+    [Theory]
+    [InlineData("a file where the data folder should be")]
+    [InlineData("the preferences cannot be saved")]
+    public void A_failing_first_start_is_shown_logged_and_ends_the_run_non_zero(string fault)
+    {
+        using var f = new ShellFixture(RuntimePlatform.LinuxPlayer);
+        WriteConfig(f, "PX0SN10000");
+        f.WriteShipped("version.txt", "list");
+        f.WriteShipped("version_num.txt", "8");
+        string data = Path.Combine(f.Persistent, "StreamingAssets");
+        string expected;
+        if (fault == "a file where the data folder should be")
+        {
+            File.WriteAllText(data, "in the way");
+            expected = "the data folder " + data + " cannot be prepared";
+        }
+        else
+        {
+            // the store's temporary file cannot be written: a folder stands in its place
+            Directory.CreateDirectory(f.Runtime.Prefs.FilePath + ".tmp");
+            expected = "the preferences cannot be saved";
+        }
+
+        // the first scene with the notice layer the dialog opens in
+        f.Runtime.Scenes.Register("Main", _ =>
+        {
+            var appMain = new Engine.Scene.SceneObject("AppMain");
+            var parent = appMain.Transform;
+            foreach (string name in new[] { "UIRoot", "Canvas", "FX_NOTICE" })
+            {
+                var child = new Engine.Scene.SceneObject(name);
+                child.Transform.SetParent(parent);
+                parent = child.Transform;
+            }
+            appMain.AddComponent<AppMain>();
+        });
+        var template = Engine.Scene.SceneObject.CreateTemplate("AbnormalPanel");
+        Engine.Scene.SceneObject.CreateTemplate("confirm2").Transform.SetParent(template.Transform);
+        Abonormal.PanelTemplate = template;
+        f.Runtime.Scenes.LoadScene(0);
+        f.Step(10);
+
+        Assert.Contains(f.Messages, m => m.StartsWith("the start failed: " + expected, StringComparison.Ordinal));
+        Assert.Contains(expected, f.Runtime.Application.FatalError, StringComparison.Ordinal);
+        Assert.Equal(GameManager.FailedStartExitCode, f.Runtime.Application.ExitCode);
+        Assert.True(f.Runtime.Application.IsQuitting);
+        Assert.NotNull(Abonormal.Panel);
+        Assert.StartsWith("The game cannot start: " + expected, Abonormal.ShownMessage, StringComparison.Ordinal);
+        Assert.DoesNotContain(Done, f.Messages);
     }
 }

@@ -7,16 +7,27 @@ namespace Shell.Tests.Core;
 
 /// <summary>
 /// A runtime on a test clock in a temporary application home with its own streaming-assets folder,
-/// and the shell's process-wide state back at its defaults.
+/// and (for tests of the serial collection) the shell's process-wide state (configuration, deployment
+/// settings, log, assert window) back at its defaults; the rest of the shell's state belongs to the runtime.
 /// </summary>
 public sealed class ShellFixture : IDisposable
 {
     private readonly List<LogEntry> _log = new();
     private readonly int _thread = Environment.CurrentManagedThreadId;
 
-    public ShellFixture(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? streamingFolderName = "StreamingAssets")
+    private readonly bool _resetsProcessState;
+
+    /// <param name="resetsProcessState">
+    /// Puts the process-wide state back before and after the test: for the serial collection only, as a
+    /// test running in parallel must not reset what another test is using.
+    /// </param>
+    public ShellFixture(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? streamingFolderName = "StreamingAssets", bool resetsProcessState = true)
     {
-        ResetStatics();
+        _resetsProcessState = resetsProcessState;
+        if (resetsProcessState)
+        {
+            ResetStatics();
+        }
         Home = Directory.CreateTempSubdirectory("shell-test-").FullName;
         StreamingAssets = streamingFolderName is null ? Path.Combine(Home, "shipped") : Path.Combine(Home, "app", streamingFolderName);
         Directory.CreateDirectory(StreamingAssets);
@@ -103,23 +114,18 @@ public sealed class ShellFixture : IDisposable
         LOG.UnregLogHander();
         LogToFile.OnDestory();
         AppConst.ResetToDefaults();
-        AppFacade.Reset();
-        Abonormal.Close();
-        Abonormal.PanelTemplate = null;
+        SecuritySettings.Reset();
         AssertDialog.Clear();
-        GameManager.initialize = false;
-        Main.MultiTouchEnabled = true;
-        DebugTools.isShowTools = false;
         AssertDialog.TitleBackground = null;
-        ThreadManager.MaxWorkerThreads = 2;
-        ThreadManager.MaxCompletionPortThreads = 2;
     }
 
     public void Dispose()
     {
         Log.ReceivedThreaded -= OnLog;
-        ResetStatics();
-        CryptoPrefs.Store = null;
+        if (_resetsProcessState)
+        {
+            ResetStatics();
+        }
         Runtime.Dispose();
         try
         {

@@ -1,9 +1,9 @@
 namespace Shell.Tests.Core;
 
 /// <summary>
-/// Tests of the boot, the facade, the log file and the dialogs share process-wide state (the
-/// configuration record, the manager registry, the log hook, the preference store of the encrypted
-/// preferences): they run one after another, apart from every other collection.
+/// Tests that change process-wide state (the configuration record, which the boot writes; the log hook
+/// and its file; the assert window's texts) run one after another, after every parallel collection.
+/// The rest of the shell's state belongs to the runtime, so tests that leave these alone need no collection.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ShellStatics

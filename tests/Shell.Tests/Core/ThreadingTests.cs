@@ -4,10 +4,9 @@ using Kelvane;
 
 namespace Shell.Tests.Core;
 
-[Collection(ShellStatics.Name)]
 public sealed class ThreadingTests : IDisposable
 {
-    private readonly ShellFixture _f = new();
+    private readonly ShellFixture _f = new(resetsProcessState: false);
 
     public void Dispose() => _f.Dispose();
 

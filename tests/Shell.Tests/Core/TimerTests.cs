@@ -3,10 +3,9 @@ using Kelvane;
 
 namespace Shell.Tests.Core;
 
-[Collection(ShellStatics.Name)]
 public sealed class TimerTests : IDisposable
 {
-    private readonly ShellFixture _f = new();
+    private readonly ShellFixture _f = new(resetsProcessState: false);
     private readonly TimerManager _timers;
 
     public TimerTests()

@@ -6,7 +6,6 @@ using Shell.Tests.Core;
 namespace Shell.Tests.Platform;
 
 /// <summary>The demo's notice panel on a headless screen: loaded from its bundle, laid out, and clicked through the UI input.</summary>
-[Collection(ShellStatics.Name)]
 public sealed class NoticePanelTests
 {
     [Fact]

@@ -23,7 +23,7 @@ internal sealed class NoticeScene : IDisposable
 
     public NoticeScene(int width = 1920, int height = 1080)
     {
-        F = new ShellFixture();
+        F = new ShellFixture(resetsProcessState: false);
         F.Runtime.SetPresentation(new NullPresentation(width, height));
         var appMain = new SceneObject("AppMain");
         var uiRoot = new SceneObject("UIRoot");

@@ -51,6 +51,12 @@ public sealed class BindingTests : IDisposable
         Assert.NotEqual("no error", Error("Kelvane.AppConst.InitLuaBundle = 'x'"));
         Assert.NotEqual("no error", Error("Kelvane.AppConst.AppVersion = 'x'"));
         Assert.Equal("lua", AppConst.InitLuaBundle);
+        // every settable field is a script field; the deployment settings are not
+        foreach (var key in ConfigKeys.All)
+        {
+            _f.Run("seen = Kelvane.AppConst." + key.Name);
+            Assert.Equal(!key.Scripted ? null : key.Value is DownloadType d ? (object)(long)d : key.Value is int n ? (long)n : key.Value, G("seen"));
+        }
     }
 
     [Fact]

@@ -56,6 +56,29 @@ public sealed class UtilHostTests
     }
 
     [Fact]
+    public void A_call_that_fails_for_another_reason_logs_the_real_error_not_a_missing_function()
+    {
+        using var f = new LuaHostFixture();
+        f.Manager.InitStart();
+        // each level goes through C#: the C stack runs out long before the Lua stack
+        f.Run("""
+            Game = {}
+            function Game.Deeper(n) depth = n Kelvane.Util.CallMethod('Game', 'Deeper', n + 1) end
+            Game.Deeper(1)
+            """);
+
+        Assert.InRange((long)f.Global("depth")!, 50L, 10_000L);
+        Assert.Contains(f.Messages, m => m.Contains("C stack overflow", StringComparison.Ordinal) && m.Contains("stack traceback:", StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Messages, m => m.Contains("func is null", StringComparison.Ordinal));
+
+        // a function that is really missing keeps its line
+        Util.CallMethod("Game", "Gone", 1);
+        f.Manager.CallFunctionNoRet("Game.Gone", 1, 2);
+        Assert.Contains("LuaManager CallFunction func is null funcName = Game.Gone", f.Messages);
+        Assert.Contains("LuaManager CallFunctionNoRet func is null funcName = Game.Gone", f.Messages);
+    }
+
+    [Fact]
     public void Without_a_Lua_host_the_calls_do_nothing()
     {
         using var f = new ShellFixture();

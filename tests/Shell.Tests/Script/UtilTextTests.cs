@@ -157,6 +157,22 @@ public sealed class UtilTextTests
     }
 
     [Fact]
+    public async Task Format_checks_end_on_hostile_texts()
+    {
+        // word characters without a dot: a backtracking matcher retries the host part from every position
+        string longWord = new('a', 300_000);
+        string shortWord = new string('a', Util.MaxUrlLength - 4) + ".org";
+        var url = Task.Run(() => (Util.CheckIsUrlFormat(longWord), Util.CheckIsUrlFormat(shortWord), Util.CheckIsUrlFormat(shortWord + "x")));
+        // a script's own pattern with nested repetition on a text it cannot match
+        var nested = Task.Run(() => Util.CheckIsFormat(@"^(a+)+$", new string('a', 40) + "!"));
+
+        var all = Task.WhenAll(url, nested);
+        Assert.Same(all, await Task.WhenAny(all, Task.Delay(TimeSpan.FromSeconds(30))));
+        Assert.Equal((false, true, false), await url);
+        Assert.False(await nested);
+    }
+
+    [Fact]
     public void Time_stamps_agree_with_the_clock()
     {
         long before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();

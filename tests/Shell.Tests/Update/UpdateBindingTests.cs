@@ -62,3 +62,32 @@ public sealed class UpdateBindingTests : IDisposable
         Assert.Equal(0.5f, m.percent);
     }
 }
+
+/// <summary>The list public key: a setting of "config.txt" with no default, out of reach of the override and the scripts.</summary>
+[Collection(ShellStatics.Name)]
+public sealed class ListKeySettingTests : IDisposable
+{
+    private readonly ShellFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void The_key_comes_from_the_file_only_and_a_bad_key_is_refused()
+    {
+        Assert.Equal(string.Empty, AppConst.UpdateListPublicKey);
+        var keys = VersionListSignature.CreateKeyPair();
+        CryptoPrefs.SetString(AppMain.OverrideKey, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["UpdateListPublicKey"] = "" }));
+        var config = ConfigText.Full();
+        config["UpdateListPublicKey"] = keys.PublicKeyPem;
+        AppMain.InitConfig(ConfigText.Json(config));
+        Assert.Equal(keys.PublicKeyPem, AppConst.UpdateListPublicKey);
+        Assert.DoesNotContain(ConfigKeys.Scripted, k => k.Name == "UpdateListPublicKey");
+
+        config["UpdateListPublicKey"] = "-----BEGIN PUBLIC KEY-----\nnot a key\n-----END PUBLIC KEY-----";
+        var ex = Assert.ThrowsAny<Exception>(() => AppMain.InitConfig(ConfigText.Json(config)));
+        Assert.Contains("UpdateListPublicKey", ex.Message);
+        config["UpdateListPublicKey"] = keys.PrivateKeyPem;
+        Assert.ThrowsAny<Exception>(() => AppMain.InitConfig(ConfigText.Json(config)));
+        Assert.Equal(keys.PublicKeyPem, AppConst.UpdateListPublicKey);
+    }
+}

@@ -17,27 +17,29 @@ public sealed class AppMain : Component
     public const string ConfigFile = "config.txt";
     public const string OverrideKey = "tarvik_buyu_evn_key";
 
-    private static AppMain? instance;
+    private ShellContext? _shell;
 
     /// <summary>The names of the boot objects, in the order they are created.</summary>
     public string[] objNames = Array.Empty<string>();
 
     /// <summary>The living boot component of the current run, or none.</summary>
-    public static AppMain? Instance => instance is { IsDestroyed: false } i && i.SceneObject.Runtime is { } rt && rt == Runtime.Current ? i : null;
+    public static AppMain? Instance => ShellContext.Current.AppMain;
 
     protected override void OnCreated()
     {
         objNames = new[] { ManagerName.Game, "EventSystem" };
-        if (Instance is not null && Instance != this)
+        var rt = SceneObject.Runtime!;
+        var shell = _shell = ShellContext.For(rt);
+        if (shell.AppMain is { } living && living != this)
         {
             SceneObject.DestroyImmediate(SceneObject);
             return;
         }
-        instance = this;
-        var rt = SceneObject.Runtime!;
+        shell.AppMain = this;
         SceneObject.SurviveSceneLoads();
-        CryptoPrefs.Store = rt.Prefs;
+        // the log file first: reading the preferences can already have something to say
         LOG.RegLogHander(true);
+        CryptoPrefs.Store = rt.Prefs;
         Log.Info("AppMain Awake ..." + Since(rt));
         rt.Application.SleepTimeout = -1;
         SceneObject.AddComponent<MainThreadDispatcher>();
@@ -55,9 +57,8 @@ public sealed class AppMain : Component
     protected override void OnDestroyed()
     {
         // a duplicate that removed itself must not close the living instance's log
-        if (instance == this)
+        if (_shell is { } shell && shell.Forget(this))
         {
-            instance = null;
             LOG.OnDestory();
         }
     }
@@ -86,10 +87,17 @@ public sealed class AppMain : Component
     private IEnumerator LoadConfig()
     {
         var rt = SceneObject.Runtime!;
-        var request = FileReadRequest.Get(rt.Application.StreamingAssetsPath + "/" + ConfigFile);
+        string configPath = rt.Application.StreamingAssetsPath + "/" + ConfigFile;
+        var request = FileReadRequest.Get(configPath);
         yield return request;
         try
         {
+            if (request.IsError)
+            {
+                throw File.Exists(configPath) || Directory.Exists(configPath)
+                    ? new IOException("config: \"" + ConfigFile + "\" cannot be read at " + configPath + ": " + request.Error)
+                    : new FileNotFoundException("config: \"" + ConfigFile + "\" is missing; looked for it at " + configPath);
+            }
             InitConfig(request.Text);
             LocalServers.ApplyTo(rt);
             Log.Info("AppMain LoadConfig CheckInit..." + Since(rt));
@@ -112,9 +120,10 @@ public sealed class AppMain : Component
     }
 
     /// <summary>
-    /// Reads the configuration text (one JSON object of string values) into <see cref="AppConst"/>, key by
-    /// key in a fixed order, then applies the override. A text that is not a JSON object, a missing
-    /// required key or a value that is not a string raises an error; the keys before it keep their new values.
+    /// Reads the configuration text (one JSON object of string values) into <see cref="AppConst"/> and the
+    /// deployment settings, key by key in the order of <see cref="ConfigKeys"/>, then applies the override.
+    /// A text that is not a JSON object, a missing required key, a value that is not a string or a
+    /// deployment setting's value it refuses raises an error; the keys before it keep their new values.
     /// </summary>
     public static void InitConfig(string content)
     {
@@ -124,68 +133,16 @@ public sealed class AppMain : Component
         {
             throw new FormatException("config: the text is not a JSON object");
         }
-        AppConst.Channel = Required(json, "Channel");
-        if (Optional(json, "UpdateChannel") is { } updateChannel)
+        foreach (var key in ConfigKeys.InFile)
         {
-            AppConst.UpdateChannel = updateChannel;
-        }
-        AppConst.ChannelCode = Required(json, "ChannelCode");
-        AppConst.LuaBundleMode = IsTrue(Required(json, "LuaBundleMode"));
-        AppConst.UpdateMode = IsTrue(Required(json, "UpdateMode"));
-        AppConst.UpdateCheck = IsTrue(Required(json, "UpdateCheck"));
-        AppConst.UpdateUrl = Required(json, "UpdateUrl");
-        AppConst.CheckStopServerUrl = Required(json, "CheckStopServerUrl");
-        AppConst.GM = IsTrue(Required(json, "GM"));
-        AppConst.Visitor = IsTrue(Required(json, "Visitor"));
-        AppConst.Environment = Required(json, "Environment");
-        AppConst.VersionFlag = Required(json, "VersionFlag");
-        AppConst.ExcuteEnvironment = Required(json, "ExcuteEnvironment");
-        AppConst.isReleaseEnvironment = IsTrue(Required(json, "isReleaseEnvironment"));
-        if (Optional(json, "EnableInstallApk") is { } enableInstallApk)
-        {
-            AppConst.EnableInstallApk = IsTrue(enableInstallApk);
-        }
-        if (Optional(json, "isDotBeforeLogin") is { } isDotBeforeLogin)
-        {
-            AppConst.isDotBeforeLogin = IsTrue(isDotBeforeLogin);
-        }
-        if (Optional(json, "isGameDotEnable") is { } isGameDotEnable)
-        {
-            AppConst.isGameDotEnable = IsTrue(isGameDotEnable);
-        }
-        AppConst.GameIp = Required(json, "GameIp");
-        AppConst.GamePort = Required(json, "GamePort");
-        AppConst.WebIp = Required(json, "WebIp");
-        AppConst.WebPort = Required(json, "WebPort");
-        if (Optional(json, "Version") is { } version)
-        {
-            AppConst.Version = version;
-        }
-        if (Optional(json, "ReferenceChannel") is { } referenceChannel)
-        {
-            AppConst.ReferenceChannel = referenceChannel;
-        }
-        if (Optional(json, "UpdateListPublicKey") is { } listKey)
-        {
-            AppConst.UpdateListPublicKey = listKey;
+            string? text = key.File == ConfigSource.Required ? Required(json, key.Name) : Optional(json, key.Name);
+            if (text is not null)
+            {
+                Set(key, text);
+            }
         }
         ReplaceConfig();
     }
-
-    /// <summary>The keys the stored override may change, in the order they are applied.</summary>
-    private static readonly (string Key, Action<string> Apply)[] OverrideKeys =
-    {
-        ("GM", v => AppConst.GM = IsTrue(v)),
-        ("Visitor", v => AppConst.Visitor = IsTrue(v)),
-        ("Environment", v => AppConst.Environment = v),
-        ("VersionFlag", v => AppConst.VersionFlag = v),
-        ("UpdateUrl", v => AppConst.UpdateUrl = v),
-        ("CheckStopServerUrl", v => AppConst.CheckStopServerUrl = v),
-        ("GameIp", v => AppConst.GameIp = v),
-        ("GamePort", v => AppConst.GamePort = v),
-        ("WebIp", v => AppConst.WebIp = v),
-        ("WebPort", v => AppConst.WebPort = v),
-    };
 
     /// <summary>
     /// Applies the override kept in the encrypted preferences under "tarvik_buyu_evn_key" (a JSON object
@@ -217,11 +174,11 @@ public sealed class AppMain : Component
                 Log.Error("config override: the stored text is not a JSON object");
                 return;
             }
-            foreach (var (key, apply) in OverrideKeys)
+            foreach (var key in ConfigKeys.Overridable)
             {
-                if (Optional(json, key) is { } value)
+                if (Optional(json, key.Name) is { } value)
                 {
-                    apply(value);
+                    Set(key, value);
                 }
             }
         }
@@ -229,6 +186,19 @@ public sealed class AppMain : Component
 
     /// <summary>A flag of the configuration is set exactly when its text is "true" (case matters).</summary>
     public static bool IsTrue(string value) => string.Equals(value, "true", StringComparison.Ordinal);
+
+    // a value a deployment setting refuses is reported by key only: it may be a secret
+    private static void Set(ConfigKey key, string text)
+    {
+        try
+        {
+            key.SetText(text);
+        }
+        catch (ArgumentException ex)
+        {
+            throw new FormatException("config: the value of \"" + key.Name + "\" is not accepted: " + ex.Message, ex);
+        }
+    }
 
     private static string Required(JsonElement json, string key) =>
         Optional(json, key) ?? throw new KeyNotFoundException("config: the required key \"" + key + "\" is missing");

@@ -1,25 +1,15 @@
 namespace Kelvane;
 
-/// <summary>The application's facade: "StartUp" creates the managers, once.</summary>
+/// <summary>The application's facade: "StartUp" creates the managers, once. There is one per run.</summary>
 public class AppFacade : Facade
 {
-    private static AppFacade? s_instance;
-    private static readonly object s_lock = new();
-
-    public static AppFacade Instance
+    internal AppFacade(ShellContext context)
+        : base(context)
     {
-        get
-        {
-            if (s_instance is null)
-            {
-                lock (s_lock)
-                {
-                    s_instance ??= new AppFacade();
-                }
-            }
-            return s_instance;
-        }
     }
+
+    /// <summary>The facade of the current run.</summary>
+    public static AppFacade Instance => ShellContext.Current.Facade;
 
     protected override void InitFramework()
     {
@@ -32,16 +22,5 @@ public class AppFacade : Facade
     {
         SendMessageCommand(NotiConst.START_UP);
         RemoveMultiCommand(NotiConst.START_UP);
-    }
-
-    /// <summary>
-    /// Forgets the managers, commands and views and registers "StartUp" again: the state of a fresh
-    /// process, for a new run in the same process.
-    /// </summary>
-    public static void Reset()
-    {
-        ClearManagers();
-        Controller.Instance.Clear();
-        Instance.RegisterCommand(NotiConst.START_UP, typeof(StartUpCommand));
     }
 }

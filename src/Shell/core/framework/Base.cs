@@ -15,7 +15,8 @@ public class Base : Component
     private TimerManager? m_TimerMgr;
     private ObjectPoolManager? m_ObjectPoolMgr;
 
-    protected AppFacade facade => AppFacade.Instance;
+    /// <summary>The facade of this component's run.</summary>
+    protected AppFacade facade => (SceneObject.Runtime is { } rt ? ShellContext.For(rt) : ShellContext.Current).Facade;
 
     protected LuaManager? LuaManager => m_LuaMgr ??= facade.GetManager<LuaManager>(ManagerName.Lua);
 
@@ -36,7 +37,7 @@ public class Base : Component
         {
             return;
         }
-        Controller.Instance.RegisterViewCommand(view, messages.ToArray());
+        facade.Context.Controller.RegisterViewCommand(view, messages.ToArray());
     }
 
     protected void RemoveMessage(IView view, List<string> messages)
@@ -45,6 +46,6 @@ public class Base : Component
         {
             return;
         }
-        Controller.Instance.RemoveViewCommand(view, messages.ToArray());
+        facade.Context.Controller.RemoveViewCommand(view, messages.ToArray());
     }
 }

@@ -3,11 +3,10 @@ namespace Kelvane;
 /// <summary>
 /// Maps message names to command types and keeps the views that listen for names without a command.
 /// Both maps are guarded by one lock; commands and views run outside it, on the sender's thread.
+/// There is one per run (<see cref="ShellContext"/>).
 /// </summary>
 public class Controller : IController
 {
-    private static volatile Controller? m_instance;
-    private static readonly object m_staticSyncRoot = new();
 
     protected readonly object m_syncRoot = new();
     protected Dictionary<string, Type> m_commandMap = null!;
@@ -16,25 +15,13 @@ public class Controller : IController
     // the order views registered in: messages reach them in that order
     private List<IView> m_viewOrder = null!;
 
-    protected Controller()
+    protected internal Controller()
     {
         InitializeController();
     }
 
-    public static Controller Instance
-    {
-        get
-        {
-            if (m_instance is null)
-            {
-                lock (m_staticSyncRoot)
-                {
-                    m_instance ??= new Controller();
-                }
-            }
-            return m_instance;
-        }
-    }
+    /// <summary>The controller of the current run.</summary>
+    public static Controller Instance => ShellContext.Current.Controller;
 
     protected virtual void InitializeController()
     {

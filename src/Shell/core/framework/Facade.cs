@@ -5,40 +5,50 @@ namespace Kelvane;
 
 /// <summary>
 /// The registry of managers by name and the front end of the messages: commands and views are kept
-/// by the <see cref="Controller"/>. The registry is shared by every facade of the process.
+/// by the <see cref="Controller"/>. The registry and the controller belong to one run (<see cref="ShellContext"/>).
 /// </summary>
 public class Facade
 {
     protected IController? m_controller;
 
-    protected static readonly Dictionary<string, object> m_Managers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> m_Managers;
 
-    protected static SceneObject? m_GameManager;
+    private readonly object m_managersLock;
 
-    private static readonly object s_managersLock = new();
-
-    protected Facade()
+    protected Facade(ShellContext context)
     {
+        Context = context ?? throw new ArgumentNullException(nameof(context));
+        m_Managers = context.Managers;
+        m_managersLock = context.ManagersLock;
         InitFramework();
     }
+
+    /// <summary>The run this facade serves.</summary>
+    public ShellContext Context { get; }
 
     /// <summary>The boot object "GameManager", found by name on first use and kept.</summary>
     public SceneObject? AppGameManager
     {
         get
         {
-            // a kept object that was destroyed, or belongs to an ended run, is looked up again
-            if (m_GameManager is null || m_GameManager.IsDestroyed || m_GameManager.Runtime != Runtime.Current)
+            // a kept object that was destroyed is looked up again
+            var kept = Context.GameManagerObject;
+            if (kept is null || kept.IsDestroyed)
             {
-                m_GameManager = SceneObject.Find(ManagerName.Game);
+                kept = SceneObject.Find(ManagerName.Game);
+                if (kept is not null && Context.Runtime is { } rt && kept.Runtime != rt)
+                {
+                    kept = null; // asked from another run's flow: that run's object is not ours
+                }
+                Context.GameManagerObject = kept;
             }
-            return m_GameManager;
+            return kept;
         }
     }
 
     protected virtual void InitFramework()
     {
-        m_controller ??= Controller.Instance;
+        m_controller ??= Context.Controller;
     }
 
     public virtual void RegisterCommand(string commandName, Type commandType) => m_controller!.RegisterCommand(commandName, commandType);
@@ -71,7 +81,7 @@ public class Facade
     {
         ArgumentNullException.ThrowIfNull(typeName);
         ArgumentNullException.ThrowIfNull(obj);
-        lock (s_managersLock)
+        lock (m_managersLock)
         {
             m_Managers.TryAdd(typeName, obj);
         }
@@ -86,7 +96,7 @@ public class Facade
     {
         ArgumentNullException.ThrowIfNull(typeName);
         object? existing;
-        lock (s_managersLock)
+        lock (m_managersLock)
         {
             m_Managers.TryGetValue(typeName, out existing);
         }
@@ -96,7 +106,7 @@ public class Facade
         }
         var owner = AppGameManager ?? throw new InvalidOperationException("there is no \"" + ManagerName.Game + "\" object to add the manager " + typeName + " to");
         var manager = owner.AddComponent<T>();
-        lock (s_managersLock)
+        lock (m_managersLock)
         {
             m_Managers[typeName] = manager;
         }
@@ -106,7 +116,7 @@ public class Facade
     /// <summary>The manager registered under <paramref name="typeName"/>, or none.</summary>
     public T? GetManager<T>(string typeName) where T : class
     {
-        lock (s_managersLock)
+        lock (m_managersLock)
         {
             return m_Managers.TryGetValue(typeName, out var obj) ? obj as T : null;
         }
@@ -116,7 +126,7 @@ public class Facade
     public void RemoveManager(string typeName)
     {
         object? obj;
-        lock (s_managersLock)
+        lock (m_managersLock)
         {
             if (!m_Managers.Remove(typeName, out obj))
             {
@@ -126,16 +136,6 @@ public class Facade
         if (obj is Component component && !component.IsDestroyed)
         {
             Component.Destroy(component);
-        }
-    }
-
-    /// <summary>Forgets every manager and the kept boot object (a new run in the same process).</summary>
-    public static void ClearManagers()
-    {
-        lock (s_managersLock)
-        {
-            m_Managers.Clear();
-            m_GameManager = null;
         }
     }
 }

@@ -20,8 +20,12 @@ public class GameManager : Manager
     private static byte[]? s_buffKey;
     private static byte[]? s_buffTmp;
 
-    /// <summary>False until the scripts have been started.</summary>
-    public static bool initialize;
+    /// <summary>False until the scripts of the current run have been started.</summary>
+    public static bool initialize
+    {
+        get => ShellContext.Current.Initialized;
+        set => ShellContext.Current.Initialized = value;
+    }
 
     /// <summary>Read and written by the scripts only.</summary>
     public static bool isUpdateModulChange { get; set; }
@@ -43,14 +47,72 @@ public class GameManager : Manager
 
     protected override void OnStart()
     {
-        ResourceManager?.InitStartUp();
-        if (AppConst.UpdateMode)
+        try
         {
-            StartRoutine(Init());
+            ResourceManager?.InitStartUp();
+            if (AppConst.UpdateMode)
+            {
+                StartRoutine(FailingStartIsFatal(Init()));
+            }
+            else
+            {
+                OnInitialize();
+            }
         }
-        else
+        catch (Exception ex)
         {
-            OnInitialize();
+            FailStart(ex);
+        }
+    }
+
+    /// <summary>
+    /// Ends a start that cannot go on: the reason is logged and shown in the notice dialog, whose button
+    /// quits; the run's exit code is non-zero, and a run without a window ends at once.
+    /// </summary>
+    private void FailStart(Exception ex)
+    {
+        var rt = Rt;
+        string reason = ex.Message;
+        Log.Error("the start failed: " + reason + "\n" + ex);
+        rt.Application.Fail(reason, FailedStartExitCode);
+        try
+        {
+            Abonormal.SetTextAnchor(TextAnchor.MiddleLeft);
+            Abonormal.Show("The game cannot start: " + reason, () => rt.Application.Quit(FailedStartExitCode), null, true);
+        }
+        catch (Exception dialogError)
+        {
+            Log.Error("the start failed and the notice cannot be shown: " + dialogError.Message);
+        }
+        if (rt.Presentation is NullPresentation)
+        {
+            rt.Application.Quit(FailedStartExitCode);
+        }
+    }
+
+    /// <summary>The exit code of a run whose start failed.</summary>
+    public const int FailedStartExitCode = 1;
+
+    /// <summary>Runs a start routine; an error escaping from it ends the start through <see cref="FailStart"/>.</summary>
+    private IEnumerator FailingStartIsFatal(IEnumerator inner)
+    {
+        while (true)
+        {
+            object? current;
+            try
+            {
+                if (!inner.MoveNext())
+                {
+                    yield break;
+                }
+                current = inner.Current;
+            }
+            catch (Exception ex)
+            {
+                FailStart(ex);
+                yield break;
+            }
+            yield return current;
         }
     }
 
@@ -68,7 +130,7 @@ public class GameManager : Manager
         Rt.Application.TargetFrameRate = 30;
         ResourceManager?.UpdateMainifest();
         LuaManager?.InitStart();
-        initialize = true;
+        ShellContext.For(Rt).Initialized = true;
     }
 
     /// <summary>Runs the update check; whatever it reports, the start goes on with <see cref="OnInitialize"/>.</summary>
@@ -119,7 +181,8 @@ public class GameManager : Manager
         {
             if (Directory.Exists(dataPath))
             {
-                if (ContainsOrIs(dataPath, streamingAssetsPath))
+                // links resolved: a data folder that is, holds or links to the shipped folder is never deleted
+                if (RealPaths.IsSameOrInside(dataPath, streamingAssetsPath))
                 {
                     // the shipped folder is read-only content: never delete it as a data folder
                     Log.Error("data folder " + dataPath + " holds the shipped folder " + streamingAssetsPath + "; it is not deleted");
@@ -225,11 +288,24 @@ public class GameManager : Manager
         var app = rt.Application;
         string localVersion = CryptoPrefs.GetString(LocalVersionKey, string.Empty);
         Log.Info("version " + localVersion + ",time=" + (float)rt.Time.RealtimeSinceStartup);
-        if (localVersion != AppConst.AppVersion)
+        bool repair = localVersion == AppConst.AppVersion && !IsDataFolderComplete(AppPaths.DataPath);
+        if (repair)
+        {
+            Log.Warning("data folder " + AppPaths.DataPath + " is missing or incomplete; it is prepared again");
+        }
+        if (localVersion != AppConst.AppVersion || repair)
         {
             string dataPath = AppPaths.DataPath;
             string streaming = app.StreamingAssetsPath;
-            bool needCopy = PrepareDataFolder(app.Platform, AppConst.ChannelCode, dataPath, streaming);
+            bool needCopy;
+            try
+            {
+                needCopy = PrepareDataFolder(app.Platform, AppConst.ChannelCode, dataPath, streaming) || repair;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new IOException("the data folder " + dataPath + " cannot be prepared: " + ex.Message, ex);
+            }
             ResourceManager?.UpdateMainifest();
             Log.Info("application init : " + app.Platform);
             bool store;
@@ -259,12 +335,19 @@ public class GameManager : Manager
             else
             {
                 // a kept desktop folder copies nothing and stores nothing
-                store = needCopy && CopyVersionFiles(streaming, dataPath);
+                store = needCopy && CopyVersionFiles(streaming, dataPath, keepExisting: repair);
             }
             if (store)
             {
                 CryptoPrefs.SetString(LocalVersionKey, AppConst.AppVersion);
-                rt.Prefs.Save();
+                try
+                {
+                    rt.Prefs.Save();
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    throw new IOException("the preferences cannot be saved in " + app.PersistentDataPath + ": " + ex.Message, ex);
+                }
             }
         }
         if (!AppConst.UpdateCheck)
@@ -281,7 +364,7 @@ public class GameManager : Manager
     /// copied is logged and the result is false, so the version is not stored and the copy is tried
     /// again at the next start.
     /// </summary>
-    private static bool CopyVersionFiles(string streaming, string dataPath)
+    private static bool CopyVersionFiles(string streaming, string dataPath, bool keepExisting)
     {
         bool ok = true;
         foreach (var (from, to) in new[]
@@ -293,6 +376,11 @@ public class GameManager : Manager
         {
             string source = Path.Combine(streaming, from);
             string target = dataPath + "/" + to;
+            if (keepExisting && File.Exists(target))
+            {
+                // a folder prepared again keeps the lists it still has
+                continue;
+            }
             try
             {
                 File.Copy(source, target, false);
@@ -306,10 +394,13 @@ public class GameManager : Manager
         return ok;
     }
 
-    private static bool ContainsOrIs(string folder, string inner)
-    {
-        string f = Path.GetFullPath(folder).TrimEnd('/') + "/";
-        string i = Path.GetFullPath(inner).TrimEnd('/') + "/";
-        return i.StartsWith(f, StringComparison.Ordinal);
-    }
+    /// <summary>
+    /// Whether the data folder holds what every start leaves in it (the three version lists, written last).
+    /// A folder deleted or cut short since (a crash, a cleaner, a user) is prepared again.
+    /// </summary>
+    public static bool IsDataFolderComplete(string dataPath) =>
+        Directory.Exists(dataPath)
+        && File.Exists(dataPath + "/" + AppConst.HotresVersion)
+        && File.Exists(dataPath + "/" + AppConst.HotresVersionNum)
+        && File.Exists(dataPath + "/" + AppConst.HotresRemoteVersion);
 }

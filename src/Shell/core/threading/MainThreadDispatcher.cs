@@ -8,32 +8,36 @@ namespace Kelvane;
 /// <summary>
 /// Runs actions and routines queued from any thread on the main thread, once a frame, in the order
 /// they were queued. An action queued while the queue drains (from the main thread) runs in the same drain.
+/// The queue belongs to the run (<see cref="ShellContext"/>).
+/// <para>Which queue to use: engine and shell code that only needs an action run on the next frame
+/// posts to <see cref="Runtime.MainThread"/> (drained early in every frame, no scene object needed).
+/// This dispatcher is the scripts' and the update flow's queue: its work runs as routines on the
+/// boot object, during the frame's update, so a queued routine may wait on frames and operations.</para>
 /// </summary>
 public sealed class MainThreadDispatcher : Component
 {
-    private static readonly Queue<Action> s_executionQueue = new();
-    private static MainThreadDispatcher? s_instance;
+    private ShellContext? _shell;
 
-    /// <summary>The living dispatcher; an error when there is none.</summary>
-    public static MainThreadDispatcher Instance()
-    {
-        if (!Exists())
-        {
-            throw new InvalidOperationException("MainThreadDispatcher: there is no dispatcher object in the scene; add a MainThreadDispatcher component to a scene object first");
-        }
-        return s_instance!;
-    }
+    /// <summary>The living dispatcher of the current run; an error when there is none.</summary>
+    public static MainThreadDispatcher Instance() =>
+        ShellContext.Current.Dispatcher
+        ?? throw new InvalidOperationException("MainThreadDispatcher: there is no dispatcher object in the scene; add a MainThreadDispatcher component to a scene object first");
 
     /// <summary>Whether a dispatcher lives in the current run.</summary>
-    public static bool Exists() => s_instance is { IsDestroyed: false } d && d.SceneObject.Runtime is { } rt && rt == Runtime.Current;
+    public static bool Exists() => ShellContext.Current.Dispatcher is not null;
+
+    private Queue<Action> Queue => (_shell ??= Shell()).DispatchQueue;
+
+    private ShellContext Shell() => SceneObject.Runtime is { } rt ? ShellContext.For(rt) : ShellContext.Current;
 
     /// <summary>From any thread: starts <paramref name="routine"/> on the dispatcher during the next drain.</summary>
     public void Enqueue(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        lock (s_executionQueue)
+        var queue = Queue;
+        lock (queue)
         {
-            s_executionQueue.Enqueue(() => StartRoutine(routine));
+            queue.Enqueue(() => StartRoutine(routine));
         }
     }
 
@@ -46,20 +50,22 @@ public sealed class MainThreadDispatcher : Component
 
     protected override void OnCreated()
     {
-        if (!Exists())
+        var shell = _shell ??= Shell();
+        if (shell.Dispatcher is null)
         {
-            s_instance = this;
+            shell.Dispatcher = this;
             SceneObject.SurviveSceneLoads();
         }
     }
 
     protected override void OnFrame()
     {
-        lock (s_executionQueue)
+        var queue = Queue;
+        lock (queue)
         {
-            while (s_executionQueue.Count > 0)
+            while (queue.Count > 0)
             {
-                var next = s_executionQueue.Dequeue();
+                var next = queue.Dequeue();
                 try
                 {
                     next();
@@ -75,10 +81,7 @@ public sealed class MainThreadDispatcher : Component
 
     protected override void OnDestroyed()
     {
-        if (s_instance == this)
-        {
-            s_instance = null;
-        }
+        _shell?.Forget(this);
     }
 
     private static IEnumerator ActionWrapper(Action action)

@@ -1,4 +1,5 @@
 using Scripting;
+using Scripting.Binding;
 
 namespace Kelvane;
 
@@ -9,38 +10,7 @@ internal static class ConfigBindings
     {
         lua.BindEnum<DownloadType>();
         lua.Bind<AppConstTag>("Kelvane.AppConst", b => b
-            .StaticProperty("UpdateMode", () => AppConst.UpdateMode, v => AppConst.UpdateMode = v)
-            .StaticProperty("UpdateCheck", () => AppConst.UpdateCheck, v => AppConst.UpdateCheck = v)
-            .StaticProperty("LuaBundleMode", () => AppConst.LuaBundleMode, v => AppConst.LuaBundleMode = v)
-            .StaticProperty("Visitor", () => AppConst.Visitor, v => AppConst.Visitor = v)
-            .StaticProperty("GM", () => AppConst.GM, v => AppConst.GM = v)
-            .StaticProperty("isReleaseEnvironment", () => AppConst.isReleaseEnvironment, v => AppConst.isReleaseEnvironment = v)
-            .StaticProperty("ExcuteEnvironment", () => AppConst.ExcuteEnvironment, v => AppConst.ExcuteEnvironment = v)
-            .StaticProperty("Environment", () => AppConst.Environment, v => AppConst.Environment = v)
-            .StaticProperty("VersionFlag", () => AppConst.VersionFlag, v => AppConst.VersionFlag = v)
-            .StaticProperty("UpdateUrl", () => AppConst.UpdateUrl, v => AppConst.UpdateUrl = v)
-            .StaticProperty("CheckStopServerUrl", () => AppConst.CheckStopServerUrl, v => AppConst.CheckStopServerUrl = v)
-            .StaticProperty("ApkName", () => AppConst.ApkName, v => AppConst.ApkName = v)
-            .StaticProperty("EnableInstallApk", () => AppConst.EnableInstallApk, v => AppConst.EnableInstallApk = v)
-            .StaticProperty("Channel", () => AppConst.Channel, v => AppConst.Channel = v)
-            .StaticProperty("UpdateChannel", () => AppConst.UpdateChannel, v => AppConst.UpdateChannel = v)
-            .StaticProperty("ChannelCode", () => AppConst.ChannelCode, v => AppConst.ChannelCode = v)
-            .StaticProperty("GameIp", () => AppConst.GameIp, v => AppConst.GameIp = v)
-            .StaticProperty("GamePort", () => AppConst.GamePort, v => AppConst.GamePort = v)
-            .StaticProperty("WebIp", () => AppConst.WebIp, v => AppConst.WebIp = v)
-            .StaticProperty("WebPort", () => AppConst.WebPort, v => AppConst.WebPort = v)
-            .StaticProperty("Version", () => AppConst.Version, v => AppConst.Version = v)
-            .StaticProperty("SocketPort", () => AppConst.SocketPort, v => AppConst.SocketPort = v)
-            .StaticProperty("SocketAddress", () => AppConst.SocketAddress, v => AppConst.SocketAddress = v)
-            .StaticProperty("showAssertDialog", () => AppConst.showAssertDialog, v => AppConst.showAssertDialog = v)
-            .StaticProperty("isDotBeforeLogin", () => AppConst.isDotBeforeLogin, v => AppConst.isDotBeforeLogin = v)
-            .StaticProperty("isGameDotEnable", () => AppConst.isGameDotEnable, v => AppConst.isGameDotEnable = v)
-            .StaticProperty("clientIp", () => AppConst.clientIp, v => AppConst.clientIp = v)
-            .StaticProperty("UseDownloadType", () => AppConst.UseDownloadType, v => AppConst.UseDownloadType = v)
-            .StaticProperty("dowloadRetryTimes", () => AppConst.dowloadRetryTimes, v => AppConst.dowloadRetryTimes = v)
-            .StaticProperty("downloadMergeFile", () => AppConst.downloadMergeFile, v => AppConst.downloadMergeFile = v)
-            .StaticProperty("ReferenceChannel", () => AppConst.ReferenceChannel, v => AppConst.ReferenceChannel = v)
-            .StaticProperty("language", () => AppConst.language, v => AppConst.language = v)
+            .Fields(ConfigKeys.Scripted)
             .StaticProperty("AppVersion", () => AppConst.AppVersion)
             .StaticProperty("FrameworkRoot", () => AppConst.FrameworkRoot)
             .Constant("BundleDataName", AppConst.BundleDataName)
@@ -78,6 +48,30 @@ internal static class ConfigBindings
             .Constant("UPDATE_EXTRACT", NotiConst.UPDATE_EXTRACT)
             .Constant("UPDATE_DOWNLOAD", NotiConst.UPDATE_DOWNLOAD)
             .Constant("UPDATE_PROGRESS", NotiConst.UPDATE_PROGRESS));
+    }
+
+    // a field per configuration key, typed after its kind
+    private static BindingBuilder<AppConstTag> Fields(this BindingBuilder<AppConstTag> b, IEnumerable<ConfigKey> keys)
+    {
+        foreach (var key in keys)
+        {
+            switch (key.Kind)
+            {
+                case ConfigKind.Flag:
+                    b.StaticProperty(key.Name, (Func<bool>)key.Getter, (Action<bool>)key.Setter);
+                    break;
+                case ConfigKind.Text:
+                    b.StaticProperty(key.Name, (Func<string?>)key.Getter, (Action<string?>)key.Setter);
+                    break;
+                case ConfigKind.Number:
+                    b.StaticProperty(key.Name, (Func<int>)key.Getter, (Action<int>)key.Setter);
+                    break;
+                default:
+                    b.StaticProperty(key.Name, (Func<DownloadType>)key.Getter, (Action<DownloadType>)key.Setter);
+                    break;
+            }
+        }
+        return b;
     }
 
     private sealed class AppConstTag;

@@ -21,6 +21,7 @@ public static class LuaBinder
         ConfigBindings.Bind(lua);
         SecurityBindings.Bind(lua);
         PlatformBindings.Bind(lua);
+        TweenBindings.Bind(lua);
         UtilBindings.Bind(lua);
         UpdateBindings.Bind(lua);
     }

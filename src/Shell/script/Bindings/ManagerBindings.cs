@@ -49,7 +49,7 @@ internal static class ManagerBindings
             .StaticProperty("MaxCompletionPortThreads", () => ThreadManager.MaxCompletionPortThreads, v => ThreadManager.MaxCompletionPortThreads = v)
             .Static("Init", () => ThreadManager.Init()));
 
-        lua.Bind<NetworkManager>(_ => { });
+        NetworkBindings.Bind(lua);
         lua.Bind<SoundManager>(_ => { });
         lua.Bind<ObjectPoolManager>(_ => { });
 

@@ -13,7 +13,9 @@ internal static class UtilBindings
     {
         lua.BindEnum<DEVICE_NAME>();
         lua.BindEnum<DEVICE_TYPE>();
-        lua.Bind<UtilTag>("Kelvane.Util", b => b
+        lua.Bind<UtilTag>("Kelvane.Util", b =>
+        {
+            b
             .Constant("constant", Util.constant)
             // calling the scripts
             .Static("CallMethod", (string module, string func) => Util.CallMethod(module, func))
@@ -109,9 +111,12 @@ internal static class UtilBindings
             .Static("GetDeviceName", () => Util.GetDeviceName())
             .Static("GetDeviceType", () => Util.GetDeviceType())
             .Static("GetSystemLanguage", () => Util.GetSystemLanguage())
-            .Static("GetBatteryStatus", () => Util.GetBatteryStatus()));
+            .Static("GetBatteryStatus", () => Util.GetBatteryStatus());
+            // the members of the other rooms of the library
+            UtilRenderBindings.Add(b);
+        });
     }
 
     /// <summary>The script name of the static utility class.</summary>
-    private sealed class UtilTag;
+    internal sealed class UtilTag;
 }

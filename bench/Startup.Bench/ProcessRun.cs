@@ -1,0 +1,76 @@
+using System.Diagnostics;
+
+namespace Startup.Bench;
+
+/// <summary>One child process run: its wall time from start to exit and its peak resident memory.</summary>
+public readonly record struct ProcessRun(double Seconds, long PeakBytes, int ExitCode, string Output)
+{
+    /// <summary>
+    /// Starts <paramref name="file"/> and waits for it. The peak resident set is read from the child's
+    /// /proc status (VmHWM, a high-water mark) every few milliseconds while it runs (on a second thread; the wall time is taken when the wait for the exit returns), so the last reading
+    /// before the exit is its peak up to that moment.
+    /// </summary>
+    public static ProcessRun Start(string file, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        var output = new System.Text.StringBuilder();
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + file);
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) { lock (output) { output.AppendLine(e.Data); } } };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lock (output) { output.AppendLine(e.Data); } } };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        long peak = 0;
+        string status = $"/proc/{p.Id}/status";
+        using var done = new ManualResetEventSlim();
+        var watcher = new Thread(() =>
+        {
+            while (!done.Wait(5))
+            {
+                long v = ReadHighWater(status);
+                if (v > 0)
+                {
+                    Volatile.Write(ref peak, Math.Max(Volatile.Read(ref peak), v));
+                }
+            }
+        }) { IsBackground = true };
+        watcher.Start();
+        p.WaitForExit();
+        double seconds = sw.Elapsed.TotalSeconds;
+        done.Set();
+        watcher.Join();
+        lock (output)
+        {
+            return new ProcessRun(seconds, peak, p.ExitCode, output.ToString());
+        }
+    }
+
+    private static long ReadHighWater(string statusFile)
+    {
+        try
+        {
+            foreach (string line in File.ReadLines(statusFile))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                {
+                    string kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                    return long.Parse(kb, System.Globalization.CultureInfo.InvariantCulture) * 1024;
+                }
+            }
+        }
+        catch (IOException)
+        {
+            // the process has just exited
+        }
+        return 0;
+    }
+}

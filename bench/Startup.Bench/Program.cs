@@ -1,0 +1,27 @@
+using Startup.Bench;
+
+// Start-up benchmark: whole processes, run under one display (xvfb-run -a on a server):
+//   dotnet run -c Release --project bench/Startup.Bench -- startup [--app PATH] [--pairs N]
+// PATH is the client's executable (default: the Release build of src/App). The benchmark times, as
+// alternating pairs, (1) the client in a window from process start to the end of the scripts' Main
+// (--exit-after-main) against a bare Raylib-cs program opening the same window and presenting one
+// frame; (2) the same headless against a minimal .NET program; (3) peak resident memory at the title
+// screen after 300 frames against the bare window after 300 frames. It reports medians and ratios.
+// The other modes are the bare programs themselves: "bare" (returns at once), "bare-window [FRAMES]".
+
+const int Width = 1280, Height = 720;
+const string Title = "Fish Client";
+
+string mode = args.Length > 0 ? args[0] : "startup";
+switch (mode)
+{
+    case "bare":
+        return 0;
+    case "bare-window":
+        return BareWindow.Run(args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 1, Width, Height, Title);
+    case "startup":
+        return StartupSuite.Run(args.Skip(1).ToArray(), Width, Height);
+    default:
+        Console.Error.WriteLine("usage: Startup.Bench startup [--app PATH] [--pairs N] | bare | bare-window [FRAMES]");
+        return 2;
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+
+namespace Startup.Bench;
+
+/// <summary>The start-up comparisons of the client against the bare programs, as alternating pairs.</summary>
+public static class StartupSuite
+{
+    public static int Run(string[] args, int width, int height)
+    {
+        string? app = null;
+        int pairs = 10;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--app" when i + 1 < args.Length:
+                    app = Path.GetFullPath(args[++i]);
+                    break;
+                case "--pairs" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0:
+                    pairs = n;
+                    i++;
+                    break;
+                default:
+                    Console.Error.WriteLine($"Startup.Bench: unknown option {args[i]}");
+                    return 2;
+            }
+        }
+        app ??= DefaultApp();
+        if (app is null || !File.Exists(app))
+        {
+            Console.Error.WriteLine("Startup.Bench: no client executable; build it (dotnet build -c Release src/App) or pass --app PATH");
+            return 2;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("Startup.Bench: needs a display (run under xvfb-run -a)");
+            return 3;
+        }
+        // the bare programs are this benchmark's own executable (its apphost, also when run through "dotnet x.dll")
+        string self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Startup.Bench.exe" : "Startup.Bench");
+        string home = Directory.CreateTempSubdirectory("startup-bench-").FullName;
+        try
+        {
+            string size = $"{width}x{height}";
+            string[] windowArgs = ["--exit-after-main", "--home", home, "--size", size];
+            string[] headlessArgs = ["--headless", "--exit-after-main", "--home", home];
+            string[] titleArgs = ["--frames", "300", "--home", home, "--size", size];
+
+            // the first start prepares the home (first-start extraction); every measured start is a later one
+            var first = Check(ProcessRun.Start(app, headlessArgs), "client");
+            Console.WriteLine($"client: {app}");
+            Console.WriteLine($"first start (prepares the home): {Ms(first.Seconds)}");
+            Console.WriteLine(MainMark(first.Output) is { } mark ? "  " + mark : "  (no Main mark in the log)");
+
+            var window = Pairs(pairs, () => ProcessRun.Start(app, windowArgs), () => ProcessRun.Start(self, ["bare-window", "1"]));
+            var headless = Pairs(pairs, () => ProcessRun.Start(app, headlessArgs), () => ProcessRun.Start(self, ["bare"]));
+            var memory = Pairs(Math.Max(3, pairs / 3), () => ProcessRun.Start(app, titleArgs), () => ProcessRun.Start(self, ["bare-window", "300"]));
+
+            Console.WriteLine();
+            Console.WriteLine($"{"case",-44} {"client",10} {"baseline",10} {"ratio",7}");
+            Report("to end of Main, window vs bare window", window, r => r.Seconds, Ms);
+            Report("to end of Main, headless vs bare .NET", headless, r => r.Seconds, Ms);
+            double extra = Median(headless.Select(p => p.Client.Seconds - p.Baseline.Seconds));
+            Console.WriteLine($"{"  headless, client minus bare .NET",-44} {Ms(extra),10}");
+            Report("peak RSS after 300 frames vs bare window", memory, r => r.PeakBytes, v => Mb(v));
+            long content = DirectorySize(Path.Combine(Path.GetDirectoryName(app)!, "StreamingAssets"))
+                + FileSize(Path.Combine(Path.GetDirectoryName(app)!, "builtin.assetbundle"));
+            double bareMem = Median(memory.Select(p => (double)p.Baseline.PeakBytes));
+            double clientMem = Median(memory.Select(p => (double)p.Client.PeakBytes));
+            Console.WriteLine($"{"  content shipped beside the client",-44} {Mb(content),10}");
+            Console.WriteLine($"{"  goal: 1.4 x bare + content",-44} {Mb(1.4 * bareMem + content),10} {(clientMem <= 1.4 * bareMem + content ? "met" : "not met"),10}");
+            Console.WriteLine($"(medians of {pairs} alternating pairs; memory: {memory.Count} pairs)");
+            return 0;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(home, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static List<(ProcessRun Client, ProcessRun Baseline)> Pairs(int n, Func<ProcessRun> client, Func<ProcessRun> baseline)
+    {
+        // one unmeasured pair warms the disk cache for both sides
+        Check(client(), "client");
+        Check(baseline(), "baseline");
+        var list = new List<(ProcessRun, ProcessRun)>();
+        for (int i = 0; i < n; i++)
+        {
+            // alternate which side goes first, so neither always runs right after the other
+            if (i % 2 == 0)
+            {
+                var c = Check(client(), "client");
+                var b = Check(baseline(), "baseline");
+                list.Add((c, b));
+            }
+            else
+            {
+                var b = Check(baseline(), "baseline");
+                var c = Check(client(), "client");
+                list.Add((c, b));
+            }
+        }
+        return list;
+    }
+
+    private static ProcessRun Check(ProcessRun r, string what)
+    {
+        if (r.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{what} exited with {r.ExitCode}:\n{r.Output}");
+        }
+        return r;
+    }
+
+    private static void Report(string name, List<(ProcessRun Client, ProcessRun Baseline)> pairs, Func<ProcessRun, double> value, Func<double, string> format)
+    {
+        double c = Median(pairs.Select(p => value(p.Client)));
+        double b = Median(pairs.Select(p => value(p.Baseline)));
+        double ratio = Median(pairs.Select(p => value(p.Client) / value(p.Baseline)));
+        Console.WriteLine($"{name,-44} {format(c),10} {format(b),10} {ratio.ToString("0.00", CultureInfo.InvariantCulture) + "x",7}");
+    }
+
+    private static string? MainMark(string output)
+        => output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.Contains("Main returned after", StringComparison.Ordinal));
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        int m = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[m] : (sorted[m - 1] + sorted[m]) / 2;
+    }
+
+    private static string Ms(double seconds) => (seconds * 1000).ToString("0", CultureInfo.InvariantCulture) + " ms";
+
+    private static string Mb(double bytes) => (bytes / (1024 * 1024)).ToString("0.0", CultureInfo.InvariantCulture) + " MB";
+
+    private static long DirectorySize(string dir)
+        => Directory.Exists(dir) ? new DirectoryInfo(dir).EnumerateFiles("*", SearchOption.AllDirectories).Sum(f => f.Length) : 0;
+
+    private static long FileSize(string file) => File.Exists(file) ? new FileInfo(file).Length : 0;
+
+    private static string? DefaultApp()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Client.sln")))
+            {
+                string exe = Path.Combine(dir.FullName, "src", "App", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "FishClient.exe" : "FishClient");
+                return exe;
+            }
+        }
+        return null;
+    }
+}

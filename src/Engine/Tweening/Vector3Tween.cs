@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Engine.Tweening;
+
+/// <summary>A tween of a 3-vector (positions, scales, Euler angles).</summary>
+public sealed class Vector3Tween : ValueTween<Vector3>
+{
+    public Vector3Tween(TweenRunner runner, object? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration)
+        : base(runner, target, getter, setter, end, duration)
+    {
+    }
+
+    // the hot path of position tweens: inline arithmetic, one call to the setter
+    protected override void ApplyAt(float fraction, int round, bool backwards)
+    {
+        float e = Easing.Evaluate(Ease, fraction);
+        var v = _start + (_end - _start) * e;
+        if (round > 0 && LoopMode == LoopMode.Incremental)
+        {
+            v += _change * round;
+        }
+        _setter(v);
+    }
+
+    protected override Vector3 Lerp(Vector3 a, Vector3 b, float t) => a + (b - a) * t;
+
+    protected override Vector3 Add(Vector3 a, Vector3 b) => a + b;
+
+    protected override Vector3 Subtract(Vector3 a, Vector3 b) => a - b;
+
+    protected override Vector3 Scale(Vector3 a, float k) => a * k;
+
+    protected override float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a, b);
+}

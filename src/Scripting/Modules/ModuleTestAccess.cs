@@ -1,0 +1,4 @@
+using System.Runtime.CompilerServices;
+
+// the module tests reach the decoders' limits and the native loader's probe directly
+[assembly: InternalsVisibleTo("Scripting.Tests")]

@@ -1,0 +1,91 @@
+using static Kelvane.ConfigSource;
+
+namespace Kelvane;
+
+/// <summary>
+/// Every configuration key in one table. The defaults of <see cref="AppConst"/>, "config.txt"
+/// (<see cref="AppMain.InitConfig"/>: the keys it reads, in this order), the encrypted override
+/// (<see cref="AppMain.ReplaceConfig"/>: the keys it may change), the script fields of
+/// <c>Kelvane.AppConst</c> and the deployment settings of <see cref="SecuritySettings"/> all come from it.
+/// </summary>
+public static class ConfigKeys
+{
+    /// <summary>The keys: those of "config.txt" first, in the order they are read, then the rest.</summary>
+    public static IReadOnlyList<ConfigKey> All { get; } = new[]
+    {
+        ConfigKey.Text("Channel", Required, false, "Default", () => AppConst.Channel, v => AppConst.Channel = v ?? string.Empty),
+        ConfigKey.Text("UpdateChannel", Optional, false, string.Empty, () => AppConst.UpdateChannel, v => AppConst.UpdateChannel = v ?? string.Empty),
+        ConfigKey.Text("ChannelCode", Required, false, "PX0SN10000", () => AppConst.ChannelCode, v => AppConst.ChannelCode = v ?? string.Empty),
+        ConfigKey.Flag("LuaBundleMode", Required, false, true, () => AppConst.LuaBundleMode, v => AppConst.LuaBundleMode = v),
+        ConfigKey.Flag("UpdateMode", Required, false, true, () => AppConst.UpdateMode, v => AppConst.UpdateMode = v),
+        ConfigKey.Flag("UpdateCheck", Required, false, true, () => AppConst.UpdateCheck, v => AppConst.UpdateCheck = v),
+        ConfigKey.Text("UpdateUrl", Required, true, AppConst.DefaultUpdateUrl, () => AppConst.UpdateUrl, v => AppConst.UpdateUrl = v ?? string.Empty),
+        ConfigKey.Text("CheckStopServerUrl", Required, true, AppConst.DefaultUpdateUrl, () => AppConst.CheckStopServerUrl, v => AppConst.CheckStopServerUrl = v ?? string.Empty),
+        ConfigKey.Flag("GM", Required, true, false, () => AppConst.GM, v => AppConst.GM = v),
+        ConfigKey.Flag("Visitor", Required, true, false, () => AppConst.Visitor, v => AppConst.Visitor = v),
+        ConfigKey.Text("Environment", Required, true, "PROD", () => AppConst.Environment, v => AppConst.Environment = v ?? string.Empty),
+        ConfigKey.Text("VersionFlag", Required, true, "TEST", () => AppConst.VersionFlag, v => AppConst.VersionFlag = v ?? string.Empty),
+        ConfigKey.Text("ExcuteEnvironment", Required, false, "DEFAULT", () => AppConst.ExcuteEnvironment, v => AppConst.ExcuteEnvironment = v ?? string.Empty),
+        ConfigKey.Flag("isReleaseEnvironment", Required, false, false, () => AppConst.isReleaseEnvironment, v => AppConst.isReleaseEnvironment = v),
+        ConfigKey.Flag("EnableInstallApk", Optional, false, false, () => AppConst.EnableInstallApk, v => AppConst.EnableInstallApk = v),
+        ConfigKey.Flag("isDotBeforeLogin", Optional, false, true, () => AppConst.isDotBeforeLogin, v => AppConst.isDotBeforeLogin = v),
+        ConfigKey.Flag("isGameDotEnable", Optional, false, false, () => AppConst.isGameDotEnable, v => AppConst.isGameDotEnable = v),
+        ConfigKey.Text("GameIp", Required, true, AppConst.DefaultGameIp, () => AppConst.GameIp, v => AppConst.GameIp = v ?? string.Empty),
+        ConfigKey.Text("GamePort", Required, true, "8888", () => AppConst.GamePort, v => AppConst.GamePort = v ?? string.Empty),
+        ConfigKey.Text("WebIp", Required, true, "127.0.0.1", () => AppConst.WebIp, v => AppConst.WebIp = v ?? string.Empty),
+        ConfigKey.Text("WebPort", Required, true, "80", () => AppConst.WebPort, v => AppConst.WebPort = v ?? string.Empty),
+        ConfigKey.Text("Version", Optional, false, "1.0.5.1201", () => AppConst.Version, v => AppConst.Version = v ?? string.Empty),
+        ConfigKey.Text("ReferenceChannel", Optional, false, string.Empty, () => AppConst.ReferenceChannel, v => AppConst.ReferenceChannel = v ?? string.Empty),
+
+        // deployment settings: optional in "config.txt", checked by their setters, never logged
+        ConfigKey.Text("RsaPublicKeyXml", Optional, false, SecuritySettings.DefaultRsaPublicKeyXml, () => SecuritySettings.RsaPublicKeyXml, v => SecuritySettings.RsaPublicKeyXml = v!).AsSecret(),
+        ConfigKey.Text("DesTextKey", Optional, false, SecuritySettings.DefaultDesTextKey, () => SecuritySettings.DesTextKey, v => SecuritySettings.DesTextKey = v!).AsSecret(),
+        ConfigKey.Text("PrefsKey", Optional, false, SecuritySettings.DefaultPrefsKey, () => SecuritySettings.PrefsKey, v => SecuritySettings.PrefsKey = v!).AsSecret(),
+        ConfigKey.Text("PrefsIV", Optional, false, SecuritySettings.DefaultPrefsIV, () => SecuritySettings.PrefsIV, v => SecuritySettings.PrefsIV = v!).AsSecret(),
+        ConfigKey.Text("KeyExchangeMode", Optional, false, "spec", () => SecuritySettings.KeyExchangeMode == KeyExchangeMode.Sound ? "sound" : "spec", v => SecuritySettings.KeyExchangeMode = ParseKeyExchangeMode(v)).AsSetting(),
+        ConfigKey.Text("CafeFileKey", Optional, false, SecuritySettings.DefaultCafeFileKey, () => SecuritySettings.CafeFileKey, v => SecuritySettings.CafeFileKey = v!).AsSecret(),
+        ConfigKey.Text("UpdateListPublicKey", Optional, false, string.Empty, () => AppConst.UpdateListPublicKey, v => AppConst.UpdateListPublicKey = v ?? string.Empty).AsSetting(),
+
+        // set by scripts or by the update server's reply only
+        ConfigKey.Text("ApkName", None, false, "/kestrelapp.apk", () => AppConst.ApkName, v => AppConst.ApkName = v ?? string.Empty),
+        ConfigKey.Number("SocketPort", 0, () => AppConst.SocketPort, v => AppConst.SocketPort = v),
+        ConfigKey.Text("SocketAddress", None, false, string.Empty, () => AppConst.SocketAddress, v => AppConst.SocketAddress = v ?? string.Empty),
+        ConfigKey.Flag("showAssertDialog", None, false, false, () => AppConst.showAssertDialog, v => AppConst.showAssertDialog = v),
+        ConfigKey.Text("clientIp", None, false, null, () => AppConst.clientIp, v => AppConst.clientIp = v).FromReply("clientIp"),
+        ConfigKey.Choice("UseDownloadType", DownloadType.NewDownload, () => AppConst.UseDownloadType, v => AppConst.UseDownloadType = v).FromReply("down_type"),
+        ConfigKey.Number("dowloadRetryTimes", 2, () => AppConst.dowloadRetryTimes, v => AppConst.dowloadRetryTimes = v),
+        ConfigKey.Number("downloadMergeFile", 1, () => AppConst.downloadMergeFile, v => AppConst.downloadMergeFile = v).FromReply("down_merge"),
+        ConfigKey.Number("language", 10, () => AppConst.language, v => AppConst.language = v),
+    };
+
+    private static readonly Dictionary<string, ConfigKey> ByName = All.ToDictionary(k => k.Name, StringComparer.Ordinal);
+
+    /// <summary>The keys "config.txt" reads, in order.</summary>
+    public static IEnumerable<ConfigKey> InFile => All.Where(k => k.File != None);
+
+    /// <summary>The keys the encrypted override may change.</summary>
+    public static IEnumerable<ConfigKey> Overridable => All.Where(k => k.Overridable);
+
+    /// <summary>The keys scripts see as fields of <c>Kelvane.AppConst</c>.</summary>
+    public static IEnumerable<ConfigKey> Scripted => All.Where(k => k.Scripted);
+
+    /// <summary>The key of that name, or none.</summary>
+    public static ConfigKey? Find(string name) => ByName.GetValueOrDefault(name);
+
+    /// <summary>Puts every key back to its default.</summary>
+    public static void ResetAll()
+    {
+        foreach (var key in All)
+        {
+            key.Reset();
+        }
+    }
+
+    /// <summary>"spec" (the default) or "sound"; the game server must use the same mode.</summary>
+    private static KeyExchangeMode ParseKeyExchangeMode(string? text) => text switch
+    {
+        "spec" => KeyExchangeMode.Spec,
+        "sound" => KeyExchangeMode.Sound,
+        _ => throw new ArgumentException("KeyExchangeMode is \"spec\" or \"sound\""),
+    };
+}

@@ -1,0 +1,308 @@
+using System.Net;
+using System.Net.Sockets;
+using Engine.Logging;
+
+namespace Kelvane;
+
+/// <summary>
+/// The second transport: a raw stream socket with an asynchronous receive loop and synchronous,
+/// locked sends. Optional payload transforms (the connection cipher) run on every payload sent and
+/// received.
+/// </summary>
+public sealed class NetworkClient : ISocketClient
+{
+    /// <summary>The receive window of one read, for every instance.</summary>
+    public static int MAX_READ = 8192;
+
+    /// <summary>Set by the scripts' login flow; cleared by <see cref="Close"/>.</summary>
+    public static bool loggedIn;
+
+    private readonly object m_locker = new();
+    private readonly NetworkEventQueue _events;
+    private readonly FrameSplitter memStream = new();
+    private Socket? m_socket;
+    private byte[] byteBuffer;
+    private volatile NetworkManager.EncryptFun? encryptFun;
+    private volatile NetworkManager.EncryptFun? decryptFun;
+    private volatile bool isConnecting;
+
+    public NetworkClient()
+        : this(NetworkEventQueue.Current)
+    {
+    }
+
+    public NetworkClient(NetworkEventQueue events)
+    {
+        _events = events ?? throw new ArgumentNullException(nameof(events));
+        byteBuffer = new byte[MAX_READ];
+    }
+
+    /// <summary>Whether a connect was started and has not ended or been closed.</summary>
+    public bool IsConnecting => isConnecting;
+
+    public void OnInit()
+    {
+    }
+
+    public void OnRemove() => Close();
+
+    public void SetRecvMaxSize(int maxSize)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxSize, 1);
+        MAX_READ = maxSize;
+        lock (m_locker)
+        {
+            byteBuffer = new byte[maxSize];
+        }
+    }
+
+    public void SendConnect() => ConnectServer(AppConst.SocketAddress, AppConst.SocketPort);
+
+    public void ConnectServer(string host, int port)
+    {
+        try
+        {
+            Close();
+            IPAddress[] addresses = HostResolver.GetAddresses(host);
+            if (addresses.Length == 0)
+            {
+                Log.Error("host invalid");
+                _events.AddEvent(Protocal.Exception, null);
+                return;
+            }
+            AddressFamily family = addresses[0].AddressFamily == AddressFamily.InterNetworkV6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork;
+            var socket = new Socket(family, SocketType.Stream, ProtocolType.Tcp) { SendTimeout = 500 };
+            IPAddress[] targets = Array.FindAll(addresses, a => a.AddressFamily == family);
+            lock (m_locker)
+            {
+                m_socket = socket;
+                isConnecting = true;
+                memStream.Reset();
+            }
+            _ = ConnectAndReceive(socket, targets, port);
+        }
+        catch (Exception ex)
+        {
+            Close();
+            Log.Error("ConnectServer" + ex.Message);
+            _events.AddEvent(Protocal.Exception, null);
+        }
+    }
+
+    private async Task ConnectAndReceive(Socket socket, IPAddress[] targets, int port)
+    {
+        byte[] buffer;
+        try
+        {
+            await socket.ConnectAsync(targets, port).ConfigureAwait(false);
+            lock (m_locker)
+            {
+                if (m_socket != socket)
+                {
+                    return;
+                }
+                isConnecting = false;
+                buffer = byteBuffer;
+            }
+            Log.Info("connected");
+            _events.AddEvent(Protocal.Connect, null);
+        }
+        catch (Exception ex)
+        {
+            if (IsCurrent(socket))
+            {
+                Log.Error("OnConnect asr" + ex.Message);
+                Close();
+                _events.AddEvent(Protocal.Exception, null);
+            }
+            return;
+        }
+        await ReceiveLoop(socket, buffer).ConfigureAwait(false);
+    }
+
+    private async Task ReceiveLoop(Socket socket, byte[] buffer)
+    {
+        try
+        {
+            while (true)
+            {
+                int n = await socket.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
+                if (!IsCurrent(socket))
+                {
+                    return;
+                }
+                if (n < 1)
+                {
+                    Log.Error("SocketClient OnRead bytesRead < 1");
+                    OnDisconnected(socket, DisType.Disconnect, "bytesRead < 1");
+                    return;
+                }
+                OnReceive(buffer, n);
+                lock (m_locker)
+                {
+                    if (m_socket != socket)
+                    {
+                        return;
+                    }
+                    Array.Clear(buffer, 0, n);
+                    // a new receive window set meanwhile takes effect from the next read
+                    buffer = byteBuffer;
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            if (IsCurrent(socket))
+            {
+                Log.Warning("OnRead ex = " + ex);
+                OnDisconnected(socket, DisType.Exception, ex.Message);
+            }
+        }
+    }
+
+    /// <summary>The frame splitter: appends the bytes and delivers every complete frame.</summary>
+    private void OnReceive(byte[] bytes, int length) => memStream.OnReceive(bytes.AsSpan(0, length), OnReceivedMessage);
+
+    private void OnReceivedMessage(byte[] payload)
+    {
+        var decrypt = decryptFun;
+        if (decrypt is not null)
+        {
+            payload = decrypt(payload);
+        }
+        _events.AddEvent(Protocal.Message, new ByteBuffer(payload));
+    }
+
+    public void SendMessage(ByteBuffer buffer) => Log.Error("SendMessage not impl...");
+
+    public void SendMessageSync(byte[] bytes)
+    {
+        if (m_socket is null)
+        {
+            Log.Error("NetworkClient DirectSendMessage m_socket is null...");
+            return;
+        }
+        WriteMessage(bytes);
+    }
+
+    private void WriteMessage(byte[] bytes)
+    {
+        Socket? socket = null;
+        try
+        {
+            if (bytes is null || bytes.Length <= 0)
+            {
+                Log.Error("WriteMessage data is null or len <= 0");
+                return;
+            }
+            var encrypt = encryptFun;
+            byte[] payload = encrypt is null ? bytes : encrypt(bytes);
+            if (payload.Length > FrameSplitter.MaxPayload)
+            {
+                // the length field has 16 bits: a longer payload would desynchronise the stream
+                Log.Error("WriteMessage payload too long: " + payload.Length + " bytes (at most " + FrameSplitter.MaxPayload + "), not sent");
+                return;
+            }
+            byte[] frame = FrameSplitter.Frame(payload);
+            lock (m_locker)
+            {
+                socket = m_socket;
+                if (socket is null)
+                {
+                    Log.Error("NetworkClient DirectSendMessage m_socket is null...");
+                    return;
+                }
+                int sent = 0;
+                while (sent < frame.Length)
+                {
+                    sent += socket.Send(frame, sent, frame.Length - sent, SocketFlags.None);
+                }
+            }
+            LOG.Log("Send ==" + frame.Length);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Socket WriteMessage ex = " + ex);
+            if (socket is not null)
+            {
+                OnDisconnected(socket, DisType.Exception, ex.Message);
+            }
+        }
+    }
+
+    public bool IsConnected()
+    {
+        var socket = m_socket;
+        try
+        {
+            return socket is not null && socket.Connected && socket.Poll(1000, SelectMode.SelectWrite);
+        }
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException)
+        {
+            return false;
+        }
+    }
+
+    public void SetEncryptFun(NetworkManager.EncryptFun? encrypt, NetworkManager.EncryptFun? decrypt)
+    {
+        encryptFun = encrypt;
+        decryptFun = decrypt;
+    }
+
+    public void Update()
+    {
+    }
+
+    public void Close()
+    {
+        Socket? socket;
+        lock (m_locker)
+        {
+            socket = m_socket;
+            m_socket = null;
+            isConnecting = false;
+        }
+        if (socket is null)
+        {
+            return;
+        }
+        try
+        {
+            if (socket.Connected)
+            {
+                socket.Shutdown(SocketShutdown.Both);
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("NetSocket.close, exp: " + ex.Message);
+        }
+        socket.Close();
+    }
+
+    /// <summary>Logs the receive buffer as upper-case hexadecimal, two digits per byte.</summary>
+    public void PrintBytes() => Log.Error(Convert.ToHexString(byteBuffer));
+
+    private bool IsCurrent(Socket socket)
+    {
+        lock (m_locker)
+        {
+            return m_socket == socket;
+        }
+    }
+
+    private void OnDisconnected(Socket socket, DisType dis, string msg)
+    {
+        lock (m_locker)
+        {
+            if (m_socket != socket)
+            {
+                // closed meanwhile: that close already ended the connection
+                return;
+            }
+        }
+        Close();
+        _events.AddEvent(dis == DisType.Exception ? Protocal.Exception : Protocal.Disconnect, null);
+        Log.Warning("Time:" + DateTime.Now + ",Connection was closed by the server:>" + msg + " Distype:>" + dis);
+    }
+}

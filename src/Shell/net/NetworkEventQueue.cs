@@ -1,0 +1,61 @@
+using Engine.Core;
+
+namespace Kelvane;
+
+/// <summary>
+/// The events the transports hand to the main thread, in arrival order: (code, payload or none).
+/// One queue per run; any thread adds, the network manager takes them out once a frame. The lock is
+/// held for one add or one take at a time.
+/// </summary>
+public sealed class NetworkEventQueue
+{
+    private readonly object m_lockObject = new();
+    private readonly Queue<(int Code, ByteBuffer? Data)> mEvents = new();
+
+    /// <summary>The queue of <paramref name="runtime"/> (kept by its shell state); the detached state's one when there is no run.</summary>
+    public static NetworkEventQueue For(Runtime? runtime) => (runtime is null ? ShellContext.Current : ShellContext.For(runtime)).NetworkEvents;
+
+    /// <summary>The queue of the calling flow's run.</summary>
+    public static NetworkEventQueue Current => ShellContext.Current.NetworkEvents;
+
+    public int Count
+    {
+        get
+        {
+            lock (m_lockObject)
+            {
+                return mEvents.Count;
+            }
+        }
+    }
+
+    public void AddEvent(int _event, ByteBuffer? data)
+    {
+        lock (m_lockObject)
+        {
+            mEvents.Enqueue((_event, data));
+        }
+    }
+
+    public bool TryTake(out int code, out ByteBuffer? data)
+    {
+        lock (m_lockObject)
+        {
+            if (mEvents.TryDequeue(out var e))
+            {
+                (code, data) = e;
+                return true;
+            }
+        }
+        (code, data) = (0, null);
+        return false;
+    }
+
+    public void Clear()
+    {
+        lock (m_lockObject)
+        {
+            mEvents.Clear();
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using Engine.Core;
+using Engine.Logging;
+
+namespace Kelvane;
+
+/// <summary>
+/// The scripts' door to the game server: owns the transport they choose, forwards connect, send and
+/// close, switches the frame cipher, and hands every transport event to <c>Network.OnSocket</c> on
+/// the main thread, once a frame, in arrival order (through the facade's "DispatchMessage").
+/// Without a transport every operation does nothing.
+/// </summary>
+public class NetworkManager : Manager
+{
+    public const string UnloadFunction = "Network.Unload";
+
+    /// <summary>A payload transform (the frame cipher): bytes in, bytes out.</summary>
+    public delegate byte[] EncryptFun(byte[] data);
+
+    private static EncryptFun? s_encrypt;
+    private static EncryptFun? s_decrypt;
+
+    private ISocketClient? socket;
+    private NetworkEventQueue? _events;
+
+    /// <summary>The transport chosen by <see cref="InitNet"/>, or none.</summary>
+    public ISocketClient? Socket => socket;
+
+    /// <summary>The event queue of this manager's run.</summary>
+    public NetworkEventQueue Events => _events ??= NetworkEventQueue.For(SceneObject?.Runtime ?? Runtime.Current);
+
+    /// <summary>From any thread: queues an event for the scripts of the calling flow's run.</summary>
+    public static void AddEvent(int _event, ByteBuffer? data) => NetworkEventQueue.Current.AddEvent(_event, data);
+
+    public void OnInit()
+    {
+    }
+
+    /// <summary>Chooses the transport: <see cref="SocketClient"/> for 1, <see cref="NetworkClient"/> for any other value.</summary>
+    public void InitNet(int clientType)
+    {
+        socket = clientType == 1 ? new SocketClient(Events) : new NetworkClient(Events);
+        socket.OnInit();
+    }
+
+    public void SendConnect() => socket?.SendConnect();
+
+    public void Close() => socket?.Close();
+
+    public void SendMessage(ByteBuffer buffer) => socket?.SendMessage(buffer);
+
+    public void SendMessageSync(byte[] bytes) => socket?.SendMessageSync(bytes);
+
+    /// <summary>Sends the buffer's bytes synchronously; the buffer stays open.</summary>
+    public void SendBufferMessageSync(ByteBuffer buffer)
+    {
+        if (socket is null)
+        {
+            return;
+        }
+        ArgumentNullException.ThrowIfNull(buffer);
+        socket.SendMessageSync(buffer.ToBytes());
+    }
+
+    public bool IsConnected() => socket?.IsConnected() ?? false;
+
+    public void SetRecvMaxSize(int maxSize) => socket?.SetRecvMaxSize(maxSize);
+
+    /// <summary>Installs the connection cipher as the transport's frame transforms.</summary>
+    public void SetDesEncryptFun()
+    {
+        if (socket is null)
+        {
+            return;
+        }
+        s_encrypt ??= UEncrypt.DESEncryptByBytes;
+        s_decrypt ??= UEncrypt.DESDecryptByBytes;
+        socket.SetEncryptFun(s_encrypt, s_decrypt);
+    }
+
+    public void ClearEncryptFun() => socket?.SetEncryptFun(null, null);
+
+    /// <summary>Calls the script function <c>Network.Unload</c> when the scripts define it.</summary>
+    public void Unload()
+    {
+        using var f = Util.GetFunction(UnloadFunction, false);
+        f?.Call();
+    }
+
+    protected override void OnFrame()
+    {
+        socket?.Update();
+        var events = Events;
+        while (events.TryTake(out int code, out ByteBuffer? data))
+        {
+            facade.SendMessageCommand(NotiConst.DISPATCH_MESSAGE, new KeyValuePair<int, object?>(code, data));
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        socket?.OnRemove();
+        Log.Info("~NetworkManager was destroy");
+    }
+}

@@ -1,0 +1,16 @@
+namespace Kelvane;
+
+/// <summary>
+/// How the connection key is agreed with the game server; the server must use the same mode.
+/// </summary>
+public enum KeyExchangeMode
+{
+    /// <summary>
+    /// The client keeps G^x and raises it to the server key sent in the clear. Existing servers speak
+    /// it; it gives no secrecy (an observer of both messages computes the key).
+    /// </summary>
+    Spec = 0,
+
+    /// <summary>The client keeps x and raises the server's G^s to it: classic Diffie-Hellman.</summary>
+    Sound = 1,
+}

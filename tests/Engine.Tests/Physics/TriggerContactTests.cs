@@ -1,0 +1,167 @@
+using System.Numerics;
+using Engine.Physics;
+using Engine.Scene;
+
+namespace Engine.Tests.Physics;
+
+public class TriggerContactTests
+{
+    private static (SceneObject obj, T collider) Make<T>(string name, Vector2 at, List<string> journal, bool trigger = true) where T : Collider2D, new()
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = new Vector3(at, 0);
+        var c = o.AddComponent<T>();
+        c.IsTrigger = trigger;
+        o.AddComponent<TriggerRecorder>().Journal = journal;
+        return (o, c);
+    }
+
+    [Fact]
+    public void EnterStayExitReachBothObjectsOnTheFramesOfTheOverlap()
+    {
+        using var f = new EngineFixture();
+        var journal = new List<string>();
+        var (bullet, _) = Make<CircleCollider2D>("bullet", new Vector2(-3, 0), journal);
+        var (fish, _) = Make<BoxCollider2D>("fish", Vector2.Zero, journal, trigger: false);
+        f.Step();
+        Assert.Empty(journal);
+        bullet.Transform.Position = new Vector3(-0.8f, 0, 0); // circle edge at -0.3, box edge at -0.5
+        f.Step();
+        Assert.Equal(new[] { "bullet:enter:fish", "fish:enter:bullet" }, journal);
+        journal.Clear();
+        f.Step();
+        Assert.Equal(new[] { "bullet:stay:fish", "fish:stay:bullet" }, journal);
+        journal.Clear();
+        bullet.Transform.Position = new Vector3(3, 0, 0);
+        f.Step();
+        Assert.Equal(new[] { "bullet:exit:fish", "fish:exit:bullet" }, journal);
+        journal.Clear();
+        f.Step();
+        Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void TwoSolidCollidersOrSameLayerIgnoredOrOneObjectReportNothing()
+    {
+        using var f = new EngineFixture();
+        var journal = new List<string>();
+        Make<BoxCollider2D>("a", Vector2.Zero, journal, trigger: false);
+        Make<BoxCollider2D>("b", new Vector2(0.2f, 0), journal, trigger: false);
+        var (c, _) = Make<BoxCollider2D>("c", new Vector2(0.1f, 0), journal);
+        c.Layer = 8;
+        var self = c.AddComponent<CircleCollider2D>(); // a second shape on the same object: no self contact
+        self.IsTrigger = true;
+        Physics2DWorld.For(f.Runtime).IgnoreLayerCollision(8, 0);
+        f.Step();
+        Assert.Empty(journal);
+        Physics2DWorld.For(f.Runtime).IgnoreLayerCollision(8, 0, false);
+        f.Step();
+        Assert.Contains("c:enter:a", journal);
+        Assert.Contains("b:enter:c", journal);
+        Assert.DoesNotContain(journal, l => l.StartsWith("a:enter:b") || l.StartsWith("c:enter:c"));
+    }
+
+    [Fact]
+    public void DisablingAColliderEndsItsContactsAndDestroyedObjectsHearNothing()
+    {
+        using var f = new EngineFixture();
+        var journal = new List<string>();
+        var (_, bc) = Make<CircleCollider2D>("bullet", Vector2.Zero, journal);
+        var (fish, _) = Make<BoxCollider2D>("fish", Vector2.Zero, journal);
+        var (other, _) = Make<BoxCollider2D>("other", new Vector2(0.3f, 0), journal);
+        f.Step();
+        journal.Clear();
+        bc.Enabled = false;
+        SceneObject.Destroy(other);
+        f.Step(); // the destruction waits for the end of this frame: "other" still overlaps now
+        Assert.Contains("fish:exit:bullet", journal);
+        Assert.Contains("bullet:exit:fish", journal);
+        Assert.Contains("other:stay:fish", journal);
+        journal.Clear();
+        f.Step();
+        Assert.Equal(new[] { "fish:exit:other" }, journal);
+        Assert.Equal(0, Physics2DWorld.For(f.Runtime).ContactCount);
+    }
+
+    [Theory]
+    [InlineData(0f, 1.05f, false)]    // axis-aligned boxes one unit wide, 1.05 apart: apart
+    [InlineData(45f, 1.05f, true)]    // one turned by 45 degrees reaches 0.707 from its centre: touching
+    [InlineData(45f, 1.25f, false)]
+    public void TurnedBoxesUseTheirRealShape(float degrees, float gap, bool touching)
+    {
+        using var f = new EngineFixture();
+        var journal = new List<string>();
+        Make<BoxCollider2D>("a", Vector2.Zero, journal);
+        var (b, _) = Make<BoxCollider2D>("b", new Vector2(gap, 0), journal);
+        b.Transform.LocalRotation = MathUtil.RotationZ(degrees);
+        f.Step();
+        Assert.Equal(touching, journal.Contains("a:enter:b"));
+    }
+
+    [Fact]
+    public void ScaleAndOffsetMoveTheShape()
+    {
+        using var f = new EngineFixture();
+        var journal = new List<string>();
+        var (a, box) = Make<BoxCollider2D>("a", Vector2.Zero, journal);
+        box.Offset = new Vector2(2, 0);
+        a.Transform.LocalScale = new Vector3(2, 1, 1); // shape: centre x 4, half width 1
+        Make<CircleCollider2D>("b", new Vector2(5.4f, 0), journal);
+        f.Step();
+        Assert.Contains("a:enter:b", journal);
+        Assert.Equal(new Rect(3, -0.5f, 2, 1), box.Bounds);
+    }
+
+    [Fact]
+    public void ManyMovingObjectsGiveTheSameContactsAsEveryPairTested()
+    {
+        using var f = new EngineFixture();
+        var journal = new List<string>();
+        var rng = new Random(7);
+        var colliders = new List<Collider2D>();
+        for (int i = 0; i < 300; i++)
+        {
+            var at = new Vector2((float)rng.NextDouble() * 40 - 20, (float)rng.NextDouble() * 20 - 10);
+            colliders.Add(i % 3 == 0 ? Make<CircleCollider2D>("c" + i, at, journal).collider : Make<BoxCollider2D>("b" + i, at, journal, trigger: i % 2 == 0).collider);
+        }
+        for (int frame = 0; frame < 5; frame++)
+        {
+            foreach (var c in colliders)
+            {
+                c.Transform.Position += new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, 0);
+            }
+            f.Step();
+            int expected = 0;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                for (int j = i + 1; j < colliders.Count; j++)
+                {
+                    if ((colliders[i].IsTrigger || colliders[j].IsTrigger) && Physics2DWorld.IsTouching(colliders[i], colliders[j]))
+                    {
+                        expected++;
+                    }
+                }
+            }
+            Assert.Equal(expected, Physics2DWorld.For(f.Runtime).ContactCount);
+        }
+    }
+
+    [Fact]
+    public void ContactOrderIsTheSameOnEveryRun()
+    {
+        static List<string> Run()
+        {
+            using var f = new EngineFixture();
+            var journal = new List<string>();
+            for (int i = 0; i < 20; i++)
+            {
+                Make<CircleCollider2D>("o" + i, new Vector2(i * 0.3f, (i % 4) * 0.2f), journal);
+            }
+            f.Step(3);
+            return journal;
+        }
+        var first = Run();
+        Assert.NotEmpty(first);
+        Assert.Equal(first, Run());
+    }
+}

@@ -1,0 +1,154 @@
+using Kelvane;
+using Shell.Tests.Core;
+using Shell.Tests.Script;
+
+namespace Shell.Tests.Net;
+
+/// <summary>The network manager inside a run: scripts choose the transport and receive events through <c>Network.OnSocket</c>.</summary>
+[Collection(ShellStatics.Name)]
+public sealed class NetworkManagerTests
+{
+    private static (LuaHostFixture F, NetworkManager M) Host()
+    {
+        var f = new LuaHostFixture();
+        f.Manager.InitStart();
+        AppFacade.Instance.RegisterCommand(NotiConst.DISPATCH_MESSAGE, typeof(SocketCommand));
+        var m = AppFacade.Instance.AddManager<NetworkManager>(ManagerName.Network);
+        f.Run("""
+            calls = {}
+            Network = {}
+            function Network.OnSocket(code, buffer)
+              local entry = { code = code, frame = Time and Time.frameCount or 0 }
+              if buffer ~= nil then entry.text = buffer:ReadString(buffer.buffLen) end
+              calls[#calls + 1] = entry
+            end
+            function Network.Unload() unloaded = true end
+            """);
+        return (f, m);
+    }
+
+    private static void StepUntil(LuaHostFixture f, Func<bool> done, int ms = 5000)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(ms);
+        while (!done() && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(2);
+            f.Step();
+        }
+        Assert.True(done(), "timed out");
+    }
+
+    private static long Calls(LuaHostFixture f)
+    {
+        f.Run("ncalls = #calls");
+        return Convert.ToInt64(f.Global("ncalls"));
+    }
+
+    [Fact]
+    public void Three_frames_in_one_read_reach_OnSocket_in_one_frame_in_order()
+    {
+        var (f, _) = Host();
+        using (f)
+        using (var peer = new LoopbackPeer())
+        {
+            f.Run($"""
+                net = Kelvane.LuaHelper.GetNetManager()
+                net:InitNet(2)
+                Kelvane.AppConst.SocketAddress = "127.0.0.1"
+                Kelvane.AppConst.SocketPort = {peer.Port}
+                net:SendConnect()
+                """);
+            peer.Accept();
+            StepUntil(f, () => Calls(f) == 1);
+            f.Run("assert(calls[1].code == 101 and net:IsConnected())");
+            peer.Send([0, 1, (byte)'a', 0, 1, (byte)'b', 0, 1, (byte)'c']);
+            Thread.Sleep(100);
+            f.Step();
+            f.Run("""
+                assert(#calls == 4, #calls)
+                assert(calls[2].code == 104 and calls[2].text == "a")
+                assert(calls[3].text == "b" and calls[4].text == "c")
+                local b = Kelvane.ByteBuffer()
+                b:WriteShort(2)
+                b:WriteString("hi")
+                net:SendBufferMessageSync(b)
+                assert(b:ToBytes() == "\2\0hi")  -- the buffer stays open
+                net:SendMessage(b)              -- not on this transport
+                net:SendMessageSync("raw")
+                """);
+            Assert.Equal(new byte[] { 2, 0, (byte)'h', (byte)'i' }, peer.ReadFrame());
+            Assert.Equal("raw"u8.ToArray(), peer.ReadFrame());
+            Assert.Contains("SendMessage not impl...", f.Messages);
+        }
+    }
+
+    [Fact]
+    public void Before_InitNet_everything_is_a_silent_no_op_and_the_first_transport_has_no_cipher()
+    {
+        var (f, m) = Host();
+        using (f)
+        {
+            int before = f.Messages.Count;
+            f.Run("""
+                net = Kelvane.LuaHelper.GetNetManager()
+                net:SendConnect() net:Close() net:SendMessageSync("x") net:SetDesEncryptFun() net:ClearEncryptFun()
+                net:SetRecvMaxSize(10)
+                assert(net:IsConnected() == false)
+                """);
+            Assert.Equal(before, f.Messages.Count);
+            f.Run("net:InitNet(1) net:SetDesEncryptFun()");
+            Assert.Contains("Not Impl....", f.Messages);
+            Assert.IsType<SocketClient>(m.Socket);
+            f.Run("net:Unload() assert(unloaded)");
+        }
+    }
+
+    [Fact]
+    public void A_name_without_addresses_gives_exactly_one_102()
+    {
+        var (f, _) = Host();
+        var previous = HostResolver.Resolve;
+        HostResolver.Resolve = _ => [];
+        using (f)
+        {
+            try
+            {
+                f.Run("""
+                    net = Kelvane.LuaHelper.GetNetManager()
+                    net:InitNet(0)
+                    Kelvane.AppConst.SocketAddress = "nowhere.invalid"
+                    net:SendConnect()
+                    """);
+                f.Step(3);
+                f.Run("assert(#calls == 1 and calls[1].code == 102, #calls)");
+                // scripts can queue events themselves
+                f.Run("Kelvane.NetworkManager.AddEvent(104, Kelvane.ByteBuffer('x'))");
+                f.Step();
+                f.Run("assert(#calls == 2 and calls[2].text == 'x')");
+            }
+            finally
+            {
+                HostResolver.Resolve = previous;
+            }
+        }
+    }
+
+    [Fact]
+    public void Destroying_the_manager_closes_the_connection()
+    {
+        var (f, m) = Host();
+        using (f)
+        using (var peer = new LoopbackPeer())
+        {
+            m.InitNet(2);
+            ((NetworkClient)m.Socket!).ConnectServer("127.0.0.1", peer.Port);
+            var s = peer.Accept();
+            StepUntil(f, () => Calls(f) == 1);
+            Engine.Scene.Component.Destroy(m);
+            f.Step();
+            Assert.Contains("~NetworkManager was destroy", f.Messages);
+            s.ReceiveTimeout = 2000;
+            Assert.Equal(0, s.Receive(new byte[1]));
+        }
+    }
+}
