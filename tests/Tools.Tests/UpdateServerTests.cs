@@ -188,13 +188,16 @@ public sealed class UpdateServerTests : IAsyncLifetime
     public async Task A_drop_fault_cuts_the_connection_after_that_many_body_bytes()
     {
         await SetFault("/hotres/data.bin", "drop=1000");
-        using var response = await _http.GetAsync(Url("data.bin"), HttpCompletionOption.ResponseHeadersRead);
-        Assert.Equal(100_000, response.Content.Headers.ContentLength);
-        var stream = await response.Content.ReadAsStreamAsync();
-        var got = new MemoryStream();
-        await Assert.ThrowsAnyAsync<Exception>(async () => await stream.CopyToAsync(got));
-        Assert.Equal(1000, got.Length);
-        Assert.Equal(_data[..1000], got.ToArray());
+        for (int round = 0; round < 10; round++)
+        {
+            using var response = await _http.GetAsync(Url("data.bin"), HttpCompletionOption.ResponseHeadersRead);
+            Assert.Equal(100_000, response.Content.Headers.ContentLength);
+            var stream = await response.Content.ReadAsStreamAsync();
+            var got = new MemoryStream();
+            await Assert.ThrowsAnyAsync<Exception>(async () => await stream.CopyToAsync(got));
+            Assert.Equal(1000, got.Length);
+            Assert.Equal(_data[..1000], got.ToArray());
+        }
     }
 
     [Fact]

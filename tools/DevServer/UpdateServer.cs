@@ -253,8 +253,9 @@ public sealed class UpdateServer : IAsyncDisposable
             {
                 if (sent >= d)
                 {
+                    // end the response short of its length: the server closes the connection after the bytes
+                    // sent (a reset instead could make the client drop what it had not read yet)
                     await ctx.Response.Body.FlushAsync(ctx.RequestAborted).ConfigureAwait(false);
-                    ctx.Abort();
                     return;
                 }
                 want = (int)Math.Min(want, d - sent);
