@@ -2,15 +2,17 @@ using BenchmarkDotNet.Running;
 using Scripting.Bench;
 
 // dotnet run -c Release --project bench/Scripting.Bench -- <suite> [BenchmarkDotNet options]
-// suites: binding (Lua -> C# bound calls against raw KeraLua), calls (C# -> Lua calls against raw lua_pcall)
+// suites: binding (Lua -> C# bound calls against raw KeraLua), calls (C# -> Lua calls against raw lua_pcall),
+// decode (pb.decode and sproto decode of a 200-fish spawn list against cjson.decode of the same data)
 var suites = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
 {
     ["binding"] = "*" + nameof(BindingBenchmarks) + "*",
     ["calls"] = "*" + nameof(CallBenchmarks) + "*",
+    ["decode"] = "*" + nameof(DecodeBenchmarks) + "*",
 };
 if (args.Length > 0 && suites.TryGetValue(args[0], out string? filter))
 {
     args = ["--filter", filter, .. args[1..]];
 }
-BenchmarkSwitcher.FromTypes([typeof(BindingBenchmarks), typeof(CallBenchmarks)]).Run(args);
+BenchmarkSwitcher.FromTypes([typeof(BindingBenchmarks), typeof(CallBenchmarks), typeof(DecodeBenchmarks)]).Run(args);
 return 0;

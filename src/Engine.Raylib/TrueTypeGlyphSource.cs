@@ -53,10 +53,32 @@ public sealed unsafe class TrueTypeGlyphSource : IGlyphSource, IDisposable
         return face is null ? FixedGlyphSource.Instance.GetLineMetrics(font, pixelSize) : face.LineMetrics(pixelSize);
     }
 
+    /// <summary>
+    /// The largest size glyphs are rasterised at; larger text (a font size from content can be anything)
+    /// is drawn from these bitmaps scaled up, so one glyph never outgrows the atlas or the memory.
+    /// </summary>
+    public const int MaxRasterPixelSize = 512;
+
+    private readonly HashSet<int> _clampedSizes = new();
+
     public GlyphInfo GetGlyph(FontAsset? font, int pixelSize, int codepoint)
     {
         var face = FaceFor(font);
-        return face is null ? FixedGlyphSource.Instance.GetGlyph(font, pixelSize, codepoint) : face.Glyph(pixelSize, codepoint, ref _generation);
+        if (face is null)
+        {
+            return FixedGlyphSource.Instance.GetGlyph(font, pixelSize, codepoint);
+        }
+        if (pixelSize <= MaxRasterPixelSize)
+        {
+            return face.Glyph(pixelSize, codepoint, ref _generation);
+        }
+        if (_clampedSizes.Add(pixelSize))
+        {
+            Log.Warning($"raylib: text at {pixelSize} px is rasterised at {MaxRasterPixelSize} px and scaled up");
+        }
+        var g = face.Glyph(MaxRasterPixelSize, codepoint, ref _generation);
+        float k = (float)pixelSize / MaxRasterPixelSize;
+        return g with { Advance = g.Advance * k, X0 = g.X0 * k, Y0 = g.Y0 * k, Width = g.Width * k, Height = g.Height * k };
     }
 
     public Texture2D? GetAtlas(FontAsset? font) => FaceFor(font)?.Atlas;
@@ -154,6 +176,8 @@ public sealed unsafe class TrueTypeGlyphSource : IGlyphSource, IDisposable
             return face;
         }
 
+        private const int MaxAtlasSize = 8192;
+
         public bool HasGlyph(int cp) => StbTrueType.stbtt_FindGlyphIndex(_info, cp) != 0;
 
         public FontLineMetrics LineMetrics(int px)
@@ -182,7 +206,7 @@ public sealed unsafe class TrueTypeGlyphSource : IGlyphSource, IDisposable
             StbTrueType.stbtt_GetCodepointBitmapBox(_info, cp, scale, scale, &x0, &y0, &x1, &y1);
             int w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0);
             int ax = 0, ay = 0;
-            if (w > 0 && h > 0 && cp > ' ')
+            if (w > 0 && h > 0 && cp > ' ' && w + Pad <= MaxAtlasSize && h + Pad <= MaxAtlasSize)
             {
                 (ax, ay) = Place(w, h, ref generation);
                 var bitmap = new byte[w * h];
@@ -238,7 +262,7 @@ public sealed unsafe class TrueTypeGlyphSource : IGlyphSource, IDisposable
         {
             var old = Atlas;
             int size = old.Width * 2;
-            if (size > 8192)
+            if (size > MaxAtlasSize)
             {
                 // full: start again (glyphs are rasterised anew on demand)
                 _glyphs.Clear();

@@ -68,18 +68,21 @@ public sealed class HomeLockTests : IDisposable
         Assert.True(await waiting.ExitAsync(Patience) == 0, waiting.Errors);
     }
 
-    [Fact]
-    public void An_unusable_home_is_one_line_with_the_reason()
+    [Theory]
+    [InlineData("below a file", "")]
+    [InlineData("a file", "it is a file, not a folder")]
+    public void An_unusable_home_is_one_line_with_the_reason(string kind, string reason)
     {
         string file = Path.Combine(_home, "a-file");
         File.WriteAllText(file, "not a folder");
+        string home = kind == "a file" ? file : Path.Combine(file, "home");
         var previous = Console.Error;
         var errors = new StringWriter();
         Console.SetError(errors);
         int code;
         try
         {
-            code = ClientHost.Run(CommandLine.Parse(["--headless", "--frames", "1", "--home", Path.Combine(file, "home")]));
+            code = ClientHost.Run(CommandLine.Parse(["--headless", "--frames", "1", "--home", home]));
         }
         finally
         {
@@ -87,7 +90,41 @@ public sealed class HomeLockTests : IDisposable
         }
         Assert.Equal(ClientHost.HomeUnusableExitCode, code);
         string line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"client: cannot use the application home {Path.Combine(file, "home")}: ", line, StringComparison.Ordinal);
+        Assert.StartsWith($"client: cannot use the application home {home}: {reason}", line, StringComparison.Ordinal);
         Assert.DoesNotContain(" at ", line, StringComparison.Ordinal);
+    }
+
+    [LongFact]
+    public async Task Twenty_clients_started_at_once_on_one_home_leave_one_running_and_the_home_sound()
+    {
+        const int count = 20;
+        var clients = Enumerable.Range(0, count).Select(_ => new ClientProcess("--headless", "--home", _home, "--frames", "60")).ToList();
+        try
+        {
+            var codes = new int?[count];
+            for (int i = 0; i < count; i++)
+            {
+                codes[i] = await clients[i].ExitAsync(Patience);
+            }
+            int started = codes.Count(c => c == 0);
+            int refused = codes.Count(c => c == ClientHost.HomeUnusableExitCode);
+            var refusal = clients.Where((c, i) => codes[i] == ClientHost.HomeUnusableExitCode).Select(c => c.Errors.Trim()).Distinct().ToList();
+            File.WriteAllText(Path.Combine(Path.GetTempPath(), "twenty-clients-report.txt"),
+                $"{started} started, {refused} refused, others: {string.Join(",", codes.Where(c => c != 0 && c != ClientHost.HomeUnusableExitCode))}\n{string.Join("\n", refusal)}\n");
+            Assert.Equal(count, started + refused);
+            Assert.True(started >= 1);
+            Assert.All(refusal, r => Assert.EndsWith("is in use by another client; close it first, use another --home, or give --wait-for-home", r, StringComparison.Ordinal));
+
+            // the home is sound: the log of one client, a complete data folder, a start that finds it so
+            string[] log = File.ReadAllLines(Path.Combine(_home, "Log", "output_log.txt"));
+            Assert.Single(log, l => l.EndsWith("GameInitComplete=============================", StringComparison.Ordinal));
+            using var again = new ClientProcess("--headless", "--home", _home, "--frames", "5");
+            Assert.Equal(0, await again.ExitAsync(Patience));
+            Assert.DoesNotContain("application init", File.ReadAllText(Path.Combine(_home, "Log", "output_log.txt")), StringComparison.Ordinal);
+        }
+        finally
+        {
+            clients.ForEach(c => c.Dispose());
+        }
     }
 }

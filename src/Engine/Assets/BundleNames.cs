@@ -20,6 +20,40 @@ public static class BundleNames
     public const string ScriptBundleList = "luabundle.txt";
 
     /// <summary>
+    /// Why a bundle or script name read from content (a bundle list, a manifest's dependencies) would
+    /// open a file outside its folder, or none when it stays inside: an absolute name, a ".." part, a
+    /// drive letter or other colon, a backslash or a NUL.
+    /// </summary>
+    public static string? LeavesFolder(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.StartsWith('/') || Path.IsPathRooted(name))
+        {
+            return "an absolute path";
+        }
+        if (name.Contains('\\', StringComparison.Ordinal))
+        {
+            return "a backslash";
+        }
+        if (name.Contains(':', StringComparison.Ordinal))
+        {
+            return "a drive letter or colon";
+        }
+        if (name.Contains('\0', StringComparison.Ordinal))
+        {
+            return "a NUL character";
+        }
+        foreach (string part in name.Split('/'))
+        {
+            if (part == "..")
+            {
+                return "a \"..\" part";
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
     /// The bundle of a request: the path with every "/" replaced by "_", then "_" and the asset name when it is
     /// a prefab, all lower case. The asset itself is looked up by its name unchanged.
     /// </summary>

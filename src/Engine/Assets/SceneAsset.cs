@@ -42,7 +42,7 @@ public sealed class SceneAsset : Asset
     }
 
     /// <summary>Registers the scene with a scene list: loading it builds these objects.</summary>
-    public int Register(Scenes.SceneDirector scenes) => scenes.Register(Name, _ => Instantiate());
+    public int Register(SceneLoading.SceneDirector scenes) => scenes.Register(Name, _ => Instantiate());
 
     protected override void OnDestroy() => SceneObject.DestroyImmediate(_holder);
 }

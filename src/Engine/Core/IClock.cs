@@ -7,4 +7,9 @@ public interface IClock
 
     /// <summary>Whether the frame loop should sleep to hold the target frame rate (false for test clocks).</summary>
     bool Paces { get; }
+
+    /// <summary>Called by the frame loop before it reads the time of a new frame (a test clock steps here).</summary>
+    void BeginFrame()
+    {
+    }
 }

@@ -3,7 +3,7 @@ using Engine.Logging;
 using Engine.Prefs;
 using Engine.Routines;
 using Engine.Scene;
-using Engine.Scenes;
+using Engine.SceneLoading;
 using Engine.Threading;
 
 namespace Engine.Core;
@@ -87,7 +87,12 @@ public sealed class Runtime : IDisposable
 
     public IPresentation Presentation { get; private set; }
 
-    /// <summary>Work other threads hand to the next frame.</summary>
+    /// <summary>
+    /// Work other threads hand to the next frame, run early in the frame (after time advances, before the
+    /// fixed steps and updates). Engine and shell code that only needs an action run on the main thread
+    /// posts here; no scene object is needed. The shell's <c>MainThreadDispatcher</c> is the scripts' and
+    /// the update flow's queue: its actions run as routines on the boot object during the update.
+    /// </summary>
     public MainThreadQueue MainThread { get; } = new();
 
     /// <summary>The preference store in the persistent-data folder ("prefs.json").</summary>
@@ -113,17 +118,14 @@ public sealed class Runtime : IDisposable
         presentation.Attach(this);
     }
 
-    /// <summary>Runs one frame. With a <see cref="TestClock"/> the clock first moves by its frame step.</summary>
+    /// <summary>Runs one frame. The clock is told first (a <see cref="TestClock"/> moves by its frame step).</summary>
     public void Step()
     {
         if (InFrame)
         {
             throw new InvalidOperationException("a frame is already running");
         }
-        if (_clock is TestClock test && test.FrameStep > 0)
-        {
-            test.Advance(test.FrameStep);
-        }
+        _clock.BeginFrame();
         MainThreadId = Environment.CurrentManagedThreadId;
         InFrame = true;
         try

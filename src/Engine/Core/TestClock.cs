@@ -17,6 +17,15 @@ public sealed class TestClock : IClock
     /// <summary>Seconds added before each frame; 0 leaves the clock to <see cref="Advance"/>.</summary>
     public double FrameStep { get; set; }
 
+    /// <summary>Moves the clock by <see cref="FrameStep"/> when that is set.</summary>
+    public void BeginFrame()
+    {
+        if (FrameStep > 0)
+        {
+            Advance(FrameStep);
+        }
+    }
+
     public void Advance(double seconds)
     {
         if (seconds < 0)

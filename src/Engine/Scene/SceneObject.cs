@@ -10,7 +10,7 @@ namespace Engine.Scene;
 public sealed class SceneObject
 {
     internal readonly List<Component> _components = new(4);
-    internal Scenes.Scene? _scene;
+    internal SceneLoading.Scene? _scene;
     private bool _activeSelf = true;
     internal bool _destroyed;
     internal bool _destroyPending;
@@ -21,7 +21,7 @@ public sealed class SceneObject
     {
     }
 
-    private SceneObject(string name, Scenes.Scene? scene)
+    private SceneObject(string name, SceneLoading.Scene? scene)
     {
         Name = name;
         var transform = new Transform();
@@ -48,7 +48,7 @@ public sealed class SceneObject
     public Transform Transform { get; private set; }
 
     /// <summary>The scene this object lives in; null for templates.</summary>
-    public Scenes.Scene? Scene => _scene;
+    public SceneLoading.Scene? Scene => _scene;
 
     /// <summary>The runtime driving this object; null for templates.</summary>
     public Runtime? Runtime => _scene?.Runtime;
@@ -343,7 +343,7 @@ public sealed class SceneObject
         _destroyed = true;
     }
 
-    internal void SetSceneRecursive(Scenes.Scene? scene)
+    internal void SetSceneRecursive(SceneLoading.Scene? scene)
     {
         _scene = scene;
         foreach (var child in Transform.Children)

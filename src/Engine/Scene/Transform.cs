@@ -196,7 +196,7 @@ public class Transform : Component
             oldScene?.RemoveRoot(owner);
         }
         _parent = parent;
-        Scenes.Scene? newScene;
+        SceneLoading.Scene? newScene;
         if (parent is not null)
         {
             parent._children.Add(this);

@@ -75,7 +75,7 @@ internal static class HostModules
         {
             host["native"] = native;
         }
-        foreach (string script in (string[])["compat51.lua", "bit.lua", "modules.lua", "runtime.lua"])
+        foreach (string script in (string[])["compat51.lua", "dialect51.lua", "bit.lua", "modules.lua", "runtime.lua"])
         {
             host.PushOn(L);
             state.RunEmbedded(script, 1);

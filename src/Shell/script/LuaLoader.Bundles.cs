@@ -32,6 +32,11 @@ public sealed partial class LuaLoader
         {
             return loaded;
         }
+        if (BundleNames.LeavesFolder(bundleName) is { } why)
+        {
+            Log.Error("script bundle name \"" + bundleName + "\" leaves the data and shipped folders (" + why + "); refused");
+            return null;
+        }
         string path = Util.DataPath + "/" + bundleName;
         AssetBundle? bundle = File.Exists(path) ? Open(path) : null;
         if (bundle is null)

@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Scene;
-using Engine.Scenes;
+using Engine.SceneLoading;
 using Scripting;
 
 namespace Kelvane;

@@ -147,6 +147,11 @@ public class ResourceManager : Manager
         {
             return cached;
         }
+        if (BundleNames.LeavesFolder(abname) is { } why)
+        {
+            Log.Error("bundle name \"" + abname + "\" leaves the data and shipped folders (" + why + "); refused");
+            return null;
+        }
         if (!loading.Add(abname))
         {
             Log.Warning("ResourceManager: dependency cycle through " + abname + "; it is loaded once its own loading ends");

@@ -8,6 +8,38 @@ namespace Kelvane;
 /// </summary>
 internal static class ScriptCalls
 {
+    public static void Call(LuaFunction? f)
+    {
+        if (f is not { IsAlive: true })
+        {
+            return;
+        }
+        try
+        {
+            f.Call();
+        }
+        catch (LuaScriptException ex)
+        {
+            LuaState.LogCallbackError(ex);
+        }
+    }
+
+    public static void Call<T1, T2, T3, T4>(LuaFunction? f, T1 a1, T2 a2, T3 a3, T4 a4)
+    {
+        if (f is not { IsAlive: true })
+        {
+            return;
+        }
+        try
+        {
+            f.Call(a1, a2, a3, a4);
+        }
+        catch (LuaScriptException ex)
+        {
+            LuaState.LogCallbackError(ex);
+        }
+    }
+
     public static void Call<T1>(LuaFunction? f, T1 a1)
     {
         if (f is not { IsAlive: true })

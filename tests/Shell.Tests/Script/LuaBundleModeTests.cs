@@ -42,6 +42,27 @@ public sealed class LuaBundleModeTests
         Assert.Equal("login", f.Global("loginName"));
     }
 
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("lua_ui_panel/../../outside")]
+    [InlineData("..\\outside")]
+    [InlineData("C:outside")]
+    [InlineData("/ABSOLUTE")]
+    public void Bundle_list_names_that_leave_the_folders_are_refused_with_a_log_line(string entry)
+    {
+        using var f = new LuaHostFixture(bundleMode: true);
+        // a readable script bundle where the name points, outside the data and shipped folders
+        string outside = entry == "/ABSOLUTE" ? Path.Combine(f.Shell.Home, "absolute") : Path.Combine(f.Shell.Persistent, "outside");
+        ScriptBundles.Write(outside, "outside", ("Evil.lua", "return 'read'"));
+        string name = entry == "/ABSOLUTE" ? outside : entry;
+        WriteGame(f, "lua_ui_panel\n" + name + "\n", f.ScriptFolder);
+        f.Manager.InitStart();
+
+        Assert.Equal(new[] { "lua", "lua_ui_panel" }, f.Manager.loader!.zipMap.Keys.Order(StringComparer.Ordinal));
+        Assert.Contains(f.Messages, m => m.StartsWith("script bundle name \"" + name + "\" leaves the data and shipped folders (", StringComparison.Ordinal) && m.EndsWith("); refused", StringComparison.Ordinal));
+        Assert.Equal("login", f.Global("loginName"));
+    }
+
     [Fact]
     public void Modules_come_from_the_bundle_of_their_lower_case_directory_and_Main_from_lua()
     {

@@ -62,6 +62,28 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.Equal(new[] { "arts_ui", "prefabs_coin_coin" }, _rm.LoadedBundleNames);
     }
 
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("arts/../../outside")]
+    [InlineData("..\\outside")]
+    [InlineData("C:outside")]
+    [InlineData("/ABSOLUTE")]
+    public void ADependencyNameThatLeavesTheFoldersIsRefusedWithALogLine(string dependency)
+    {
+        // a readable bundle where the name points, outside the data and shipped folders
+        string outside = dependency == "/ABSOLUTE" ? Path.Combine(_fx.Home, "absolute") : Path.Combine(_fx.Persistent, "outside");
+        BundleFile.Write(outside, BundleShelf.Texture("outside", "secret"));
+        string name = dependency == "/ABSOLUTE" ? outside : dependency;
+        _shelf.Ship("StreamingAssets", BundleShelf.Manifest(("arts_ui", new[] { name }), (name, Array.Empty<string>())));
+        _shelf.Ship("arts_ui", BundleShelf.Texture("arts_ui", "coin"));
+        _rm.InitStartUp();
+
+        Assert.NotNull(_rm.LoadTexture("arts/ui", "coin"));
+
+        Assert.Equal(new[] { "arts_ui" }, _rm.LoadedBundleNames);
+        Assert.Contains(_fx.Messages, m => m.StartsWith("bundle name \"" + name + "\" leaves the data and shipped folders (", StringComparison.Ordinal) && m.EndsWith("); refused", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void WithoutAManifestEveryLoadSaysSoAndDependenciesAreMissing()
     {

@@ -454,9 +454,10 @@ internal sealed unsafe class SprotoCodec
         }
     }
 
+    private static string Where(SprotoType owner, SprotoField f) => $"sproto.decode: {owner.Name}.{f.Name}";
+
     private static void DecodeArray(IntPtr L, SprotoType owner, SprotoField f, ReadOnlySpan<byte> data, int depth)
     {
-        string where = $"sproto.decode: {owner.Name}.{f.Name}";
         switch (f.Kind)
         {
             case SprotoField.Integer:
@@ -470,7 +471,7 @@ internal sealed unsafe class SprotoCodec
                     int size = data[0];
                     if (size != 4 && size != 8 || (f.Kind == SprotoField.Double && size != 8) || (data.Length - 1) % size != 0)
                     {
-                        throw new LuaBindingException($"{where}: bad array of {size}-byte values ({data.Length} bytes)");
+                        throw new LuaBindingException($"{Where(owner, f)}: bad array of {size}-byte values ({data.Length} bytes)");
                     }
                     int n = (data.Length - 1) / size;
                     LuaApi.lua_createtable(L, n, 0);
@@ -506,12 +507,12 @@ internal sealed unsafe class SprotoCodec
         {
             if (data.Length - pos < 4)
             {
-                throw new LuaBindingException($"{where}: an element is truncated");
+                throw new LuaBindingException($"{Where(owner, f)}: an element is truncated");
             }
             uint len = BinaryPrimitives.ReadUInt32LittleEndian(data[pos..]);
             if (len > (uint)(data.Length - pos - 4))
             {
-                throw new LuaBindingException($"{where}: an element declares {len} bytes at byte {pos}, {data.Length - pos - 4} are left");
+                throw new LuaBindingException($"{Where(owner, f)}: an element declares {len} bytes at byte {pos}, {data.Length - pos - 4} are left");
             }
             ReadOnlySpan<byte> e = data.Slice(pos + 4, (int)len);
             pos += 4 + (int)len;
@@ -531,7 +532,7 @@ internal sealed unsafe class SprotoCodec
                 LuaApi.lua_rawget(L, -3);
                 if (LuaApi.lua_type(L, -2) == LuaApi.LUA_TNIL)
                 {
-                    throw new LuaBindingException($"{where}: a map entry has no key");
+                    throw new LuaBindingException($"{Where(owner, f)}: a map entry has no key");
                 }
                 LuaApi.lua_rawset(L, a);
                 LuaApi.lua_settop(L, a);
@@ -542,7 +543,7 @@ internal sealed unsafe class SprotoCodec
                 LuaApi.lua_rawget(L, -2);
                 if (LuaApi.lua_type(L, -1) == LuaApi.LUA_TNIL)
                 {
-                    throw new LuaBindingException($"{where}: an element has no key");
+                    throw new LuaBindingException($"{Where(owner, f)}: an element has no key");
                 }
                 LuaApi.lua_rotate(L, -2, 1); // key, element
                 LuaApi.lua_rawset(L, a);

@@ -13,6 +13,7 @@ internal static class UtilBindings
     {
         lua.BindEnum<DEVICE_NAME>();
         lua.BindEnum<DEVICE_TYPE>();
+        UtilEffectBindings.BindTypes(lua);
         lua.Bind<UtilTag>("Kelvane.Util", b =>
         {
             b
@@ -45,6 +46,9 @@ internal static class UtilBindings
             // time
             .Static("GetTime", () => Util.GetTime())
             .Static("GetTimeString", () => Util.GetTimeString())
+            // a date as os.date("*t") gives it, or as text
+            .Static("Time2Stamp", (LuaTable date) => Util.Time2Stamp(date))
+            .Static("Time2Stamp", (string text) => Util.Time2Stamp(text))
             // numbers and text
             .Static("Int", (object o) => Util.Int(o))
             .Static("Long", (object o) => Util.Long(o))
@@ -114,6 +118,8 @@ internal static class UtilBindings
             .Static("GetBatteryStatus", () => Util.GetBatteryStatus());
             // the members of the other rooms of the library
             UtilRenderBindings.Add(b);
+            UtilEffectBindings.Add(b);
+            PoolBindings.AddUtil(b);
         });
     }
 

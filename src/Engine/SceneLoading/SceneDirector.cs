@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Logging;
 using Engine.Scene;
 
-namespace Engine.Scenes;
+namespace Engine.SceneLoading;
 
 /// <summary>
 /// The scene list (by build index), the active scene and the scene of surviving objects, loading

@@ -1,6 +1,6 @@
 using Engine.Routines;
 
-namespace Engine.Scenes;
+namespace Engine.SceneLoading;
 
 /// <summary>
 /// A scene loading in the background. Progress climbs to 0.9 while loading; with

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Scene;
 
-namespace Engine.Scenes;
+namespace Engine.SceneLoading;
 
 /// <summary>A loaded scene: its name, build index and ordered root objects.</summary>
 public sealed class Scene

@@ -1,0 +1,202 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Video;
+using Scripting;
+using Scripting.Binding;
+
+namespace Kelvane;
+
+/// <summary>The fish scene as the scripts see it: curves, the path registry, path following, fish actors and hits, scene effects.</summary>
+internal static class FishSceneBindings
+{
+    private static void Replace(ref LuaFunction? slot, LuaFunction? value)
+    {
+        if (!ReferenceEquals(slot, value))
+        {
+            ScriptCalls.Release(slot);
+        }
+        slot = value;
+    }
+
+    public static void Bind(LuaState lua)
+    {
+        lua.BindEnum<InterpolationMode>();
+        lua.BindEnum<FacingMode>();
+        lua.BindEnum<RotationLock>();
+        lua.BindEnum<PathComp.CurveType>("Kelvane.PathComp.CurveType");
+
+        lua.Bind<Curve>(b => b
+            .Constructor((int acc) => new Curve(acc))
+            .Constructor((bool close, InterpolationMode mode, Vector3[] points, int acc) => new Curve(close, mode, points, acc))
+            .Property("interpolationMode", c => c.interpolationMode, (c, v) => c.interpolationMode = v)
+            .Property("autoClose", c => c.autoClose, (c, v) => c.autoClose = v)
+            .Property("controlNodeCount", c => c.controlNodeCount)
+            .Property("segmentCount", c => c.segmentCount)
+            .Method("SetPoints", (Curve c, Vector3[] points, bool clone) => c.SetPoints(points, clone, null))
+            .Method("GetPositionOnCurve", (Curve c, float p) => c.GetPositionOnCurve(p))
+            .Method("GetTangentInternal", (Curve c, float p) => c.GetTangentInternal(p))
+            .Method("getOrientatoinOnCurve", (Curve c, float p, bool neg) => c.getOrientatoinOnCurve(p, neg))
+            .Method("PosAndRotOnCurve", (Curve c, float p, bool neg) => { c.PosAndRotOnCurve(p, out var pos, out var rot, neg); return (pos, rot); }));
+        lua.Bind<CatmullRomCurve>(b => b
+            .Constructor((Vector3[] points, int sub) => new CatmullRomCurve(points, sub))
+            .Method("FinalizePath", (CatmullRomCurve c, bool closed) => c.FinalizePath(closed))
+            .Method("GetPoint", (CatmullRomCurve c, float p) => c.GetPoint(p))
+            .Method("ConvertToConstantPathPerc", (CatmullRomCurve c, float p) => c.ConvertToConstantPathPerc(p))
+            .Property("length", c => c.length)
+            .Property("wpLengths", c => c.wpLengths));
+
+        lua.Bind<PathData>(b => b
+            .Field("id", d => d.id, (d, v) => d.id = v)
+            .Field("pathTime", d => d.pathTime, (d, v) => d.pathTime = v)
+            .Field("wayPoints", d => d.wayPoints, (d, v) => d.wayPoints = v ?? Array.Empty<Vector3>())
+            .Field("pathEvents", d => d.pathEvents, (d, v) => d.pathEvents = v ?? Array.Empty<string?>())
+            .Field("animSpeeds", d => d.animSpeeds, (d, v) => d.animSpeeds = v ?? Array.Empty<float>())
+            .Field("is3D", d => d.is3D, (d, v) => d.is3D = v)
+            .Method("GetFlipWayPoints", (PathData d) => d.GetFlipWayPoints())
+            .Method("GetCurWayPoints", (PathData d) => d.GetCurWayPoints())
+            .Method("GetCurve", (PathData d) => d.GetCurve())
+            .Method("GetCatmullRomCurve", (PathData d) => d.GetCatmullRomCurve()));
+        lua.Bind<PathMgr>(b => b
+            .StaticProperty("Instance", () => PathMgr.Instance)
+            .Property("IsInit", m => m.IsInit)
+            .Method("InitData", (PathMgr m) => m.InitData())
+            .Method("InitByBytes", (PathMgr m, byte[] bytes) => m.InitByBytes(bytes))
+            .Method("Clear", (PathMgr m) => m.Clear())
+            .Method("GetPathData", (PathMgr m, int id) => m.GetPathData(id))
+            // six arguments after self: read from the stack (self is 1)
+            .RawMethod("AddPath", s => s.Push(s.Get<PathMgr>(1).AddPath(s.Get<int>(2), s.Get<float>(3), s.Get<Vector3[]>(4), s.Get<string?[]>(5) ?? Array.Empty<string?>(), s.Get<float[]>(6), s.Get<bool>(7))))
+            .Method("StretchPath", (PathMgr m, PathData d) => m.StretchPath(d))
+            .StaticProperty("s_upSideDown", () => PathMgr.s_upSideDown, v => PathMgr.s_upSideDown = v)
+            .StaticProperty("curveInterpolationMode", () => PathMgr.curveInterpolationMode, v => PathMgr.curveInterpolationMode = v)
+            .StaticProperty("subdivisionsXSegment", () => PathMgr.subdivisionsXSegment, v => PathMgr.subdivisionsXSegment = v)
+            .StaticProperty("screenRatio", () => PathMgr.screenRatio, v => PathMgr.screenRatio = v)
+            .StaticProperty("isStretchPath", () => PathMgr.isStretchPath, v => PathMgr.isStretchPath = v)
+            .StaticProperty("faceCamera", () => PathMgr.faceCamera as Camera, v => PathMgr.faceCamera = v));
+
+        lua.Bind<PathComp>(b => b
+            .Method("InitPathData", (PathComp p, int id, FacingMode mode) => p.InitPathData(id, mode))
+            .Method("UpdateRunTime", (PathComp p, float t) => p.UpdateRunTime(t))
+            .Method("Kill", (PathComp p, Opt<float> t) => p.Kill(t.Or(0f)))
+            .Method("Pause", (PathComp p) => p.Pause())
+            .Method("Play", (PathComp p) => p.Play())
+            .Method("SetTimeScale", (PathComp p, float s) => p.SetTimeScale(s))
+            .Method("GetTimeScale", (PathComp p) => p.GetTimeScale())
+            .Method("SetDelay", (PathComp p, float d) => p.SetDelay(d))
+            .Method("SetPathMode", (PathComp p, FacingMode m) => p.SetPathMode(m))
+            .Method("SetLockRotationAxis", (PathComp p, RotationLock l) => p.SetLockRotationAxis(l))
+            .Method("StartMoveOut", (PathComp p, Vector3 point, float speed) => p.StartMoveOut(point, speed))
+            .Field("onWaypointChange", p => p.onWaypointChange, (p, f) => Replace(ref p.onWaypointChange, f))
+            .Field("onFinished", p => p.onFinished, (p, f) => Replace(ref p.onFinished, f))
+            .Field("onInitDirection", p => p.onInitDirection, (p, f) => Replace(ref p.onInitDirection, f))
+            .Field("is2DPath", p => p.is2DPath)
+            .Field("m_pointID", p => p.m_pointID)
+            .Field("m_runTime", p => p.m_runTime)
+            .Field("m_isPause", p => p.m_isPause)
+            .StaticProperty("s_RotSpeed", () => PathComp.s_RotSpeed, v => PathComp.s_RotSpeed = v)
+            .StaticProperty("extraRot", () => PathComp.extraRot, v => PathComp.extraRot = v)
+            .StaticProperty("curveType", () => PathComp.curveType, v => PathComp.curveType = v)
+            .StaticProperty("s_DirUpZ", () => PathComp.s_DirUpZ, v => PathComp.s_DirUpZ = v)
+            .StaticProperty("s_DirUpZOf2D", () => PathComp.s_DirUpZOf2D, v => PathComp.s_DirUpZOf2D = v));
+
+        lua.Bind<PropertyData>(b => b
+            .Constructor(() => new PropertyData())
+            .Field("name", p => p.name, (p, v) => p.name = v ?? string.Empty)
+            .Field("collision", p => p.collision, (p, v) => p.collision = v)
+            .Field("loop", p => p.loop, (p, v) => p.loop = v)
+            .Field("speed", p => p.speed, (p, v) => p.speed = v)
+            .Field("length", p => p.length, (p, v) => p.length = v)
+            .Field("mat", p => p.mat, (p, v) => p.mat = v));
+        lua.Bind<FishPropertyData>(b => b
+            .Method("Count", (FishPropertyData d) => d.properties.Count)
+            .Method("Get", (FishPropertyData d, int i) => i >= 0 && i < d.properties.Count ? d.properties[i] : null)
+            .Method("Add", (FishPropertyData d, PropertyData p) => d.properties.Add(p)));
+        lua.Bind<FishBehaviour>(b => b
+            .Method("Init", (FishBehaviour f, FishPropertyData? p) => f.Init(p))
+            .Method("Play", (FishBehaviour f, FishController c, string name) => f.Play(c, name))
+            .Method("IsPlaying", (FishBehaviour f, string name) => f.IsPlaying(name))
+            .Method("Speed", (FishBehaviour f, float s) => f.Speed(s)));
+        lua.Bind<FishAnimator>(b => b
+            .Method("Current", (FishAnimator f) => f.Current())
+            .Method("OnAnimationEnd", (FishAnimator f, string name) => f.OnAnimationEnd(name)));
+        lua.Bind<FishMovies>(b => b
+            .Field("current", f => f.current)
+            .Field("prepareCompleted", f => f.prepareCompleted));
+        lua.Bind<FishController>(b => b
+            .Method("EnableCollider", (FishController f, bool state) => f.EnableCollider(state))
+            .Method("Play", (FishController f, string name) => f.Play(name))
+            .Method("Speed", (FishController f, float s) => f.Speed(s))
+            .Method("IsPlaying", (FishController f, string name) => f.IsPlaying(name))
+            .Field("controller", f => f.controller, (f, v) => f.controller = v)
+            .Field("enableCollider", f => f.enableCollider, (f, v) => f.enableCollider = v));
+        lua.Bind<BulletCollider>(b => b
+            .Method("AttachColliderListener", (BulletCollider c, LuaFunction? f, Opt<bool> stay) => c.AttachColliderListener(f, stay.Or(false))));
+        lua.Bind<FishAttackCollider>(b => b
+            .Method("AddAttackListener", (FishAttackCollider c, LuaFunction? f) => c.AddAttackListener(f))
+            .Method("EnableAttack", (FishAttackCollider c, bool state) => c.EnableAttack(state)));
+
+        lua.Bind<TurretEffect>(b => b
+            .Method("HideAllEffect", (TurretEffect t) => t.HideAllEffect())
+            .Method("UpdateEffect", (TurretEffect t, int index) => t.UpdateEffect(index))
+            .Field("idleEffects", t => t.idleEffects, (t, v) => t.idleEffects = v ?? Array.Empty<Engine.Scene.SceneObject?>())
+            .Field("attackEffects", t => t.attackEffects, (t, v) => t.attackEffects = v ?? Array.Empty<Engine.Scene.SceneObject?>())
+            .Field("rampageIdleEffects", t => t.rampageIdleEffects, (t, v) => t.rampageIdleEffects = v ?? Array.Empty<Engine.Scene.SceneObject?>())
+            .Field("rampageAttackEffects", t => t.rampageAttackEffects, (t, v) => t.rampageAttackEffects = v ?? Array.Empty<Engine.Scene.SceneObject?>())
+            .Field("switchEffects", t => t.switchEffects, (t, v) => t.switchEffects = v ?? Array.Empty<Engine.Scene.SceneObject?>())
+            .Field("enterEffects", t => t.enterEffects, (t, v) => t.enterEffects = v ?? Array.Empty<Engine.Scene.SceneObject?>()));
+        lua.Bind<EffectLod>(b => b
+            .StaticProperty("LodLevel", () => EffectLod.LodLevel, v => EffectLod.LodLevel = v)
+            .Field("highList", e => e.highList.ToArray(), (e, v) => e.highList = new(v ?? Array.Empty<Engine.Scene.SceneObject?>()))
+            .Field("middleList", e => e.middleList.ToArray(), (e, v) => e.middleList = new(v ?? Array.Empty<Engine.Scene.SceneObject?>()))
+            .Field("highShowList", e => e.highShowList.ToArray(), (e, v) => e.highShowList = new(v ?? Array.Empty<Engine.Scene.SceneObject?>()))
+            .Field("middleShowList", e => e.middleShowList.ToArray(), (e, v) => e.middleShowList = new(v ?? Array.Empty<Engine.Scene.SceneObject?>())));
+        lua.Bind<EffectArrays>(b => b
+            .Field("effects", e => e.effects, (e, v) => e.effects = v ?? Array.Empty<Engine.Scene.SceneObject?>()));
+        lua.Bind<EffectShowOrHide>(b => b
+            .Method("HideAllEffect", (EffectShowOrHide e) => e.HideAllEffect())
+            .Method("UpdateEffect", (EffectShowOrHide e, int num) => e.UpdateEffect(num))
+            .Field("_Effect", e => e._Effect, (e, v) => e._Effect = v ?? Array.Empty<EffectArrays>()));
+        lua.Bind<CamShake>(b => b
+            .Method("shake", (CamShake c) => c.shake())
+            .Field("shakeLevel", c => c.shakeLevel, (c, v) => c.shakeLevel = v)
+            .Field("setShakeTime", c => c.setShakeTime, (c, v) => c.setShakeTime = v)
+            .Field("isshakeCamera", c => c.isshakeCamera));
+
+        lua.Bind<Animator>("Engine.Animation.Animator", b => b
+            .Method("Play", (Animator a, string state) => a.Play(state))
+            .Property("speed", a => a.Speed, (a, v) => a.Speed = v)
+            .Property("currentStateName", a => a.CurrentStateName)
+            .Property("normalizedTime", a => a.NormalizedTime)
+            .Method("HasState", (Animator a, string state) => a.HasState(state)));
+        lua.Bind<VideoPlayer>("Engine.Video.VideoPlayer", b => b
+            .Method("Prepare", (VideoPlayer p) => p.Prepare())
+            .Method("Play", (VideoPlayer p) => p.Play())
+            .Method("Pause", (VideoPlayer p) => p.Pause())
+            .Method("Stop", (VideoPlayer p) => p.Stop())
+            .Property("isPrepared", p => p.IsPrepared)
+            .Property("isPlaying", p => p.IsPlaying)
+            .Property("isLooping", p => p.IsLooping, (p, v) => p.IsLooping = v)
+            .Property("playbackSpeed", p => p.PlaybackSpeed, (p, v) => p.PlaybackSpeed = v)
+            .Property("frame", p => p.Frame)
+            .Property("frameCount", p => (long)p.FrameCount)
+            .Property("clip", p => p.Clip, (p, v) => p.Clip = v));
+        lua.Bind<Collider2D>("Engine.Physics.Collider2D", b => b
+            .Property("isTrigger", c => c.IsTrigger, (c, v) => c.IsTrigger = v));
+        lua.Bind<BoxCollider2D>("Engine.Physics.BoxCollider2D", b => b
+            .Property("size", c => c.Size, (c, v) => c.Size = v));
+        lua.Bind<CircleCollider2D>("Engine.Physics.CircleCollider2D", b => b
+            .Property("radius", c => c.Radius, (c, v) => c.Radius = v));
+        lua.Bind<Physics2DTag>("Engine.Physics.Physics2D", b => b
+            .Static("Raycast", (Vector2 origin, Vector2 dir, Opt<float> distance, Opt<int> mask) =>
+            {
+                var hit = Physics2D.Raycast(origin, dir, distance.Or(float.PositiveInfinity), mask.Or(LayerMask.DefaultRaycastLayers));
+                return hit.Collider?.SceneObject;
+            }));
+    }
+
+    /// <summary>Names the static ray-cast functions in the scripts.</summary>
+    private sealed class Physics2DTag
+    {
+    }
+}

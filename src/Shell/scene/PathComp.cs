@@ -1,0 +1,429 @@
+using System.Numerics;
+using Engine.Logging;
+using Engine.Scene;
+using Scripting;
+
+namespace Kelvane;
+
+/// <summary>
+/// Moves its object along a registered path in real time: advances a run-time clock every frame (scaled by
+/// <see cref="m_timeScale"/>, after an optional delay), asks the follower for the position, turns the object
+/// toward its direction of travel, counts way-points (at most one per update) and calls the scripts at every
+/// way-point and at the end of the path.
+/// </summary>
+public class PathComp : Component
+{
+    /// <summary>The follower kind for components initialised afterwards.</summary>
+    public enum CurveType
+    {
+        BSpine = 0,
+        CatmullRom = 1,
+    }
+
+    public bool is2DPath;
+    public LuaFunction? onWaypointChange;
+    public LuaFunction? onFinished;
+    public LuaFunction? onInitDirection;
+    public Transform? m_trans;
+    public Vector3 m_lastPosOnCurve;
+    public float m_runTime;
+    public float m_allRunTime;
+    public int m_pointID;
+    public PathData? m_pathData;
+    public bool m_isPause;
+    public float m_timeScale = 1f;
+    public float m_Delay;
+    public FacingMode m_pathMode = FacingMode.FacingTopDown;
+    public RotationLock m_lockRotationAxis;
+    public Quaternion m_preLocRot = Quaternion.Identity;
+    public PathCurve? m_pathCurve;
+    public float m_unscaledDeltaTime;
+    public bool m_isReachFirstPoint;
+    public int m_pathLen;
+    public bool m_isMoveOut;
+    public Vector3 m_moveOutStartPos;
+    public Vector3 m_moveOutPoint;
+    public float m_moveOutSpeed;
+
+    [NotCloned]
+    private PathCompSettings? _settings;
+
+    [NotCloned]
+    private int _generation;
+
+    /// <summary>In C#: called at every way-point (index, speed, event) before the script's call-back.</summary>
+    [NotCloned]
+    public Action<PathComp, int>? WaypointReached;
+
+    /// <summary>In C#: called at the end of the path or of a move-out, before the script's call-back.</summary>
+    [NotCloned]
+    public Action<PathComp>? Finished;
+
+    private PathCompSettings Settings => _settings ??= PathCompSettings.For(SceneObject.Runtime);
+
+    public static float s_RotSpeed
+    {
+        get => PathCompSettings.Current.RotSpeed;
+        set => PathCompSettings.Current.RotSpeed = value;
+    }
+
+    public static Quaternion extraRot
+    {
+        get => PathCompSettings.Current.ExtraRot;
+        set => PathCompSettings.Current.ExtraRot = value;
+    }
+
+    public static CurveType curveType
+    {
+        get => PathCompSettings.Current.CurveType;
+        set => PathCompSettings.Current.CurveType = value;
+    }
+
+    public static Vector3 s_DirUpZ
+    {
+        get => PathCompSettings.Current.DirUpZ;
+        set => PathCompSettings.Current.DirUpZ = value;
+    }
+
+    public static Vector3 s_DirUpZOf2D
+    {
+        get => PathCompSettings.Current.DirUpZOf2D;
+        set => PathCompSettings.Current.DirUpZOf2D = value;
+    }
+
+    private float Now => (float)(SceneObject.Runtime?.Time.RealtimeSinceStartup ?? 0.0);
+
+    /// <summary>Starts the object on path <paramref name="id"/> at its first way-point.</summary>
+    public void InitPathData(int id, FacingMode mode)
+    {
+        m_trans ??= Transform;
+        m_pathMode = mode;
+        var data = PathMgr.Instance.GetPathData(id);
+        m_pathData = data;
+        _generation++;
+        if (data is null)
+        {
+            Log.Error("InitPathData data is null id = " + id);
+            return;
+        }
+        if (data.wayPoints is not { Length: >= 2 })
+        {
+            Log.Error($"InitPathData path {id} has {data.wayPoints?.Length ?? 0} way-point(s); a path needs at least 2");
+            m_pathData = null;
+            return;
+        }
+        m_allRunTime = data.pathTime;
+        if (m_pathCurve is null)
+        {
+            var kind = Settings.CurveType;
+            switch (kind)
+            {
+                case CurveType.CatmullRom:
+                    m_pathCurve = new PathCatmullRomCurve();
+                    break;
+                case CurveType.BSpine:
+                    m_pathCurve = new PathSplineCurve();
+                    break;
+                default:
+                    Log.Error("NOT SUPPORT CURVETYPE " + (int)kind);
+                    break;
+            }
+        }
+        m_pathCurve?.Init(data);
+        m_runTime = 0f;
+        m_pointID = 0;
+        m_isPause = false;
+        m_timeScale = 1f;
+        m_Delay = 0f;
+        var wps = data.GetCurWayPoints();
+        var dir = wps[1] - wps[0];
+        float heading = Vector3.Dot(dir, dir) > 0f ? MathF.Acos(Math.Clamp(dir.X / dir.Length(), -1f, 1f)) * MathUtil.Rad2Deg : 0f;
+        if (m_pathMode == FacingMode.FacingSideScroller && heading > 90f && heading < 270f)
+        {
+            heading = 180f - heading;
+        }
+        var t = m_trans;
+        t.LocalEulerAngles = new Vector3(0f, 0f, heading);
+        t.Position = wps[0];
+        m_lastPosOnCurve = t.Position;
+        m_preLocRot = t.LocalRotation;
+        m_unscaledDeltaTime = Now;
+        m_isReachFirstPoint = false;
+        is2DPath = !data.is3D;
+        m_isMoveOut = false;
+        m_pathLen = wps.Length;
+        ScriptCalls.Call(onInitDirection, heading);
+    }
+
+    /// <summary>Sets the path clock; a positive time runs one update at once.</summary>
+    public void UpdateRunTime(float t)
+    {
+        m_runTime = t;
+        if (t > 0f)
+        {
+            Step();
+        }
+    }
+
+    public void Kill(float t) => Pause();
+
+    public void Pause() => m_isPause = true;
+
+    public void Play() => m_isPause = false;
+
+    public void SetTimeScale(float s) => m_timeScale = s;
+
+    public float GetTimeScale() => m_timeScale;
+
+    public void SetDelay(float d) => m_Delay = d;
+
+    public void SetPathMode(FacingMode mode) => m_pathMode = mode;
+
+    public void SetLockRotationAxis(RotationLock axis) => m_lockRotationAxis = axis;
+
+    /// <summary>Leaves the path and travels to <paramref name="point"/> at <paramref name="speed"/> world units per scaled second.</summary>
+    public void StartMoveOut(Vector3 point, float speed)
+    {
+        m_trans ??= Transform;
+        m_isMoveOut = true;
+        m_Delay = 0f;
+        m_isPause = false;
+        m_moveOutStartPos = m_trans.Position;
+        m_moveOutPoint = point;
+        m_moveOutSpeed = speed;
+        m_runTime = 0f;
+        m_allRunTime = Vector3.Distance(m_moveOutStartPos, point);
+        _generation++;
+    }
+
+    protected override void OnFrame() => Step();
+
+    private void Step()
+    {
+        float now = Now;
+        float dt = now - m_unscaledDeltaTime;
+        m_unscaledDeltaTime = now;
+        if (m_pathData is null && !m_isMoveOut || m_isPause)
+        {
+            return;
+        }
+        dt *= m_timeScale;
+        if (m_Delay > 0f)
+        {
+            m_Delay -= dt;
+            if (m_Delay < 0f)
+            {
+                m_runTime += -m_Delay;
+                m_Delay = 0f;
+            }
+            return;
+        }
+        if (m_isMoveOut)
+        {
+            MoveOutStep(dt);
+            return;
+        }
+        if (m_pathCurve is null)
+        {
+            return;
+        }
+        m_runTime += dt;
+        var pos = m_pathCurve.UpateRunTime(m_runTime, m_pointID);
+        MoveTrans(pos, dt);
+        bool changed = m_pathCurve.isPointChange;
+        if (changed)
+        {
+            m_pointID++;
+        }
+        if (changed || !m_isReachFirstPoint)
+        {
+            m_isReachFirstPoint = true;
+            int generation = _generation;
+            ReportWaypoint();
+            if (generation != _generation || m_isPause)
+            {
+                return; // a call-back started another path, a move-out, or paused
+            }
+        }
+        if (m_pointID >= m_pathLen - 1)
+        {
+            m_isPause = true;
+            Finish();
+        }
+    }
+
+    private void ReportWaypoint()
+    {
+        var data = m_pathData!;
+        int id = m_pointID;
+        try
+        {
+            WaypointReached?.Invoke(this, id);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "PathComp.WaypointReached");
+        }
+        if (onWaypointChange is not { IsAlive: true })
+        {
+            return;
+        }
+        // authored files carry one speed (and, when any, one event) per way-point; a shorter list reads 1 and nil
+        float speed = id < data.animSpeeds.Length ? data.animSpeeds[id] : 1f;
+        string? ev = data.pathEvents.Length > 0 && id < data.pathEvents.Length ? data.pathEvents[id] : null;
+        ScriptCalls.Call(onWaypointChange, id, speed, ev, data.GetCurWayPoints());
+    }
+
+    private void Finish()
+    {
+        try
+        {
+            Finished?.Invoke(this);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "PathComp.Finished");
+        }
+        ScriptCalls.Call(onFinished);
+    }
+
+    private void MoveOutStep(float dt)
+    {
+        var t = m_trans;
+        if (t is null)
+        {
+            Log.Error("PathComp MoveTrans m_trans is null");
+            return;
+        }
+        m_runTime += m_moveOutSpeed * dt;
+        float f = m_allRunTime > 0f ? m_runTime / m_allRunTime : 1f;
+        var next = SlerpVector(m_moveOutStartPos, m_moveOutPoint, Math.Clamp(f, 0f, 1f));
+        float r = Settings.RotSpeed * dt;
+        Turn(t, next, t.Up, r);
+        m_lastPosOnCurve = next;
+        t.Position = next;
+        if (f >= 1f)
+        {
+            m_isPause = true;
+            Finish();
+        }
+    }
+
+    /// <summary>Moves the object to <paramref name="nextPoint"/> and turns it toward its direction of travel.</summary>
+    public void MoveTrans(Vector3 nextPoint, float dt)
+    {
+        var t = m_trans;
+        if (t is null)
+        {
+            Log.Error("PathComp MoveTrans m_trans is null");
+            return;
+        }
+        var up = t.Up;
+        var locks = m_lockRotationAxis;
+        if ((locks & RotationLock.LockX) != 0)
+        {
+            var local = t.InverseTransformPoint(nextPoint);
+            local.Y = 0f;
+            nextPoint = t.TransformPoint(local);
+            up = Vector3.UnitY;
+        }
+        if ((locks & RotationLock.LockY) != 0)
+        {
+            var local = t.InverseTransformPoint(nextPoint);
+            local.X = 0f;
+            local.Z = MathF.Abs(local.Z);
+            nextPoint = t.TransformPoint(local);
+        }
+        if ((locks & RotationLock.LockZ) != 0)
+        {
+            up = t.TransformDirection(Vector3.UnitY);
+            up.Z = 0f;
+        }
+        float r = Settings.RotSpeed * dt * m_timeScale;
+        Turn(t, nextPoint, up, r);
+        m_lastPosOnCurve = nextPoint;
+        t.Position = nextPoint;
+    }
+
+    private void Turn(Transform t, Vector3 nextPoint, Vector3 up, float r)
+    {
+        r = Math.Clamp(r, 0f, 1f);
+        if (is2DPath)
+        {
+            var d = nextPoint - m_lastPosOnCurve;
+            if (d.X == 0f && d.Y == 0f)
+            {
+                return; // no movement, no heading: keep facing as before (atan2 of nothing would face +x)
+            }
+            t.LocalRotation = Quaternion.Slerp(t.LocalRotation, Get2DRot(nextPoint), r);
+        }
+        else
+        {
+            m_preLocRot = Quaternion.Slerp(m_preLocRot, Get3DRot(nextPoint, up), r);
+            t.LocalRotation = m_preLocRot * Settings.ExtraRot;
+        }
+    }
+
+    private Quaternion Get2DRot(Vector3 toPos)
+    {
+        float a = MathF.Atan2(toPos.Y - m_lastPosOnCurve.Y, toPos.X - m_lastPosOnCurve.X) * MathUtil.Rad2Deg;
+        if (a < 0f)
+        {
+            a += 360f;
+        }
+        if (m_pathMode == FacingMode.FacingSideScroller)
+        {
+            float y = toPos.X < m_lastPosOnCurve.X ? 180f : 0f;
+            float z = a > 90f && a < 270f ? 180f - a : a;
+            return MathUtil.FromEulerDegrees(0f, y, z);
+        }
+        return MathUtil.RotationZ(a);
+    }
+
+    private Quaternion Get3DRot(Vector3 toPos, Vector3 up)
+    {
+        var dir = toPos - m_lastPosOnCurve;
+        if (dir.LengthSquared() < 1e-10f)
+        {
+            dir = m_trans!.Forward;
+        }
+        return MathUtil.LookRotation(dir, up);
+    }
+
+    /// <summary>Spherical interpolation of two position vectors: direction by angle, length linearly.</summary>
+    internal static Vector3 SlerpVector(Vector3 a, Vector3 b, float t)
+    {
+        float la = a.Length(), lb = b.Length();
+        if (la < 1e-6f || lb < 1e-6f)
+        {
+            return Vector3.Lerp(a, b, t);
+        }
+        var da = a / la;
+        var db = b / lb;
+        float dot = Math.Clamp(Vector3.Dot(da, db), -1f, 1f);
+        float angle = MathF.Acos(dot);
+        float length = la + (lb - la) * t;
+        if (angle < 1e-4f)
+        {
+            return Vector3.Normalize(Vector3.Lerp(da, db, t)) * length;
+        }
+        if (MathF.PI - angle < 1e-4f)
+        {
+            // opposite directions: turn about any axis square to them
+            var axis = Vector3.Cross(da, MathF.Abs(da.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY);
+            var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle * t);
+            return Vector3.Transform(da, q) * length;
+        }
+        float s = MathF.Sin(angle);
+        var dir = da * (MathF.Sin((1f - t) * angle) / s) + db * (MathF.Sin(t * angle) / s);
+        return dir * length;
+    }
+
+    protected override void OnDestroyed()
+    {
+        ScriptCalls.Release(onWaypointChange);
+        ScriptCalls.Release(onFinished);
+        ScriptCalls.Release(onInitDirection);
+        onWaypointChange = onFinished = onInitDirection = null;
+    }
+}

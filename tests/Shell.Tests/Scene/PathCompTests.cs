@@ -1,0 +1,151 @@
+using System.Numerics;
+using Engine.Scene;
+using Kelvane;
+using Shell.Tests.Security;
+
+namespace Shell.Tests.Scene;
+
+public class PathCompTests
+{
+    // a straight path along +x, 10 units in 5 pieces
+    private static readonly Vector3[] Line = Enumerable.Range(0, 6).Select(i => new Vector3(2 * i, 0, 0)).ToArray();
+
+    private static (PathComp comp, List<string> journal) Fish(int pathId, FacingMode mode = FacingMode.FacingTopDown)
+    {
+        var comp = new SceneObject("fish").AddComponent<PathComp>();
+        var journal = new List<string>();
+        comp.WaypointReached = (c, i) => journal.Add("wp" + i);
+        comp.Finished = c => journal.Add("end");
+        comp.InitPathData(pathId, mode);
+        return (comp, journal);
+    }
+
+    [Fact]
+    public void ADelayHoldsTheFishAndItsOvershootStartsTheClock()
+    {
+        using var run = new SceneRun(0.2);
+        PathMgr.Instance.AddPath(1, 10f, Line, Array.Empty<string?>(), Line.Select(_ => 1f).ToArray(), false);
+        var (comp, _) = Fish(1);
+        comp.SetDelay(0.5f);
+        run.Step(2);
+        Assert.Equal(Line[0], comp.Transform.Position);
+        Assert.Equal(0f, comp.m_runTime);
+        run.Step();
+        Assert.Equal(Line[0], comp.Transform.Position);
+        Assert.Equal(0.1f, comp.m_runTime, 5);
+        run.Step();
+        Assert.True(comp.Transform.Position.X > 0f);
+    }
+
+    [Theory]
+    [InlineData(PathComp.CurveType.CatmullRom)]
+    [InlineData(PathComp.CurveType.BSpine)]
+    public void JumpingAheadReportsTheSkippedWayPointsOnePerFrame(PathComp.CurveType kind)
+    {
+        using var run = new SceneRun(0.001);
+        PathComp.curveType = kind;
+        PathMgr.Instance.AddPath(2, 20f, Line, Array.Empty<string?>(), Line.Select(_ => 1f).ToArray(), false);
+        var (comp, journal) = Fish(2);
+        run.Step(); // the first moving update reports way-point 0
+        Assert.Equal(new[] { "wp0" }, journal);
+        comp.UpdateRunTime(12f); // 60 % of the path: beyond way-point 3 (at 6 of 10 units)
+        Assert.Equal(new[] { "wp0", "wp1" }, journal);
+        if (kind == PathComp.CurveType.CatmullRom)
+        {
+            Assert.Equal(6f, comp.Transform.Position.X, 1); // constant speed: 60 % of the length
+        }
+        run.Step(3);
+        Assert.Equal(new[] { "wp0", "wp1", "wp2", "wp3" }, journal);
+        Assert.Equal(3, comp.m_pointID);
+    }
+
+    [Fact]
+    public void UpdateRunTimeZeroOnlyResetsTheClockAndPausedTimeIsNotMadeUp()
+    {
+        using var run = new SceneRun(0.1);
+        PathMgr.Instance.AddPath(3, 10f, Line, Array.Empty<string?>(), Line.Select(_ => 1f).ToArray(), false);
+        var (comp, journal) = Fish(3);
+        run.Step(10);
+        comp.UpdateRunTime(0f);
+        Assert.Equal(0f, comp.m_runTime);
+        Assert.Single(journal);
+        run.Step(10);
+        comp.Pause();
+        var at = comp.Transform.Position;
+        float clock = comp.m_runTime;
+        run.Step(50);
+        Assert.Equal(at, comp.Transform.Position);
+        comp.Play();
+        run.Step();
+        Assert.Equal(clock + 0.1f, comp.m_runTime, 4);
+    }
+
+    [Fact]
+    public void ATwoPointPathReportsItsLastWayPointBeforeTheEnd()
+    {
+        using var run = new SceneRun(0.25);
+        PathMgr.Instance.AddPath(4, 1f, new[] { Vector3.Zero, new Vector3(4, 0, 0) }, Array.Empty<string?>(), new[] { 1f, 2f }, false);
+        var (comp, journal) = Fish(4);
+        run.Step(6);
+        Assert.Equal(new[] { "wp0", "wp1", "end" }, journal);
+        Assert.True(comp.m_isPause);
+    }
+
+    [Fact]
+    public void UpsideDownHeadingAndPointsComeFromTheMirroredPath()
+    {
+        using var run = new SceneRun();
+        PathMgr.Instance.AddPath(5, 5f, new[] { Vector3.Zero, new Vector3(1, 1, 0), new Vector3(2, 0, 0) }, Array.Empty<string?>(), new[] { 1f, 1f, 1f }, false);
+        PathMgr.s_upSideDown = true;
+        var comp = new SceneObject("fish").AddComponent<PathComp>();
+        comp.InitPathData(5, FacingMode.FacingTopDown);
+        // mirrored first piece points to (-1, -1): 135 degrees from +x
+        Assert.Equal(135f, comp.Transform.LocalEulerAngles.Z, 3);
+        run.Step(60);
+        Assert.True(comp.Transform.Position.X < 0f);
+    }
+
+    [Fact]
+    public void SideScrollerFishMovingLeftAreTurnedNotUpsideDown()
+    {
+        using var run = new SceneRun(0.1);
+        var left = new[] { new Vector3(10, 0, 0), new Vector3(5, 1, 0), new Vector3(0, 2, 0) };
+        PathMgr.Instance.AddPath(6, 10f, left, Array.Empty<string?>(), new[] { 1f, 1f, 1f }, false);
+        var (comp, _) = Fish(6, FacingMode.FacingSideScroller);
+        run.Step(5);
+        var e = comp.Transform.LocalEulerAngles;
+        var up = comp.Transform.Up;
+        Assert.True(up.Y > 0.9f, $"up {up}"); // never upside down
+        Assert.True(comp.Transform.Right.X < -0.9f, $"right {comp.Transform.Right}"); // nose to the left
+        Assert.Equal(180f, e.Y, 2);
+    }
+
+    [Fact]
+    public void MoveOutTravelsAtItsSpeedAndFinishes()
+    {
+        using var run = new SceneRun(0.1);
+        PathMgr.Instance.AddPath(7, 10f, Line, Array.Empty<string?>(), Line.Select(_ => 1f).ToArray(), false);
+        var (comp, journal) = Fish(7);
+        comp.Transform.Position = new Vector3(0, 5, 0);
+        comp.StartMoveOut(new Vector3(0, 15, 0), 5f);
+        run.Step(19);
+        Assert.DoesNotContain("end", journal);
+        run.Step(2);
+        Assert.Equal("end", journal[^1]);
+        Assert.Equal(new Vector3(0, 15, 0), comp.Transform.Position);
+    }
+
+    [Fact]
+    public void AnUnknownPathOrAOnePointPathIsReportedAndNothingMoves()
+    {
+        using var run = new SceneRun();
+        using var log = new LogCapture();
+        PathMgr.Instance.AddPath(8, 1f, new[] { Vector3.One }, Array.Empty<string?>(), new[] { 1f }, false);
+        var (comp, journal) = Fish(404);
+        comp.InitPathData(8, FacingMode.FacingTopDown);
+        run.Step(10);
+        Assert.Empty(journal);
+        Assert.Contains("InitPathData data is null id = 404", log.Messages);
+        Assert.Contains(log.Messages, m => m.Contains("path 8 has 1 way-point(s)"));
+    }
+}
