@@ -31,14 +31,12 @@ public static class PublishBench
             {
                 string output = Path.Combine(root, "update" + n++);
                 new Publisher(TextWriter.Null).Publish(new PublishOptions { ContentDir = content, UpdateDir = output });
-                Directory.Delete(output, true);
             }, 1, 5);
             double zip = Timing.MedianMs(() =>
             {
-                string archive = Path.Combine(root, "tree.zip");
+                string archive = Path.Combine(root, "tree" + n++ + ".zip");
                 Exec("zip", root, "-qr", archive, "content");
                 Exec("md5sum", root, archive);
-                File.Delete(archive);
             }, 1, 5);
             Console.WriteLine($"publish: Content publish      {publish,8:F0} ms");
             Console.WriteLine($"publish: zip -r + md5sum      {zip,8:F0} ms");

@@ -81,16 +81,21 @@ public sealed class Publisher
         sources.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
         var modules = ReadModules(o, sources.Select(s => s.EntryName).ToHashSet(StringComparer.Ordinal));
 
-        var archives = new List<PublishedArchive>();
         foreach (var s in sources)
         {
             if (VersionList.CheckFileName(s.Name) is { } why)
             {
                 throw new ContentError(s.Source, $"archive name \"{s.Name}\" cannot go into a version list: {why}");
             }
-            byte[] zip = Zip(s.EntryName, s.Data);
-            archives.Add(new PublishedArchive(s.Name, zip, Hex(MD5.HashData(zip)), Check(s.EntryName, s.Data), modules.GetValueOrDefault(s.EntryName), s.Source));
         }
+        // compressing and hashing is the work: spread it over the cores, keeping the list order
+        var archives = sources.AsParallel().AsOrdered()
+            .Select(s =>
+            {
+                byte[] zip = Zip(s.EntryName, s.Data);
+                return new PublishedArchive(s.Name, zip, Hex(MD5.HashData(zip)), Check(s.EntryName, s.Data), modules.GetValueOrDefault(s.EntryName), s.Source);
+            })
+            .ToList();
 
         // the list, the packed file and the description, in memory
         var records = new List<FileEntity>();
@@ -116,13 +121,18 @@ public sealed class Publisher
 
         // write: archives, packed file, description, then the lists
         Directory.CreateDirectory(o.UpdateDir);
-        int i = 0;
-        foreach (var (a, r) in archives.Zip(records))
+        // archives in batches written side by side, each batch's lines printed in list order once it is written
+        const int Batch = 256;
+        for (int first = 0; first < archives.Count; first += Batch)
         {
-            i++;
-            string change = previous.Checks is null ? "" : !previous.Checks.TryGetValue(a.Name, out var old) ? ", new" : old == a.Check ? ", unchanged" : ", changed";
-            Write(Path.Combine(o.UpdateDir, a.Name), a.Bytes);
-            _log.WriteLine($"publish: [{i}/{archives.Count}] {a.Name}: {a.Bytes.Length} bytes, md5 {a.Md5}, module {a.Module}, bytes {r.startPos}-{r.endPos}{change}");
+            int end = Math.Min(first + Batch, archives.Count);
+            Parallel.For(first, end, k => Write(Path.Combine(o.UpdateDir, archives[k].Name), archives[k].Bytes));
+            for (int k = first; k < end; k++)
+            {
+                var (a, r) = (archives[k], records[k]);
+                string change = previous.Checks is null ? "" : !previous.Checks.TryGetValue(a.Name, out var old) ? ", new" : old == a.Check ? ", unchanged" : ", changed";
+                _log.WriteLine($"publish: [{k + 1}/{archives.Count}] {a.Name}: {a.Bytes.Length} bytes, md5 {a.Md5}, module {a.Module}, bytes {r.startPos}-{r.endPos}{change}");
+            }
         }
         Write(Path.Combine(o.UpdateDir, PackedFile), packed);
         Write(Path.Combine(o.UpdateDir, ReleaseFile), release);
@@ -140,7 +150,8 @@ public sealed class Publisher
         RemoveStale(o.UpdateDir, archives.Select(a => a.Name).ToHashSet(StringComparer.Ordinal), signKey is not null);
         if (previous.Checks is not null)
         {
-            foreach (var gone in previous.Checks.Keys.Where(k => !archives.Any(a => a.Name == k)).Order(StringComparer.Ordinal))
+            var published = archives.Select(a => a.Name).ToHashSet(StringComparer.Ordinal);
+            foreach (var gone in previous.Checks.Keys.Where(k => !published.Contains(k)).Order(StringComparer.Ordinal))
             {
                 _log.WriteLine($"publish: {gone}: no longer published");
             }
