@@ -14,7 +14,7 @@ return {
         assert(p:GetComponent("Kelvane.LuaBehaviour").luaScriptName == "TitlePanel")
         assert(Util.Get(p, "Title", "Engine.UI.Label") ~= nil)
         assert(Util.Get(p, "StartButton/Text", "Engine.UI.Label").text == "Start")
-        assert(TitlePanel.gameObject == p, "Awake did not reach the module")
+        assert(TitlePanel.sceneObject == p, "Awake did not reach the module")
     end,
 
     clicking_the_button_changes_the_text = function()

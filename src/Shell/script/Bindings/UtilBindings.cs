@@ -19,6 +19,10 @@ internal static class UtilBindings
             b
             .Constant("constant", Util.constant)
             // calling the scripts
+            .Static("GameDot", (int ntype) => Util.GameDot(ntype))
+            .Static("GameDotWithCB", (int ntype, Action? onComplete) => Util.GameDotWithCB(ntype, onComplete))
+            // scripts cannot step a host routine: the report runs on the reporter's own object
+            .Static("CorGameDot", (int ntype) => { WebPost.Instance.StartRoutine(Util.CorGameDot(ntype)); })
             .Static("CallMethod", (string module, string func) => Util.CallMethod(module, func))
             .Static("CallMethod", (string module, string func, object? t1) => Util.CallMethod<object?, object?>(module, func, t1))
             .Static("GetFunction", (string name, Opt<bool> log) => Util.GetFunction(name, log.Or(true)))
