@@ -37,7 +37,9 @@ public static class DevServers
         var host = new DevServerHost();
         try
         {
-            var update = host.StartUpdateServerAsync(new UpdateServerOptions { UpdateFolder = folder }).GetAwaiter().GetResult();
+            // the port is bound now; the server itself comes up on a pool thread while the client starts
+            var update = host.BeginUpdateServer(new UpdateServerOptions { UpdateFolder = folder });
+            update.Ready.ContinueWith(t => Console.Error.WriteLine($"client: the development update server failed: {t.Exception?.GetBaseException().Message}"), TaskContinuationOptions.OnlyOnFaulted);
             var local = LocalServers.For(runtime);
             local.UpdateUrl = update.ReleaseUrl;
             var uri = new Uri(update.BaseUrl);

@@ -17,14 +17,25 @@ public sealed class DevServerHost : IAsyncDisposable, IDisposable
 
     private readonly List<string> _lines = new();
 
-    /// <summary>Starts the update server over <paramref name="options"/>.</summary>
+    /// <summary>Starts the update server over <paramref name="options"/>; it serves when this returns.</summary>
     public async Task<UpdateServer> StartUpdateServerAsync(UpdateServerOptions options, CancellationToken cancel = default)
+    {
+        var server = BeginUpdateServer(options);
+        await server.Ready.WaitAsync(cancel).ConfigureAwait(false);
+        return server;
+    }
+
+    /// <summary>
+    /// Binds the update server's port and starts it in the background: its URLs are known at once, requests
+    /// made before it is ready wait for it (<see cref="UpdateServer.Ready"/>).
+    /// </summary>
+    public UpdateServer BeginUpdateServer(UpdateServerOptions options)
     {
         if (Update is not null)
         {
             throw new InvalidOperationException("this host already runs an update server");
         }
-        var server = await UpdateServer.StartAsync(options, cancel).ConfigureAwait(false);
+        var server = UpdateServer.Begin(options);
         Update = server;
         Add("update", server, $"{server.BaseUrl} (files {server.FilesUrl}, release {server.ReleaseUrl}, analytics {server.AnalyticsUrl}, admin {server.AdminUrl})");
         return server;

@@ -1,12 +1,11 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 namespace DevServer;
@@ -31,26 +30,32 @@ namespace DevServer;
 public sealed class UpdateServer : IAsyncDisposable
 {
     private const int ChunkSize = 64 * 1024;
-    private readonly WebApplication _app;
     private readonly string _root;
+    private readonly Socket _listener;
+    private WebApplication? _app;
     private volatile StopNotice? _stop;
 
-    private UpdateServer(UpdateServerOptions options, WebApplication app)
+    private UpdateServer(UpdateServerOptions options, Socket listener)
     {
         Options = options;
-        _app = app;
+        _listener = listener;
         _root = Path.GetFullPath(options.UpdateFolder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
         _stop = options.StopNotice;
         foreach (var (path, rule) in options.Faults)
         {
             Faults.Set(path, rule);
         }
+        var end = (IPEndPoint)listener.LocalEndPoint!;
+        BaseUrl = "http://" + (end.AddressFamily == AddressFamily.InterNetworkV6 ? "[" + end.Address + "]" : end.Address.ToString()) + ":" + end.Port.ToString(CultureInfo.InvariantCulture);
     }
 
     public UpdateServerOptions Options { get; }
 
-    /// <summary>"http://address:port", without a trailing slash.</summary>
-    public string BaseUrl { get; private set; } = string.Empty;
+    /// <summary>"http://address:port", without a trailing slash; known as soon as the server is begun.</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>Completes when the server answers requests (connections made before wait in the listen queue).</summary>
+    public Task Ready { get; private set; } = Task.CompletedTask;
 
     /// <summary>The base URL of the update folder's files (the client's hot-update URL).</summary>
     public string FilesUrl => BaseUrl + Options.FilesPath;
@@ -73,41 +78,88 @@ public sealed class UpdateServer : IAsyncDisposable
         set => _stop = value;
     }
 
-    /// <summary>Starts a server; it listens when this returns.</summary>
+    /// <summary>
+    /// Binds the listening socket now (so the URL is known and clients may connect at once) and starts the
+    /// server behind it on a pool thread; <see cref="Ready"/> completes when it serves.
+    /// </summary>
     /// <exception cref="DirectoryNotFoundException">The update folder does not exist.</exception>
-    public static async Task<UpdateServer> StartAsync(UpdateServerOptions options, CancellationToken cancel = default)
+    /// <exception cref="SocketException">The address or port cannot be bound.</exception>
+    public static UpdateServer Begin(UpdateServerOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (!Directory.Exists(options.UpdateFolder))
         {
             throw new DirectoryNotFoundException($"no update folder {options.UpdateFolder}");
         }
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k =>
+        var listener = new Socket(options.Address.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
         {
-            k.Listen(options.Address, options.Port);
-            k.AddServerHeader = false;
-        });
-        var app = builder.Build();
-        var server = new UpdateServer(options, app);
-        app.Run(server.HandleAsync);
-        await app.StartAsync(cancel).ConfigureAwait(false);
-        string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server.BaseUrl = address.TrimEnd('/');
+            listener.Bind(new IPEndPoint(options.Address, options.Port));
+            listener.Listen(512);
+        }
+        catch
+        {
+            listener.Dispose();
+            throw;
+        }
+        var server = new UpdateServer(options, listener);
+        server.Ready = Task.Run(server.RunAsync);
+        return server;
+    }
+
+    /// <summary>Starts a server; it serves when this returns.</summary>
+    public static async Task<UpdateServer> StartAsync(UpdateServerOptions options, CancellationToken cancel = default)
+    {
+        var server = Begin(options);
+        try
+        {
+            await server.Ready.WaitAsync(cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            await server.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         return server;
     }
 
     /// <summary>Starts a server and waits for it (for callers without an async context).</summary>
     public static UpdateServer Start(UpdateServerOptions options) => StartAsync(options).GetAwaiter().GetResult();
 
+    private async Task RunAsync()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k =>
+        {
+            k.ListenHandle((ulong)_listener.Handle.ToInt64());
+            k.AddServerHeader = false;
+        });
+        var app = builder.Build();
+        app.Run(HandleAsync);
+        _app = app;
+        await app.StartAsync().ConfigureAwait(false);
+    }
+
     public async ValueTask DisposeAsync()
     {
-        using (var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
+        try
         {
-            await _app.StopAsync(grace.Token).ConfigureAwait(false);
+            await Ready.ConfigureAwait(false);
         }
-        await _app.DisposeAsync().ConfigureAwait(false);
+        catch (Exception)
+        {
+            // it never served (Ready carries why); there is nothing to stop
+        }
+        if (_app is { } app)
+        {
+            using (var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2)))
+            {
+                await app.StopAsync(grace.Token).ConfigureAwait(false);
+            }
+            await app.DisposeAsync().ConfigureAwait(false);
+        }
+        _listener.Dispose();
     }
 
     private async Task HandleAsync(HttpContext ctx)
