@@ -28,6 +28,25 @@ return {
         assert(label.text == "Clicked 2 times!", label.text)
     end,
 
+    -- runs last (tests run in name order): it clicks the button too
+    then_a_hit_flashes_the_button_and_rolls_the_score = function()
+        local p = panel()
+        local button = Util.Get(p, "StartButton", "Engine.UI.Button")
+        local image = Util.Get(p, "StartButton", "Engine.UI.Image")
+        local before = TitlePanel.score
+        button.onClick:Invoke()
+        local c = image.color
+        assert(c.r == 1 and c.g == 0 and c.b == 0, "the button did not flash")
+        assert(TitlePanel.score == before + 250)
+        assert(TitlePanel.scoreRoll:IsActive() and not TitlePanel.scoreRoll:IsComplete())
+    end,
+
+    the_invite_link_is_shown_as_a_qr_code = function()
+        local code = Util.Get(panel(), "Invite/Code", "Engine.UI.RawImage")
+        assert(code.texture ~= nil, "no QR code")
+        assert(code.texture.width == 240 and code.texture.height == 240)
+    end,
+
     the_scripts_come_from_the_bundles = function()
         local lm = Kelvane.LuaHelper.GetLuaManager()
         assert(lm:IsLuaBundle("lua"))
