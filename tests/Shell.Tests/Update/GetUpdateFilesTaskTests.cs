@@ -8,25 +8,26 @@ namespace Shell.Tests.Update;
 
 /// <summary>The comparison of the server's list with the installed one, against the development update server.</summary>
 [Collection(ShellStatics.Name)]
-public sealed class GetUpdateFilesTaskTests : IAsyncLifetime
+public sealed class GetUpdateFilesTaskTests : IDisposable
 {
     private readonly ShellFixture _f = new();
     private readonly string _served = Directory.CreateTempSubdirectory("update-served-").FullName;
-    private UpdateServer _server = null!;
+    private readonly UpdateServer _server;
 
     private sealed class TaskHost : Component;
 
-    public async Task InitializeAsync()
+    // no async set-up: the fixture's log capture and the runtime belong to the thread the test runs on
+    public GetUpdateFilesTaskTests()
     {
         AppConst.Environment = "DEV";
         Directory.CreateDirectory(DataPath);
         Directory.CreateDirectory(ZipPath);
-        _server = await UpdateServer.StartAsync(new UpdateServerOptions { UpdateFolder = _served });
+        _server = UpdateServer.Start(new UpdateServerOptions { UpdateFolder = _served });
     }
 
-    public async Task DisposeAsync()
+    public void Dispose()
     {
-        await _server.DisposeAsync();
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _f.Dispose();
         Directory.Delete(_served, true);
     }
