@@ -12,15 +12,14 @@ function TitlePanel.Awake(go)
     local behaviour = go:GetComponent("Kelvane.LuaBehaviour")
     local title = Util.Get(go, "Title", "Engine.UI.Label")
     local button = Util.Child(go, "StartButton")
-    local buttonImage = Util.Get(go, "StartButton", "Engine.UI.Image")
     local score = Util.Get(go, "Score", "Engine.UI.Label")
     TitlePanel.score = 0
     local code = Util.Get(go, "Invite/Code", "Engine.UI.RawImage")
     code.texture = Util.Url2QRCode(TitlePanel.inviteUrl, 240, 240)
     behaviour:AddClick(button, function(clicked)
         TitlePanel.clicks = TitlePanel.clicks + 1
-        -- a hit: the button flashes, and the score rolls up to its new value
-        Util.SetColor(buttonImage, 0.3)
+        -- a hit: the (white) title flashes red, and the score rolls up to its new value
+        Util.SetColor(title, 0.3)
         local old = TitlePanel.score
         TitlePanel.score = old + 250
         TitlePanel.scoreRoll = Util.RollText(tostring(old), tostring(TitlePanel.score), 0.8, score, true)

@@ -29,14 +29,14 @@ return {
     end,
 
     -- runs last (tests run in name order): it clicks the button too
-    then_a_hit_flashes_the_button_and_rolls_the_score = function()
+    then_a_hit_flashes_the_title_and_rolls_the_score = function()
         local p = panel()
         local button = Util.Get(p, "StartButton", "Engine.UI.Button")
-        local image = Util.Get(p, "StartButton", "Engine.UI.Image")
+        local image = Util.Get(p, "Title", "Engine.UI.Label")
         local before = TitlePanel.score
         button.onClick:Invoke()
         local c = image.color
-        assert(c.r == 1 and c.g == 0 and c.b == 0, "the button did not flash")
+        assert(c.r == 1 and c.g == 0 and c.b == 0, "the title did not flash")
         assert(TitlePanel.score == before + 250)
         assert(TitlePanel.scoreRoll:IsActive() and not TitlePanel.scoreRoll:IsComplete())
     end,

@@ -182,6 +182,37 @@ public sealed class UtilEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_fish_gets_one_shadow_that_follows_its_sprite()
+    {
+        var layer = new SceneObject("fishes").Transform;
+        var other = new SceneObject("other");
+        other.Transform.SetParent(layer);
+        var fishObject = new SceneObject("fish");
+        fishObject.Transform.SetParent(layer);
+        var rect = fishObject.AddComponent<UIRectangle>();
+        rect.SizeDelta = new Vector2(200, 100);
+        rect.LocalPosition = new Vector3(10, 20, 0);
+        rect.LocalEulerAngles = new Vector3(0, 0, 30);
+        var image = fishObject.AddComponent<Image>();
+        fishObject.AddComponent<FishAnimator>();
+        var shade = Util.AddFinshShade(image, layer, 4, 0.5f)!;
+        Assert.Same(shade, Util.AddFinshShade(image, layer, 4, 0.5f));
+        Assert.Equal("shade", shade.Name);
+        Assert.Equal(0, shade.Transform.GetSiblingIndex());
+        Assert.Equal(new Vector3(0.8f), shade.Transform.LocalScale);
+        Assert.Equal(10f, shade.Transform.LocalPosition.X, 3);
+        Assert.Equal(70f, shade.Transform.LocalPosition.Y, 3);
+        Assert.Equal(30f, shade.Transform.LocalEulerAngles.Z, 3);
+        Assert.Equal(new Color(0, 0, 0, 0.5f), shade.GetComponent<Image>()!.Color);
+        _f.Step();
+        Assert.Null(shade.GetComponent<FishAnimator>());
+        var sprite = Sprite.Create(new Texture2D(2, 2), 1f);
+        image.Sprite = sprite;
+        _f.Step();
+        Assert.Same(sprite, shade.GetComponent<Image>()!.Sprite);
+    }
+
+    [Fact]
     public void A_path_tween_reports_its_way_points_to_the_caller()
     {
         var mover = new SceneObject("mover").Transform;

@@ -60,6 +60,7 @@ internal static class UtilEffectBindings
         .Static("GetHeiDongPoin", (Vector3 pos, Vector3 center, float num) => Util.GetHeiDongPoin(pos, center, num))
         // effects
         .Static("ShandianLian", (Transform target, Transform from, Transform chain) => Util.ShandianLian(target, from, chain))
+        .Static("AddFinshShade", (Image fish, Transform parent, float offset, float alpha) => Util.AddFinshShade(fish, parent, offset, alpha))
         .Static("BodyEffect", (Transform effect, Vector3 pos3D, Transform cam3d, Transform kun) => Util.BodyEffect(effect, pos3D, cam3d, kun))
         // screen, cameras and picking
         .Static("Pos2DTo3D", (Camera camera2D, Camera camera3D, Vector3 pos2D) => Util.Pos2DTo3D(camera2D, camera3D, pos2D))
