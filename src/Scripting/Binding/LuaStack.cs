@@ -43,7 +43,7 @@ public readonly struct LuaStack
 
     public void PushBytes(ReadOnlySpan<byte> bytes) => LuaText.PushBytes(Handle, bytes);
 
-    public string TypeNameAt(int idx) => State.DescribeValue(Handle, idx);
+    public string TypeNameAt(int idx) => LuaValues.Describe(State, Handle, idx);
 
     /// <summary>The index as seen from the bottom of the stack (stays valid while values are pushed).</summary>
     public int AbsIndex(int idx) => LuaApi.lua_absindex(Handle, idx);
