@@ -34,6 +34,11 @@ public sealed class HomeLock : IDisposable
     public static HomeLock? Acquire(string home, bool wait, out string? error, TextWriter? progress = null)
     {
         error = null;
+        if (File.Exists(home))
+        {
+            error = $"client: cannot use the application home {home}: it is a file, not a folder";
+            return null;
+        }
         try
         {
             Directory.CreateDirectory(home);

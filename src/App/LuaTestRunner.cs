@@ -13,6 +13,9 @@ namespace App;
 /// test, run in name order, and fails when it raises an error. Every failure prints one line (file,
 /// test name, error with its traceback); the closing line is "N passed, N failed". The exit code is 0
 /// only when no test failed; 2 when nothing could run (no such path, no tests found, no scripts).
+/// Each test runs as a coroutine stepped by the frame loop, so it may wait with <c>coroutine.wait</c>,
+/// <c>coroutine.step</c>, <c>coroutine.yield</c> or the global <c>waitUntil(predicate, seconds)</c>;
+/// one that runs longer than <see cref="TestTimeLimit"/> fails.
 /// </summary>
 public static class LuaTestRunner
 {
@@ -26,6 +29,40 @@ public static class LuaTestRunner
 
     /// <summary>Frames the boot may take before the tests give up waiting for the scripts.</summary>
     public const int MaxBootFrames = 3000;
+
+    /// <summary>The longest a test may run (frames stepped while it waits included).</summary>
+    public static TimeSpan TestTimeLimit { get; set; } = TimeSpan.FromSeconds(60);
+
+    // the test starter: runs a test function as a coroutine and records how it ended; also defines waitUntil
+    private const string Harness = """
+        local clock = LuaTestClock
+        LuaTestClock = nil
+        local traceback, xpcall, tostring, type, error = debug.traceback, xpcall, tostring, type, error
+        local start, step, stop = coroutine.start, coroutine.step, coroutine.stop
+        function waitUntil(predicate, seconds)
+          if type(predicate) ~= "function" then
+            error("bad argument #1 to 'waitUntil' (function expected, got " .. type(predicate) .. ")", 2)
+          end
+          seconds = seconds or 10
+          local deadline = clock() + seconds
+          while not predicate() do
+            if clock() >= deadline then
+              error("timed out after " .. tostring(seconds) .. " s", 2)
+            end
+            step(1)
+          end
+        end
+        return function(fn)
+          local state = {}
+          state.co = start(function()
+            local ok, err = xpcall(fn, traceback)
+            if not ok then state.err = tostring(err) end
+            state.done = true
+          end)
+          state.stop = function() stop(state.co) end
+          return state
+        end
+        """;
 
     public static int Run(Runtime runtime, string path, TextWriter? output = null)
     {
@@ -52,12 +89,16 @@ public static class LuaTestRunner
                     : $"lua-test: the scripts did not start within {MaxBootFrames} frames");
             return CannotRunExitCode;
         }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        lua.RegisterFunction("LuaTestClock", s => s.Push(clock.Elapsed.TotalSeconds));
+        using var starter = lua.Load(Harness, "=lua-test").CallWithResults()[0] as LuaFunction
+            ?? throw new InvalidOperationException("the test harness did not load");
         int passed = 0;
         int failed = 0;
         foreach (string file in files)
         {
             string shown = Path.GetRelativePath(File.Exists(full) ? Path.GetDirectoryName(full)! : full, file).Replace('\\', '/');
-            RunFile(lua, file, shown, @out, ref passed, ref failed);
+            RunFile(runtime, lua, starter, file, shown, @out, ref passed, ref failed);
             lua.DrainReleases();
         }
         @out.WriteLine($"{passed} passed, {failed} failed");
@@ -159,7 +200,7 @@ public static class LuaTestRunner
         return null;
     }
 
-    private static void RunFile(LuaState lua, string file, string shown, TextWriter @out, ref int passed, ref int failed)
+    private static void RunFile(Runtime runtime, LuaState lua, LuaFunction starter, string file, string shown, TextWriter @out, ref int passed, ref int failed)
     {
         LuaTable? suite = null;
         try
@@ -203,8 +244,15 @@ public static class LuaTestRunner
                 {
                     try
                     {
-                        fn.Call();
-                        passed++;
+                        string? error = RunTest(runtime, starter, fn);
+                        if (error is null)
+                        {
+                            passed++;
+                        }
+                        else
+                        {
+                            Fail(@out, shown, name, error, ref failed);
+                        }
                     }
                     catch (LuaScriptException ex)
                     {
@@ -217,6 +265,40 @@ public static class LuaTestRunner
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Starts the test as a coroutine and steps frames until it ends; its error text, or none when it passed.
+    /// A test still running after <see cref="TestTimeLimit"/> is stopped and fails.
+    /// </summary>
+    private static string? RunTest(Runtime runtime, LuaFunction starter, LuaFunction test)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var state = starter.CallWithResults(test)[0] as LuaTable
+            ?? throw new InvalidOperationException("the test harness returned no state");
+        while (state["done"] is not true)
+        {
+            if (clock.Elapsed > TestTimeLimit)
+            {
+                using (var stop = state.GetFunction("stop"))
+                {
+                    stop?.Call();
+                }
+                return $"the test ran longer than {TestTimeLimit.TotalSeconds:0.###} s and was stopped";
+            }
+            if (runtime.Application.IsQuitting)
+            {
+                return "the client quit while the test was running";
+            }
+            double frameStart = clock.Elapsed.TotalSeconds;
+            runtime.Step();
+            // on the real clock: a frame takes at least a millisecond, so waiting tests do not spin the machine
+            if (clock.Elapsed.TotalSeconds - frameStart < 0.001)
+            {
+                Thread.Sleep(1);
+            }
+        }
+        return state["err"] as string;
     }
 
     private static void Fail(TextWriter @out, string file, string test, string error, ref int failed)

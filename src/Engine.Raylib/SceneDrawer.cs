@@ -23,6 +23,7 @@ internal sealed class SceneDrawer
     private readonly List<CanvasItem> _items = new();
     private int _height;
     private Material? _material;
+    private BlendMode _blend;
     private bool _scissor;
     private Rect _scissorRect;
 
@@ -84,9 +85,21 @@ internal sealed class SceneDrawer
             {
                 _quads.Clear();
                 r.CollectQuads(_quads);
+                bool clipped = BeginMaterialClip(r.SharedMaterial, projection);
                 foreach (var q in _quads)
                 {
                     DrawQuad(q, projection);
+                }
+                if (clipped)
+                {
+                    if (full)
+                    {
+                        EndScissor();
+                    }
+                    else
+                    {
+                        BeginScissor(px);
+                    }
                 }
             }
             else if (e.Canvas is { } c)
@@ -289,6 +302,46 @@ internal sealed class SceneDrawer
         }
     }
 
+    /// <summary>A material with "_UseClipRect" = 1 clips to its world rectangle "_ClipRect" (x min, y min, x max, y max).</summary>
+    private bool BeginMaterialClip(Material? material, in CameraProjection projection)
+    {
+        if (material is null || material.GetFloat("_UseClipRect") != 1f)
+        {
+            return false;
+        }
+        var r = material.GetVector("_ClipRect");
+        var a = projection.WorldToScreen(new Vector3(r.X, r.Y, 0));
+        var b = projection.WorldToScreen(new Vector3(r.Z, r.W, 0));
+        var screen = new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+        if (_scissor)
+        {
+            // inside a camera's own viewport: keep to both
+            float x0 = MathF.Max(screen.XMin, _scissorRect.XMin), y0 = MathF.Max(screen.YMin, _scissorRect.YMin);
+            float x1 = MathF.Min(screen.XMax, _scissorRect.XMax), y1 = MathF.Min(screen.YMax, _scissorRect.YMax);
+            screen = new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        }
+        Rlgl.DrawRenderBatchActive();
+        BeginScissor(screen);
+        return true;
+    }
+
+    private void UseBlend(BlendMode blend)
+    {
+        if (blend == _blend)
+        {
+            return;
+        }
+        _blend = blend;
+        if (blend == BlendMode.Additive)
+        {
+            RL.BeginBlendMode(Raylib_cs.BlendMode.Additive);
+        }
+        else
+        {
+            RL.EndBlendMode();
+        }
+    }
+
     private void UseMaterial(Material? material)
     {
         if (ReferenceEquals(material, _material))
@@ -296,6 +349,7 @@ internal sealed class SceneDrawer
             return;
         }
         _material = material;
+        UseBlend(material?.Blend ?? BlendMode.Alpha);
         RlShader? program = material is null ? null : _shaders.ProgramFor(material);
         if (program is { } p)
         {

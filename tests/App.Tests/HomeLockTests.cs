@@ -68,18 +68,21 @@ public sealed class HomeLockTests : IDisposable
         Assert.True(await waiting.ExitAsync(Patience) == 0, waiting.Errors);
     }
 
-    [Fact]
-    public void An_unusable_home_is_one_line_with_the_reason()
+    [Theory]
+    [InlineData("below a file", "")]
+    [InlineData("a file", "it is a file, not a folder")]
+    public void An_unusable_home_is_one_line_with_the_reason(string kind, string reason)
     {
         string file = Path.Combine(_home, "a-file");
         File.WriteAllText(file, "not a folder");
+        string home = kind == "a file" ? file : Path.Combine(file, "home");
         var previous = Console.Error;
         var errors = new StringWriter();
         Console.SetError(errors);
         int code;
         try
         {
-            code = ClientHost.Run(CommandLine.Parse(["--headless", "--frames", "1", "--home", Path.Combine(file, "home")]));
+            code = ClientHost.Run(CommandLine.Parse(["--headless", "--frames", "1", "--home", home]));
         }
         finally
         {
@@ -87,7 +90,7 @@ public sealed class HomeLockTests : IDisposable
         }
         Assert.Equal(ClientHost.HomeUnusableExitCode, code);
         string line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"client: cannot use the application home {Path.Combine(file, "home")}: ", line, StringComparison.Ordinal);
+        Assert.StartsWith($"client: cannot use the application home {home}: {reason}", line, StringComparison.Ordinal);
         Assert.DoesNotContain(" at ", line, StringComparison.Ordinal);
     }
 

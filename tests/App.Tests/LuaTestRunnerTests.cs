@@ -87,6 +87,92 @@ public sealed class LuaTestRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Tests_may_wait_for_frames_time_and_conditions()
+    {
+        Test("wait_test.lua", """
+            return {
+                a_waits = function()
+                    local n = 0
+                    UpdateBeat:Add(function() n = n + 1 end)
+                    coroutine.step(3)
+                    assert(n >= 3, 'frames stepped: ' .. n)
+                    coroutine.yield()
+                    coroutine.wait(0.05)
+                    waitUntil(function() return n >= 10 end, 5)
+                end,
+                b_times_out = function() waitUntil(function() return false end, 0.2) end,
+                c_bad_predicate = function() waitUntil(42) end,
+            }
+            """);
+
+        var (code, lines) = Run(_tests);
+
+        Assert.Equal(LuaTestRunner.FailedExitCode, code);
+        Assert.Equal("1 passed, 2 failed", lines[^1]);
+        string timedOut = Assert.Single(lines, l => l.StartsWith("FAIL wait_test.lua b_times_out: ", StringComparison.Ordinal));
+        Assert.Contains("wait_test.lua:11: timed out after 0.2 s", timedOut, StringComparison.Ordinal);
+        Assert.Contains(lines, l => l.StartsWith("FAIL wait_test.lua c_bad_predicate: ", StringComparison.Ordinal) && l.Contains("function expected, got number", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_test_that_runs_too_long_fails_with_a_clear_line_and_the_next_one_runs()
+    {
+        Test("slow_test.lua", """
+            return {
+                a_forever = function() while true do coroutine.step(1) end end,
+                b_after = function() end,
+            }
+            """);
+        var previous = LuaTestRunner.TestTimeLimit;
+        LuaTestRunner.TestTimeLimit = TimeSpan.FromSeconds(0.5);
+        try
+        {
+            var (code, lines) = Run(_tests);
+            Assert.Equal(LuaTestRunner.FailedExitCode, code);
+            Assert.Equal("1 passed, 1 failed", lines[^1]);
+            Assert.Contains("FAIL slow_test.lua a_forever: the test ran longer than 0.5 s and was stopped", lines);
+        }
+        finally
+        {
+            LuaTestRunner.TestTimeLimit = previous;
+        }
+    }
+
+    [Theory]
+    [InlineData(global::GameServer.KeyExchangeMode.Spec, "spec")]
+    [InlineData(global::GameServer.KeyExchangeMode.Sound, "sound")]
+    public async Task A_Lua_test_plays_against_the_demo_game_server_over_enciphered_frames(global::GameServer.KeyExchangeMode mode, string setting)
+    {
+        await using var server = new global::GameServer.DemoGameServer(new global::GameServer.GameServerOptions
+        {
+            KeyExchangeMode = mode,
+            SpawnInterval = TimeSpan.FromMilliseconds(100),
+        });
+        var serverLog = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        server.Logged += serverLog.Enqueue;
+        server.Start();
+        // the client's setting comes from its configuration, like a deployment's
+        var config = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(_shipped, "config.txt")))!;
+        config["KeyExchangeMode"] = setting;
+        File.WriteAllText(Path.Combine(_shipped, "config.txt"), System.Text.Json.JsonSerializer.Serialize(config));
+        AppConst.SocketAddress = "127.0.0.1";
+        AppConst.SocketPort = server.Port;
+        try
+        {
+            var (code, lines) = Run(Path.Combine(RepositoryRoot(), "tests", "App.Tests", "LuaTestRunnerNet"));
+            Assert.True(code == 0, string.Join("\n", lines) + "\nserver: " + string.Join("\n", serverLog));
+            Assert.Equal("2 passed, 0 failed", lines[^1]);
+            Assert.Equal(1, server.ProtocolErrors);
+            Assert.Equal(0, server.ServerErrors);
+        }
+        finally
+        {
+            SecuritySettings.Reset();
+            UEncrypt.ClearDesKey();
+        }
+    }
+
+    [Fact]
     public void All_passing_tests_exit_zero_with_the_closing_line()
     {
         Test("calc_test.lua", """

@@ -22,6 +22,7 @@ public sealed class Material : Asset
         ShaderName = source.ShaderName;
         Name = source.Name;
         _renderQueue = source._renderQueue;
+        Blend = source.Blend;
         foreach (var (k, v) in source._properties)
         {
             _properties[k] = v;
@@ -30,6 +31,9 @@ public sealed class Material : Asset
     }
 
     public string ShaderName { get; set; }
+
+    /// <summary>How the backend blends what this material draws.</summary>
+    public BlendMode Blend { get; set; }
 
     public Shader? Shader => Shader.Find(ShaderName);
 

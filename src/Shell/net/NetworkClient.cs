@@ -187,7 +187,7 @@ public sealed class NetworkClient : ISocketClient
 
     private void WriteMessage(byte[] bytes)
     {
-        Socket? socket = null;
+        Socket? socket = m_socket;
         try
         {
             if (bytes is null || bytes.Length <= 0)

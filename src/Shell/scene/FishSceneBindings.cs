@@ -136,6 +136,33 @@ internal static class FishSceneBindings
             .Method("AddAttackListener", (FishAttackCollider c, LuaFunction? f) => c.AddAttackListener(f))
             .Method("EnableAttack", (FishAttackCollider c, bool state) => c.EnableAttack(state)));
 
+        lua.Bind<TurretEffect>(b => b
+            .Method("HideAllEffect", (TurretEffect t) => t.HideAllEffect())
+            .Method("UpdateEffect", (TurretEffect t, int index) => t.UpdateEffect(index))
+            .Field("idleEffects", t => t.idleEffects, (t, v) => t.idleEffects = v ?? Array.Empty<Engine.Scene.SceneObject?>())
+            .Field("attackEffects", t => t.attackEffects, (t, v) => t.attackEffects = v ?? Array.Empty<Engine.Scene.SceneObject?>())
+            .Field("rampageIdleEffects", t => t.rampageIdleEffects, (t, v) => t.rampageIdleEffects = v ?? Array.Empty<Engine.Scene.SceneObject?>())
+            .Field("rampageAttackEffects", t => t.rampageAttackEffects, (t, v) => t.rampageAttackEffects = v ?? Array.Empty<Engine.Scene.SceneObject?>())
+            .Field("switchEffects", t => t.switchEffects, (t, v) => t.switchEffects = v ?? Array.Empty<Engine.Scene.SceneObject?>())
+            .Field("enterEffects", t => t.enterEffects, (t, v) => t.enterEffects = v ?? Array.Empty<Engine.Scene.SceneObject?>()));
+        lua.Bind<EffectLod>(b => b
+            .StaticProperty("LodLevel", () => EffectLod.LodLevel, v => EffectLod.LodLevel = v)
+            .Field("highList", e => e.highList.ToArray(), (e, v) => e.highList = new(v ?? Array.Empty<Engine.Scene.SceneObject?>()))
+            .Field("middleList", e => e.middleList.ToArray(), (e, v) => e.middleList = new(v ?? Array.Empty<Engine.Scene.SceneObject?>()))
+            .Field("highShowList", e => e.highShowList.ToArray(), (e, v) => e.highShowList = new(v ?? Array.Empty<Engine.Scene.SceneObject?>()))
+            .Field("middleShowList", e => e.middleShowList.ToArray(), (e, v) => e.middleShowList = new(v ?? Array.Empty<Engine.Scene.SceneObject?>())));
+        lua.Bind<EffectArrays>(b => b
+            .Field("effects", e => e.effects, (e, v) => e.effects = v ?? Array.Empty<Engine.Scene.SceneObject?>()));
+        lua.Bind<EffectShowOrHide>(b => b
+            .Method("HideAllEffect", (EffectShowOrHide e) => e.HideAllEffect())
+            .Method("UpdateEffect", (EffectShowOrHide e, int num) => e.UpdateEffect(num))
+            .Field("_Effect", e => e._Effect, (e, v) => e._Effect = v ?? Array.Empty<EffectArrays>()));
+        lua.Bind<CamShake>(b => b
+            .Method("shake", (CamShake c) => c.shake())
+            .Field("shakeLevel", c => c.shakeLevel, (c, v) => c.shakeLevel = v)
+            .Field("setShakeTime", c => c.setShakeTime, (c, v) => c.setShakeTime = v)
+            .Field("isshakeCamera", c => c.isshakeCamera));
+
         lua.Bind<Animator>("Engine.Animation.Animator", b => b
             .Method("Play", (Animator a, string state) => a.Play(state))
             .Property("speed", a => a.Speed, (a, v) => a.Speed = v)

@@ -25,6 +25,53 @@ public static partial class Util
         return (int)(dateTime - start).TotalSeconds;
     }
 
+    /// <summary>
+    /// <see cref="Time2Stamp(DateTime)"/> of a local date and time given as a script table with the fields of
+    /// <c>os.date("*t")</c>: <c>year</c>, <c>month</c>, <c>day</c> (required), <c>hour</c>, <c>min</c>, <c>sec</c>
+    /// (default 0). A missing or out-of-range field is an error naming it.
+    /// </summary>
+    public static int Time2Stamp(Scripting.LuaTable date)
+    {
+        ArgumentNullException.ThrowIfNull(date);
+        int Field(string name, int? fallback)
+        {
+            object? v = date[name];
+            if (v is null && fallback is { } f)
+            {
+                return f;
+            }
+            return v switch
+            {
+                long n when n is >= int.MinValue and <= int.MaxValue => (int)n,
+                double d when d == Math.Floor(d) && Math.Abs(d) < int.MaxValue => (int)d,
+                _ => throw new ArgumentException("Time2Stamp: the field \"" + name + "\" must be a whole number", nameof(date)),
+            };
+        }
+        try
+        {
+            var local = new DateTime(Field("year", null), Field("month", null), Field("day", null), Field("hour", 0), Field("min", 0), Field("sec", 0), DateTimeKind.Local);
+            return Time2Stamp(local);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            throw new ArgumentException("Time2Stamp: the table is not a valid date and time", nameof(date));
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Time2Stamp(DateTime)"/> of a local date and time written as "yyyy-MM-dd HH:mm:ss" (or "yyyy-MM-dd").
+    /// </summary>
+    public static int Time2Stamp(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (!DateTime.TryParseExact(text.Trim(), ["yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd HH:mm", "yyyy-MM-dd", "yyyy/MM/dd HH:mm:ss", "yyyy/MM/dd"],
+                CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var local))
+        {
+            throw new ArgumentException("Time2Stamp: \"" + text + "\" is not a date like 2024-03-05 14:07:09", nameof(text));
+        }
+        return Time2Stamp(DateTime.SpecifyKind(local, DateTimeKind.Local));
+    }
+
     // ------------------------------------------------------------------ numbers
 
     /// <summary>General conversion of a number or numeric text to int32.</summary>

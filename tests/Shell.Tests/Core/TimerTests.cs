@@ -108,22 +108,28 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
-    public void A_target_that_is_not_a_timer_raises_and_the_rest_of_that_tick_is_not_ticked()
+    public void A_failing_target_is_logged_and_the_other_records_still_tick_and_go()
     {
         var good = new Target();
+        var throwing = new Target { OnTick = () => throw new InvalidOperationException("boom in target") };
         var bad = new TimerInfo("bad", new object());
+        var failing = new TimerInfo("failing", throwing);
         var after = new TimerInfo("after", good);
         var removed = new TimerInfo("removed", new Target()) { delete = true };
         _timers.AddTimerEvent(removed);
         _timers.AddTimerEvent(bad);
+        _timers.AddTimerEvent(failing);
         _timers.AddTimerEvent(after);
 
-        var ex = Assert.Throws<InvalidOperationException>(() => _timers.Run());
-        Assert.Contains("bad", ex.Message);
-        Assert.Equal(0, good.Ticks);
-        Assert.Equal(3, _timers.Timers.Count); // the removal walk did not run either
-        _f.Step(); // the scheduled tick fails the same way and is logged
-        Assert.Contains(_f.Messages, m => m.Contains("ITimerBehaviour", StringComparison.Ordinal));
+        _timers.Run();
+
+        Assert.Equal(1, good.Ticks);
+        Assert.Equal(1, after.tick);
+        Assert.Equal(0, bad.tick);
+        Assert.Equal(0, failing.tick);
+        Assert.Equal(new[] { bad, failing, after }, _timers.Timers); // the removal walk ran
+        Assert.Contains(_f.Messages, m => m.Contains("\"bad\"", StringComparison.Ordinal) && m.Contains("ITimerBehaviour", StringComparison.Ordinal));
+        Assert.Contains(_f.Messages, m => m.Contains("\"failing\"", StringComparison.Ordinal) && m.Contains("boom in target", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -218,6 +218,18 @@ public sealed class TransportTests
     }
 
     [Fact]
+    public void A_cipher_that_fails_on_send_ends_the_connection_with_102()
+    {
+        using var peer = new LoopbackPeer();
+        var (c, q) = Connected(2, peer);
+        c.SetEncryptFun(_ => throw new InvalidOperationException("no connection cipher"), d => d);
+        c.SendMessageSync([1]);
+        Assert.Equal(new[] { Protocal.Exception }, q.Drain(200));
+        Assert.False(c.IsConnected());
+        c.OnRemove();
+    }
+
+    [Fact]
     public void With_a_cipher_the_length_counts_enciphered_bytes_and_replies_are_deciphered()
     {
         using var peer = new LoopbackPeer();

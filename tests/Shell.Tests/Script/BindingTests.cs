@@ -177,6 +177,37 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void Script_tables_with_TimerUpdate_are_timer_targets_and_one_failing_does_not_stop_the_others()
+    {
+        var timers = AppFacade.Instance.AddManager<TimerManager>(ManagerName.Timer);
+        _f.Manager.lua!.SetGlobal("timers", timers);
+        _f.Run("""
+            ticks = { own = 0, inherited = 0 }
+            local own = { name = "own" }
+            function own:TimerUpdate() ticks[self.name] = ticks[self.name] + 1 end
+            local Class = {}
+            Class.__index = Class
+            function Class:TimerUpdate() ticks.inherited = ticks.inherited + 1 end
+            local inherited = setmetatable({}, Class)
+            local failing = { TimerUpdate = function() error("script timer broke") end }
+            local empty = {}
+            for _, t in ipairs({ failing, own, empty, inherited }) do
+                timers:AddTimerEvent(Kelvane.TimerInfo.New("t", t))
+            end
+            """);
+
+        _f.Step(); // the manager starts and ticks at once
+        timers.Run();
+
+        _f.Run("own, inherited = ticks.own, ticks.inherited");
+        Assert.Equal(2L, G("own"));
+        Assert.Equal(2L, G("inherited"));
+        Assert.Equal(new long[] { 0, 2, 0, 2 }, timers.Timers.Select(t => t.tick));
+        Assert.Contains(_f.Messages, m => m.Contains("script timer broke", StringComparison.Ordinal));
+        Assert.Contains(_f.Messages, m => m.Contains("no function TimerUpdate", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_notice_dialog_calls_back_into_the_script()
     {
         _f.Run("""
@@ -264,6 +295,9 @@ public sealed class BindingTests : IDisposable
             peer = Kelvane.Util.Peer(child.transform, 'Child') == child
             Kelvane.Util.SetLayer(root, 3)
             layer = child.layer
+            ownObject = child.transform.sceneObject == child
+            local ok, old = pcall(function() return child.transform.gameObject end)
+            oldName = ok and old or nil
             """);
         Assert.Equal(true, G("found"));
         Assert.Equal("Root/Child", G("path"));
@@ -272,5 +306,7 @@ public sealed class BindingTests : IDisposable
         Assert.Equal(true, G("viaUtil"));
         Assert.Equal(true, G("peer"));
         Assert.Equal(3L, G("layer"));
+        Assert.Equal(true, G("ownObject"));
+        Assert.Null(G("oldName")); // the engine's word only
     }
 }

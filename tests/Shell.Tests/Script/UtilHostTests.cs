@@ -12,6 +12,64 @@ namespace Shell.Tests.Script;
 [Collection(ShellStatics.Name)]
 public sealed class UtilHostTests
 {
+    private sealed class CountingDevice : IGraphicsDevice
+    {
+        public int Releases;
+
+        public bool HasPixels => false;
+
+        public void RenderCamera(Camera camera)
+        {
+        }
+
+        public bool ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Engine.Color32> into) => false;
+
+        public void ReleaseUnusedTextures() => Releases++;
+    }
+
+    [Fact]
+    public void ClearMemory_and_UnloadUnusedAssets_ask_the_graphics_device_to_free_unused_textures()
+    {
+        using var f = new LuaHostFixture();
+        f.Manager.InitStart();
+        var device = new CountingDevice();
+        RenderWorld.For(f.Shell.Runtime).Device = device;
+
+        f.Run("Kelvane.Util.UnloadUnusedAssets() Kelvane.Util.ClearMemory()");
+
+        Assert.Equal(2, device.Releases);
+    }
+
+    [Fact]
+    public void Time2Stamp_takes_a_date_table_or_a_date_text_from_scripts()
+    {
+        using var f = new LuaHostFixture();
+        f.Manager.InitStart();
+        f.Run("""
+            local U = Kelvane.Util
+            fromTable = U.Time2Stamp({ year = 2024, month = 3, day = 5, hour = 14, min = 7, sec = 9 })
+            fromText = U.Time2Stamp("2024-03-05 14:07:09")
+            midnight = U.Time2Stamp({ year = 2024, month = 3, day = 5 })
+            fromOsDate = U.Time2Stamp(os.date("*t", 1709647629))
+            local ok1, e1 = pcall(U.Time2Stamp, { year = 2024, month = 13, day = 1 })
+            local ok2, e2 = pcall(U.Time2Stamp, "tomorrow")
+            local ok3, e3 = pcall(U.Time2Stamp, { month = 1, day = 1 })
+            errors = { ok1, tostring(e1), ok2, tostring(e2), ok3, tostring(e3) }
+            badMonth, badText, noYear = errors[2], errors[4], errors[6]
+            anyOk = errors[1] or errors[3] or errors[5]
+            """);
+
+        long expected = Util.Time2Stamp(new DateTime(2024, 3, 5, 14, 7, 9, DateTimeKind.Local));
+        Assert.Equal(expected, f.Global("fromTable"));
+        Assert.Equal(expected, f.Global("fromText"));
+        Assert.Equal((long)Util.Time2Stamp(new DateTime(2024, 3, 5, 0, 0, 0, DateTimeKind.Local)), f.Global("midnight"));
+        Assert.Equal((long)Util.Time2Stamp(DateTimeOffset.FromUnixTimeSeconds(1709647629).LocalDateTime), f.Global("fromOsDate"));
+        Assert.Equal(false, f.Global("anyOk"));
+        Assert.Contains("not a valid date", (string)f.Global("badMonth")!);
+        Assert.Contains("tomorrow", (string)f.Global("badText")!);
+        Assert.Contains("\"year\"", (string)f.Global("noYear")!);
+    }
+
     [Fact]
     public void CallMethod_calls_module_functions_and_logs_a_miss()
     {

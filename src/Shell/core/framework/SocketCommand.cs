@@ -5,7 +5,8 @@ namespace Kelvane;
 /// <summary>
 /// "DispatchMessage": hands a network event to the script function <c>Network.OnSocket</c> with its
 /// code and buffer. The body is the pair (code, buffer or none), as a <c>KeyValuePair&lt;int, object?&gt;</c>
-/// or a value tuple.
+/// or a value tuple. The function is looked up once per message and released after the call; a missing
+/// function is one line in the log.
 /// </summary>
 public class SocketCommand : ControllerCommand
 {
@@ -18,11 +19,8 @@ public class SocketCommand : ControllerCommand
             return;
         }
         var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
-        if (lua?.GetFunction(OnSocketFunction) is null)
-        {
-            return;
-        }
-        lua.CallFunction(OnSocketFunction, code, buffer);
+        using var onSocket = lua?.GetFunction(OnSocketFunction);
+        onSocket?.Call(code, buffer);
     }
 
     private static bool TryGetEvent(object? body, out int code, out object? buffer)

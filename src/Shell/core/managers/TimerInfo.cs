@@ -12,7 +12,7 @@ public class TimerInfo
     /// <summary>Removed at the end of the current tick.</summary>
     public bool delete;
 
-    /// <summary>The object to tick; it must implement <see cref="ITimerBehaviour"/>.</summary>
+    /// <summary>The object to tick: an <see cref="ITimerBehaviour"/>, or a script table with <c>TimerUpdate</c>.</summary>
     public object? target;
 
     /// <summary>A free label.</summary>

@@ -1,10 +1,28 @@
+using Engine.Logging;
+using Scripting;
+
 namespace Kelvane;
 
-/// <summary>Ticks its timer records every <see cref="Interval"/> seconds (registered as "TimeManager").</summary>
+/// <summary>
+/// Ticks its timer records every <see cref="Interval"/> seconds (registered as "TimeManager"). A target is
+/// a C# <see cref="ITimerBehaviour"/> or a script table whose <c>TimerUpdate</c> (its own or through its
+/// metatable) is called with the table as <c>self</c>. A target that fails is logged and the other
+/// records still tick.
+/// </summary>
 public class TimerManager : Manager
 {
+    // calls t:TimerUpdate() inside the VM, so a method found through __index works and a Lua error
+    // comes back as an exception of this call
+    private const string CallTimerUpdate = """
+        local t = ...
+        local f = t.TimerUpdate
+        if type(f) ~= "function" then error("the script table has no function TimerUpdate", 0) end
+        f(t)
+        """;
+
     private float interval;
     private readonly List<TimerInfo> objects = new();
+    private LuaFunction? _callTimerUpdate;
 
     /// <summary>The tick period in seconds; setting it does not reschedule a running timer.</summary>
     public float Interval
@@ -76,12 +94,15 @@ public class TimerManager : Manager
             {
                 continue;
             }
-            if (info.target is not ITimerBehaviour timer)
+            try
             {
-                throw new InvalidOperationException("TimerManager: the target of timer \"" + info.className + "\" does not implement ITimerBehaviour");
+                Tick(info.target);
+                info.tick++;
             }
-            timer.TimerUpdate();
-            info.tick++;
+            catch (Exception ex)
+            {
+                Log.Error("TimerManager: timer \"" + info.className + "\" failed: " + ex.Message);
+            }
         }
         for (int i = objects.Count - 1; i >= 0; i--)
         {
@@ -90,5 +111,37 @@ public class TimerManager : Manager
                 objects.RemoveAt(i);
             }
         }
+    }
+
+    private void Tick(object? target)
+    {
+        switch (target)
+        {
+            case ITimerBehaviour timer:
+                timer.TimerUpdate();
+                break;
+            case LuaTable table:
+                CallerFor(table.State).Call(table);
+                break;
+            default:
+                throw new InvalidOperationException("the target is neither an ITimerBehaviour nor a script table with TimerUpdate");
+        }
+    }
+
+    private LuaFunction CallerFor(LuaState lua)
+    {
+        if (_callTimerUpdate is not { IsAlive: true } f || f.State != lua)
+        {
+            _callTimerUpdate?.Dispose();
+            _callTimerUpdate = f = lua.Load(CallTimerUpdate, "=TimerManager");
+        }
+        return f;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        _callTimerUpdate?.Dispose();
+        _callTimerUpdate = null;
     }
 }
