@@ -55,6 +55,18 @@ public sealed class UtilEffectTests : IDisposable
         Assert.Equal("1,234,567", big.Text);
         Assert.Null(Util.RollText("x", "2", 1f, big, false));
         Assert.Equal("1,234,567", big.Text);
+
+        // kept rolls do not pile up: a new roll of a text replaces its kept one, and a destroyed text takes its roll along
+        var runner = TweenRunner.For(_f.Runtime);
+        int kept = runner.Count;
+        var next = Util.RollText("1234567", "2000000", 0.25f, big, false)!;
+        Assert.Equal(kept, runner.Count);
+        _f.Step();
+        Assert.Equal("2,000,000", big.Text);
+        SceneObject.Destroy(big.SceneObject);
+        _f.Step(2);
+        Assert.False(next.IsActive);
+        Assert.Equal(kept - 1, runner.Count);
     }
 
     [Theory]
