@@ -74,9 +74,15 @@ internal static class NativeModules
     public static LuaTable Loaders(LuaState state)
     {
         Resolve();
+        return Loaders(state, Modules);
+    }
+
+    /// <summary>The loader table of the given (probed) modules.</summary>
+    internal static LuaTable Loaders(LuaState state, IReadOnlyList<Module> modules)
+    {
         IntPtr L = state.Handle;
-        LuaApi.lua_createtable(L, 0, Modules.Length);
-        foreach (Module m in Modules)
+        LuaApi.lua_createtable(L, 0, modules.Count);
+        foreach (Module m in modules)
         {
             LuaText.PushString(L, m.Name);
             if (m.Open != IntPtr.Zero)
