@@ -169,7 +169,6 @@ public sealed class BindingTests : IDisposable
         Assert.Null(G("appMiss"));
         Assert.Equal(0L, G("appInt"));
         Assert.Equal(42, CryptoPrefs.GetInt("coins", 0));
-        CryptoPrefs.ClearApp();
     }
 
     [Fact]
@@ -199,7 +198,6 @@ public sealed class BindingTests : IDisposable
         _f.Run("Kelvane.DebugTools.isShowTools = true fps = Kelvane.DebugTools.GetFps()");
         Assert.True(DebugTools.isShowTools);
         Assert.Equal((long)DebugTools.GetFps(), G("fps"));
-        DebugTools.isShowTools = false;
     }
 
     [Fact]
