@@ -21,21 +21,27 @@ public sealed class DemoInstallTests : IClassFixture<DemoPublish>
 
     private sealed class TaskHost : Component;
 
-    [Fact]
-    public async Task The_demo_update_installs_from_the_development_server()
+    [Theory]
+    [InlineData(DownloadType.NewDownload)]
+    [InlineData(DownloadType.EngineDownload)]
+    [InlineData(DownloadType.HttpClientDownload)]
+    public async Task The_demo_update_installs_from_the_development_server(DownloadType type)
     {
         await using var server = await DevServer.UpdateServer.StartAsync(new DevServer.UpdateServerOptions { UpdateFolder = _demo.Update });
-        Install(server.FilesUrl);
+        Install(server.FilesUrl, type);
     }
 
-    [NginxFact]
-    public void The_demo_update_installs_from_nginx()
+    [NginxTheory]
+    [InlineData(DownloadType.NewDownload)]
+    [InlineData(DownloadType.EngineDownload)]
+    [InlineData(DownloadType.HttpClientDownload)]
+    public void The_demo_update_installs_from_nginx(DownloadType type)
     {
         using var nginx = NginxServer.Start(_demo.Update);
-        Install(nginx.FilesUrl);
+        Install(nginx.FilesUrl, type);
     }
 
-    private void Install(string filesUrl)
+    private void Install(string filesUrl, DownloadType type)
     {
         using var home = new TempFolder("install-");
         Directory.CreateDirectory(home["app/StreamingAssets"]);
@@ -51,6 +57,45 @@ public sealed class DemoInstallTests : IClassFixture<DemoPublish>
         var entities = UpdateManager.ParseVersion(File.ReadAllBytes(Path.Combine(_demo.Update, "version.txt")), filesUrl).Values.ToList();
         Assert.Equal(zips + "/lua_ui.zip", entities.Single(e => e.fileName == "lua_ui.zip").filePath);
 
+        switch (type)
+        {
+            case DownloadType.EngineDownload:
+                var engine = new EngineDownloadFilesTask(entities);
+                Run(runtime, engine);
+                Assert.Empty(engine.failedList);
+                Assert.Equal(engine.allSize, engine.currentSize);
+                break;
+            case DownloadType.HttpClientDownload:
+                var parts = new DownloadFilesTask(entities);
+                Run(runtime, parts);
+                Assert.Empty(parts.failedList.Select(t => t.path + ": " + t.error));
+                break;
+            default:
+                DownloadRanges(runtime, filesUrl, entities, zips);
+                break;
+        }
+        Assert.Empty(Directory.GetFiles(zips, "*.part"));
+
+        var verify = new VerifyCompressFilesTask(entities);
+        Run(runtime, verify);
+        Assert.True(verify.verify, string.Join(", ", verify.failedList.Select(e => e.fileName)));
+        var unpack = new DecompressTask(entities);
+        Run(runtime, unpack);
+        Assert.Null(unpack.error);
+
+        foreach (var e in entities)
+        {
+            using var zip = ZipFile.OpenRead(Path.Combine(_demo.Update, e.fileName));
+            var entry = Assert.Single(zip.Entries);
+            using var ms = new MemoryStream();
+            entry.Open().CopyTo(ms);
+            Assert.True(File.ReadAllBytes(data + "/" + entry.FullName).AsSpan().SequenceEqual(ms.ToArray()), e.fileName);
+        }
+        Assert.Equal(entities.Count, Directory.GetFiles(data).Length);
+    }
+
+    private static void DownloadRanges(Runtime runtime, string filesUrl, List<FileEntity> entities, string zips)
+    {
         int saved = 0;
         bool? success = null;
         var config = new DownloaderConfig(filesUrl + "/", 3, entities.Select(e => e.fileName).ToArray())
@@ -90,22 +135,6 @@ public sealed class DemoInstallTests : IClassFixture<DemoPublish>
         Assert.True(success);
         Assert.Equal(entities.Count, saved);
 
-        var verify = new VerifyCompressFilesTask(entities);
-        Run(runtime, verify);
-        Assert.True(verify.verify, string.Join(", ", verify.failedList.Select(e => e.fileName)));
-        var unpack = new DecompressTask(entities);
-        Run(runtime, unpack);
-        Assert.Null(unpack.error);
-
-        foreach (var e in entities)
-        {
-            using var zip = ZipFile.OpenRead(Path.Combine(_demo.Update, e.fileName));
-            var entry = Assert.Single(zip.Entries);
-            using var ms = new MemoryStream();
-            entry.Open().CopyTo(ms);
-            Assert.True(File.ReadAllBytes(data + "/" + entry.FullName).AsSpan().SequenceEqual(ms.ToArray()), e.fileName);
-        }
-        Assert.Equal(entities.Count, Directory.GetFiles(data).Length);
     }
 
     private static void Run(Runtime runtime, BaseEnumerator task)
