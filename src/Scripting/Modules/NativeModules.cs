@@ -126,7 +126,15 @@ internal static class NativeModules
             string? globalProblem = MakeLuaGlobal();
             foreach (Module m in Modules)
             {
-                Probe(m, globalProblem);
+                try
+                {
+                    Probe(m, globalProblem);
+                }
+                catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    // a C library without dlopen in libc (older glibc keeps it in libdl)
+                    m.Problem = $"{m.Name} is not available on this client: install the Debian package {m.Package} ({ex.Message})";
+                }
             }
         }
     }
