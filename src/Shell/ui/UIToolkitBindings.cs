@@ -23,6 +23,7 @@ internal static class UIToolkitBindings
         BindUtility(lua);
         BindButtons(lua);
         UIListBindings.Bind(lua);
+        UIScrollBindings.Bind(lua);
     }
 
     private static void BindUtility(LuaState lua)
