@@ -77,6 +77,7 @@ internal static class UIBindings
             .Field("depth", c => c.Depth, (c, v) => c.Depth = v)
             .Field("cullingMask", c => c.CullingMask, (c, v) => c.CullingMask = v)
             .Field("rect", c => c.Rect, (c, v) => c.Rect = v)
+            .Property("aspect", c => c.Aspect)
             .Method("ScreenToWorldPoint", (Camera c, System.Numerics.Vector3 p) => c.ScreenToWorldPoint(p))
             .Method("WorldToScreenPoint", (Camera c, System.Numerics.Vector3 p) => c.WorldToScreenPoint(p))
             .StaticProperty("main", () => Camera.Main));
