@@ -5,6 +5,7 @@ using Engine.Bench;
 
 // dotnet run -c Release --project bench/Engine.Bench -- frameloop [--quick]
 //                                                     tweens [N]
+//                                                     pools [N]
 string suite = args.Length > 0 ? args[0] : "frameloop";
 bool quick = args.Contains("--quick");
 var config = DefaultConfig.Instance.WithOptions(ConfigOptions.JoinSummary);
@@ -19,7 +20,9 @@ switch (suite)
         return summary.HasCriticalValidationErrors ? 1 : 0;
     case "tweens":
         return TweenBench.Run(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 10_000);
+    case "pools":
+        return PoolBench.Run(args.Length > 1 && int.TryParse(args[1], out var fish) && fish > 0 ? fish : 1_000);
     default:
-        Console.Error.WriteLine($"unknown suite {suite}; suites: frameloop, tweens");
+        Console.Error.WriteLine($"unknown suite {suite}; suites: frameloop, tweens, pools");
         return 2;
 }

@@ -9,6 +9,7 @@ public static class StartupSuite
     {
         string? app = null;
         int pairs = 10;
+        var cases = new HashSet<string>(["window", "headless", "memory"]);
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -19,6 +20,9 @@ public static class StartupSuite
                 case "--pairs" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0:
                     pairs = n;
                     i++;
+                    break;
+                case "--cases" when i + 1 < args.Length:
+                    cases = [.. args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)];
                     break;
                 default:
                     Console.Error.WriteLine($"Startup.Bench: unknown option {args[i]}");
@@ -31,7 +35,7 @@ public static class StartupSuite
             Console.Error.WriteLine("Startup.Bench: no client executable; build it (dotnet build -c Release src/App) or pass --app PATH");
             return 2;
         }
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if ((cases.Contains("window") || cases.Contains("memory")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("Startup.Bench: needs a display (run under xvfb-run -a)");
             return 3;
@@ -52,16 +56,27 @@ public static class StartupSuite
             Console.WriteLine($"first start (prepares the home): {Ms(first.Seconds)}");
             Console.WriteLine(MainMark(first.Output) is { } mark ? "  " + mark : "  (no Main mark in the log)");
 
-            var window = Pairs(pairs, () => ProcessRun.Start(app, windowArgs), () => ProcessRun.Start(self, ["bare-window", "1"]));
-            var headless = Pairs(pairs, () => ProcessRun.Start(app, headlessArgs), () => ProcessRun.Start(self, ["bare"]));
-            var memory = Pairs(Math.Max(3, pairs / 3), () => ProcessRun.Start(app, titleArgs), () => ProcessRun.Start(self, ["bare-window", "300"]));
+            var window = cases.Contains("window") ? Pairs(pairs, () => ProcessRun.Start(app, windowArgs), () => ProcessRun.Start(self, ["bare-window", "1"])) : null;
+            var headless = cases.Contains("headless") ? Pairs(pairs, () => ProcessRun.Start(app, headlessArgs), () => ProcessRun.Start(self, ["bare"])) : null;
+            var memory = cases.Contains("memory") ? Pairs(Math.Max(3, pairs / 3), () => ProcessRun.Start(app, titleArgs), () => ProcessRun.Start(self, ["bare-window", "300"])) : null;
 
             Console.WriteLine();
             Console.WriteLine($"{"case",-44} {"client",10} {"baseline",10} {"ratio",7}");
-            Report("to end of Main, window vs bare window", window, r => r.Seconds, Ms);
-            Report("to end of Main, headless vs bare .NET", headless, r => r.Seconds, Ms);
-            double extra = Median(headless.Select(p => p.Client.Seconds - p.Baseline.Seconds));
-            Console.WriteLine($"{"  headless, client minus bare .NET",-44} {Ms(extra),10}");
+            if (window is not null)
+            {
+                Report("to end of Main, window vs bare window", window, r => r.Seconds, Ms);
+            }
+            if (headless is not null)
+            {
+                Report("to end of Main, headless vs bare .NET", headless, r => r.Seconds, Ms);
+                double extra = Median(headless.Select(p => p.Client.Seconds - p.Baseline.Seconds));
+                Console.WriteLine($"{"  headless, client minus bare .NET",-44} {Ms(extra),10}");
+            }
+            Console.WriteLine($"(medians of {pairs} alternating pairs)");
+            if (memory is null)
+            {
+                return 0;
+            }
             Report("peak RSS after 300 frames vs bare window", memory, r => r.PeakBytes, v => Mb(v));
             long content = DirectorySize(Path.Combine(Path.GetDirectoryName(app)!, "StreamingAssets"))
                 + FileSize(Path.Combine(Path.GetDirectoryName(app)!, "builtin.assetbundle"));
@@ -69,7 +84,7 @@ public static class StartupSuite
             double clientMem = Median(memory.Select(p => (double)p.Client.PeakBytes));
             Console.WriteLine($"{"  content shipped beside the client",-44} {Mb(content),10}");
             Console.WriteLine($"{"  goal: 1.4 x bare + content",-44} {Mb(1.4 * bareMem + content),10} {(clientMem <= 1.4 * bareMem + content ? "met" : "not met"),10}");
-            Console.WriteLine($"(medians of {pairs} alternating pairs; memory: {memory.Count} pairs)");
+            Console.WriteLine($"(memory: medians of {memory.Count} pairs)");
             return 0;
         }
         finally

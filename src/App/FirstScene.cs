@@ -9,7 +9,8 @@ namespace App;
 /// <summary>
 /// The scene list of the client; scene 0 is the first scene. Its object "AppMain" boots the game and
 /// carries the frame counter and the application's UI root: "AppMain/UIRoot/Canvas" (a screen-overlay
-/// canvas scaled against 1920 x 1080) with the notice layer "FX_NOTICE" that the notice dialog opens in.
+/// canvas scaled against 1920 x 1080) with the notice layer "FX_NOTICE" that the notice dialog opens in
+/// (a canvas of its own, sorted above every script canvas).
 /// Everything below "AppMain" survives scene loads with it.
 /// </summary>
 public static class FirstScene
@@ -54,5 +55,6 @@ public static class FirstScene
         var notice = new SceneObject(NoticeLayerName) { Layer = 5 };
         notice.Transform.SetParent(canvasObject.Transform, false);
         notice.AddComponent<UIRectangle>().StretchToParent();
+        Abonormal.RaiseLayer(notice);
     }
 }

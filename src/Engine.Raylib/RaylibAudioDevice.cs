@@ -9,6 +9,9 @@ namespace Engine.Raylib;
 /// Sound through raylib: each clip is decoded once (WAV or OGG), each playing source gets its own voice on
 /// the clip's data, looping sources are restarted when their voice ends. When no device opens,
 /// <see cref="Open"/> says so once and returns none, and the game runs silent.
+/// <see cref="OpenInBackground"/> opens the device on a worker thread so the start does not wait for the
+/// sound system (opening a device that is not there takes longer than opening one): the first sound
+/// played waits for it if it is not open yet; until then nothing else does.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -16,20 +19,48 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Dictionary<AudioSource, (Sound voice, bool loop)> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<Sound> _oneShots = new();
 
-    private RaylibAudioDevice()
+    private readonly Task<bool>? _opening;
+    private bool _ready;
+
+    private RaylibAudioDevice(Task<bool>? opening)
     {
+        _opening = opening;
+        _ready = opening is null;
     }
 
     public static RaylibAudioDevice? Open()
+        => InitDevice() ? new RaylibAudioDevice(null) : null;
+
+    /// <summary>A device that opens on a worker thread; silent (with the same one log line) when none opens.</summary>
+    public static RaylibAudioDevice OpenInBackground()
+        => new(Task.Run(InitDevice));
+
+    private static bool InitDevice()
     {
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {
             Log.Warning("raylib: no audio device could be opened; the game runs silent");
-            return null;
+            return false;
         }
-        return new RaylibAudioDevice();
+        return true;
     }
+
+    /// <summary>True once the device is open; waits for a background opening to finish.</summary>
+    private bool Ready
+    {
+        get
+        {
+            if (!_ready && _opening is not null)
+            {
+                _ready = _opening.GetAwaiter().GetResult();
+            }
+            return _ready;
+        }
+    }
+
+    /// <summary>True when the device is open, without waiting (no voice exists before it is).</summary>
+    private bool ReadyNow => _ready || (_opening is { IsCompleted: true } && Ready);
 
     private Sound? SoundOf(AudioClip clip)
     {
@@ -72,6 +103,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume, float pitch)
     {
+        if (!Ready)
+        {
+            return;
+        }
         Stop(source);
         if (SoundOf(clip) is not { } sound)
         {
@@ -86,6 +121,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Stop(AudioSource source)
     {
+        if (!ReadyNow)
+        {
+            return;
+        }
         if (_voices.Remove(source, out var v))
         {
             RL.StopSound(v.voice);
@@ -95,6 +134,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Pause(AudioSource source)
     {
+        if (!ReadyNow)
+        {
+            return;
+        }
         if (_voices.TryGetValue(source, out var v))
         {
             RL.PauseSound(v.voice);
@@ -103,6 +146,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Resume(AudioSource source)
     {
+        if (!ReadyNow)
+        {
+            return;
+        }
         if (_voices.TryGetValue(source, out var v))
         {
             RL.ResumeSound(v.voice);
@@ -111,6 +158,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void SetVolume(AudioSource source, float volume, float pitch)
     {
+        if (!ReadyNow)
+        {
+            return;
+        }
         if (_voices.TryGetValue(source, out var v))
         {
             RL.SetSoundVolume(v.voice, volume);
@@ -120,6 +171,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void PlayOneShot(AudioClip clip, float volume)
     {
+        if (!Ready)
+        {
+            return;
+        }
         if (SoundOf(clip) is not { } sound)
         {
             return;
@@ -133,6 +188,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Once a frame: loops restart, finished one-shots are freed.</summary>
     public void Update()
     {
+        if (!ReadyNow)
+        {
+            return;
+        }
         foreach (var (src, v) in _voices)
         {
             if (v.loop && src.IsPlaying && !RL.IsSoundPlaying(v.voice))
@@ -152,6 +211,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        if (!Ready)
+        {
+            return;
+        }
         foreach (var src in _voices.Keys.ToArray())
         {
             Stop(src);

@@ -74,7 +74,7 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         var p = new RaylibPresentation(options);
         if (options.Audio)
         {
-            p._audio = RaylibAudioDevice.Open();
+            p._audio = RaylibAudioDevice.OpenInBackground();
         }
         Log.Info($"raylib: window {options.Width} x {options.Height} open");
         return p;
@@ -95,6 +95,11 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
 
     /// <summary>Quads drawn in the last frame (sprites and the like, not UI).</summary>
     public int QuadsDrawn => _drawer.QuadsDrawn;
+
+    /// <summary>GPU copies of textures and frame buffers held now.</summary>
+    public int TexturesOnGpu => _textures.Count;
+
+    public void ReleaseUnusedTextures() => _textures.ReleaseUnused();
 
     /// <summary>Gives <paramref name="runtime"/> this window's graphics device, glyphs and audio device (when it is built).</summary>
     public void Attach(Runtime runtime)

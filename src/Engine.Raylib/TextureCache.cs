@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -10,12 +11,16 @@ namespace Engine.Raylib;
 /// <summary>
 /// GPU copies of the model's textures: CPU textures are uploaded (rows bottom-up, so texture coordinate
 /// v = 0 is the bottom row, as in the model) and uploaded again when their version changes; render
-/// textures get a frame buffer of their own.
+/// textures get a frame buffer of their own. The cache holds its textures weakly: the GPU copy of a
+/// texture that was destroyed, or that nothing references any more (its bundle unloaded, the objects
+/// that used it gone), is freed at the end of the next frame. <see cref="ReleaseUnused"/> also frees the
+/// copies of textures not drawn in the last frame; they are uploaded again when drawn.
 /// </summary>
 internal sealed unsafe class TextureCache : IDisposable
 {
     private sealed class Entry
     {
+        public WeakReference<Texture> Owner = null!;
         public uint Id;
         public int Width;
         public int Height;
@@ -23,10 +28,17 @@ internal sealed unsafe class TextureCache : IDisposable
         public FilterMode Filter = (FilterMode)(-1);
         public RenderTexture2D Target;
         public bool IsTarget;
+        public bool Freed;
+        public long LastUsed;
     }
 
-    private readonly Dictionary<Texture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Texture> _gone = new();
+    private readonly ConditionalWeakTable<Texture, Entry> _lookup = new();
+    private readonly List<Entry> _entries = new();
+    private readonly List<EngineRenderTexture> _released = new();
+    private long _frame;
+
+    /// <summary>GPU copies held now (textures and frame buffers).</summary>
+    public int Count => _entries.Count;
 
     /// <summary>The GL texture id to sample (the default white texture for none).</summary>
     public uint Resolve(Texture? texture)
@@ -42,13 +54,30 @@ internal sealed unsafe class TextureCache : IDisposable
         }
     }
 
+    private Entry EntryOf(Texture t, bool isTarget)
+    {
+        bool seen = _lookup.TryGetValue(t, out var e);
+        if (e is null || e.Freed)
+        {
+            if (seen)
+            {
+                _lookup.Remove(t);
+            }
+            else if (t is EngineRenderTexture rt)
+            {
+                rt.Released += OnReleased;
+            }
+            e = new Entry { Owner = new WeakReference<Texture>(t), IsTarget = isTarget };
+            _lookup.Add(t, e);
+            _entries.Add(e);
+        }
+        e.LastUsed = _frame;
+        return e;
+    }
+
     private uint Upload(EngineTexture2D t)
     {
-        if (!_entries.TryGetValue(t, out var e))
-        {
-            e = new Entry();
-            _entries[t] = e;
-        }
+        var e = EntryOf(t, isTarget: false);
         if (e.Version != t.Version || e.Width != t.Width || e.Height != t.Height)
         {
             fixed (Color32* p = t.Pixels)
@@ -88,12 +117,7 @@ internal sealed unsafe class TextureCache : IDisposable
     /// <summary>The frame buffer of a render texture, made on first use.</summary>
     public RenderTexture2D Target(EngineRenderTexture rt)
     {
-        if (!_entries.TryGetValue(rt, out var e))
-        {
-            e = new Entry { IsTarget = true };
-            _entries[rt] = e;
-            rt.Released += OnReleased;
-        }
+        var e = EntryOf(rt, isTarget: true);
         if (e.Target.Id == 0)
         {
             e.Target = RL.LoadRenderTexture(rt.Width, rt.Height);
@@ -105,51 +129,60 @@ internal sealed unsafe class TextureCache : IDisposable
         return e.Target;
     }
 
-    private void OnReleased(EngineRenderTexture rt) => _gone.Add(rt);
+    private void OnReleased(EngineRenderTexture rt) => _released.Add(rt);
 
-    /// <summary>Frees the GPU copies of destroyed or released textures.</summary>
+    /// <summary>
+    /// At the end of a frame: frees the GPU copies of released render textures and of textures that were
+    /// destroyed or collected.
+    /// </summary>
     public void Collect()
     {
-        foreach (var t in _gone)
+        foreach (var rt in _released)
         {
-            Free(t);
-        }
-        _gone.Clear();
-        foreach (var (t, _) in _entries)
-        {
-            if (t.IsDestroyed)
+            if (_lookup.TryGetValue(rt, out var e))
             {
-                _gone.Add(t);
+                Free(e); // made again on its next use
             }
         }
-        foreach (var t in _gone)
-        {
-            Free(t);
-        }
-        _gone.Clear();
+        _released.Clear();
+        _entries.RemoveAll(e => e.Freed || (!e.Owner.TryGetTarget(out var t) || t.IsDestroyed) && Free(e));
+        _frame++;
     }
 
-    private void Free(Texture t)
+    /// <summary>Frees the GPU copies of CPU textures not drawn in the last frame (they upload again when drawn).</summary>
+    public void ReleaseUnused()
     {
-        if (!_entries.Remove(t, out var e))
+        long last = _frame - 1;
+        _entries.RemoveAll(e => !e.IsTarget && e.LastUsed < last && Free(e));
+        Collect();
+    }
+
+    private static bool Free(Entry e)
+    {
+        if (e.Freed)
         {
-            return;
+            return true;
         }
+        e.Freed = true;
         if (e.IsTarget && e.Target.Id != 0)
         {
             RL.UnloadRenderTexture(e.Target);
+            e.Target = default;
         }
         else if (e.Id != 0)
         {
             Rlgl.UnloadTexture(e.Id);
+            e.Id = 0;
         }
+        return true;
     }
 
     public void Dispose()
     {
-        foreach (var t in _entries.Keys.ToArray())
+        foreach (var e in _entries)
         {
-            Free(t);
+            Free(e);
         }
+        _entries.Clear();
     }
 }

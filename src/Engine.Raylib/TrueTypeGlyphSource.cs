@@ -96,7 +96,7 @@ public sealed unsafe class TrueTypeGlyphSource : IGlyphSource, IDisposable
         }
         if (!_faces.TryGetValue(font, out var face))
         {
-            face = Face.TryCreate(font.Data, font.Name);
+            face = Face.TryCreate(FontData.FromBytes(font.Data), font.Name);
             if (face is null)
             {
                 Log.Warning($"raylib: font {font.Name} is not a TrueType font; the default font is used");
@@ -111,7 +111,7 @@ public sealed unsafe class TrueTypeGlyphSource : IGlyphSource, IDisposable
         var list = DefaultFontPath is not null ? new[] { DefaultFontPath } : DefaultFontCandidates;
         foreach (var path in list)
         {
-            if (File.Exists(path) && Face.TryCreate(File.ReadAllBytes(path), Path.GetFileName(path)) is { } f && f.HasGlyph(0x4E2D))
+            if (Face.TryCreate(FontData.FromFile(path), Path.GetFileName(path)) is { } f && f.HasGlyph(0x4E2D))
             {
                 DefaultFontFile = path;
                 return f;
@@ -120,7 +120,7 @@ public sealed unsafe class TrueTypeGlyphSource : IGlyphSource, IDisposable
         Log.Warning("raylib: no font with Chinese characters found (install the package fonts-lxgw-wenkai); CJK text shows as blanks");
         foreach (var path in LatinFallbacks)
         {
-            if (File.Exists(path) && Face.TryCreate(File.ReadAllBytes(path), Path.GetFileName(path)) is { } f)
+            if (Face.TryCreate(FontData.FromFile(path), Path.GetFileName(path)) is { } f)
             {
                 DefaultFontFile = path;
                 return f;
@@ -142,36 +142,30 @@ public sealed unsafe class TrueTypeGlyphSource : IGlyphSource, IDisposable
 
     private sealed class Face : IDisposable
     {
-        private readonly StbTrueType.stbtt_fontinfo _info = new();
-        private readonly byte* _data;
+        private readonly FontData _font;
+        private readonly StbTrueType.stbtt_fontinfo _info;
         private readonly Dictionary<(int size, int cp), (GlyphInfo glyph, int x, int y, int w, int h)> _glyphs = new();
         private readonly Dictionary<int, FontLineMetrics> _metrics = new();
         private int _shelfX, _shelfY, _shelfHeight;
         private const int Pad = 1;
 
-        private Face(byte* data)
+        private Face(FontData font)
         {
-            _data = data;
+            _font = font;
+            _info = font.Info;
             Atlas = new Texture2D(512, 512) { Name = "glyph atlas", FilterMode = FilterMode.Bilinear };
         }
 
         public Texture2D Atlas { get; private set; }
 
-        public static Face? TryCreate(byte[] bytes, string name)
+        /// <summary>A face drawing with <paramref name="font"/> (parsed once, shared); none without a font.</summary>
+        public static Face? TryCreate(FontData? font, string name)
         {
-            if (bytes.Length < 12)
+            if (font is null)
             {
                 return null;
             }
-            var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-            bytes.CopyTo(new Span<byte>(data, bytes.Length));
-            int offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, 0);
-            var face = new Face(data);
-            if (offset < 0 || StbTrueType.stbtt_InitFont(face._info, data, offset) == 0)
-            {
-                face.Dispose();
-                return null;
-            }
+            var face = new Face(font);
             face.Atlas.Name = $"glyph atlas {name}";
             return face;
         }
@@ -285,6 +279,6 @@ public sealed unsafe class TrueTypeGlyphSource : IGlyphSource, IDisposable
             old.Destroy();
         }
 
-        public void Dispose() => NativeMemory.Free(_data);
+        public void Dispose() => _font.Dispose();
     }
 }

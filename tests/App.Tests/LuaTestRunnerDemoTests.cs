@@ -2,6 +2,7 @@ using App;
 using Engine.Application;
 using Engine.Core;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 using Kelvane;
@@ -54,11 +55,10 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
         return (repo, shipped, home);
     }
 
-    [Fact]
-    public void A_pointer_click_on_the_demo_start_button_changes_the_title()
+    /// <summary>Boots the built demo headless on a 1920 x 1080 screen until its title panel has shown.</summary>
+    private static Runtime BootToTitle(string shipped, string home)
     {
-        var (_, shipped, home) = BuildDemo();
-        using var runtime = new Runtime(new RuntimeOptions
+        var runtime = new Runtime(new RuntimeOptions
         {
             Clock = new TestClock(1 / 60.0),
             Application = new ApplicationOptions { HomeDirectory = home, StreamingAssetsPath = shipped },
@@ -71,6 +71,62 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
             runtime.Step();
         }
         runtime.Step(2);
+        return runtime;
+    }
+
+    private static void Click(Runtime runtime, System.Numerics.Vector2 at)
+    {
+        var input = InputState.For(runtime);
+        input.SetMousePosition(at);
+        input.SetMouseButton(PointerButton.Left, true);
+        runtime.Step();
+        input.SetMouseButton(PointerButton.Left, false);
+        runtime.Step();
+    }
+
+    private static System.Numerics.Vector2 ScreenPointOf(SceneObject obj) => UIConversions.WorldToScreenPoint(null, obj.Transform.Position);
+
+    [Fact]
+    public void The_notice_dialog_opens_over_the_demo_title_panel_and_takes_the_clicks_first()
+    {
+        var (_, shipped, home) = BuildDemo();
+        using var runtime = BootToTitle(shipped, home);
+        var title = SceneObject.Find("TitlePanel/Title")!.GetComponent<Label>()!;
+        // the right end of the start button: the dialog's own button ("confirm2", narrower) is not there
+        var start = ScreenPointOf(SceneObject.Find("TitlePanel/StartButton")!) + new System.Numerics.Vector2(200, 0);
+        int confirmed = 0;
+
+        Abonormal.Show("The server is busy", () => confirmed++, null, false);
+        runtime.Step();
+
+        var panel = Abonormal.Panel;
+        Assert.NotNull(panel);
+        var overlays = RenderWorld.For(runtime).OverlayOrder().ToList();
+        var titleCanvas = SceneObject.Find("TitlePanel")!.GetComponent<Canvas>()!;
+        var noticeCanvas = SceneObject.Find(Abonormal.LayerPath)!.GetComponent<Canvas>()!;
+        Assert.True(overlays.IndexOf(noticeCanvas) > overlays.IndexOf(titleCanvas), "the notice layer draws under the title panel");
+        var hits = new List<UIRaycastResult>();
+        UISystem.For(runtime).Dispatcher!.RaycastAll(start, hits);
+        Assert.Equal(noticeCanvas, hits[0].Canvas);
+
+        // the start button lies under the dialog's cover: the click stays with the dialog
+        Click(runtime, start);
+        Assert.Equal("Fish Client", title.Text);
+        Assert.NotNull(Abonormal.Panel);
+
+        Click(runtime, ScreenPointOf(panel!.Transform.Find("confirm2")!.SceneObject));
+        Assert.Equal(1, confirmed);
+        Assert.Null(Abonormal.Panel);
+
+        Click(runtime, start);
+        Assert.Equal("Clicked once!", title.Text);
+    }
+
+    [Fact]
+    public void A_pointer_click_on_the_demo_start_button_changes_the_title()
+    {
+        var (_, shipped, home) = BuildDemo();
+        using var runtime = BootToTitle(shipped, home);
         var title = SceneObject.Find("TitlePanel/Title")?.GetComponent<Label>();
         var button = SceneObject.Find("TitlePanel/StartButton");
         Assert.NotNull(title);
@@ -114,6 +170,6 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
         }
         string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(code == 0, output.ToString());
-        Assert.Equal("3 passed, 0 failed", lines[^1].TrimEnd('\r'));
+        Assert.Equal("5 passed, 0 failed", lines[^1].TrimEnd('\r'));
     }
 }

@@ -33,8 +33,10 @@ public sealed class AudioTests
         return ms.ToArray();
     }
 
-    [Fact]
-    public void Sources_play_and_finish_with_or_without_a_sound_device()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // opened on a worker thread: the first sound waits for it
+    public void Sources_play_and_finish_with_or_without_a_sound_device(bool background)
     {
         var lines = new List<string>();
         void Capture(LogEntry e)
@@ -48,7 +50,7 @@ public sealed class AudioTests
         RaylibAudioDevice? device;
         try
         {
-            device = RaylibAudioDevice.Open();
+            device = background ? RaylibAudioDevice.OpenInBackground() : RaylibAudioDevice.Open();
         }
         finally
         {
@@ -56,7 +58,7 @@ public sealed class AudioTests
         }
         lock (lines)
         {
-            if (device is null)
+            if (device is null && !background)
             {
                 Assert.Single(lines, l => l.Contains("audio", StringComparison.OrdinalIgnoreCase));
             }

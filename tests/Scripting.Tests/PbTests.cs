@@ -91,6 +91,18 @@ public sealed class PbTests : IClassFixture<Protoc>, IDisposable
     }
 
     [Fact]
+    public void Unknown_fields_mismatched_wire_types_and_groups_are_skipped()
+    {
+        // game.Scalars read as game.Node: field 1 is a double there (wire type 1, Node.value wants a varint),
+        // field 2 a float (Node.next wants a message); the rest are unknown to Node
+        byte[] scalars = _protoc.Encode("game.Scalars", "d: 1.5 f: 2 i32: 3 s: \"x\" kind: SHARK");
+        Assert.True(Check("game.Node", scalars, "return t.value == 0 and t.next == nil"));
+        // a group (field 20, wire types 3 and 4) with a nested group inside, between two known fields
+        byte[] withGroup = [0x08, 0x05, 0xA3, 0x01, 0x08, 0x01, 0xAB, 0x01, 0xAC, 0x01, 0xA4, 0x01, 0x12, 0x02, 0x08, 0x06];
+        Assert.True(Check("game.Node", withGroup, "return t.value == 5 and t.next.value == 6"));
+    }
+
+    [Fact]
     public void Maps_with_many_entries_survive_a_round_trip_through_protoc()
     {
         byte[] ours = Call("encode", "game.Bag", "{ counts = { a = 1, b = 2, c = 3, d = 0 } }");
@@ -179,6 +191,32 @@ public sealed class PbTests : IClassFixture<Protoc>, IDisposable
             assert(not ok2 and err2:find("type 'game.Spawn' does not exist", 1, true), err2)
             assert(pb.load(SET))
             assert(pb.decode('game.Fish', '\8\3').id == 3)
+            """);
+    }
+
+    [Fact]
+    public void An_encode_inside_a_finalizer_during_an_encode_keeps_both_intact()
+    {
+        Run("""
+            local inner = 0
+            local names = {}
+            for i = 1, 20000 do names[i] = i end -- numbers become strings on the way: the collector runs
+            local keep = {}
+            for i = 1, 300 do
+              keep[i] = setmetatable({}, { __gc = function()
+                assert(pb.encode('game.Fish', { id = 7 }) == '\8\7')
+                inner = inner + 1
+              end })
+            end
+            collectgarbage()
+            collectgarbage('incremental', 1, 1000)
+            keep = nil
+            local bytes = pb.encode('game.Bag', { names = names, coins = 5 })
+            collectgarbage('incremental', 200, 100)
+            collectgarbage()
+            local t = pb.decode('game.Bag', bytes)
+            assert(#t.names == 20000 and t.names[19999] == '19999' and t.coins == 5)
+            assert(inner == 300, inner)
             """);
     }
 
@@ -277,6 +315,40 @@ public sealed class PbTests : IClassFixture<Protoc>, IDisposable
         }
         bytes.Add((byte)v);
         return [.. bytes];
+    }
+
+    [Fact]
+    public void Damaged_bytes_protoc_reads_are_read_to_the_same_values()
+    {
+        byte[] seed = _protoc.Encode("game.Spawn",
+            "wave: 300 fish { id: 1 kind: SHARK path_id: 12 start_time: 1700000000123 flags: 1 flags: 5 } fish { id: -2 kind: BOSS golden: true boss: true }");
+        var random = new Random(77);
+        int compared = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            byte[] b = (byte[])seed.Clone();
+            for (int k = 0; k < 1 + random.Next(3); k++)
+            {
+                b[random.Next(b.Length)] = (byte)random.Next(256);
+            }
+            string theirs;
+            try
+            {
+                theirs = _protoc.Decode("game.Spawn", b);
+            }
+            catch (InvalidOperationException)
+            {
+                continue; // protoc refuses it; pb may read more leniently
+            }
+            if (System.Text.RegularExpressions.Regex.IsMatch(theirs, @"(?m)^\s*\d+(:| \{)"))
+            {
+                continue; // unknown fields: protoc keeps them, pb drops them
+            }
+            byte[] again = Call("roundtrip", "game.Spawn", b);
+            Assert.Equal(theirs, _protoc.Decode("game.Spawn", again));
+            compared++;
+        }
+        Assert.True(compared > 20, $"only {compared} damaged inputs were comparable");
     }
 
     [Fact]

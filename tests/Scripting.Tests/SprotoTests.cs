@@ -232,6 +232,32 @@ public sealed class SprotoTests : IDisposable
     }
 
     [Fact]
+    public void An_encode_inside_a_finalizer_during_an_encode_keeps_both_intact()
+    {
+        Run("""
+            local inner = 0
+            local names = {}
+            for i = 1, 20000 do names[i] = i end -- numbers become strings on the way: the collector runs
+            local keep = {}
+            for i = 1, 300 do
+              keep[i] = setmetatable({}, { __gc = function()
+                assert(core.encode(Person, { age = 13 }) == '\2\0\1\0\28\0')
+                inner = inner + 1
+              end })
+            end
+            collectgarbage()
+            collectgarbage('incremental', 1, 1000)
+            keep = nil
+            local bytes = core.encode(Person, { names = names, age = 5 })
+            collectgarbage('incremental', 200, 100)
+            collectgarbage()
+            local t = core.decode(Person, bytes)
+            assert(#t.names == 20000 and t.names[19999] == '19999' and t.age == 5)
+            assert(inner == 300, inner)
+            """);
+    }
+
+    [Fact]
     public void Pack_and_unpack_the_worked_vectors()
     {
         Run("""

@@ -3,14 +3,26 @@ TitlePanel = {}
 
 local Util = Kelvane.Util
 
+-- the link a friend scans to join (shown as a QR code on the title screen)
+TitlePanel.inviteUrl = "https://fish.example/invite?from=demo"
+
 function TitlePanel.Awake(go)
-    TitlePanel.gameObject = go
+    TitlePanel.sceneObject = go
     TitlePanel.clicks = 0
     local behaviour = go:GetComponent("Kelvane.LuaBehaviour")
     local title = Util.Get(go, "Title", "Engine.UI.Label")
     local button = Util.Child(go, "StartButton")
+    local score = Util.Get(go, "Score", "Engine.UI.Label")
+    TitlePanel.score = 0
+    local code = Util.Get(go, "Invite/Code", "Engine.UI.RawImage")
+    code.texture = Util.Url2QRCode(TitlePanel.inviteUrl, 240, 240)
     behaviour:AddClick(button, function(clicked)
         TitlePanel.clicks = TitlePanel.clicks + 1
+        -- a hit: the (white) title flashes red, and the score rolls up to its new value
+        Util.SetColor(title, 0.3)
+        local old = TitlePanel.score
+        TitlePanel.score = old + 250
+        TitlePanel.scoreRoll = Util.RollText(tostring(old), tostring(TitlePanel.score), 0.8, score, true)
         local times = TitlePanel.clicks == 1 and "once" or (TitlePanel.clicks .. " times")
         title.text = "Clicked " .. times .. "!"
         Util.Log("title button " .. clicked.name .. " clicked " .. TitlePanel.clicks)
@@ -35,7 +47,7 @@ function TitlePanel.Start()
 end
 
 function TitlePanel.OnDestroy()
-    TitlePanel.gameObject = nil
+    TitlePanel.sceneObject = nil
 end
 
 return TitlePanel

@@ -46,6 +46,7 @@ public sealed class Runtime : IDisposable
     private readonly List<object> _destroyQueue = new();
     private Preferences? _prefs;
     internal Tweening.TweenRunner? _tweens;
+    private readonly Stack<List<Component>> _treeScratch = new();
     private bool _disposed;
 
     public Runtime(RuntimeOptions? options = null)
@@ -460,7 +461,23 @@ public sealed class Runtime : IDisposable
     /// <summary>After activation or reparenting: creates, then enables or disables, every component of the tree.</summary>
     internal void RefreshTree(SceneObject root)
     {
-        var all = root.GetComponentsInChildren<Component>(includeInactive: true);
+        // a scratch list per nesting level (call-backs may activate other trees): activation and reparenting,
+        // the daily work of pools, allocate nothing
+        var all = _treeScratch.Count > 0 ? _treeScratch.Pop() : new List<Component>();
+        try
+        {
+            root.CollectComponents(all);
+            RefreshAll(all);
+        }
+        finally
+        {
+            all.Clear();
+            _treeScratch.Push(all);
+        }
+    }
+
+    private void RefreshAll(List<Component> all)
+    {
         foreach (var c in all)
         {
             var owner = c._owner;

@@ -15,4 +15,12 @@ public interface IGraphicsDevice
     /// bottom row first. False when the device has no pixels.
     /// </summary>
     bool ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> into);
+
+    /// <summary>
+    /// Frees the GPU copies of textures that were not drawn in the last frame (they are uploaded again when
+    /// drawn); copies of destroyed or unreferenced textures go at the end of every frame anyway.
+    /// </summary>
+    void ReleaseUnusedTextures()
+    {
+    }
 }

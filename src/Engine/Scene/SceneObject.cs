@@ -204,6 +204,9 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>Every live component of the tree, inactive objects included, into <paramref name="into"/>.</summary>
+    internal void CollectComponents(List<Component> into) => CollectInChildren(into, true);
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy)
@@ -217,7 +220,7 @@ public sealed class SceneObject
                 list.Add(t);
             }
         }
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform._children)
         {
             child.SceneObject.CollectInChildren(list, includeInactive);
         }

@@ -9,7 +9,8 @@ namespace Kelvane;
 /// <summary>
 /// The modal notice dialog of the update flow and the scripts: a title, a message and one or two
 /// buttons with callbacks. Its panel "AbnormalPanel" (bundle "Prefabs/Update") is created under the
-/// layer "AppMain/UIRoot/Canvas/FX_NOTICE" on the first <see cref="Show"/> and destroyed by <see cref="Close"/>.
+/// layer "AppMain/UIRoot/Canvas/FX_NOTICE" on the first <see cref="Show"/> and destroyed by <see cref="Close"/>;
+/// the layer sorts above every script canvas (<see cref="RaiseLayer"/>).
 /// The settings (title, button names, alignment) hold until the next <see cref="Close"/>. The panel's
 /// buttons call <see cref="ClickConfirm"/>, <see cref="ClickCancel"/> and <see cref="ClickConfirm2"/>.
 /// </summary>
@@ -22,6 +23,9 @@ public static class Abonormal
     public const string DefaultTitle = "tips";
     public const string DefaultCancel = "Cancel";
     public const string DefaultConfirm = "Confirm";
+
+    /// <summary>The sorting order of the notice layer's canvas: above the canvases of the scripts.</summary>
+    public const int NoticeSortingOrder = short.MaxValue;
 
     // the dialog belongs to the run: two runs never share a panel or callbacks
     private static NoticeState S => ShellContext.Current.Notice;
@@ -137,6 +141,7 @@ public static class Abonormal
             {
                 return false;
             }
+            RaiseLayer(layer);
             var template = S.PanelTemplate ?? LoadPanelTemplate();
             if (template is null)
             {
@@ -165,6 +170,18 @@ public static class Abonormal
         S.cancel?.SetActive(false);
         S.confirm2?.SetActive(false);
         return true;
+    }
+
+    /// <summary>
+    /// Makes the notice layer a canvas that sorts on its own at <see cref="NoticeSortingOrder"/>, so the dialog
+    /// draws over every script canvas and, being on top, takes the pointer first (its panel covers the screen).
+    /// </summary>
+    public static void RaiseLayer(SceneObject layer)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        var canvas = layer.GetComponent<Canvas>() ?? layer.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = Math.Max(canvas.SortingOrder, NoticeSortingOrder);
     }
 
     /// <summary>Puts the settings back to their defaults.</summary>

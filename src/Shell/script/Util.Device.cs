@@ -31,11 +31,18 @@ public static partial class Util
         Lua?.LuaGC();
     }
 
-    /// <summary>Releases engine assets no longer referenced (the managed collector frees unreferenced assets here).</summary>
+    /// <summary>
+    /// Releases engine assets no longer referenced: the managed collector frees unreferenced assets, and the
+    /// graphics backend frees the GPU copies of textures not drawn in the last frame.
+    /// </summary>
     public static void UnloadUnusedAssets()
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        if (Engine.Core.Runtime.Current is { } rt)
+        {
+            Engine.Rendering.RenderWorld.For(rt).Device.ReleaseUnusedTextures();
+        }
     }
 
     public static void OpenUrl(string strUrl) => App.OpenURL(strUrl);

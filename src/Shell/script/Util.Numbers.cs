@@ -208,8 +208,11 @@ public static partial class Util
         }
     }
 
-    // the address pattern runs on an automaton: time linear in the text, whatever the text
-    private static readonly Regex UrlRegex = new(UrlPattern, RegexOptions.NonBacktracking);
+    // the address pattern runs on an automaton: time linear in the text, whatever the text (built on the
+    // first check, not with the class: every start touches Util, few check an address)
+    private static Regex? s_urlRegex;
+
+    private static Regex UrlRegex => s_urlRegex ??= new(UrlPattern, RegexOptions.NonBacktracking);
 
     /// <summary>Whether the text holds an address of the form of <see cref="UrlPattern"/>; false for texts over <see cref="MaxUrlLength"/>.</summary>
     public static bool CheckIsUrlFormat(string? strValue) =>

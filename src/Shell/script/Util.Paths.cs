@@ -85,4 +85,44 @@ public static partial class Util
             Effect.Rotation = MathUtil.FromEulerDegrees(local.X, local.Y, -180f - k.X);
         }
     }
+
+    /// <summary>
+    /// Gives a 2D fish a shadow under <paramref name="parent"/> and returns it (the existing "shade" child when
+    /// there is one): a copy of the fish image without its animation components, first child, scaled 0.8,
+    /// moved up by the fish's width / <paramref name="offset"/>, black at <paramref name="alpha"/>, following
+    /// the fish's sprite.
+    /// </summary>
+    public static SceneObject? AddFinshShade(Image? fish, Transform? parent, float offset, float alpha)
+    {
+        if (fish is null || parent is null)
+        {
+            return null;
+        }
+        if (parent.Find("shade") is { } existing)
+        {
+            return existing.SceneObject;
+        }
+        var shade = SceneObject.Instantiate(fish.SceneObject, parent);
+        foreach (var c in shade.Components.ToArray())
+        {
+            if (c is Engine.Animation.Animator or FishAnimator)
+            {
+                c.Enabled = false;
+                Component.Destroy(c);
+            }
+        }
+        var t = shade.Transform;
+        t.SetAsFirstSibling();
+        t.LocalScale = new Vector3(0.8f);
+        float width = fish.Rectangle.Rect.Width;
+        t.LocalPosition = fish.Transform.LocalPosition + new Vector3(0, offset != 0 ? width / offset : 0, 0);
+        t.LocalEulerAngles = fish.Transform.LocalEulerAngles;
+        shade.Name = "shade";
+        var image = shade.GetComponent<Image>()!;
+        image.Color = new Engine.Color(0, 0, 0, alpha);
+        var follower = shade.AddComponent<FishShade>();
+        follower.m_Image = image;
+        follower.targetImage = fish;
+        return shade;
+    }
 }

@@ -14,7 +14,7 @@ return {
         assert(p:GetComponent("Kelvane.LuaBehaviour").luaScriptName == "TitlePanel")
         assert(Util.Get(p, "Title", "Engine.UI.Label") ~= nil)
         assert(Util.Get(p, "StartButton/Text", "Engine.UI.Label").text == "Start")
-        assert(TitlePanel.gameObject == p, "Awake did not reach the module")
+        assert(TitlePanel.sceneObject == p, "Awake did not reach the module")
     end,
 
     clicking_the_button_changes_the_text = function()
@@ -26,6 +26,25 @@ return {
         assert(label.text == "Clicked once!", label.text)
         button.onClick:Invoke()
         assert(label.text == "Clicked 2 times!", label.text)
+    end,
+
+    -- runs last (tests run in name order): it clicks the button too
+    then_a_hit_flashes_the_title_and_rolls_the_score = function()
+        local p = panel()
+        local button = Util.Get(p, "StartButton", "Engine.UI.Button")
+        local image = Util.Get(p, "Title", "Engine.UI.Label")
+        local before = TitlePanel.score
+        button.onClick:Invoke()
+        local c = image.color
+        assert(c.r == 1 and c.g == 0 and c.b == 0, "the title did not flash")
+        assert(TitlePanel.score == before + 250)
+        assert(TitlePanel.scoreRoll:IsActive() and not TitlePanel.scoreRoll:IsComplete())
+    end,
+
+    the_invite_link_is_shown_as_a_qr_code = function()
+        local code = Util.Get(panel(), "Invite/Code", "Engine.UI.RawImage")
+        assert(code.texture ~= nil, "no QR code")
+        assert(code.texture.width == 240 and code.texture.height == 240)
     end,
 
     the_scripts_come_from_the_bundles = function()

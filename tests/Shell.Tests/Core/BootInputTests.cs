@@ -24,7 +24,7 @@ public sealed class BootInputTests : IDisposable
     public BootInputTests()
     {
         _f.Manager.InitStart();
-        _f.GameObject.AddComponent<Main>();
+        _f.ManagerObject.AddComponent<Main>();
         _f.Step();
     }
 

@@ -280,6 +280,9 @@ public sealed class BindingTests : IDisposable
             peer = Kelvane.Util.Peer(child.transform, 'Child') == child
             Kelvane.Util.SetLayer(root, 3)
             layer = child.layer
+            ownObject = child.transform.sceneObject == child
+            local ok, old = pcall(function() return child.transform.gameObject end)
+            oldName = ok and old or nil
             """);
         Assert.Equal(true, G("found"));
         Assert.Equal("Root/Child", G("path"));
@@ -288,5 +291,7 @@ public sealed class BindingTests : IDisposable
         Assert.Equal(true, G("viaUtil"));
         Assert.Equal(true, G("peer"));
         Assert.Equal(3L, G("layer"));
+        Assert.Equal(true, G("ownObject"));
+        Assert.Null(G("oldName")); // the engine's word only
     }
 }

@@ -18,8 +18,8 @@ public sealed class LuaHostFixture : IDisposable
         // with the update mode on, this is the data folder; with it off, the folder loose scripts are searched in
         ScriptFolder = Path.Combine(Shell.Persistent, AppConst.AssetDir);
         Directory.CreateDirectory(ScriptFolder);
-        GameObject = new SceneObject(ManagerName.Game);
-        GameObject.SurviveSceneLoads();
+        ManagerObject = new SceneObject(ManagerName.Game);
+        ManagerObject.SurviveSceneLoads();
         Manager = AppFacade.Instance.AddManager<LuaManager>(ManagerName.Lua);
     }
 
@@ -27,7 +27,7 @@ public sealed class LuaHostFixture : IDisposable
 
     public string ScriptFolder { get; }
 
-    public SceneObject GameObject { get; }
+    public SceneObject ManagerObject { get; }
 
     public LuaManager Manager { get; }
 
@@ -55,7 +55,7 @@ public sealed class LuaHostFixture : IDisposable
 
     public void Dispose()
     {
-        SceneObject.DestroyImmediate(GameObject);
+        SceneObject.DestroyImmediate(ManagerObject);
         Shell.Dispose();
     }
 }

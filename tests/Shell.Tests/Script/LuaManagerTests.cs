@@ -113,7 +113,7 @@ public sealed class LuaManagerTests
         Assert.Equal(1L, f.Global("mainRuns"));
         Assert.Equal(2L, f.Global("frames"));
         Assert.True(oldLoop.IsDestroyed);
-        Assert.Same(f.Manager.loop, Assert.Single(f.GameObject.GetComponents<LuaLooper>()));
+        Assert.Same(f.Manager.loop, Assert.Single(f.ManagerObject.GetComponents<LuaLooper>()));
         Assert.Equal(2, f.Messages.Count(m => m == "loader.beZip=False"));
     }
 
@@ -142,7 +142,7 @@ public sealed class LuaManagerTests
     public void ReloadAllCor_from_another_thread_resets_on_the_main_thread()
     {
         using var f = new LuaHostFixture();
-        f.GameObject.AddComponent<MainThreadDispatcher>();
+        f.ManagerObject.AddComponent<MainThreadDispatcher>();
         f.Script("Main.lua", CountingMain);
         f.Manager.InitStart();
         var first = f.Manager.lua!;

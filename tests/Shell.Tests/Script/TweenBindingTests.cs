@@ -87,4 +87,52 @@ public sealed class TweenBindingTests : IDisposable
         Assert.Equal(1f, o.Transform.Position.X);
         Assert.Contains(_f.Shell.Entries, e => e.Message.Contains("boom", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_render_order_effect_pool_and_texture_members_answer_under_their_script_names()
+    {
+        var root = new SceneObject("root");
+        var sprite = new SceneObject("sprite");
+        sprite.Transform.SetParent(root.Transform);
+        sprite.AddComponent<Engine.Rendering.SpriteRenderer>().SortingOrder = 5;
+        var label = new SceneObject("score").AddComponent<Engine.UI.Label>();
+        var manager = new SceneObject("pools host").AddComponent<Kelvane.ObjectPoolManager>();
+        _f.Run("""
+            local U = Kelvane.Util
+            local SO = Engine.Scene.SceneObject
+            local root = SO.Find("root")
+            top = U.UpdateRenderOrder(root, 100, true)
+            shifted = U.AdjustRenderOrder(root.transform, 200, false)
+            order = U.GetRenderOrder(SO.Find("root/sprite"):GetComponent("Engine.Rendering.SpriteRenderer"))
+            roll = U.RollText("1", "9", 0.25, SO.Find("score"):GetComponent("Engine.UI.Label"), true)
+            qr = U.Url2QRCode("https://fish.example/i/1", 64, 64)
+            local ok, err = pcall(U.Url2QRCode, string.rep("z", 4000), 64, 64)
+            qrError = err
+            made = U.CreatePool("coins", nil, SO.Find("root"), 3)
+            again = U.CreatePool("coins", nil, SO.Find("root"), 3)
+            local pool = U.GetPool("coins")
+            coin = pool:Spawn("coins")
+            despawned = pool:Despawn(coin)
+            local values = {}
+            slot = U.SlotTo(0, 10, 0.25, function(v) values[#values + 1] = v end)
+            slotValues = values
+            local pm = SO.Find("pools host"):GetComponent("Kelvane.ObjectPoolManager")
+            pm:CreatePool("fish", 1, 1, SO.Find("coins")) -- the spawn pool renamed its template
+            fish = pm:Get("fish")
+            none = pm:Get("fish")
+            """);
+        _f.Step();
+        Assert.Equal(101L, _f.Global("top"));
+        Assert.Equal(299L, _f.Global("shifted"));
+        Assert.Equal(200L, _f.Global("order"));
+        Assert.Equal("000000009", label.Text);
+        Assert.NotNull(_f.Global("qr"));
+        Assert.Contains("too long for a QR code", (string)_f.Global("qrError")!, StringComparison.Ordinal);
+        Assert.Equal(true, _f.Global("made"));
+        Assert.Equal(false, _f.Global("again"));
+        Assert.Equal(true, _f.Global("despawned"));
+        Assert.True(_f.Global("fish") is not null, string.Join("\n", _f.Messages.TakeLast(8)));
+        Assert.Null(_f.Global("none"));
+        _f.Run("assert(#slotValues == 1 and slotValues[1] == 10, #slotValues)");
+    }
 }

@@ -12,6 +12,34 @@ namespace Shell.Tests.Script;
 [Collection(ShellStatics.Name)]
 public sealed class UtilHostTests
 {
+    private sealed class CountingDevice : IGraphicsDevice
+    {
+        public int Releases;
+
+        public bool HasPixels => false;
+
+        public void RenderCamera(Camera camera)
+        {
+        }
+
+        public bool ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Engine.Color32> into) => false;
+
+        public void ReleaseUnusedTextures() => Releases++;
+    }
+
+    [Fact]
+    public void ClearMemory_and_UnloadUnusedAssets_ask_the_graphics_device_to_free_unused_textures()
+    {
+        using var f = new LuaHostFixture();
+        f.Manager.InitStart();
+        var device = new CountingDevice();
+        RenderWorld.For(f.Shell.Runtime).Device = device;
+
+        f.Run("Kelvane.Util.UnloadUnusedAssets() Kelvane.Util.ClearMemory()");
+
+        Assert.Equal(2, device.Releases);
+    }
+
     [Fact]
     public void Time2Stamp_takes_a_date_table_or_a_date_text_from_scripts()
     {

@@ -85,8 +85,11 @@ internal static unsafe class PbDecoder
                     Fixed64();
                     return;
                 case 2:
-                    Pos += Length();
-                    return;
+                    {
+                        int len = Length(); // before Pos is read again: Length moves it
+                        Pos += len;
+                        return;
+                    }
                 case 5:
                     Fixed32();
                     return;
@@ -176,18 +179,12 @@ internal static unsafe class PbDecoder
                 r.Skip(wireType, (int)number, depth);
                 continue;
             }
-            if (f.Index < 64)
-            {
-                seen |= 1UL << f.Index;
-            }
-            else
-            {
-                seenMore ??= new bool[type.Fields.Length];
-                seenMore[f.Index] = true;
-            }
             if (f.Repeated)
             {
-                DecodeRepeated(L, schema, f, wireType, ref r, t, depth);
+                if (DecodeRepeated(L, schema, f, wireType, ref r, t, depth))
+                {
+                    MarkSeen(f, ref seen, ref seenMore, type);
+                }
                 continue;
             }
             if (wireType != WireTypeOf(f.Kind))
@@ -195,6 +192,7 @@ internal static unsafe class PbDecoder
                 r.Skip(wireType, (int)number, depth);
                 continue;
             }
+            MarkSeen(f, ref seen, ref seenMore, type);
             PushName(L, f);
             if (f.Kind == PbKind.Message)
             {
@@ -230,6 +228,19 @@ internal static unsafe class PbDecoder
             return;
         }
         FillDefaults(L, schema, type, seen, seenMore, t);
+    }
+
+    private static void MarkSeen(PbField f, ref ulong seen, ref bool[]? seenMore, PbMessageType type)
+    {
+        if (f.Index < 64)
+        {
+            seen |= 1UL << f.Index;
+        }
+        else
+        {
+            seenMore ??= new bool[type.Fields.Length];
+            seenMore[f.Index] = true;
+        }
     }
 
     private static bool WasSeen(PbField f, ulong seen, bool[]? seenMore)
@@ -289,7 +300,8 @@ internal static unsafe class PbDecoder
         }
     }
 
-    private static void DecodeRepeated(IntPtr L, PbSchema schema, PbField f, int wireType, ref Reader r, int t, int depth)
+    /// <summary>Reads one element (or one packed run) of a repeated field; false when its wire type does not fit and it was skipped.</summary>
+    private static bool DecodeRepeated(IntPtr L, PbSchema schema, PbField f, int wireType, ref Reader r, int t, int depth)
     {
         PbMessageType? sub = f.Kind == PbKind.Message ? f.RequireMessage(schema) : null;
         bool map = sub?.IsMapEntry == true;
@@ -298,7 +310,7 @@ internal static unsafe class PbDecoder
         if (!packed && wireType != expected)
         {
             r.Skip(wireType, f.Number, depth);
-            return;
+            return false;
         }
         // the array (or map) table of the field
         PushName(L, f);
@@ -342,6 +354,7 @@ internal static unsafe class PbDecoder
             LuaApi.lua_rawseti(L, a, n + 1);
         }
         LuaApi.lua_settop(L, a - 1);
+        return true;
     }
 
     private static void DecodeMapEntry(IntPtr L, PbSchema schema, PbMessageType entry, ref Reader r, int map, int depth)

@@ -39,9 +39,19 @@ internal static class PbModule
             {
                 throw new LuaBindingException($"bad argument #2 to 'pb.encode' (table expected, got {s.TypeNameAt(2)})");
             }
-            encoder.Reset();
-            encoder.Message(s.Handle, type, 2, 0);
-            s.PushBytes(encoder.Written);
+            // a finalizer run by the collector in the middle of an encode may encode too: it gets its own buffer
+            PbEncoder e = encoder.Busy ? new PbEncoder(schema) : encoder;
+            e.Busy = true;
+            try
+            {
+                e.Reset();
+                e.Message(s.Handle, type, 2, 0);
+                s.PushBytes(e.Written);
+            }
+            finally
+            {
+                e.Busy = false;
+            }
             return 1;
         }, "wrap1");
         Set(state, t, "decode", s =>

@@ -20,6 +20,9 @@ internal sealed unsafe class SprotoCodec
 
     public void Reset() => _len = 0;
 
+    /// <summary>True while an encode writes into this buffer.</summary>
+    public bool Busy { get; set; }
+
     private void Ensure(int n)
     {
         if (_len + n > _buf.Length)

@@ -113,9 +113,19 @@ internal static class SprotoModule
             {
                 throw new LuaBindingException($"bad argument #2 to 'sproto.encode' (table expected, got {s.TypeNameAt(2)})");
             }
-            codec.Reset();
-            codec.Encode(s.Handle, type, 2, 0);
-            s.PushBytes(codec.Written);
+            // a finalizer run by the collector in the middle of an encode may encode too: it gets its own buffer
+            SprotoCodec c = codec.Busy ? new SprotoCodec() : codec;
+            c.Busy = true;
+            try
+            {
+                c.Reset();
+                c.Encode(s.Handle, type, 2, 0);
+                s.PushBytes(c.Written);
+            }
+            finally
+            {
+                c.Busy = false;
+            }
             return 1;
         }, "wrap1");
         Set(state, t, "decode", s =>

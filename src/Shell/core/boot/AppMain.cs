@@ -102,9 +102,8 @@ public sealed class AppMain : Component
             Log.Info("AppMain LoadConfig CheckInit..." + Since(rt));
             if (AppConst.isGameDotEnable && AppConst.isDotBeforeLogin)
             {
-                // analytics event 1 goes first; until the reporter exists the start goes on at once
-                Log.Info("GameDot 1: no analytics reporter in this build, start-up continues");
-                CheckInit();
+                // analytics event 1 goes first; the start goes on when its report has ended, whatever the outcome
+                Util.GameDotWithCB(1, CheckInit);
             }
             else
             {

@@ -51,7 +51,7 @@ internal static class ManagerBindings
 
         NetworkBindings.Bind(lua);
         lua.Bind<SoundManager>(_ => { });
-        lua.Bind<ObjectPoolManager>(_ => { });
+        PoolBindings.Bind(lua);
 
         lua.Bind<ResourceManager>(b => b
             .Property("Manifest", m => m.Manifest)

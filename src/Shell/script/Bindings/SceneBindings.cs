@@ -34,7 +34,6 @@ internal static class SceneBindings
             .Static("DestroyImmediate", (SceneObject o) => SceneObject.DestroyImmediate(o)));
 
         lua.Bind<Component>(b => b
-            .Property("gameObject", c => c.SceneObject)
             .Property("sceneObject", c => c.SceneObject)
             .Property("transform", c => c.Transform)
             .Property("name", c => c.Name)

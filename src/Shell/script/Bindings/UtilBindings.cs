@@ -13,11 +13,16 @@ internal static class UtilBindings
     {
         lua.BindEnum<DEVICE_NAME>();
         lua.BindEnum<DEVICE_TYPE>();
+        UtilEffectBindings.BindTypes(lua);
         lua.Bind<UtilTag>("Kelvane.Util", b =>
         {
             b
             .Constant("constant", Util.constant)
             // calling the scripts
+            .Static("GameDot", (int ntype) => Util.GameDot(ntype))
+            .Static("GameDotWithCB", (int ntype, Action? onComplete) => Util.GameDotWithCB(ntype, onComplete))
+            // scripts cannot step a host routine: the report runs on the reporter's own object
+            .Static("CorGameDot", (int ntype) => { WebPost.Instance.StartRoutine(Util.CorGameDot(ntype)); })
             .Static("CallMethod", (string module, string func) => Util.CallMethod(module, func))
             .Static("CallMethod", (string module, string func, object? t1) => Util.CallMethod<object?, object?>(module, func, t1))
             .Static("GetFunction", (string name, Opt<bool> log) => Util.GetFunction(name, log.Or(true)))
@@ -117,6 +122,8 @@ internal static class UtilBindings
             .Static("GetBatteryStatus", () => Util.GetBatteryStatus());
             // the members of the other rooms of the library
             UtilRenderBindings.Add(b);
+            UtilEffectBindings.Add(b);
+            PoolBindings.AddUtil(b);
         });
     }
 
