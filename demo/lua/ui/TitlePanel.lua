@@ -40,7 +40,7 @@ function TitlePanel.Start()
     Util.Log("title screen shown")
     coroutine.start(function()
         coroutine.wait(TitlePanel.attractSeconds)
-        if TitlePanel.gameObject ~= nil and TitlePanel.clicks == 0 and not FishTable.opened then
+        if TitlePanel.sceneObject ~= nil and TitlePanel.clicks == 0 and not FishTable.opened then
             FishTable.Open()
         end
     end)
