@@ -297,7 +297,7 @@ public sealed class BindingBuilder<T> where T : class
             foreach (var (name, value) in _constants)
             {
                 LuaText.PushString(L, name);
-                _state.PushAny(L, value);
+                LuaValues.Push(_state, L, value);
                 LuaApi.lua_rawset(L, -3);
             }
             if (desc.Base is { StaticsRef: > 0 } b)

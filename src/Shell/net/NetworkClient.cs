@@ -79,7 +79,9 @@ public sealed class NetworkClient : ISocketClient
                 isConnecting = true;
                 memStream.Reset();
             }
-            _ = ConnectAndReceive(socket, targets, port);
+            // the connect and the receives run on the connection's own thread, on a socket that stays in
+            // blocking mode: the kernel wakes that thread directly when bytes arrive
+            new Thread(() => ConnectAndReceive(socket, targets, port)) { IsBackground = true, Name = "NetworkClient " + host + ":" + port }.Start();
         }
         catch (Exception ex)
         {
@@ -89,12 +91,11 @@ public sealed class NetworkClient : ISocketClient
         }
     }
 
-    private async Task ConnectAndReceive(Socket socket, IPAddress[] targets, int port)
+    private void ConnectAndReceive(Socket socket, IPAddress[] targets, int port)
     {
-        byte[] buffer;
         try
         {
-            await socket.ConnectAsync(targets, port).ConfigureAwait(false);
+            socket.Connect(targets, port);
             lock (m_locker)
             {
                 if (m_socket != socket)
@@ -102,7 +103,6 @@ public sealed class NetworkClient : ISocketClient
                     return;
                 }
                 isConnecting = false;
-                buffer = byteBuffer;
             }
             Log.Info("connected");
             _events.AddEvent(Protocal.Connect, null);
@@ -117,16 +117,21 @@ public sealed class NetworkClient : ISocketClient
             }
             return;
         }
-        await ReceiveLoop(socket, buffer).ConfigureAwait(false);
+        ReceiveLoop(socket);
     }
 
-    private async Task ReceiveLoop(Socket socket, byte[] buffer)
+    private void ReceiveLoop(Socket socket)
     {
         try
         {
+            byte[] buffer;
+            lock (m_locker)
+            {
+                buffer = byteBuffer;
+            }
             while (true)
             {
-                int n = await socket.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
+                int n = socket.Receive(buffer, SocketFlags.None);
                 if (!IsCurrent(socket))
                 {
                     return;

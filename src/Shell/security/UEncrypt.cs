@@ -22,6 +22,10 @@ public static class UEncrypt
     private static byte[]? s_exponent;
     private static DES? s_desProvider;
 
+    // the connection cipher's two directions, made once per key: a transform is reused for every payload
+    private static ICryptoTransform? s_desEncryptor;
+    private static ICryptoTransform? s_desDecryptor;
+
     /// <summary>A free slot for scripts; the host never reads it.</summary>
     public static string DESprivateKey { get; set; } = string.Empty;
 
@@ -181,7 +185,13 @@ public static class UEncrypt
         lock (s_desGate)
         {
             old = s_desProvider;
+            s_desEncryptor?.Dispose();
+            s_desDecryptor?.Dispose();
             s_desProvider = des;
+            des.Mode = CipherMode.ECB;
+            des.Padding = PaddingMode.PKCS7;
+            s_desEncryptor = des.CreateEncryptor();
+            s_desDecryptor = des.CreateDecryptor();
         }
         old?.Dispose();
     }
@@ -194,6 +204,10 @@ public static class UEncrypt
         {
             old = s_desProvider;
             s_desProvider = null;
+            s_desEncryptor?.Dispose();
+            s_desDecryptor?.Dispose();
+            s_desEncryptor = null;
+            s_desDecryptor = null;
         }
         old?.Dispose();
     }
@@ -264,8 +278,26 @@ public static class UEncrypt
         // SetDesKey from disposing it under a running transform
         lock (s_desGate)
         {
-            DES des = s_desProvider ?? throw new InvalidOperationException("no connection cipher: SetDesKey was not called");
-            return encrypt ? des.EncryptEcb(data, PaddingMode.PKCS7) : des.DecryptEcb(data, PaddingMode.PKCS7);
+            var transform = (encrypt ? s_desEncryptor : s_desDecryptor) ?? throw new InvalidOperationException("no connection cipher: SetDesKey was not called");
+            try
+            {
+                // a final block resets the transform, so the next payload starts fresh
+                return transform.TransformFinalBlock(data, 0, data.Length);
+            }
+            catch
+            {
+                // a payload that failed (bad length or padding) may leave state behind: start this direction anew
+                transform.Dispose();
+                if (encrypt)
+                {
+                    s_desEncryptor = s_desProvider!.CreateEncryptor();
+                }
+                else
+                {
+                    s_desDecryptor = s_desProvider!.CreateDecryptor();
+                }
+                throw;
+            }
         }
     }
 }

@@ -25,5 +25,6 @@ public static class LuaBinder
         PlatformBindings.Bind(lua);
         TweenBindings.Bind(lua);
         UtilBindings.Bind(lua);
+        UpdateBindings.Bind(lua);
     }
 }

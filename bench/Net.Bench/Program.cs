@@ -1,0 +1,24 @@
+using System.Net;
+using GameServer;
+using Net.Bench;
+
+// dotnet run -c Release --project bench/Net.Bench -- <suite>
+// suites: roundtrip (64-byte payloads through NetworkClient with DES against a raw socket, same echo, same run)
+//         load (200 bots x 1,000 echo messages through the demo game server, key exchange and DES on)
+string suite = args.Length > 0 ? args[0] : "roundtrip";
+switch (suite)
+{
+    case "roundtrip":
+        RoundTrips.Run(rounds: 5, perRound: 20000);
+        return 0;
+    case "load":
+        await using (var server = new DemoGameServer(new GameServerOptions { TableCount = 50, SeatsPerTable = 4, SpawnInterval = TimeSpan.FromMilliseconds(500) }).Start())
+        {
+            var r = await LoadRun.RunAsync(new IPEndPoint(IPAddress.Loopback, server.Port), 200, 1000, KeyExchangeMode.Spec, TimeSpan.FromSeconds(120), tableCount: 50);
+            Console.WriteLine($"load: {r.Bots} bots x {r.MessagesPerBot} messages, {r.MessagesDelivered} delivered in order in {r.Elapsed.TotalSeconds:F2} s = {r.MessagesPerSecond:F0} messages/s; failures {r.Failures.Count}; server errors {server.ServerErrors}, protocol errors {server.ProtocolErrors}");
+            return r.Failures.Count == 0 && server.ServerErrors == 0 ? 0 : 1;
+        }
+    default:
+        Console.Error.WriteLine("suites: roundtrip, load");
+        return 2;
+}
