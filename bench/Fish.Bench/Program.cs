@@ -184,6 +184,20 @@ double EngineFrames(out double bytesPerFrame)
     return ms;
 }
 
+// the same frames without drawing: what the simulation (paths, animators, physics, Lua) costs on its own
+double SimulationFrames()
+{
+    runtime.SetPresentation(new NullPresentation(Width, Height));
+    var sw = Stopwatch.StartNew();
+    for (int f = 0; f < Frames; f++)
+    {
+        runtime.Step();
+    }
+    double ms = sw.Elapsed.TotalMilliseconds / Frames;
+    runtime.SetPresentation(window);
+    return ms;
+}
+
 double RawFrames()
 {
     var white = new RlColor(255, 255, 255, 255);
@@ -197,7 +211,7 @@ double RawFrames()
         {
             var p = rawPositions[i];
             bool bullet = i >= fishCount;
-            var tex = bullet ? rawBullet : rawFish[(f / 8 + i) & 3];
+            var tex = bullet ? rawBullet : rawFish[(f / 8) & 3]; // the fish animate in step, as in the scene
             var src = new RlRect(0, 0, tex.Width, tex.Height);
             RL.DrawTexturePro(tex, src, new RlRect(p.X, Height - p.Y, tex.Width, tex.Height), new Vector2(tex.Width / 2f, tex.Height / 2f), bullet ? 0f : rawAngles[i], white);
         }
@@ -212,11 +226,13 @@ RawFrames();
 var engine = new List<double>();
 var raw = new List<double>();
 var bytes = new List<double>();
+var simulation = new List<double>();
 for (int r = 0; r < Rounds; r++)
 {
     engine.Add(EngineFrames(out double b));
     bytes.Add(b);
     raw.Add(RawFrames());
+    simulation.Add(SimulationFrames());
 }
 double Median(List<double> xs)
 {
@@ -228,6 +244,7 @@ double me = Median(engine), mr = Median(raw);
 Console.WriteLine($"table: {fishCount} fish + {bulletCount} bullets, {Width} x {Height}, {Frames} frames x {Rounds} rounds; {lua.GetGlobal("summary")}; quads per engine frame {window.QuadsDrawn}; contacts in the last frame {Physics2DWorld.For(runtime).ContactCount}");
 Console.WriteLine($"  fish scene   : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3")))})");
 Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3")))})");
+Console.WriteLine($"  of which simulation without drawing: {Median(simulation):F3} ms/frame");
 Console.WriteLine($"  ratio scene / raw = {me / mr:F3} (goal <= 1.25)");
 Console.WriteLine($"  managed bytes allocated per frame (steady state): {string.Join(", ", bytes.Select(x => x.ToString("F1")))} (goal 0)");
 foreach (var t in rawFish)
