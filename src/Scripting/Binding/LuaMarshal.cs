@@ -180,6 +180,10 @@ internal static unsafe class LuaMarshal<T>
             {
                 return default!;
             }
+            if (type == LuaApi.LUA_TTABLE && typeof(T) == typeof(Type) && state.Bindings.ClassTypeAt(L, idx) is { } classType)
+            {
+                return (T)(object)classType;
+            }
             object? o = state.Objects.ReadUserdata(L, idx, out var problem);
             if (o is T typed)
             {
@@ -371,6 +375,10 @@ internal static unsafe class LuaMarshal<T>
                 if (type == LuaApi.LUA_TNIL)
                 {
                     return true;
+                }
+                if (type == LuaApi.LUA_TTABLE)
+                {
+                    return typeof(T) == typeof(Type) && state.Bindings.ClassTypeAt(L, idx) is not null;
                 }
                 return type == LuaApi.LUA_TUSERDATA && state.Objects.IsInstance<T>(L, idx);
             case Kind.Composite:

@@ -27,6 +27,32 @@ public sealed class BindingTests : IDisposable
         return (string)G("lastError")!;
     }
 
+    [Fact]
+    public void Scripts_name_components_and_types_by_short_name_or_by_class_table()
+    {
+        _f.Run("""
+            local go = Engine.Scene.SceneObject('named')
+            go:AddComponent('UIRectangle')
+            local button = go:AddComponent('Button')
+            byShort = go:GetComponent('Button') == button
+            byFull = go:GetComponent('Engine.UI.Button') == button
+            byClass = go:GetComponent(Engine.UI.Button) == button
+            fromComponent = button:GetComponent('UIRectangle') ~= nil
+            missing = go:GetComponent('LuaBehaviour') == nil and go:GetComponent(Kelvane.LuaBehaviour) == nil
+            unknown = go:GetComponent('NoSuchThing') == nil
+            helperShort = tostring(Kelvane.LuaHelper.GetType('LuaBehaviour'))
+            helperFull = tostring(Kelvane.LuaHelper.GetType('Kelvane.Util'))
+            """);
+        Assert.Equal(true, G("byShort"));
+        Assert.Equal(true, G("byFull"));
+        Assert.Equal(true, G("byClass"));
+        Assert.Equal(true, G("fromComponent"));
+        Assert.Equal(true, G("missing"));
+        Assert.Equal(true, G("unknown"));
+        Assert.Contains("Kelvane.LuaBehaviour", (string)G("helperShort")!);
+        Assert.Contains("Kelvane.Util", (string)G("helperFull")!);
+    }
+
     [Theory]
     [InlineData("Kelvane.Util.FormatString(nil)", "bad argument #1 to 'Kelvane.Util.FormatString' (string expected, got nil)")]
     [InlineData("Kelvane.Util.PathNormalize(nil)", "bad argument #1 to 'Kelvane.Util.PathNormalize' (string expected, got nil)")]
