@@ -44,6 +44,13 @@ public static class ConfigKeys
         ConfigKey.Text("PrefsIV", Optional, false, SecuritySettings.DefaultPrefsIV, () => SecuritySettings.PrefsIV, v => SecuritySettings.PrefsIV = v!).AsSecret(),
         ConfigKey.Text("KeyExchangeMode", Optional, false, "spec", () => SecuritySettings.KeyExchangeMode == KeyExchangeMode.Sound ? "sound" : "spec", v => SecuritySettings.KeyExchangeMode = ParseKeyExchangeMode(v)).AsSetting(),
         ConfigKey.Text("CafeFileKey", Optional, false, SecuritySettings.DefaultCafeFileKey, () => SecuritySettings.CafeFileKey, v => SecuritySettings.CafeFileKey = v!).AsSecret(),
+        ConfigKey.Text("WechatAPPID", Optional, false, string.Empty, () => SdkSettings.WechatAPPID, v => SdkSettings.WechatAPPID = v ?? string.Empty).AsSecret(),
+        ConfigKey.Text("WechatAPPSecret", Optional, false, string.Empty, () => SdkSettings.WechatAPPSecret, v => SdkSettings.WechatAPPSecret = v ?? string.Empty).AsSecret(),
+        ConfigKey.Text("QQAPPID", Optional, false, string.Empty, () => SdkSettings.QQAPPID, v => SdkSettings.QQAPPID = v ?? string.Empty).AsSecret(),
+        ConfigKey.Text("QQAPPKey", Optional, false, string.Empty, () => SdkSettings.QQAPPKey, v => SdkSettings.QQAPPKey = v ?? string.Empty).AsSecret(),
+        ConfigKey.Text("WechatApiHost", Optional, false, SdkSettings.DefaultWechatApiHost, () => SdkSettings.WechatApiHost, v => SdkSettings.WechatApiHost = v!).AsSetting(),
+        ConfigKey.Text("QQApiHost", Optional, false, SdkSettings.DefaultQQApiHost, () => SdkSettings.QQApiHost, v => SdkSettings.QQApiHost = v!).AsSetting(),
+        ConfigKey.Text("QQRedirectHost", Optional, false, string.Empty, () => SdkSettings.QQRedirectHost, v => SdkSettings.QQRedirectHost = v ?? string.Empty).AsSetting(),
         ConfigKey.Text("UpdateListPublicKey", Optional, false, string.Empty, () => AppConst.UpdateListPublicKey, v => AppConst.UpdateListPublicKey = v ?? string.Empty).AsSetting(),
 
         // set by scripts or by the update server's reply only
