@@ -161,7 +161,7 @@ public sealed class LuaTestRunnerTests : IDisposable
         {
             var (code, lines) = Run(Path.Combine(RepositoryRoot(), "tests", "App.Tests", "LuaTestRunnerNet"));
             Assert.True(code == 0, string.Join("\n", lines) + "\nserver: " + string.Join("\n", serverLog));
-            Assert.Equal("2 passed, 0 failed", lines[^1]);
+            Assert.Equal("3 passed, 0 failed", lines[^1]);
             Assert.Equal(1, server.ProtocolErrors);
             Assert.Equal(0, server.ServerErrors);
         }
