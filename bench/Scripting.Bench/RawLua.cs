@@ -6,7 +6,8 @@ namespace Scripting.Bench;
 
 /// <summary>
 /// The raw KeraLua baselines: a C function registered with lua_pushcclosure from an
-/// [UnmanagedCallersOnly] function pointer, reading and pushing through KeraLua's own API.
+/// [UnmanagedCallersOnly] function pointer, reading and pushing through KeraLua's own API (with the GC
+/// transition on every call; see <see cref="FastRawLua"/> for the fastest raw call).
 /// </summary>
 public static unsafe class RawLua
 {

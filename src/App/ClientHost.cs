@@ -61,6 +61,7 @@ public static class ClientHost
             Application = application,
             Presentation = presentation,
         });
+        using var devServers = DevServers.Start(cl, runtime, Console.Out);
         FirstScene.Register(runtime);
         runtime.Scenes.LoadScene(0);
         if (cl.LuaTest is not null)

@@ -16,6 +16,9 @@ public sealed class CommandLine
 
     public string? LuaTest { get; private set; }
 
+    /// <summary>Do not start the in-process development servers.</summary>
+    public bool NoDevServers { get; private set; }
+
     /// <summary>Ends the run at the end of the frame in which the scripts' <c>Main</c> returned (start-up measurements).</summary>
     public bool ExitAfterMain { get; private set; }
 
@@ -64,6 +67,9 @@ public sealed class CommandLine
                 case "--lua-test":
                     cl.LuaTest = Value();
                     break;
+                case "--no-dev-servers":
+                    cl.NoDevServers = true;
+                    break;
                 case "--exit-after-main":
                     cl.ExitAfterMain = true;
                     break;
@@ -87,5 +93,5 @@ public sealed class CommandLine
         throw new ArgumentException("--size needs WIDTHxHEIGHT, for example 1280x720");
     }
 
-    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--wait-for-home] [--streaming-assets DIR] [--lua-test PATH] [--exit-after-main]";
+    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--wait-for-home] [--streaming-assets DIR] [--lua-test PATH] [--exit-after-main] [--no-dev-servers]";
 }

@@ -124,7 +124,7 @@ public sealed class LuaFunction : LuaReference
         int top = s.BeginCall(L, this);
         foreach (object? a in args)
         {
-            s.PushAny(L, a);
+            LuaValues.Push(s, L, a);
         }
         s.EndCall(L, top, args.Length, LuaApi.LUA_MULTRET);
         int first = top + 2;
@@ -134,7 +134,7 @@ public sealed class LuaFunction : LuaReference
         {
             for (int i = 0; i < results.Length; i++)
             {
-                results[i] = s.ReadAny(L, first + i);
+                results[i] = LuaValues.Read(s, L, first + i);
             }
         }
         finally

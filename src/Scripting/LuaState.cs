@@ -304,7 +304,7 @@ public sealed unsafe class LuaState : IDisposable
             {
                 return null;
             }
-            return ReadAny(L, -1);
+            return LuaValues.Read(this, L, -1);
         }
         finally
         {
@@ -323,7 +323,7 @@ public sealed unsafe class LuaState : IDisposable
             LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, _msghRef);
             PushHelper(L, "assign");
             LuaText.PushString(L, name);
-            PushAny(L, value);
+            LuaValues.Push(this, L, value);
             if (LuaApi.lua_pcall(L, 2, 0, top + 1) != LuaApi.LUA_OK)
             {
                 throw new LuaScriptException(LuaText.ToString(L, -1) ?? "(error)", LuaText.ToString(L, -1) ?? "");
@@ -518,127 +518,6 @@ public sealed unsafe class LuaState : IDisposable
         {
             Log.Exception(ex, "Lua call-back");
         }
-    }
-
-    // ------------------------------------------------------------------ values
-
-    /// <summary>Pushes any C# value: primitives, strings, byte arrays, references, enums, objects.</summary>
-    internal void PushAny(IntPtr L, object? value)
-    {
-        switch (value)
-        {
-            case null:
-                LuaApi.lua_pushnil(L);
-                return;
-            case bool b:
-                LuaApi.lua_pushboolean(L, b ? 1 : 0);
-                return;
-            case double d:
-                LuaApi.lua_pushnumber(L, d);
-                return;
-            case float f:
-                LuaApi.lua_pushnumber(L, f);
-                return;
-            case int i:
-                LuaApi.lua_pushinteger(L, i);
-                return;
-            case long l:
-                LuaApi.lua_pushinteger(L, l);
-                return;
-            case uint ui:
-                LuaApi.lua_pushinteger(L, ui);
-                return;
-            case short sh:
-                LuaApi.lua_pushinteger(L, sh);
-                return;
-            case ushort us:
-                LuaApi.lua_pushinteger(L, us);
-                return;
-            case byte by:
-                LuaApi.lua_pushinteger(L, by);
-                return;
-            case sbyte sb:
-                LuaApi.lua_pushinteger(L, sb);
-                return;
-            case ulong ul:
-                LuaApi.lua_pushinteger(L, unchecked((long)ul));
-                return;
-            case decimal m:
-                LuaApi.lua_pushnumber(L, (double)m);
-                return;
-            case string s:
-                LuaText.PushString(L, s);
-                return;
-            case byte[] bytes:
-                LuaText.PushBytes(L, bytes);
-                return;
-            case LuaReference r:
-                if (r.State != this)
-                {
-                    throw new LuaBindingException("a Lua reference cannot move to another Lua state");
-                }
-                r.PushOn(L);
-                return;
-            case Enum e:
-                LuaApi.lua_pushinteger(L, Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture));
-                return;
-            case Delegate:
-                throw new LuaBindingException($"a C# delegate ({value.GetType().Name}) cannot be passed to Lua; bind a function instead");
-            default:
-                if (value.GetType().IsValueType)
-                {
-                    throw new LuaBindingException($"the binding has no conversion for {value.GetType().FullName}");
-                }
-                Objects.Push(L, value);
-                return;
-        }
-    }
-
-    /// <summary>Reads any Lua value: integers as long, other numbers as double, tables and functions as references.</summary>
-    internal object? ReadAny(IntPtr L, int idx)
-    {
-        switch (LuaApi.lua_type(L, idx))
-        {
-            case LuaApi.LUA_TBOOLEAN:
-                return LuaApi.lua_toboolean(L, idx) != 0;
-            case LuaApi.LUA_TNUMBER:
-                if (LuaApi.lua_isinteger(L, idx) != 0)
-                {
-                    return LuaApi.lua_tointegerx(L, idx, null);
-                }
-                return LuaApi.lua_tonumberx(L, idx, null);
-            case LuaApi.LUA_TSTRING:
-                return LuaText.ToString(L, idx);
-            case LuaApi.LUA_TTABLE:
-                return new LuaTable(this, L, idx);
-            case LuaApi.LUA_TFUNCTION:
-                return new LuaFunction(this, L, idx);
-            case LuaApi.LUA_TUSERDATA:
-                {
-                    object? o = Objects.ReadUserdata(L, idx, out string? problem);
-                    if (problem is not null)
-                    {
-                        throw new LuaBindingException(problem);
-                    }
-                    return o;
-                }
-            default:
-                return null;
-        }
-    }
-
-    /// <summary>The type of a stack value as an error message names it (bound objects by their script name).</summary>
-    internal string DescribeValue(IntPtr L, int idx)
-    {
-        if (LuaApi.lua_type(L, idx) == LuaApi.LUA_TUSERDATA)
-        {
-            TypeDescriptor? d = Objects.DescriptorAt(L, idx);
-            if (d is not null)
-            {
-                return d.Name;
-            }
-        }
-        return LuaText.TypeName(L, idx);
     }
 
     // ------------------------------------------------------------------ helpers for the binding

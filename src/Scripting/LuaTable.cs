@@ -24,7 +24,7 @@ public sealed class LuaTable : LuaReference
             LuaApi.lua_rawget(L, -2);
             try
             {
-                return s.ReadAny(L, -1);
+                return LuaValues.Read(s, L, -1);
             }
             finally
             {
@@ -40,7 +40,7 @@ public sealed class LuaTable : LuaReference
             LuaText.PushString(L, key);
             try
             {
-                s.PushAny(L, value);
+                LuaValues.Push(s, L, value);
                 LuaApi.lua_rawset(L, -3);
             }
             finally
@@ -62,7 +62,7 @@ public sealed class LuaTable : LuaReference
             LuaApi.lua_rawgeti(L, -1, index);
             try
             {
-                return s.ReadAny(L, -1);
+                return LuaValues.Read(s, L, -1);
             }
             finally
             {
@@ -77,7 +77,7 @@ public sealed class LuaTable : LuaReference
             PushOn(L);
             try
             {
-                s.PushAny(L, value);
+                LuaValues.Push(s, L, value);
                 LuaApi.lua_rawseti(L, -2, index);
             }
             finally
@@ -138,8 +138,8 @@ public sealed class LuaTable : LuaReference
             while (LuaApi.lua_next(L, top + 1) != 0)
             {
                 // keys of a numeric type are read without converting the stack slot, so next() stays valid
-                object key = s.ReadAny(L, -2)!;
-                list.Add(new(key, s.ReadAny(L, -1)));
+                object key = LuaValues.Read(s, L, -2)!;
+                list.Add(new(key, LuaValues.Read(s, L, -1)));
                 LuaApi.lua_settop(L, -2);
             }
         }

@@ -12,7 +12,7 @@ public sealed class BootFailureTests : IDisposable
 
     public BootFailureTests()
     {
-        Reset();
+        ClientState.Reset();
         _home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
         _shipped = Directory.CreateDirectory(Path.Combine(_root, "app", "StreamingAssets")).FullName;
         var config = new Dictionary<string, string>
@@ -33,7 +33,7 @@ public sealed class BootFailureTests : IDisposable
 
     public void Dispose()
     {
-        Reset();
+        ClientState.Reset();
         try
         {
             Directory.Delete(_root, true);
@@ -41,13 +41,6 @@ public sealed class BootFailureTests : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    private static void Reset()
-    {
-        LOG.UnregLogHander();
-        LogToFile.OnDestory();
-        AppConst.ResetToDefaults();
     }
 
     private (int Code, string Output, string Errors) Run(params string[] extra)
@@ -67,7 +60,7 @@ public sealed class BootFailureTests : IDisposable
         {
             Console.SetOut(previousOut);
             Console.SetError(previousError);
-            Reset();
+            ClientState.Reset();
         }
         return (code, output.ToString(), errors.ToString());
     }

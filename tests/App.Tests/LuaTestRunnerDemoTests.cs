@@ -16,7 +16,7 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
 
     public void Dispose()
     {
-        Reset();
+        ClientState.Reset();
         try
         {
             Directory.Delete(_root, true);
@@ -26,27 +26,11 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
         }
     }
 
-    private static void Reset()
-    {
-        LOG.UnregLogHander();
-        LogToFile.OnDestory();
-        AppConst.ResetToDefaults();
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Client.sln")))
-        {
-            dir = dir.Parent;
-        }
-        return dir?.FullName ?? throw new InvalidOperationException("no Client.sln above " + AppContext.BaseDirectory);
-    }
 
     private (string Repo, string Shipped, string Home) BuildDemo()
     {
-        Reset();
-        string repo = RepositoryRoot();
+        ClientState.Reset();
+        string repo = ClientState.RepositoryRoot();
         string shipped = Path.Combine(_root, "app", "StreamingAssets");
         var errors = new StringWriter();
         Assert.True(global::Content.ContentTool.Run(["build", Path.Combine(repo, "demo"), shipped], TextWriter.Null, errors) == 0, errors.ToString());

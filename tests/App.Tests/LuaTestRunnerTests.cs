@@ -15,7 +15,7 @@ public sealed class LuaTestRunnerTests : IDisposable
 
     public LuaTestRunnerTests()
     {
-        ResetClientState();
+        ClientState.Reset();
         _shipped = Directory.CreateDirectory(Path.Combine(_home, "shipped", "StreamingAssets")).FullName;
         _tests = Directory.CreateDirectory(Path.Combine(_home, "tests")).FullName;
         var config = new Dictionary<string, string>
@@ -35,7 +35,7 @@ public sealed class LuaTestRunnerTests : IDisposable
 
     public void Dispose()
     {
-        ResetClientState();
+        ClientState.Reset();
         try
         {
             Directory.Delete(_home, true);
@@ -45,22 +45,6 @@ public sealed class LuaTestRunnerTests : IDisposable
         }
     }
 
-    private static void ResetClientState()
-    {
-        LOG.UnregLogHander();
-        LogToFile.OnDestory();
-        AppConst.ResetToDefaults();
-    }
-
-    private static string RepositoryRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Client.sln")))
-        {
-            dir = dir.Parent;
-        }
-        return dir?.FullName ?? throw new InvalidOperationException("the repository root (Client.sln) is not above " + AppContext.BaseDirectory);
-    }
 
     private void Test(string relativePath, string code)
     {
@@ -159,7 +143,7 @@ public sealed class LuaTestRunnerTests : IDisposable
         AppConst.SocketPort = server.Port;
         try
         {
-            var (code, lines) = Run(Path.Combine(RepositoryRoot(), "tests", "App.Tests", "LuaTestRunnerNet"));
+            var (code, lines) = Run(Path.Combine(ClientState.RepositoryRoot(), "tests", "App.Tests", "LuaTestRunnerNet"));
             Assert.True(code == 0, string.Join("\n", lines) + "\nserver: " + string.Join("\n", serverLog));
             Assert.Equal("3 passed, 0 failed", lines[^1]);
             Assert.Equal(1, server.ProtocolErrors);
@@ -232,7 +216,7 @@ public sealed class LuaTestRunnerTests : IDisposable
         Assert.Equal("1 passed, 1 failed", lines[^1]);
         Assert.Contains(lines, l => l.StartsWith("FAIL only_test.lua b: ", StringComparison.Ordinal));
 
-        ResetClientState();
+        ClientState.Reset();
         var (missing, missingLines) = Run(Path.Combine(_tests, "nothing_here"));
         Assert.Equal(LuaTestRunner.CannotRunExitCode, missing);
         Assert.Contains(missingLines, l => l.StartsWith("lua-test: no such file or folder", StringComparison.Ordinal));
@@ -241,7 +225,7 @@ public sealed class LuaTestRunnerTests : IDisposable
     [Fact]
     public void The_shipped_example_tests_pass()
     {
-        string examples = Path.Combine(RepositoryRoot(), "tests", "App.Tests", "LuaTestRunnerScripts");
+        string examples = Path.Combine(ClientState.RepositoryRoot(), "tests", "App.Tests", "LuaTestRunnerScripts");
         var (code, lines) = Run(examples);
         Assert.True(code == 0, string.Join("\n", lines));
         Assert.Matches(@"^\d+ passed, 0 failed$", lines[^1]);

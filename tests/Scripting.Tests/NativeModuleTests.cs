@@ -85,6 +85,29 @@ public sealed class NativeModuleTests : IDisposable
     }
 
     [Fact]
+    public void Without_the_packages_require_names_them_and_the_clock_stays()
+    {
+        var lpeg = new NativeModules.Module("lpeg", "liblua5.4-no-such-lpeg.so.9", "luaopen_lpeg", "lua-lpeg");
+        var socket = new NativeModules.Module("socket.core", "liblua5.4-no-such-socket.so.9", "luaopen_socket_core", "lua-socket");
+        NativeModules.Probe(lpeg, null);
+        NativeModules.Probe(socket, null);
+        using (LuaTable loaders = NativeModules.Loaders(_lua, [lpeg, socket]))
+        using (LuaFunction install = _lua.GetHelperFunction("native", "install"))
+        {
+            install.Call(loaders);
+        }
+        var r = _lua.DoString("require 'lpeg'", "=native");
+        Assert.False(r.Ok);
+        Assert.Contains("lpeg is not available on this client: install the Debian package lua-lpeg", r.Error);
+        Assert.Equal("number", Eval("return type(require('socket.core').gettime())"));
+        var tcp = _lua.DoString("require('socket.core').tcp()", "=native");
+        Assert.False(tcp.Ok);
+        Assert.Contains("install the Debian package lua-socket", tcp.Error);
+        // the rest of the state is unaffected
+        Assert.Equal(2L, Eval("return require('cjson').decode('[1, 2]')[2]"));
+    }
+
+    [Fact]
     public void A_missing_library_names_its_package()
     {
         var m = new NativeModules.Module("fakemod", "liblua5.4-no-such-module.so.9", "luaopen_fakemod", "lua-fakemod");

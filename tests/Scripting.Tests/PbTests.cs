@@ -57,6 +57,8 @@ public sealed class PbTests : IClassFixture<Protoc>, IDisposable
     [InlineData("game.Scalars", "d: 2.5 f: -0.25 i32: -7 i64: -9007199254740993 u32: 4294967295 u64: 18446744073709551615 s32: -300 s64: -9223372036854775808 fx32: 4000000000 fx64: 9223372036854775807 sf32: -2 sf64: -3 b: true s: \"h\\303\\251llo\" by: \"\\000\\377\" kind: BOSS maybe: 0",
         "return t.d == 2.5 and t.f == -0.25 and t.i32 == -7 and t.i64 == -9007199254740993 and t.u32 == 4294967295 and t.u64 == -1 and t.s32 == -300 and t.s64 == math.mininteger and t.fx32 == 4000000000 and t.fx64 == math.maxinteger and t.sf32 == -2 and t.sf64 == -3 and t.b == true and t.s == 'h\\195\\169llo' and t.by == '\\0\\255' and t.kind == 'BOSS' and t.maybe == 0")]
     [InlineData("game.Scalars", "", "return t.i32 == 0 and t.s == '' and t.b == false and t.kind == 'KIND_NONE' and t.maybe == nil and t.d == 0")]
+    [InlineData("game.Scalars", "d: -0 f: -0 u64: 0 i64: 9223372036854775807", "return 1 / t.d == -math.huge and 1 / t.f == -math.huge and t.u64 == 0 and t.i64 == math.maxinteger")]
+    [InlineData("game.Scalars", "d: inf f: -inf", "return t.d == math.huge and t.f == -math.huge")]
     [InlineData("game.Spawn", "wave: 3 fish { id: 1 kind: SHARK path_id: 12 start_time: 1700000000123 flags: 1 flags: 5 } fish { id: 2 kind: TURTLE golden: true }",
         "return #t.fish == 2 and t.fish[1].start_time == 1700000000123 and t.fish[1].flags[2] == 5 and t.fish[2].golden and t.fish[2].boss == false and t.wave == 3")]
     [InlineData("game.Bag", "packed_ints: 1 packed_ints: -1 packed_ints: 300 names: \"a\" names: \"\" weights: 0.5 weights: 2 counts { key: \"gold\" value: 9 } by_id { key: 4 value { id: 4 kind: BOSS } } item: \"sword\" best { id: 8 } kinds: SHARK kinds: BOSS",

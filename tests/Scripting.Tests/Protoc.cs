@@ -23,6 +23,14 @@ public sealed class Protoc
             _ => "linux_x64",
         };
         _exe = Path.Combine(tools, "tools", arch, "protoc");
+        if (!OperatingSystem.IsWindows() && !File.GetUnixFileMode(_exe).HasFlag(UnixFileMode.UserExecute))
+        {
+            // a package cache that lost the executable bit: run a copy
+            string copy = Path.Combine(Directory.CreateTempSubdirectory("protoc-").FullName, "protoc");
+            File.Copy(_exe, copy);
+            File.SetUnixFileMode(copy, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            _exe = copy;
+        }
         string set = Path.Combine(Path.GetTempPath(), $"pbtests-{Environment.ProcessId}-{Guid.NewGuid():N}.pb");
         Run(["-o", set, .. _files], []);
         DescriptorSet = File.ReadAllBytes(set);

@@ -62,4 +62,27 @@ public static class MathUtil
         // fold values a hair below 360 back to 0
         return deg >= 359.9999f ? 0f : deg;
     }
+
+    /// <summary>A critically damped spring toward <paramref name="target"/> (speed kept in <paramref name="velocity"/>), without overshoot.</summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
+    {
+        if (dt <= 0f)
+        {
+            return current;
+        }
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * dt;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        float result = target + (change + temp) * exp;
+        if ((target - current > 0f) == (result > target))
+        {
+            result = target;
+            velocity = (result - target) / dt;
+        }
+        return result;
+    }
 }

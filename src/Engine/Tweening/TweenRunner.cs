@@ -103,6 +103,17 @@ public sealed class TweenRunner
                     gone = true;
                     continue;
                 }
+                if (!t.IsPlaying)
+                {
+                    // paused or kept after completing: it only waits, unless its target has gone
+                    if (t.TargetDestroyed)
+                    {
+                        _destroyedThisFrame++;
+                        t.KillNow(false);
+                        gone = true;
+                    }
+                    continue;
+                }
                 try
                 {
                     t.Advance(t.UnscaledTime ? unscaled : scaled);

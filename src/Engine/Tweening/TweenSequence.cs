@@ -26,7 +26,13 @@ public sealed class TweenSequence : TweenHandle
     }
 
     public TweenSequence(TweenRunner runner)
-        : base(null)
+        : this(runner, null)
+    {
+    }
+
+    /// <summary>A sequence that belongs to <paramref name="target"/> (kill and pause by target; it ends when the target is destroyed).</summary>
+    public TweenSequence(TweenRunner runner, object? target)
+        : base(target)
     {
         Ease = EaseKind.Linear;
         Enlist(runner);

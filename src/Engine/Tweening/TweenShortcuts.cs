@@ -75,7 +75,7 @@ public static class TweenShortcuts
         return tween;
     }
 
-    public static TweenSequence Sequence(this TweenRunner runner) => new(runner);
+    public static TweenSequence Sequence(this TweenRunner runner, object? target = null) => new(runner, target);
 
     private static TweenRunner RunnerOf(Component c)
     {

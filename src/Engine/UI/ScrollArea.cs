@@ -363,7 +363,7 @@ public sealed class ScrollArea : Component, IInitializePotentialDragHandler, IBe
                     }
                     else
                     {
-                        p = SmoothDamp(p, p + o, ref v, Elasticity, dt);
+                        p = MathUtil.SmoothDamp(p, p + o, ref v, Elasticity, dt);
                     }
                 }
                 else if (Inertia)
@@ -412,25 +412,5 @@ public sealed class ScrollArea : Component, IInitializePotentialDragHandler, IBe
         _prevContentBounds = contentBounds;
         _prevViewBounds = viewBounds;
         _hasPrev = true;
-    }
-
-    /// <summary>A critically damped spring toward <paramref name="target"/> (speed kept in <paramref name="velocity"/>).</summary>
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        float result = target + (change + temp) * exp;
-        // no overshoot past the target
-        if ((target - current > 0f) == (result > target))
-        {
-            result = target;
-            velocity = (result - target) / dt;
-        }
-        return result;
     }
 }

@@ -297,7 +297,7 @@ public sealed class BindingBuilder<T> where T : class
             foreach (var (name, value) in _constants)
             {
                 LuaText.PushString(L, name);
-                _state.PushAny(L, value);
+                LuaValues.Push(_state, L, value);
                 LuaApi.lua_rawset(L, -3);
             }
             if (desc.Base is { StaticsRef: > 0 } b)
@@ -319,6 +319,8 @@ public sealed class BindingBuilder<T> where T : class
             }
             LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, desc.MethodsRef);
             _state.CallHelper(L, "classMeta", 8, 1);
+            // a script may pass the class table where a System.Type is wanted (go:GetComponent(Kelvane.LuaBehaviour))
+            _state.Bindings.RegisterClassTable(L, LuaApi.lua_gettop(L), desc);
             var table = new LuaTable(_state, L, -1);
             desc.StaticsRef = LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
             _state.SetGlobal(desc.Name, table);

@@ -21,6 +21,6 @@ internal sealed class GetterCallable<T, TV> : LuaCallable where T : class
         {
             return LuaMarshal<TV>.Push(s, L, _get(self));
         }
-        throw new LuaBindingException(problem ?? $"bad self to '{Name}' ({s.Bindings.ScriptNameOf(typeof(T))} expected, got {s.DescribeValue(L, 1)})");
+        throw new LuaBindingException(problem ?? $"bad self to '{Name}' ({s.Bindings.ScriptNameOf(typeof(T))} expected, got {LuaValues.Describe(s, L, 1)})");
     }
 }

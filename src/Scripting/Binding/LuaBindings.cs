@@ -15,7 +15,7 @@ namespace Scripting.Binding;
 /// difference (<c>pairs</c> over a namespace builds what it still holds back first).
 /// </para>
 /// </summary>
-public sealed class LuaBindings
+public sealed unsafe class LuaBindings
 {
     private readonly LuaState _state;
     private readonly List<TypeDescriptor> _byId = [null!];
@@ -65,6 +65,39 @@ public sealed class LuaBindings
             EnsureBuilt(d);
         }
         return d;
+    }
+
+    private int _classTypesRef;
+
+    /// <summary>Remembers the class table at <paramref name="idx"/> as the table of <paramref name="d"/>.</summary>
+    internal void RegisterClassTable(IntPtr L, int idx, TypeDescriptor d)
+    {
+        if (_classTypesRef == 0)
+        {
+            LuaApi.lua_createtable(L, 0, 64);
+            _classTypesRef = LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
+        }
+        LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, _classTypesRef);
+        LuaApi.lua_pushvalue(L, idx);
+        LuaApi.lua_pushinteger(L, d.Id);
+        LuaApi.lua_rawset(L, -3);
+        LuaApi.lua_settop(L, -2);
+    }
+
+    /// <summary>The C# type whose class table is at <paramref name="idx"/>, or none (any other value).</summary>
+    internal Type? ClassTypeAt(IntPtr L, int idx)
+    {
+        if (_classTypesRef == 0 || LuaApi.lua_type(L, idx) != LuaApi.LUA_TTABLE)
+        {
+            return null;
+        }
+        idx = LuaApi.lua_absindex(L, idx);
+        LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, _classTypesRef);
+        LuaApi.lua_pushvalue(L, idx);
+        bool found = LuaApi.lua_rawget(L, -2) == LuaApi.LUA_TNUMBER;
+        long id = found ? LuaApi.lua_tointegerx(L, -1, null) : 0;
+        LuaApi.lua_settop(L, -3);
+        return found && id > 0 && id < _byId.Count ? _byId[(int)id].Type : null;
     }
 
     /// <summary>Script name of a C# type for error messages.</summary>

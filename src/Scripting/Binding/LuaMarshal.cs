@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Scripting.Native;
@@ -15,7 +16,6 @@ internal static unsafe class LuaMarshal<T>
     private enum Kind
     {
         Other,
-        Enum,
         Object,
         LuaFunction,
         LuaTable,
@@ -45,13 +45,21 @@ internal static unsafe class LuaMarshal<T>
     /// <summary>Script-facing type name for error messages.</summary>
     public static readonly string ExpectedName;
 
+    /// <summary>True for parameter types that read nil as null (strings, byte strings, objects, tables, functions).</summary>
+    public static bool NilReadsAsNull => s_kind is Kind.BoundClass or Kind.Object or Kind.LuaFunction or Kind.LuaTable
+        || typeof(T) == typeof(string) || typeof(T) == typeof(byte[]);
+
+    /// <summary>The expected type as an error message in <paramref name="state"/> names it (bound classes by script name).</summary>
+    public static string ExpectedNameIn(LuaState state)
+        => s_kind == Kind.BoundClass ? state.Bindings.ScriptNameOf(typeof(T)) : s_kind == Kind.Object ? "value" : ExpectedName;
+
     static LuaMarshal()
     {
         Type t = typeof(T);
         ExpectedName = Describe(t);
         if (t.IsEnum)
         {
-            s_kind = Kind.Enum;
+            s_kind = Kind.Other; // an integer kind (IntegerKinds)
         }
         else if (t == typeof(object))
         {
@@ -84,9 +92,7 @@ internal static unsafe class LuaMarshal<T>
 
     private static string Describe(Type t)
     {
-        if (t == typeof(double) || t == typeof(float) || t == typeof(int) || t == typeof(long) || t == typeof(short)
-            || t == typeof(byte) || t == typeof(sbyte) || t == typeof(ushort) || t == typeof(uint) || t == typeof(ulong)
-            || t.IsEnum)
+        if (t == typeof(double) || t == typeof(float) || IntegerKinds.Of(t) is not null)
         {
             return "number";
         }
@@ -153,42 +159,14 @@ internal static unsafe class LuaMarshal<T>
             }
             return (T)(object)(float)d;
         }
-        if (typeof(T) == typeof(int))
-        {
-            return (T)(object)(int)ReadInteger(L, idx);
-        }
-        if (typeof(T) == typeof(long))
-        {
-            return (T)(object)ReadInteger(L, idx);
-        }
         if (typeof(T) == typeof(bool))
         {
             // Lua truth: nil and false are false, everything else true
             return (T)(object)(LuaApi.lua_toboolean(L, idx) != 0);
         }
-        if (typeof(T) == typeof(uint))
+        if (IntegerKind<T>.Is)
         {
-            return (T)(object)(uint)ReadInteger(L, idx);
-        }
-        if (typeof(T) == typeof(short))
-        {
-            return (T)(object)(short)ReadInteger(L, idx);
-        }
-        if (typeof(T) == typeof(ushort))
-        {
-            return (T)(object)(ushort)ReadInteger(L, idx);
-        }
-        if (typeof(T) == typeof(byte))
-        {
-            return (T)(object)(byte)ReadInteger(L, idx);
-        }
-        if (typeof(T) == typeof(sbyte))
-        {
-            return (T)(object)(sbyte)ReadInteger(L, idx);
-        }
-        if (typeof(T) == typeof(ulong))
-        {
-            return (T)(object)(ulong)ReadInteger(L, idx);
+            return FromInt64(ReadInteger(L, idx));
         }
         return ReadSlow(state, L, idx);
     }
@@ -202,12 +180,16 @@ internal static unsafe class LuaMarshal<T>
             {
                 return default!;
             }
+            if (type == LuaApi.LUA_TTABLE && typeof(T) == typeof(Type) && state.Bindings.ClassTypeAt(L, idx) is { } classType)
+            {
+                return (T)(object)classType;
+            }
             object? o = state.Objects.ReadUserdata(L, idx, out var problem);
             if (o is T typed)
             {
                 return typed;
             }
-            throw new LuaArgumentException(idx, problem ?? $"{state.Bindings.ScriptNameOf(typeof(T))} expected, got {state.DescribeValue(L, idx)}");
+            throw new LuaArgumentException(idx, problem ?? $"{state.Bindings.ScriptNameOf(typeof(T))} expected, got {LuaValues.Describe(state, L, idx)}");
         }
         if (typeof(T) == typeof(string))
         {
@@ -238,35 +220,75 @@ internal static unsafe class LuaMarshal<T>
         return ReadSlow(state, L, idx);
     }
 
+    /// <summary>The integer at <paramref name="idx"/>, checked against the range of <typeparamref name="T"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static long ReadInteger(IntPtr L, int idx)
     {
         int ok;
         long v = LuaApi.lua_tointegerx(L, idx, &ok);
-        if (ok != 0)
+        if (ok != 0 && IntegerKind<T>.Kind!.Fits(v))
         {
             return v;
         }
+        return ReadIntegerSlow(L, idx, ok != 0, v);
+    }
+
+    private static long ReadIntegerSlow(IntPtr L, int idx, bool isInteger, long v)
+    {
+        IntegerKind kind = IntegerKind<T>.Kind!;
+        if (isInteger)
+        {
+            throw kind.OutOfRange(idx, v.ToString(CultureInfo.InvariantCulture));
+        }
+        int ok;
         double d = LuaApi.lua_tonumberx(L, idx, &ok);
         if (ok == 0)
         {
             throw Mismatch(L, idx);
         }
         // scripts written for Lua 5.1 pass floats such as 10/2 where integers are meant: truncate
-        return double.IsFinite(d) ? (long)d : 0;
+        double t = Math.Truncate(d);
+        if (!kind.Fits(t))
+        {
+            throw kind.OutOfRange(idx, FormatNumber(d));
+        }
+        return (long)t;
+    }
+
+    private static string FormatNumber(double d)
+    {
+        if (double.IsNaN(d))
+        {
+            return "nan";
+        }
+        if (double.IsInfinity(d))
+        {
+            return d > 0 ? "inf" : "-inf";
+        }
+        return Math.Abs(d) < 1e15 && d == Math.Truncate(d)
+            ? ((long)d).ToString(CultureInfo.InvariantCulture)
+            : d.ToString("G14", CultureInfo.InvariantCulture).ToLowerInvariant();
+    }
+
+    /// <summary>True when the number at <paramref name="idx"/> fits <typeparamref name="T"/> (for overload choice).</summary>
+    private static bool IntegerFits(IntPtr L, int idx)
+    {
+        int ok;
+        long v = LuaApi.lua_tointegerx(L, idx, &ok);
+        if (ok != 0)
+        {
+            return IntegerKind<T>.Kind!.Fits(v);
+        }
+        double d = LuaApi.lua_tonumberx(L, idx, &ok);
+        return ok != 0 && IntegerKind<T>.Kind!.Fits(Math.Truncate(d));
     }
 
     private static T ReadSlow(LuaState state, IntPtr L, int idx)
     {
         switch (s_kind)
         {
-            case Kind.Enum:
-                {
-                    long v = ReadInteger(L, idx);
-                    return EnumFromInt64(v);
-                }
             case Kind.Object:
-                return (T)state.ReadAny(L, idx)!;
+                return (T)LuaValues.Read(state, L, idx)!;
             case Kind.LuaFunction:
                 return IsNilElseRequire(L, idx, LuaApi.LUA_TFUNCTION) ? default! : (T)(object)new LuaFunction(state, L, idx);
             case Kind.LuaTable:
@@ -283,7 +305,7 @@ internal static unsafe class LuaMarshal<T>
                     {
                         return typed;
                     }
-                    throw new LuaArgumentException(idx, problem ?? $"{state.Bindings.ScriptNameOf(typeof(T))} expected, got {state.DescribeValue(L, idx)}");
+                    throw new LuaArgumentException(idx, problem ?? $"{state.Bindings.ScriptNameOf(typeof(T))} expected, got {LuaValues.Describe(state, L, idx)}");
                 }
             case Kind.Composite:
                 return s_compositeRead!(state, L, idx);
@@ -295,7 +317,9 @@ internal static unsafe class LuaMarshal<T>
         throw new LuaBindingException($"the binding has no conversion for {typeof(T).FullName}; register a LuaConverter");
     }
 
-    private static T EnumFromInt64(long v)
+    // an integer type or enum from a checked 64-bit value, and back (sign by the type's row)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static T FromInt64(long v)
     {
         switch (Unsafe.SizeOf<T>())
         {
@@ -306,13 +330,14 @@ internal static unsafe class LuaMarshal<T>
         }
     }
 
-    private static long EnumToInt64(T value)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long ToInt64(T value)
     {
         switch (Unsafe.SizeOf<T>())
         {
-            case 1: return Unsafe.As<T, byte>(ref value);
-            case 2: return Unsafe.As<T, short>(ref value);
-            case 4: return Unsafe.As<T, int>(ref value);
+            case 1: return IntegerKind<T>.Signed ? Unsafe.As<T, sbyte>(ref value) : Unsafe.As<T, byte>(ref value);
+            case 2: return IntegerKind<T>.Signed ? Unsafe.As<T, short>(ref value) : Unsafe.As<T, ushort>(ref value);
+            case 4: return IntegerKind<T>.Signed ? Unsafe.As<T, int>(ref value) : Unsafe.As<T, uint>(ref value);
             default: return Unsafe.As<T, long>(ref value);
         }
     }
@@ -322,11 +347,13 @@ internal static unsafe class LuaMarshal<T>
     public static bool Matches(LuaState state, IntPtr L, int idx)
     {
         int type = LuaApi.lua_type(L, idx);
-        if (typeof(T) == typeof(double) || typeof(T) == typeof(float) || typeof(T) == typeof(int) || typeof(T) == typeof(long)
-            || typeof(T) == typeof(uint) || typeof(T) == typeof(short) || typeof(T) == typeof(ushort) || typeof(T) == typeof(byte)
-            || typeof(T) == typeof(sbyte) || typeof(T) == typeof(ulong))
+        if (typeof(T) == typeof(double) || typeof(T) == typeof(float))
         {
             return type == LuaApi.LUA_TNUMBER;
+        }
+        if (IntegerKind<T>.Is)
+        {
+            return type == LuaApi.LUA_TNUMBER && IntegerFits(L, idx);
         }
         if (typeof(T) == typeof(bool))
         {
@@ -338,8 +365,6 @@ internal static unsafe class LuaMarshal<T>
         }
         switch (s_kind)
         {
-            case Kind.Enum:
-                return type == LuaApi.LUA_TNUMBER;
             case Kind.Object:
                 return true;
             case Kind.LuaFunction:
@@ -350,6 +375,10 @@ internal static unsafe class LuaMarshal<T>
                 if (type == LuaApi.LUA_TNIL)
                 {
                     return true;
+                }
+                if (type == LuaApi.LUA_TTABLE)
+                {
+                    return typeof(T) == typeof(Type) && state.Bindings.ClassTypeAt(L, idx) is not null;
                 }
                 return type == LuaApi.LUA_TUSERDATA && state.Objects.IsInstance<T>(L, idx);
             case Kind.Composite:
@@ -378,49 +407,14 @@ internal static unsafe class LuaMarshal<T>
             LuaApi.lua_pushnumber(L, (float)(object)value!);
             return 1;
         }
-        if (typeof(T) == typeof(int))
-        {
-            LuaApi.lua_pushinteger(L, (int)(object)value!);
-            return 1;
-        }
-        if (typeof(T) == typeof(long))
-        {
-            LuaApi.lua_pushinteger(L, (long)(object)value!);
-            return 1;
-        }
         if (typeof(T) == typeof(bool))
         {
             LuaApi.lua_pushboolean(L, (bool)(object)value! ? 1 : 0);
             return 1;
         }
-        if (typeof(T) == typeof(uint))
+        if (IntegerKind<T>.Is)
         {
-            LuaApi.lua_pushinteger(L, (uint)(object)value!);
-            return 1;
-        }
-        if (typeof(T) == typeof(short))
-        {
-            LuaApi.lua_pushinteger(L, (short)(object)value!);
-            return 1;
-        }
-        if (typeof(T) == typeof(ushort))
-        {
-            LuaApi.lua_pushinteger(L, (ushort)(object)value!);
-            return 1;
-        }
-        if (typeof(T) == typeof(byte))
-        {
-            LuaApi.lua_pushinteger(L, (byte)(object)value!);
-            return 1;
-        }
-        if (typeof(T) == typeof(sbyte))
-        {
-            LuaApi.lua_pushinteger(L, (sbyte)(object)value!);
-            return 1;
-        }
-        if (typeof(T) == typeof(ulong))
-        {
-            LuaApi.lua_pushinteger(L, unchecked((long)(ulong)(object)value!));
+            LuaApi.lua_pushinteger(L, ToInt64(value));
             return 1;
         }
         return PushSlow(state, L, value);
@@ -453,16 +447,13 @@ internal static unsafe class LuaMarshal<T>
     {
         switch (s_kind)
         {
-            case Kind.Enum:
-                LuaApi.lua_pushinteger(L, EnumToInt64(value));
-                return 1;
             case Kind.Composite:
                 return s_compositePush!(state, L, value);
             case Kind.Object:
             case Kind.LuaFunction:
             case Kind.LuaTable:
             case Kind.BoundClass:
-                state.PushAny(L, value);
+                LuaValues.Push(state, L, value);
                 return 1;
         }
         if (Custom is not null)
@@ -470,7 +461,7 @@ internal static unsafe class LuaMarshal<T>
             Custom.Push(new LuaStack(state, L), value);
             return 1;
         }
-        state.PushAny(L, value);
+        LuaValues.Push(state, L, value);
         return 1;
     }
 }

@@ -43,5 +43,55 @@ public readonly struct LuaStack
 
     public void PushBytes(ReadOnlySpan<byte> bytes) => LuaText.PushBytes(Handle, bytes);
 
-    public string TypeNameAt(int idx) => State.DescribeValue(Handle, idx);
+    public string TypeNameAt(int idx) => LuaValues.Describe(State, Handle, idx);
+
+    /// <summary>The index as seen from the bottom of the stack (stays valid while values are pushed).</summary>
+    public int AbsIndex(int idx) => LuaApi.lua_absindex(Handle, idx);
+
+    public bool IsTable(int idx) => LuaApi.lua_type(Handle, idx) == LuaApi.LUA_TTABLE;
+
+    /// <summary>Pushes a new table with room for <paramref name="arrayItems"/> and <paramref name="fields"/>.</summary>
+    public void NewTable(int arrayItems = 0, int fields = 0) => LuaApi.lua_createtable(Handle, arrayItems, fields);
+
+    /// <summary>
+    /// The number in field <paramref name="key"/> (raw access, no metamethods) of the table at
+    /// <paramref name="table"/> (an absolute index); <paramref name="fallback"/> when it is not a number.
+    /// </summary>
+    public double GetNumberField(int table, ReadOnlySpan<byte> key, double fallback = 0)
+    {
+        LuaText.PushBytes(Handle, key);
+        LuaApi.lua_rawget(Handle, table);
+        double d;
+        int ok;
+        unsafe
+        {
+            d = LuaApi.lua_tonumberx(Handle, -1, &ok);
+        }
+        LuaApi.lua_settop(Handle, -2);
+        return ok != 0 ? d : fallback;
+    }
+
+    /// <summary>Sets field <paramref name="key"/> of the table on top of the stack to a number (raw access).</summary>
+    public void SetNumberField(ReadOnlySpan<byte> key, double value)
+    {
+        LuaText.PushBytes(Handle, key);
+        LuaApi.lua_pushnumber(Handle, value);
+        LuaApi.lua_rawset(Handle, -3);
+    }
+
+    /// <summary>
+    /// Gives the table on top of the stack the metatable kept in the registry under
+    /// <paramref name="registryKey"/>; false (the table unchanged) when there is no such table.
+    /// </summary>
+    public bool SetMetatableFromRegistry(ReadOnlySpan<byte> registryKey)
+    {
+        LuaText.PushBytes(Handle, registryKey);
+        if (LuaApi.lua_rawget(Handle, LuaApi.LUA_REGISTRYINDEX) == LuaApi.LUA_TTABLE)
+        {
+            LuaApi.lua_setmetatable(Handle, -2);
+            return true;
+        }
+        LuaApi.lua_settop(Handle, -2);
+        return false;
+    }
 }

@@ -51,7 +51,7 @@ internal sealed class MemberCallable : LuaCallable
         {
             try
             {
-                return list[0].Invoke(Owner, L);
+                return InvokeNamingNils(list[0], L);
             }
             catch (LuaArgumentException ex) when (IsInstance && ex.Index == 1)
             {
@@ -63,14 +63,28 @@ internal sealed class MemberCallable : LuaCallable
         {
             if (o.AcceptsCount(n) && o.Matches(Owner, L))
             {
-                return o.Invoke(Owner, L);
+                return InvokeNamingNils(o, L);
             }
         }
         var types = new string[n];
         for (int i = 0; i < n; i++)
         {
-            types[i] = Owner.DescribeValue(L, i + 1);
+            types[i] = LuaValues.Describe(Owner, L, i + 1);
         }
         throw new LuaBindingException($"no overload of '{Name}' takes ({string.Join(", ", types)})");
+    }
+
+    // A member that fails on a null while an argument it needed was nil reports that argument, as any
+    // other bad argument ("string expected, got nil"), not the null reference it ran into.
+    private int InvokeNamingNils(Overload o, IntPtr L)
+    {
+        try
+        {
+            return o.Invoke(Owner, L);
+        }
+        catch (Exception ex) when (ex is NullReferenceException or ArgumentNullException && o.NilArgument(Owner, L) is { } bad)
+        {
+            throw bad;
+        }
     }
 }

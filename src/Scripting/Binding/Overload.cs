@@ -26,6 +26,27 @@ internal abstract class Overload
 
     public abstract int Invoke(LuaState s, IntPtr L);
 
+    /// <summary>
+    /// The first argument that is nil (or missing) where its parameter reads nil as null (a string, a
+    /// bound object, ...), as a bad-argument error; none when every such argument has a value. Asked when
+    /// the call failed on a null, to name the argument that caused it.
+    /// </summary>
+    public abstract LuaArgumentException? NilArgument(LuaState s, IntPtr L);
+
+    protected static LuaArgumentException? Nil<T>(LuaState s, IntPtr L, int i)
+    {
+        if (!LuaMarshal<T>.NilReadsAsNull)
+        {
+            return null;
+        }
+        int type = Scripting.Native.LuaApi.lua_type(L, i);
+        if (type > Scripting.Native.LuaApi.LUA_TNIL)
+        {
+            return null;
+        }
+        return new LuaArgumentException(i, $"{LuaMarshal<T>.ExpectedNameIn(s)} expected, got {(type == Scripting.Native.LuaApi.LUA_TNONE ? "no value" : "nil")}");
+    }
+
     /// <summary>Argument count bounds of a parameter list: trailing optionals lower the minimum, params lifts the maximum.</summary>
     protected static (int Min, int Max) Bounds(params (bool Optional, bool Params)[] ps)
     {

@@ -66,12 +66,18 @@ local function clockonly(message)
   end
   return socket
 end
-for name, loader in pairs(host.native) do
-  if type(loader) == "function" then
-    preload[name] = loader
-  elseif name == "socket.core" then
-    preload[name] = function() return clockonly(loader) end
-  else
-    preload[name] = function() error(loader, 2) end
+-- loaders: name -> C function, or name -> the message naming the missing package
+H.native = {}
+function H.native.install(loaders)
+  for name, loader in pairs(loaders) do
+    package.loaded[name] = nil
+    if type(loader) == "function" then
+      preload[name] = loader
+    elseif name == "socket.core" then
+      preload[name] = function() return clockonly(loader) end
+    else
+      preload[name] = function() error(loader, 2) end
+    end
   end
 end
+H.native.install(host.native)

@@ -74,9 +74,15 @@ internal static class NativeModules
     public static LuaTable Loaders(LuaState state)
     {
         Resolve();
+        return Loaders(state, Modules);
+    }
+
+    /// <summary>The loader table of the given (probed) modules.</summary>
+    internal static LuaTable Loaders(LuaState state, IReadOnlyList<Module> modules)
+    {
         IntPtr L = state.Handle;
-        LuaApi.lua_createtable(L, 0, Modules.Length);
-        foreach (Module m in Modules)
+        LuaApi.lua_createtable(L, 0, modules.Count);
+        foreach (Module m in modules)
         {
             LuaText.PushString(L, m.Name);
             if (m.Open != IntPtr.Zero)
@@ -120,7 +126,15 @@ internal static class NativeModules
             string? globalProblem = MakeLuaGlobal();
             foreach (Module m in Modules)
             {
-                Probe(m, globalProblem);
+                try
+                {
+                    Probe(m, globalProblem);
+                }
+                catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+                {
+                    // a C library without dlopen in libc (older glibc keeps it in libdl)
+                    m.Problem = $"{m.Name} is not available on this client: install the Debian package {m.Package} ({ex.Message})";
+                }
             }
         }
     }

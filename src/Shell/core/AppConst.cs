@@ -89,6 +89,27 @@ public static class AppConst
 
     public static int language;
 
+    /// <summary>
+    /// PEM public key (P-256) the published version lists must be signed with; empty (the default) checks no
+    /// signature. A deployment setting of "config.txt" (key "UpdateListPublicKey"): neither the stored
+    /// override nor the scripts can change it. A value that is not such a key is refused.
+    /// </summary>
+    public static string UpdateListPublicKey
+    {
+        get => s_updateListPublicKey;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length > 0 && !VersionListSignature.IsValidPublicKey(value))
+            {
+                throw new ArgumentException("UpdateListPublicKey is not a P-256 public key in PEM form", nameof(value));
+            }
+            s_updateListPublicKey = value;
+        }
+    }
+
+    private static string s_updateListPublicKey = string.Empty;
+
     // ---- constants ----
 
     public const string BundleDataName = "res_bundle_data.dat";
@@ -144,5 +165,6 @@ public static class AppConst
                 key.Reset();
             }
         }
+        s_updateListPublicKey = string.Empty;
     }
 }

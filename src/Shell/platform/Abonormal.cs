@@ -244,5 +244,5 @@ public static class Abonormal
         }
     }
 
-    private static bool Alive(SceneObject? obj) => obj is { IsDestroyed: false } && obj.Runtime is { } rt && rt == Runtime.Current;
+    private static bool Alive(SceneObject? obj) => obj is { IsDestroyed: false };
 }

@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using Engine.Logging;
+using Engine.Scene;
 using Scripting;
 
 namespace Kelvane;
@@ -6,22 +8,90 @@ namespace Kelvane;
 /// <summary>The scripts' way back to the managers (as <c>Kelvane.LuaHelper</c>), and two call-back relays.</summary>
 public static class LuaHelper
 {
-    /// <summary>The client's type of that full name ("Kelvane.Util", "Engine.Scene.SceneObject"), or none.</summary>
+    private const int MaxCachedNames = 4096;
+    private static readonly ConcurrentDictionary<string, Type?> s_types = new(StringComparer.Ordinal);
+    private static readonly Lazy<Dictionary<string, Type>> s_shortNames = new(BuildShortNames);
+
+    /// <summary>
+    /// The client's type of that name: a full name ("Kelvane.Util", "Engine.Scene.SceneObject") or, as the
+    /// scripts write it, the short name of one of the client's own types ("Button", "LuaBehaviour"); none
+    /// when there is no such type. Each name is looked up once; later calls read the answer back.
+    /// </summary>
     public static Type? GetType(string classname)
     {
         if (string.IsNullOrEmpty(classname))
         {
             return null;
         }
+        if (s_types.TryGetValue(classname, out var known))
+        {
+            return known;
+        }
+        Type? type = Resolve(classname);
+        if (type is not null || s_types.Count < MaxCachedNames)
+        {
+            s_types[classname] = type;
+        }
+        return type;
+    }
+
+    private static Type? Resolve(string name)
+    {
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            var type = assembly.GetType(classname, throwOnError: false);
-            if (type is not null)
+            if (assembly.GetType(name, throwOnError: false) is { } type)
             {
                 return type;
             }
         }
-        return null;
+        return s_shortNames.Value.GetValueOrDefault(name);
+    }
+
+    // The short names of the client's public types. A name two types share goes to a component (what
+    // scripts look up by name), then to the shell's type over the engine's; a tie beyond that has no short name.
+    private static Dictionary<string, Type> BuildShortNames()
+    {
+        var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        foreach (var assembly in new[] { typeof(LuaHelper).Assembly, typeof(Component).Assembly })
+        {
+            foreach (var t in assembly.GetExportedTypes())
+            {
+                if (t.IsNested || t.IsGenericTypeDefinition)
+                {
+                    continue;
+                }
+                if (!byName.TryGetValue(t.Name, out var list))
+                {
+                    byName[t.Name] = list = [];
+                }
+                list.Add(t);
+            }
+        }
+        var result = new Dictionary<string, Type>(StringComparer.Ordinal);
+        foreach (var (name, types) in byName)
+        {
+            if (Pick(types) is { } chosen)
+            {
+                result[name] = chosen;
+            }
+        }
+        return result;
+    }
+
+    private static Type? Pick(List<Type> types)
+    {
+        if (types.Count == 1)
+        {
+            return types[0];
+        }
+        var components = types.Where(t => typeof(Component).IsAssignableFrom(t)).ToList();
+        var pool = components.Count > 0 ? components : types;
+        if (pool.Count == 1)
+        {
+            return pool[0];
+        }
+        var shell = pool.Where(t => t.Assembly == typeof(LuaHelper).Assembly).ToList();
+        return shell.Count == 1 ? shell[0] : null;
     }
 
     public static NetworkManager? GetNetManager() => Get<NetworkManager>(ManagerName.Network);

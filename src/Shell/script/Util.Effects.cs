@@ -15,6 +15,9 @@ public static partial class Util
     /// <summary>The id of flash tweens: a new flash of the same target replaces the running one.</summary>
     private const string FlashId = "Util.Flash";
 
+    /// <summary>The id of number rolls: a new roll of the same text replaces the kept one.</summary>
+    private const string RollId = "Util.RollText";
+
     private static readonly ConditionalWeakTable<Label, StrongBox<double>> TimerWrites = new();
 
     /// <summary>Tweens the image's alpha to <paramref name="tim1"/> over <paramref name="tim"/> seconds.</summary>
@@ -145,10 +148,10 @@ public static partial class Util
         }
         bool decimals = _newScore!.Contains('.', StringComparison.Ordinal);
         var runner = TweenRunner.For(Rt);
+        // the sequence is kept after completing: a new roll of the same text replaces it, and it goes with the text
+        runner.Kill(currentScoreText, RollId);
         var roll = runner.Float(from, to, time, v => currentScoreText.Text = RollFormat(v, decimals, pad), currentScoreText);
-        var seq = runner.Sequence().Append(roll).SetAutoKill(false);
-        seq.SetId(currentScoreText);
-        return seq;
+        return runner.Sequence(currentScoreText).Append(roll).SetAutoKill(false).SetId(RollId);
     }
 
     internal static string RollFormat(float value, bool decimals, bool pad)

@@ -125,4 +125,38 @@ public static partial class Util
         follower.targetImage = fish;
         return shade;
     }
+
+    /// <summary>The guide mask on <paramref name="go"/> highlights <paramref name="target"/>'s image within <paramref name="canvas"/> with a round hole.</summary>
+    public static void SetGuideUI(SceneObject? go, SceneObject? target, SceneObject? canvas, Vector2 cen, Vector2 cen2, float silder)
+    {
+        var mask = go?.GetComponent<GuideHighlightMask>();
+        if (mask is null)
+        {
+            Engine.Logging.Log.Error("GuideErrror::GuideHighlightMask is null");
+            return;
+        }
+        if (target is null || canvas is null)
+        {
+            Engine.Logging.Log.Error("GuideErrror::target || canvas is null");
+            return;
+        }
+        mask.Execute(target.GetComponent<Image>(), canvas.GetComponent<Canvas>(), cen, cen2, silder);
+    }
+
+    /// <summary>The guide mask on <paramref name="go"/> highlights <paramref name="target"/> within <paramref name="canvas"/> with a rectangular hole.</summary>
+    public static void SetSquareGuideUI(SceneObject? go, SceneObject? target, SceneObject? canvas)
+    {
+        var mask = go?.GetComponent<GuideHighlightMask>();
+        if (mask is null)
+        {
+            Engine.Logging.Log.Error("MatchGuideErrror::GuideHighlightMask is null");
+            return;
+        }
+        if (target is null || canvas is null)
+        {
+            Engine.Logging.Log.Error("MatchGuideErrror::target || canvas is null");
+            return;
+        }
+        mask.SquareExecute(go, target, canvas);
+    }
 }

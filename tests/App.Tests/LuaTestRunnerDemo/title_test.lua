@@ -39,6 +39,12 @@ return {
         assert(c.r == 1 and c.g == 0 and c.b == 0, "the title did not flash")
         assert(TitlePanel.score == before + 250)
         assert(TitlePanel.scoreRoll:IsActive() and not TitlePanel.scoreRoll:IsComplete())
+        -- the frames go on while the test waits: the roll ends on the new score, padded to nine digits
+        local score = Util.Get(p, "Score", "Engine.UI.Label")
+        waitUntil(function() return TitlePanel.scoreRoll:IsComplete() end, 5)
+        assert(score.text == string.format("%09d", TitlePanel.score), score.text)
+        local after = image.color
+        assert(after.r == 1 and after.g == 1 and after.b == 1, "the flash did not fade back to white")
     end,
 
     the_invite_link_is_shown_as_a_qr_code = function()

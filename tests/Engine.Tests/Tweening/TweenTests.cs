@@ -379,4 +379,92 @@ public class TweenTests
         // the whole frame loop, not only the tweens: the allowance is for the rest of the engine
         Assert.True(after - before < 20 * 64, $"{after - before} bytes in 20 frames");
     }
+
+    [Fact]
+    public void AKeptTweenRestartsAndGotoPlacesItWithItsCallBacks()
+    {
+        var (f, a) = Make();
+        using var _ = f;
+        int completes = 0;
+        var tween = a.MoveTo(new Vector3(4, 0, 0), 1f).SetEase(EaseKind.Linear).SetAutoKill(false).OnComplete(() => completes++);
+        f.Step(5);
+        Assert.True(tween.IsActive);
+        Assert.True(tween.IsComplete);
+        Assert.False(tween.IsPlaying);
+        tween.Restart();
+        Assert.Equal(0f, a.Position.X);
+        f.Step(2);
+        Assert.Equal(2f, a.Position.X);
+        tween.Goto(0.75);
+        Assert.Equal(3f, a.Position.X);
+        tween.Complete();
+        Assert.Equal(2, completes);
+        tween.Play(); // completed: stays at the end
+        f.Step();
+        Assert.Equal(4f, a.Position.X);
+    }
+
+    [Fact]
+    public void FromAndRelativeValuesAndATweenMadeInACallBack()
+    {
+        var (f, a) = Make();
+        using var _ = f;
+        a.Position = new Vector3(1, 1, 0);
+        TweenHandle? second = null;
+        var first = a.MoveTo(new Vector3(2, 0, 0), 0.5f).SetEase(EaseKind.Linear).SetRelative();
+        first.OnComplete(() => second = a.ScaleTo(3f, 0.5f).SetEase(EaseKind.Linear));
+        f.Step(2);
+        Assert.Equal(new Vector3(3, 1, 0), a.Position);
+        Assert.NotNull(second);
+        Assert.Equal(Vector3.One, a.LocalScale); // made during the frame: first moves in the next one
+        f.Step();
+        Assert.Equal(new Vector3(2), a.LocalScale);
+
+        var fromTween = (Vector3Tween)a.MoveTo(new Vector3(10, 0, 0), 1f).SetEase(EaseKind.Linear);
+        fromTween.From(new Vector3(6, 0, 0));
+        f.Step(2);
+        Assert.Equal(new Vector3(8, 0, 0), a.Position);
+    }
+
+    [Fact]
+    public void PrependAndInsertPlaceMembersAndCallBacksOnTheTimeLine()
+    {
+        var (f, a) = Make();
+        using var _ = f;
+        var log = new List<string>();
+        var runner = TweenRunner.For(f.Runtime);
+        var seq = runner.Sequence()
+            .Append(a.MoveTo(new Vector3(1, 0, 0), 0.5f).SetEase(EaseKind.Linear))
+            .PrependInterval(0.25)
+            .Prepend(TweenRunner.For(f.Runtime).Float(0, 1, 0.25f, v => log.Add($"float {v}")).SetEase(EaseKind.Linear))
+            .InsertCallback(0.25, () => log.Add("at 0.25"))
+            .InsertCallback(1.0, () => log.Add("at 1.0"));
+        Assert.Equal(1f, seq.Duration);
+        f.Step();                 // 0.25: the prepended float has run
+        Assert.Equal(new[] { "float 1", "at 0.25" }, log);
+        Assert.Equal(0f, a.Position.X);
+        f.Step(2);                // 0.75: the interval is over, the move is half way
+        Assert.Equal(0.5f, a.Position.X);
+        f.Step();
+        Assert.Equal(1f, a.Position.X);
+        Assert.Equal("at 1.0", log[^1]);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
+    public void KillingFromInsideACallBackStopsAtOnce()
+    {
+        var (f, a) = Make();
+        using var _ = f;
+        int updates = 0, completes = 0;
+        TweenHandle? tween = null;
+        tween = a.MoveTo(new Vector3(4, 0, 0), 1f).SetEase(EaseKind.Linear)
+            .OnUpdate(() => { updates++; if (updates == 2) { tween!.Kill(); } })
+            .OnComplete(() => completes++);
+        f.Step(6);
+        Assert.Equal(2, updates);
+        Assert.Equal(0, completes);
+        Assert.Equal(2f, a.Position.X);
+        Assert.Equal(0, TweenRunner.For(f.Runtime).Count);
+    }
 }

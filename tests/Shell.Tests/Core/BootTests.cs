@@ -213,7 +213,6 @@ public sealed class BootTests
             {
                 Engine.Logging.Log.ReceivedThreaded -= OnLog;
                 ShellFixture.ResetStatics();
-                CryptoPrefs.Store = null;
             }
             Assert.Contains(Done, messages);
         }

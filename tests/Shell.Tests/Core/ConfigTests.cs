@@ -220,7 +220,7 @@ public sealed class ConfigTests : IDisposable
                 "Channel", "UpdateChannel", "ChannelCode", "LuaBundleMode", "UpdateMode", "UpdateCheck", "UpdateUrl",
                 "CheckStopServerUrl", "GM", "Visitor", "Environment", "VersionFlag", "ExcuteEnvironment", "isReleaseEnvironment",
                 "EnableInstallApk", "isDotBeforeLogin", "isGameDotEnable", "GameIp", "GamePort", "WebIp", "WebPort", "Version",
-                "ReferenceChannel", "RsaPublicKeyXml", "DesTextKey", "PrefsKey", "PrefsIV", "KeyExchangeMode", "CafeFileKey",
+                "ReferenceChannel", "RsaPublicKeyXml", "DesTextKey", "PrefsKey", "PrefsIV", "KeyExchangeMode", "CafeFileKey", "UpdateListPublicKey",
             },
             ConfigKeys.InFile.Select(k => k.Name));
         Assert.Equal(

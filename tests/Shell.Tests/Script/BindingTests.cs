@@ -28,6 +28,47 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_name_components_and_types_by_short_name_or_by_class_table()
+    {
+        _f.Run("""
+            local go = Engine.Scene.SceneObject('named')
+            go:AddComponent('UIRectangle')
+            local button = go:AddComponent('Button')
+            byShort = go:GetComponent('Button') == button
+            byFull = go:GetComponent('Engine.UI.Button') == button
+            byClass = go:GetComponent(Engine.UI.Button) == button
+            fromComponent = button:GetComponent('UIRectangle') ~= nil
+            missing = go:GetComponent('LuaBehaviour') == nil and go:GetComponent(Kelvane.LuaBehaviour) == nil
+            unknown = go:GetComponent('NoSuchThing') == nil
+            helperShort = tostring(Kelvane.LuaHelper.GetType('LuaBehaviour'))
+            helperFull = tostring(Kelvane.LuaHelper.GetType('Kelvane.Util'))
+            """);
+        Assert.Equal(true, G("byShort"));
+        Assert.Equal(true, G("byFull"));
+        Assert.Equal(true, G("byClass"));
+        Assert.Equal(true, G("fromComponent"));
+        Assert.Equal(true, G("missing"));
+        Assert.Equal(true, G("unknown"));
+        Assert.Contains("Kelvane.LuaBehaviour", (string)G("helperShort")!);
+        Assert.Contains("Kelvane.Util", (string)G("helperFull")!);
+    }
+
+    [Theory]
+    [InlineData("Kelvane.Util.FormatString(nil)", "bad argument #1 to 'Kelvane.Util.FormatString' (string expected, got nil)")]
+    [InlineData("Kelvane.Util.PathNormalize(nil)", "bad argument #1 to 'Kelvane.Util.PathNormalize' (string expected, got nil)")]
+    [InlineData("Kelvane.Util.Uid(nil)", "bad argument #1 to 'Kelvane.Util.Uid' (string expected, got nil)")]
+    [InlineData("Kelvane.Util.Texture2Sprite(nil)", "bad argument #1 to 'Kelvane.Util.Texture2Sprite' (Engine.Rendering.Texture2D expected, got nil)")]
+    [InlineData("Kelvane.EventTriggerListener.Get(nil)", "bad argument #1 to 'Kelvane.EventTriggerListener.Get' (Engine.Scene.SceneObject expected, got nil)")]
+    [InlineData("Kelvane.UEncrypt.ByteRandom(4294967298)", "bad argument #1 to 'Kelvane.UEncrypt.ByteRandom' (number 4294967298 is out of range for int)")]
+    [InlineData("Kelvane.Util.SetLayer(Engine.Scene.SceneObject('x'), 4294967301)", "number 4294967301 is out of range for int")]
+    public void Bad_arguments_from_scripts_are_named(string code, string expected)
+    {
+        string error = Error(code);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain("NullReferenceException", error);
+    }
+
+    [Fact]
     public void AppConst_fields_read_and_write_and_constants_stay()
     {
         _f.Run("""
@@ -128,7 +169,6 @@ public sealed class BindingTests : IDisposable
         Assert.Null(G("appMiss"));
         Assert.Equal(0L, G("appInt"));
         Assert.Equal(42, CryptoPrefs.GetInt("coins", 0));
-        CryptoPrefs.ClearApp();
     }
 
     [Fact]
@@ -158,7 +198,6 @@ public sealed class BindingTests : IDisposable
         _f.Run("Kelvane.DebugTools.isShowTools = true fps = Kelvane.DebugTools.GetFps()");
         Assert.True(DebugTools.isShowTools);
         Assert.Equal((long)DebugTools.GetFps(), G("fps"));
-        DebugTools.isShowTools = false;
     }
 
     [Fact]

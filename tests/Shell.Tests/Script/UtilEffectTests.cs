@@ -55,6 +55,18 @@ public sealed class UtilEffectTests : IDisposable
         Assert.Equal("1,234,567", big.Text);
         Assert.Null(Util.RollText("x", "2", 1f, big, false));
         Assert.Equal("1,234,567", big.Text);
+
+        // kept rolls do not pile up: a new roll of a text replaces its kept one, and a destroyed text takes its roll along
+        var runner = TweenRunner.For(_f.Runtime);
+        int kept = runner.Count;
+        var next = Util.RollText("1234567", "2000000", 0.25f, big, false)!;
+        Assert.Equal(kept, runner.Count);
+        _f.Step();
+        Assert.Equal("2,000,000", big.Text);
+        SceneObject.Destroy(big.SceneObject);
+        _f.Step(2);
+        Assert.False(next.IsActive);
+        Assert.Equal(kept - 1, runner.Count);
     }
 
     [Theory]
@@ -210,6 +222,50 @@ public sealed class UtilEffectTests : IDisposable
         image.Sprite = sprite;
         _f.Step();
         Assert.Same(sprite, shade.GetComponent<Image>()!.Sprite);
+    }
+
+    [Fact]
+    public void The_guide_mask_opens_over_the_whole_canvas_and_closes_onto_its_target()
+    {
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<UIRectangle>();
+        canvasObject.AddComponent<Canvas>();
+        var target = new SceneObject("target");
+        target.Transform.SetParent(canvasObject.Transform, false);
+        target.AddComponent<UIRectangle>().SizeDelta = new Vector2(100, 60);
+        target.AddComponent<Image>();
+        var maskObject = new SceneObject("mask");
+        maskObject.Transform.SetParent(canvasObject.Transform, false);
+        maskObject.AddComponent<UIRectangle>();
+        var maskImage = maskObject.AddComponent<Image>();
+        var material = new Material("UI/GuideMask");
+        maskImage.Material = material;
+        var mask = maskObject.AddComponent<GuideHighlightMask>();
+        _f.Step();
+
+        Util.SetGuideUI(null, target, canvasObject, Vector2.Zero, Vector2.Zero, 0);
+        Assert.Contains("GuideErrror::GuideHighlightMask is null", _f.Messages);
+        Util.SetGuideUI(maskObject, null, canvasObject, Vector2.Zero, Vector2.Zero, 0);
+        Assert.Contains("GuideErrror::target || canvas is null", _f.Messages);
+        Util.SetSquareGuideUI(maskObject, target, null);
+        Assert.Contains("MatchGuideErrror::target || canvas is null", _f.Messages);
+
+        Util.SetGuideUI(maskObject, target, canvasObject, Vector2.Zero, new Vector2(5, 5), 0);
+        var screen = _f.Runtime.Presentation;
+        float half = new Vector2(screen.ScreenWidth, screen.ScreenHeight).Length() / 2f;
+        Assert.Equal(115f, mask.diameter);
+        Assert.Equal(half, material.GetFloat("_Silder"), 1);
+        Assert.Equal(1, material.GetInt("_IsSetCenter2"));
+        _f.Step(20);
+        Assert.Equal(115f, material.GetFloat("_Silder"), 0);
+
+        Util.SetSquareGuideUI(maskObject, target, canvasObject);
+        Assert.True(mask.isSquare);
+        Assert.Equal((100f, 60f), (mask.widthValue, mask.heightValue));
+        Assert.Equal(half, material.GetFloat("_Width"), 1);
+        _f.Step(20);
+        Assert.Equal(100f, material.GetFloat("_Width"), 0);
+        Assert.Equal(60f, material.GetFloat("_Height"), 0);
     }
 
     [Fact]

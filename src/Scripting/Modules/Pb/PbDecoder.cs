@@ -144,9 +144,11 @@ internal static unsafe class PbDecoder
         }
     }
 
-    private static void CheckStack(IntPtr L, ref Reader r)
+    // a level uses at most 6 slots (table, open array, key, value, map key and value): room for 4
+    // levels at a time is asked for every 4th level
+    private static void CheckStack(IntPtr L, ref Reader r, int depth)
     {
-        if (LuaApi.lua_checkstack(L, 8) == 0)
+        if ((depth & 3) == 0 && LuaApi.lua_checkstack(L, 32) == 0)
         {
             throw r.Fail("out of Lua stack");
         }
@@ -159,10 +161,13 @@ internal static unsafe class PbDecoder
         {
             throw r.Fail($"messages nested deeper than {MaxDepth}");
         }
-        CheckStack(L, ref r);
+        CheckStack(L, ref r, depth);
         int t = LuaApi.lua_gettop(L);
         ulong seen = 0;
         bool[]? seenMore = null;
+        // the table of the repeated field read last stays at t + 1 while its elements follow each other
+        PbField? open = null;
+        long openLen = 0;
         while (!r.AtEnd)
         {
             int tagAt = r.Pos;
@@ -181,7 +186,7 @@ internal static unsafe class PbDecoder
             }
             if (f.Repeated)
             {
-                if (DecodeRepeated(L, schema, f, wireType, ref r, t, depth))
+                if (DecodeRepeated(L, schema, f, wireType, ref r, t, depth, ref open, ref openLen))
                 {
                     MarkSeen(f, ref seen, ref seenMore, type);
                 }
@@ -193,13 +198,13 @@ internal static unsafe class PbDecoder
                 continue;
             }
             MarkSeen(f, ref seen, ref seenMore, type);
-            PushName(L, f);
+            PushName(L, schema, f);
             if (f.Kind == PbKind.Message)
             {
                 PbMessageType sub = f.RequireMessage(schema);
                 int len = r.Length();
                 // a message field seen twice merges, as protobuf does
-                PushName(L, f);
+                PushName(L, schema, f);
                 if (LuaApi.lua_rawget(L, t) != LuaApi.LUA_TTABLE)
                 {
                     LuaApi.lua_settop(L, -2);
@@ -216,14 +221,15 @@ internal static unsafe class PbDecoder
             LuaApi.lua_rawset(L, t);
             if (f.OneofIndex >= 0)
             {
-                ClearOtherMembers(L, type, f, t);
+                ClearOtherMembers(L, schema, type, f, t);
             }
         }
+        LuaApi.lua_settop(L, t);
         if (schema.Options.DefaultsMode == 1 || (schema.Options.DefaultsMode == 0 && !type.Proto3))
         {
             if (schema.Options.DecodeDefaultArray)
             {
-                FillArrays(L, type, seen, seenMore, t);
+                FillArrays(L, schema, type, seen, seenMore, t);
             }
             return;
         }
@@ -258,7 +264,7 @@ internal static unsafe class PbDecoder
             {
                 if (schema.Options.DecodeDefaultArray)
                 {
-                    PushName(L, f);
+                    PushName(L, schema, f);
                     LuaApi.lua_createtable(L, 0, 0);
                     LuaApi.lua_rawset(L, t);
                 }
@@ -268,32 +274,32 @@ internal static unsafe class PbDecoder
             {
                 continue;
             }
-            PushName(L, f);
+            PushName(L, schema, f);
             PbValues.PushDefault(L, schema, f);
             LuaApi.lua_rawset(L, t);
         }
     }
 
-    private static void FillArrays(IntPtr L, PbMessageType type, ulong seen, bool[]? seenMore, int t)
+    private static void FillArrays(IntPtr L, PbSchema schema, PbMessageType type, ulong seen, bool[]? seenMore, int t)
     {
         foreach (PbField f in type.Fields)
         {
             if (f.Repeated && !WasSeen(f, seen, seenMore))
             {
-                PushName(L, f);
+                PushName(L, schema, f);
                 LuaApi.lua_createtable(L, 0, 0);
                 LuaApi.lua_rawset(L, t);
             }
         }
     }
 
-    private static void ClearOtherMembers(IntPtr L, PbMessageType type, PbField set, int t)
+    private static void ClearOtherMembers(IntPtr L, PbSchema schema, PbMessageType type, PbField set, int t)
     {
         foreach (PbField other in type.Fields)
         {
             if (other != set && other.OneofIndex == set.OneofIndex)
             {
-                PushName(L, other);
+                PushName(L, schema, other);
                 LuaApi.lua_pushnil(L);
                 LuaApi.lua_rawset(L, t);
             }
@@ -301,7 +307,8 @@ internal static unsafe class PbDecoder
     }
 
     /// <summary>Reads one element (or one packed run) of a repeated field; false when its wire type does not fit and it was skipped.</summary>
-    private static bool DecodeRepeated(IntPtr L, PbSchema schema, PbField f, int wireType, ref Reader r, int t, int depth)
+    private static bool DecodeRepeated(IntPtr L, PbSchema schema, PbField f, int wireType, ref Reader r, int t, int depth,
+        ref PbField? open, ref long openLen)
     {
         PbMessageType? sub = f.Kind == PbKind.Message ? f.RequireMessage(schema) : null;
         bool map = sub?.IsMapEntry == true;
@@ -312,18 +319,24 @@ internal static unsafe class PbDecoder
             r.Skip(wireType, f.Number, depth);
             return false;
         }
-        // the array (or map) table of the field
-        PushName(L, f);
-        if (LuaApi.lua_rawget(L, t) != LuaApi.LUA_TTABLE)
+        // the array (or map) table of the field, at t + 1
+        int a = t + 1;
+        if (open != f)
         {
-            LuaApi.lua_settop(L, -2);
-            LuaApi.lua_createtable(L, 0, 0);
-            PushName(L, f);
-            LuaApi.lua_pushvalue(L, -2);
-            LuaApi.lua_rawset(L, t);
+            LuaApi.lua_settop(L, t);
+            PushName(L, schema, f);
+            if (LuaApi.lua_rawget(L, t) != LuaApi.LUA_TTABLE)
+            {
+                LuaApi.lua_settop(L, t);
+                LuaApi.lua_createtable(L, 0, 0);
+                PushName(L, schema, f);
+                LuaApi.lua_pushvalue(L, a);
+                LuaApi.lua_rawset(L, t);
+            }
+            open = f;
+            openLen = map ? 0 : (long)LuaApi.lua_rawlen(L, a);
         }
-        int a = LuaApi.lua_gettop(L);
-        long n = (long)LuaApi.lua_rawlen(L, a);
+        long n = openLen;
         if (map)
         {
             DecodeMapEntry(L, schema, sub!, ref r, a, depth + 1);
@@ -335,7 +348,7 @@ internal static unsafe class PbDecoder
             var inner = r with { End = r.Pos + len };
             DecodeInto(L, schema, sub, ref inner, depth + 1);
             r.Pos += len;
-            LuaApi.lua_rawseti(L, a, n + 1);
+            LuaApi.lua_rawseti(L, a, ++n);
         }
         else if (packed)
         {
@@ -351,9 +364,10 @@ internal static unsafe class PbDecoder
         else
         {
             PushValue(L, schema, f, ref r);
-            LuaApi.lua_rawseti(L, a, n + 1);
+            LuaApi.lua_rawseti(L, a, ++n);
         }
-        LuaApi.lua_settop(L, a - 1);
+        openLen = n;
+        LuaApi.lua_settop(L, a);
         return true;
     }
 
@@ -363,7 +377,7 @@ internal static unsafe class PbDecoder
         {
             throw r.Fail($"messages nested deeper than {MaxDepth}");
         }
-        CheckStack(L, ref r);
+        CheckStack(L, ref r, depth);
         int len = r.Length();
         var inner = r with { End = r.Pos + len };
         r.Pos += len;
@@ -444,12 +458,14 @@ internal static unsafe class PbDecoder
         _ => 0,
     };
 
-    private static void PushName(IntPtr L, PbField f)
+    public static void PushName(IntPtr L, PbSchema schema, PbField f)
     {
-        fixed (byte* n = f.NameBytes)
+        int r = f.NameRef;
+        if (r == 0)
         {
-            LuaApi.lua_pushlstring(L, n, (nuint)f.NameBytes.Length);
+            r = f.NameRef = schema.NameRef(L, f.Name, f.NameBytes);
         }
+        LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, r);
     }
 
     /// <summary>Reads one scalar, string or enum value of the field's kind and pushes it.</summary>
@@ -487,17 +503,9 @@ internal static unsafe class PbDecoder
             case PbKind.Enum:
                 {
                     int v = (int)r.Varint();
-                    byte[]? name = schema.Options.EnumAsName ? f.EnumType(schema)?.NameOf(v) : null;
-                    if (name is null)
+                    if (!schema.Options.EnumAsName || f.EnumType(schema)?.PushName(L, schema, v) != true)
                     {
                         LuaApi.lua_pushinteger(L, v);
-                    }
-                    else
-                    {
-                        fixed (byte* n = name)
-                        {
-                            LuaApi.lua_pushlstring(L, n, (nuint)name.Length);
-                        }
                     }
                     return;
                 }

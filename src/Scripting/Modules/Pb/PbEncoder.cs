@@ -112,10 +112,7 @@ internal sealed unsafe class PbEncoder
         }
         foreach (PbField f in type.Fields)
         {
-            fixed (byte* n = f.NameBytes)
-            {
-                LuaApi.lua_pushlstring(L, n, (nuint)f.NameBytes.Length);
-            }
+            PbDecoder.PushName(L, _schema, f);
             int vt = LuaApi.lua_rawget(L, idx);
             if (vt == LuaApi.LUA_TNIL)
             {
@@ -235,7 +232,17 @@ internal sealed unsafe class PbEncoder
             case LuaApi.LUA_TBOOLEAN:
                 return LuaApi.lua_toboolean(L, v) == 0;
             case LuaApi.LUA_TNUMBER:
-                return LuaApi.lua_isinteger(L, v) != 0 ? LuaApi.lua_tointegerx(L, v, null) == 0 : LuaApi.lua_tonumberx(L, v, null) == 0.0 && f.Kind is not (PbKind.String or PbKind.Bytes);
+                if (f.Kind is PbKind.String or PbKind.Bytes)
+                {
+                    return false;
+                }
+                if (f.Kind is PbKind.Double or PbKind.Float)
+                {
+                    // -0.0 is written, as protobuf compares the bits
+                    double d = LuaApi.lua_tonumberx(L, v, null);
+                    return f.Kind == PbKind.Double ? BitConverter.DoubleToInt64Bits(d) == 0 : BitConverter.SingleToInt32Bits((float)d) == 0;
+                }
+                return LuaApi.lua_isinteger(L, v) != 0 ? LuaApi.lua_tointegerx(L, v, null) == 0 : LuaApi.lua_tonumberx(L, v, null) == 0.0;
             case LuaApi.LUA_TSTRING:
                 if (f.Kind == PbKind.Enum)
                 {

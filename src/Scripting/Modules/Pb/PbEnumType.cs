@@ -20,6 +20,24 @@ internal sealed class PbEnumType
     public Dictionary<string, int> ByName { get; } = new(StringComparer.Ordinal);
 
     private readonly Dictionary<int, byte[]> _names = [];
+    private readonly Dictionary<int, int> _nameRefs = [];
+
+    /// <summary>Pushes the value's name (interned through the schema); false for a number the enum does not name.</summary>
+    public bool PushName(IntPtr L, PbSchema schema, int number)
+    {
+        if (!_nameRefs.TryGetValue(number, out int r))
+        {
+            byte[]? bytes = NameOf(number);
+            if (bytes is null)
+            {
+                return false;
+            }
+            r = schema.NameRef(L, Encoding.UTF8.GetString(bytes), bytes);
+            _nameRefs[number] = r;
+        }
+        Native.LuaApi.lua_rawgeti(L, Native.LuaApi.LUA_REGISTRYINDEX, r);
+        return true;
+    }
 
     /// <summary>The UTF-8 bytes of the value's name, or null for a number the enum does not name.</summary>
     public byte[]? NameOf(int number) => _names.GetValueOrDefault(number);

@@ -21,6 +21,9 @@ internal sealed class PbField
 
     public byte[] NameBytes { get; }
 
+    /// <summary>The registry reference of the name string (0 until first pushed).</summary>
+    public int NameRef;
+
     public int Number { get; }
 
     public PbKind Kind { get; set; }

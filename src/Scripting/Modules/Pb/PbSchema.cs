@@ -16,6 +16,24 @@ internal sealed class PbSchema
     private readonly Dictionary<string, PbEnumType> _enums = new(StringComparer.Ordinal);
     private readonly List<string> _order = [];
 
+    // one registry reference per distinct field or enum value name, so decode pushes names without hashing
+    private readonly Dictionary<string, int> _nameRefs = new(StringComparer.Ordinal);
+
+    /// <summary>Pushes an interned name string; the first push of a name keeps it in the registry.</summary>
+    public unsafe int NameRef(IntPtr L, string name, byte[] utf8)
+    {
+        if (!_nameRefs.TryGetValue(name, out int r))
+        {
+            fixed (byte* p = utf8)
+            {
+                Native.LuaApi.lua_pushlstring(L, p, (nuint)utf8.Length);
+            }
+            r = Native.LuaApi.luaL_ref(L, Native.LuaApi.LUA_REGISTRYINDEX);
+            _nameRefs[name] = r;
+        }
+        return r;
+    }
+
     /// <summary>Changes whenever types come or go (fields resolve their types again).</summary>
     public int Generation { get; private set; }
 

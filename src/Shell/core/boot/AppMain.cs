@@ -99,6 +99,7 @@ public sealed class AppMain : Component
                     : new FileNotFoundException("config: \"" + ConfigFile + "\" is missing; looked for it at " + configPath);
             }
             InitConfig(request.Text);
+            LocalServers.ApplyTo(rt);
             Log.Info("AppMain LoadConfig CheckInit..." + Since(rt));
             if (AppConst.isGameDotEnable && AppConst.isDotBeforeLogin)
             {

@@ -44,6 +44,7 @@ public static class ConfigKeys
         ConfigKey.Text("PrefsIV", Optional, false, SecuritySettings.DefaultPrefsIV, () => SecuritySettings.PrefsIV, v => SecuritySettings.PrefsIV = v!).AsSecret(),
         ConfigKey.Text("KeyExchangeMode", Optional, false, "spec", () => SecuritySettings.KeyExchangeMode == KeyExchangeMode.Sound ? "sound" : "spec", v => SecuritySettings.KeyExchangeMode = ParseKeyExchangeMode(v)).AsSetting(),
         ConfigKey.Text("CafeFileKey", Optional, false, SecuritySettings.DefaultCafeFileKey, () => SecuritySettings.CafeFileKey, v => SecuritySettings.CafeFileKey = v!).AsSecret(),
+        ConfigKey.Text("UpdateListPublicKey", Optional, false, string.Empty, () => AppConst.UpdateListPublicKey, v => AppConst.UpdateListPublicKey = v ?? string.Empty).AsSetting(),
 
         // set by scripts or by the update server's reply only
         ConfigKey.Text("ApkName", None, false, "/kestrelapp.apk", () => AppConst.ApkName, v => AppConst.ApkName = v ?? string.Empty),

@@ -24,5 +24,6 @@ public static class LuaBinder
         PlatformBindings.Bind(lua);
         TweenBindings.Bind(lua);
         UtilBindings.Bind(lua);
+        UpdateBindings.Bind(lua);
     }
 }

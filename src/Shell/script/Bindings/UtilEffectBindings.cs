@@ -61,6 +61,8 @@ internal static class UtilEffectBindings
         // effects
         .Static("ShandianLian", (Transform target, Transform from, Transform chain) => Util.ShandianLian(target, from, chain))
         .Static("AddFinshShade", (Image fish, Transform parent, float offset, float alpha) => Util.AddFinshShade(fish, parent, offset, alpha))
+        .Static("SetGuideUI", (SceneObject go, SceneObject? target, SceneObject? canvas, Vector2 cen, Vector2 cen2, float silder) => Util.SetGuideUI(go, target, canvas, cen, cen2, silder))
+        .Static("SetSquareGuideUI", (SceneObject go, SceneObject? target, SceneObject? canvas) => Util.SetSquareGuideUI(go, target, canvas))
         .Static("BodyEffect", (Transform effect, Vector3 pos3D, Transform cam3d, Transform kun) => Util.BodyEffect(effect, pos3D, cam3d, kun))
         // screen, cameras and picking
         .Static("Pos2DTo3D", (Camera camera2D, Camera camera3D, Vector3 pos2D) => Util.Pos2DTo3D(camera2D, camera3D, pos2D))
@@ -81,6 +83,9 @@ internal static class UtilEffectBindings
         lua.Bind<SkeletalImage>(b => b
             .Property("playing", s => s.Playing, (s, v) => s.Playing = v)
             .Property("time", s => s.Time, (s, v) => s.Time = v));
+        lua.Bind<GuideHighlightMask>(b => b
+            .Method("Execute", (GuideHighlightMask m, Image? target, Canvas? canvas, Vector2 cen, Vector2 cen2, float silder) => m.Execute(target, canvas, cen, cen2, silder))
+            .Method("SquareExecute", (GuideHighlightMask m, SceneObject? mask, SceneObject? area, SceneObject? canvas) => m.SquareExecute(mask, area, canvas)));
         lua.Bind<WaypointPath>(b => b
             .Method("Play", (WaypointPath p) => p.Play())
             .Property("tween", p => p.Tween)

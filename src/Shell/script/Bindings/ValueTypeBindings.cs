@@ -14,13 +14,20 @@ namespace Kelvane;
 /// </summary>
 internal static class ValueTypeBindings
 {
+    /// <summary>The embedded script with the class tables and their arithmetic.</summary>
+    public const string ScriptResource = "Kelvane.valuetypes.lua";
+
+    /// <summary>Registry key prefix of the class metatables ("Kelvane.class.Vector3").</summary>
+    private static ReadOnlySpan<byte> RegistryPrefix => "Kelvane.class."u8;
+
     private static readonly object Gate = new();
     private static bool s_registered;
+    private static byte[]? s_script;
 
     public static void Bind(LuaState lua)
     {
         RegisterConverters();
-        var r = lua.DoString(ValueTypeScript.Source, "=[client valuetypes]");
+        var r = lua.DoBuffer(Script(), "=[client valuetypes]");
         if (!r.Ok)
         {
             throw new InvalidOperationException("the value-type script failed: " + r.Error);
@@ -71,29 +78,42 @@ internal static class ValueTypeBindings
         }
     }
 
-    private static bool IsTable(LuaStack s, int i) => LuaValueNative.lua_type(s.Handle, i) == LuaValueNative.LUA_TTABLE;
+    private static byte[] Script()
+    {
+        if (s_script is { } cached)
+        {
+            return cached;
+        }
+        using var stream = typeof(ValueTypeBindings).Assembly.GetManifestResourceStream(ScriptResource)
+            ?? throw new InvalidOperationException("missing embedded script " + ScriptResource);
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return s_script = bytes;
+    }
+
+    private static bool IsTable(LuaStack s, int i) => s.IsTable(i);
 
     private static int Table(LuaStack s, int i, string expected)
     {
-        if (LuaValueNative.lua_type(s.Handle, i) != LuaValueNative.LUA_TTABLE)
+        if (!s.IsTable(i))
         {
             throw new LuaArgumentException(i, expected + " expected, got " + s.TypeNameAt(i));
         }
-        return LuaValueNative.lua_absindex(s.Handle, i);
+        return s.AbsIndex(i);
     }
 
-    private static float F(LuaStack s, int table, ReadOnlySpan<byte> key, float fallback = 0f) => LuaValueNative.Field(s.Handle, table, key, fallback);
+    private static float F(LuaStack s, int table, ReadOnlySpan<byte> key, float fallback = 0f) => (float)s.GetNumberField(table, key, fallback);
 
     private static void New(LuaStack s, ReadOnlySpan<byte> className, int fields)
     {
-        LuaValueNative.lua_createtable(s.Handle, 0, fields);
-        Span<byte> key = stackalloc byte[ValueTypeScript.RegistryPrefix.Length + className.Length];
-        ValueTypeScript.RegistryPrefix.CopyTo(key);
-        className.CopyTo(key[ValueTypeScript.RegistryPrefix.Length..]);
-        LuaValueNative.SetClass(s.Handle, key);
+        s.NewTable(0, fields);
+        Span<byte> key = stackalloc byte[RegistryPrefix.Length + className.Length];
+        RegistryPrefix.CopyTo(key);
+        className.CopyTo(key[RegistryPrefix.Length..]);
+        s.SetMetatableFromRegistry(key);
     }
 
-    private static void Set(LuaStack s, ReadOnlySpan<byte> key, float value) => LuaValueNative.SetField(s.Handle, key, value);
+    private static void Set(LuaStack s, ReadOnlySpan<byte> key, float value) => s.SetNumberField(key, value);
 
     /// <summary>The script name of the math helpers the Lua classes call.</summary>
     private sealed class MathTag;

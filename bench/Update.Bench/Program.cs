@@ -1,0 +1,16 @@
+using Update.Bench;
+
+// dotnet run -c Release --project bench/Update.Bench -- list-read [records]
+//                                                     publish [files]
+string suite = args.Length > 0 ? args[0] : "list-read";
+int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : fallback;
+switch (suite)
+{
+    case "list-read":
+        return ListReadBench.Run(Count(100_000));
+    case "publish":
+        return PublishBench.Run(Count(2_000));
+    default:
+        Console.Error.WriteLine($"unknown suite {suite}; suites: list-read, publish");
+        return 2;
+}

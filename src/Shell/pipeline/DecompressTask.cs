@@ -1,0 +1,205 @@
+using System.Collections;
+using Engine.Logging;
+
+namespace Kelvane;
+
+/// <summary>
+/// Unpacks archives into their save folders on pool threads, one worker per archive, through
+/// <see cref="ZipArchiveUtil.Decompression"/> (which refuses hostile archives). <see cref="error"/> collects
+/// every failure, each after "\n"; the progress goes to the run's <see cref="UpdateManager"/>.
+/// </summary>
+public sealed class DecompressTask : BaseEnumerator
+{
+    public readonly List<FileEntity> updateFiles;
+
+    private readonly List<DecompressSubTask> _subTasks = new();
+    private readonly object _gate = new();
+    private readonly UpdateManager? _manager;
+    private string? _error;
+    private volatile bool _finish;
+
+    /// <summary>Set by the owner to stop; workers that have not begun return without unpacking.</summary>
+    public volatile bool isStop;
+
+    public DecompressTask(GetUpdateFilesTask task)
+        : this((task ?? throw new ArgumentNullException(nameof(task))).needUncompressFiles)
+    {
+    }
+
+    public DecompressTask(List<FileEntity> updateEntity)
+    {
+        updateFiles = updateEntity ?? throw new ArgumentNullException(nameof(updateEntity));
+        _manager = Engine.Core.Runtime.Current is { } rt ? UpdateManager.For(rt) : null;
+    }
+
+    /// <summary>Absent on success; otherwise every failure text, each preceded by "\n".</summary>
+    public string? error
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _error;
+            }
+        }
+    }
+
+    public bool finish => _finish;
+
+    public IReadOnlyList<DecompressSubTask> subTasks
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _subTasks.ToArray();
+            }
+        }
+    }
+
+    protected override IEnumerator DoTask()
+    {
+        ThreadManager.QueueUserWorkItem(Process, null);
+        while (true)
+        {
+            if (_finish)
+            {
+                Log.Info("Decomress finish");
+                yield break;
+            }
+            if (isStop)
+            {
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>The coordinator (pool thread): queues one worker per archive and publishes the progress until all have ended.</summary>
+    public void Process(object? state)
+    {
+        try
+        {
+            if (isStop)
+            {
+                LOG.Log("DecompressTask Process is stop.");
+                return;
+            }
+            var workers = updateFiles.Select(f => new DecompressSubTask(this, f.filePath, f.savePath)).ToList();
+            lock (_gate)
+            {
+                _subTasks.AddRange(workers);
+            }
+            for (int k = workers.Count - 1; k >= 0; k--)
+            {
+                workers[k].DoDecompress();
+            }
+            int files = updateFiles.Count;
+            while (true)
+            {
+                int left;
+                lock (_gate)
+                {
+                    left = _subTasks.Count;
+                }
+                if (_manager is not null)
+                {
+                    _manager.decompressPercent = files == 0 ? 1f : (float)(files - left) / files;
+                    _manager.description = left + "/" + files;
+                }
+                if (left == 0 || isStop)
+                {
+                    break; // stopped workers never report: do not wait for them
+                }
+                Thread.Sleep(1); // publish often without holding a core
+            }
+        }
+        catch (Exception ex)
+        {
+            lock (_gate)
+            {
+                _error = ex.Message;
+            }
+            Log.Error("解压缩失败:" + ex);
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                if (_subTasks.Count == 0)
+                {
+                    _finish = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>A worker reports (pool thread).</summary>
+    public void OnFinish(DecompressSubTask subTask)
+    {
+        lock (_gate)
+        {
+            if (subTask.error is not null)
+            {
+                _error = (_error ?? string.Empty) + "\n" + subTask.error;
+            }
+            _subTasks.Remove(subTask);
+            if (_subTasks.Count == 0)
+            {
+                _finish = true;
+                Log.Info("Decompress完毕!");
+            }
+        }
+    }
+
+    /// <summary>One archive unpacked on a pool thread.</summary>
+    public sealed class DecompressSubTask
+    {
+        public readonly DecompressTask task;
+        public readonly string zipfile;
+        public readonly string localfile;
+        public volatile bool finish;
+        public string? error;
+
+        public DecompressSubTask(DecompressTask task, string zipfile, string localfile)
+        {
+            this.task = task;
+            this.zipfile = zipfile;
+            this.localfile = localfile;
+        }
+
+        public void DoDecompress() => ThreadManager.QueueUserWorkItem(ProcessDecompress, null);
+
+        public void ProcessDecompress(object? state)
+        {
+            if (task.isStop)
+            {
+                LOG.Log("ProcessDecompress Process is stop.");
+                return;
+            }
+            try
+            {
+                string? parent = Path.GetDirectoryName(Path.GetFullPath(localfile));
+                if (parent is not null && !Directory.Exists(parent))
+                {
+                    Directory.CreateDirectory(parent);
+                }
+                if (File.Exists(localfile))
+                {
+                    File.Delete(localfile);
+                }
+                ZipArchiveUtil.Decompression(zipfile, localfile);
+            }
+            catch (Exception ex)
+            {
+                error = ex.Message;
+                Log.Error("解压失败:" + ex);
+            }
+            finally
+            {
+                finish = true;
+                task.OnFinish(this);
+            }
+        }
+    }
+}

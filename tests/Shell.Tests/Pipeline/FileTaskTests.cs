@@ -1,0 +1,134 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using Engine.Scene;
+using Kelvane;
+using Shell.Tests.Core;
+
+namespace Shell.Tests.Pipeline;
+
+/// <summary>The verification, unpack and copy tasks, stepped by a routine as a driver runs them.</summary>
+[Collection(ShellStatics.Name)]
+public sealed class FileTaskTests : IDisposable
+{
+    private readonly ShellFixture _f = new();
+
+    private sealed class TaskHost : Component;
+
+    public FileTaskTests()
+    {
+        AppConst.Environment = "DEV";
+        Directory.CreateDirectory(AppPaths.DataPath);
+        Directory.CreateDirectory(AppPaths.DataZipPath);
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    private void Run(BaseEnumerator task)
+    {
+        new SceneObject("host").AddComponent<TaskHost>().StartRoutine(task);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!task.isFinish && DateTime.UtcNow < until)
+        {
+            _f.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(task.isFinish, "the task did not end:\n" + string.Join("\n", _f.Messages));
+    }
+
+    private static FileEntity Archive(string name, string content, bool rightMd5 = true)
+    {
+        string path = AppPaths.DataZipPath + "/" + name;
+        using (var zip = new ZipArchive(File.Create(path), ZipArchiveMode.Create))
+        {
+            using var s = zip.CreateEntry(name[..^4]).Open();
+            s.Write(Encoding.UTF8.GetBytes(content));
+        }
+        string md5 = Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(path)));
+        return new FileEntity { fileName = name, filePath = path, savePath = AppPaths.DataPath, md5 = rightMd5 ? md5 : md5.ToUpperInvariant() };
+    }
+
+    [Theory]
+    [InlineData(4, 2, new[] { 4 })]
+    [InlineData(12, 2, new[] { 6, 6 })]
+    [InlineData(13, 2, new[] { 6, 7 })]
+    [InlineData(100, 10, new[] { 10, 10, 10, 10, 10, 10, 10, 10, 10, 10 })]
+    [InlineData(100, 3, new[] { 33, 33, 34 })]
+    public void Verification_splits_the_list_into_workers(int files, int maxWorkers, int[] shares)
+    {
+        ThreadManager.MaxWorkerThreads = maxWorkers;
+        var list = Enumerable.Range(0, files).Select(i => new FileEntity { fileName = $"f{i}.zip", filePath = AppPaths.DataZipPath + $"/missing{i}.zip" }).ToList();
+        var task = new VerifyCompressFilesTask(list) { isStop = true };
+        Assert.Equal(shares.Length, VerifyCompressFilesTask.WorkerCount(files));
+        task.isStop = false;
+        Run(task);
+        Assert.False(task.verify);
+        Assert.Equal(shares.Length, task.failedList.Count); // each worker stops at its first (missing) file
+        Assert.Equal(shares.Select((_, k) => shares.Take(k).Sum()).Order(), task.failedList.Select(e => int.Parse(e.fileName[1..^4])).Order());
+    }
+
+    [Fact]
+    public void A_wrong_or_missing_archive_fails_verification_and_the_others_pass()
+    {
+        var good = Enumerable.Range(0, 6).Select(i => Archive($"good{i}.zip", "content " + i)).ToList();
+        var upper = Archive("upper.zip", "case", rightMd5: false);
+        var all = good.Append(upper).ToList();
+        var task = new VerifyCompressFilesTask(all);
+        Run(task);
+        Assert.False(task.verify);
+        Assert.Equal(new[] { "upper.zip" }, task.failedList.Select(e => e.fileName));
+
+        var ok = new VerifyCompressFilesTask(good);
+        Run(ok);
+        Assert.True(ok.verify);
+        Assert.Empty(ok.failedList);
+
+        var empty = new VerifyCompressFilesTask(new List<FileEntity>());
+        Run(empty);
+        Assert.True(empty.verify && empty.finish);
+    }
+
+    [Fact]
+    public void Unpacking_goes_on_past_failures_and_collects_every_error()
+    {
+        var good = Archive("lua_ui.zip", "-- new script");
+        var second = Archive("arts_ui.zip", "new image");
+        var missing = new FileEntity { fileName = "gone.zip", filePath = AppPaths.DataZipPath + "/gone.zip", savePath = AppPaths.DataPath };
+        string hostilePath = AppPaths.DataZipPath + "/hostile.zip";
+        using (var zip = new ZipArchive(File.Create(hostilePath), ZipArchiveMode.Create))
+        {
+            using var s = zip.CreateEntry("../../outside").Open();
+            s.Write("evil"u8);
+        }
+        var hostile = new FileEntity { fileName = "hostile.zip", filePath = hostilePath, savePath = AppPaths.DataPath };
+        var task = new DecompressTask(new List<FileEntity> { good, missing, second, hostile });
+        Run(task);
+        Assert.Equal("-- new script", File.ReadAllText(AppPaths.DataPath + "/lua_ui"));
+        Assert.Equal("new image", File.ReadAllText(AppPaths.DataPath + "/arts_ui"));
+        var lines = task.error!.Split('\n');
+        Assert.Equal(3, lines.Length);
+        Assert.Equal("", lines[0]);
+        Assert.Contains(lines, l => l.Contains("gone.zip", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("refused", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(AppPaths.DataPath, "..", "..", "outside")));
+        Assert.Equal(1f, UpdateManager.Instance.decompressPercent);
+        Assert.Equal("0/4", UpdateManager.Instance.description);
+        Assert.Contains("Decomress finish", _f.Messages);
+
+        var none = new DecompressTask(new List<FileEntity>());
+        Run(none);
+        Assert.Null(none.error);
+    }
+
+    [Fact]
+    public void A_folder_is_copied_whole()
+    {
+        string from = Path.Combine(_f.Home, "from");
+        Directory.CreateDirectory(Path.Combine(from, "sub"));
+        File.WriteAllText(Path.Combine(from, "sub", "a.txt"), "a");
+        var task = new CopyTask(from, Path.Combine(_f.Home, "to"));
+        Run(task);
+        Assert.Null(task.error);
+        Assert.Equal("a", File.ReadAllText(Path.Combine(_f.Home, "to", "sub", "a.txt")));
+    }
+}
