@@ -393,6 +393,18 @@ public sealed class TransportTests
     }
 
     [Fact]
+    public void SendMessage_without_a_client_logs_and_still_closes_the_buffer()
+    {
+        using var log = new AllThreadsLog();
+        var c = Make(1, new NetworkEventQueue());
+        var b = new ByteBuffer();
+        b.WriteInt(3);
+        c.SendMessage(b);
+        Assert.Contains("SocketClient SendMessage clinet is null...", log.Messages);
+        Assert.Throws<ObjectDisposedException>(() => b.ToBytes());
+    }
+
+    [Fact]
     public void SetRecvMaxSize_sets_the_window_of_the_class()
     {
         int before = NetworkClient.MAX_READ;
