@@ -30,6 +30,7 @@ public sealed class Gray : Component
         {
             return;
         }
+        UIShaders.Ensure();
         material ??= materials.Count > 0 ? materials.Dequeue() : new Material(ShaderName);
         graphic ??= GetComponent<Graphic>();
         if (graphic is not null)

@@ -24,6 +24,7 @@ internal static class UIToolkitBindings
         BindButtons(lua);
         UIListBindings.Bind(lua);
         UIScrollBindings.Bind(lua);
+        UIAdapterBindings.Bind(lua);
     }
 
     private static void BindUtility(LuaState lua)
