@@ -4,6 +4,14 @@ using Engine.Rendering;
 using Engine.Scene;
 using Engine.UI;
 using Engine.Video;
+using Engine.Web;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Kelvane;
 using QRCoder;
 using Shell.Tests.Core;
@@ -142,5 +150,38 @@ public sealed class TextureTests : IDisposable
         Util.VedioPlay(screen.Transform, VideoFileLocation.RelativeToStreamingAssetsFolder, "missing.video");
         Assert.Contains(_f.Messages, m => m.StartsWith("VedioPlay: cannot open", StringComparison.Ordinal));
         Util.VedioPlay(null, VideoFileLocation.AbsolutePathOrURL, "x");
+    }
+
+    [Fact]
+    public async Task A_picture_downloaded_from_a_server_is_shown_in_a_raw_image()
+    {
+        var picture = new Texture2D(5, 3);
+        picture.Fill(Color.Green);
+        var png = picture.EncodeToPNG();
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(System.Net.IPAddress.Loopback, 0));
+        await using var app = builder.Build();
+        app.Run(async ctx =>
+        {
+            ctx.Response.ContentType = "image/png";
+            await ctx.Response.Body.WriteAsync(png);
+        });
+        await app.StartAsync();
+        string url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First() + "/avatar.png";
+
+        using var request = WebRequest.Get(url).Send();
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!request.IsDone && DateTime.UtcNow < until)
+        {
+            _f.Step();
+            Thread.Sleep(5);
+        }
+        Assert.True(request.IsDone, "the download did not finish");
+        var raw = new SceneObject("avatar").AddComponent<RawImage>();
+        Util.SetRawImageByData(raw, request.Bytes);
+        var shown = (Texture2D)raw.Texture!;
+        Assert.Equal((5, 3), (shown.Width, shown.Height));
+        Assert.Equal(new Color32(0, 255, 0, 255), shown.GetPixel32(4, 2));
     }
 }

@@ -1,0 +1,4 @@
+namespace Pelagix;
+
+/// <summary>Every entry has ended; true when none failed.</summary>
+public delegate void OnCompleteEvent(bool isSucces);

@@ -1,0 +1,254 @@
+using System.Security.Cryptography;
+using DevServer;
+using Kelvane;
+using Pelagix;
+using Pelagix.Download;
+using Shell.Tests.Core;
+
+namespace Shell.Tests.Pipeline;
+
+/// <summary>The download engine against the development update server: merged ranges, MD5 checks, retries and every fault it must survive.</summary>
+[Collection(ShellStatics.Name)]
+public sealed class DownloaderTests : IDisposable
+{
+    private readonly ShellFixture _f = new();
+    private readonly string _served = Directory.CreateTempSubdirectory("engine-served-").FullName;
+    private readonly UpdateServer _server;
+    private readonly List<(string Name, byte[] Data, uint Start, uint End)> _files = new();
+    private readonly int _oldTimeout = Request.TIMEOUT;
+    private readonly int _oldMerge = Downloader.MaxMergeCount;
+
+    public DownloaderTests()
+    {
+        AppConst.Environment = "DEV";
+        var rng = new Random(42);
+        using var packed = new MemoryStream();
+        for (int i = 0; i < 40; i++)
+        {
+            var data = new byte[rng.Next(1, 60_000)];
+            rng.NextBytes(data);
+            _files.Add(($"bundle_{i:D2}.zip", data, (uint)packed.Position, (uint)(packed.Position + data.Length - 1)));
+            packed.Write(data);
+        }
+        File.WriteAllBytes(Path.Combine(_served, AppConst.BundleDataName), packed.ToArray());
+        File.WriteAllBytes(Path.Combine(_served, "empty.dat"), Array.Empty<byte>());
+        _server = UpdateServer.Start(new UpdateServerOptions { UpdateFolder = _served });
+        Downloader.MaxMergeCount = 524288;
+    }
+
+    public void Dispose()
+    {
+        Request.TIMEOUT = _oldTimeout;
+        Downloader.MaxMergeCount = _oldMerge;
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _f.Dispose();
+        Directory.Delete(_served, true);
+    }
+
+    private static string Md5(byte[] data) => Convert.ToHexStringLower(MD5.HashData(data));
+
+    private sealed class Outcome
+    {
+        public readonly Dictionary<string, byte[]> Files = new();
+        public readonly List<(string FileName, string Reason, DownloadData Data)> Errors = new();
+        public readonly List<bool> Completions = new();
+        public int LastProgress;
+        public int Entries;
+        public Downloader? Engine;
+    }
+
+    private DownloaderConfig Config(bool merge, IEnumerable<(string Name, byte[] Data, uint Start, uint End)>? files = null, string? host = null)
+    {
+        var list = (files ?? _files).ToList();
+        var config = new DownloaderConfig(host ?? _server.FilesUrl + "/", 3, list.Select(f => f.Name).ToArray())
+        {
+            startPositions = list.Select(f => f.Start).ToArray(),
+            endPositions = list.Select(f => f.End).ToArray(),
+            integrationFileName = AppConst.BundleDataName,
+            isMergeFile = merge,
+        };
+        config.SetMD5(list.Select(f => Md5(f.Data)).ToArray());
+        return config;
+    }
+
+    private Outcome Run(DownloaderConfig config, int concurrency = 10)
+    {
+        var outcome = new Outcome();
+        config.OnFileComplete += (_, buff, data) =>
+        {
+            int offset = 0;
+            for (int k = 0; k < data.SaveFiles!.Count; k++)
+            {
+                int count = (int)(data.EndPos![k] - data.StartPos![k] + 1);
+                outcome.Files[data.SaveFiles[k]] = buff.AsSpan(offset, count).ToArray();
+                offset += count;
+            }
+        };
+        config.OnFileError += (_, fileName, reason, data) => outcome.Errors.Add((fileName, reason, data));
+        config.OnComplete += ok => outcome.Completions.Add(ok);
+        config.OnProgress += size => outcome.LastProgress = size;
+        var downloader = new Downloader(config);
+        outcome.Engine = downloader;
+        outcome.Entries = downloader.Entries.Count;
+        downloader.SetConcurrentCount(concurrency);
+        downloader.Start();
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (outcome.Completions.Count == 0 && DateTime.UtcNow < until)
+        {
+            downloader.Update();
+            _f.Step();
+            Thread.Sleep(1);
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            downloader.Update();
+            _f.Step();
+        }
+        Assert.True(outcome.Completions.Count > 0, "the download did not complete:\n" + string.Join("\n", _f.Messages));
+        return outcome;
+    }
+
+    private void AssertAllIntact(Outcome o)
+    {
+        Assert.Equal(new[] { true }, o.Completions);
+        Assert.Empty(o.Errors);
+        Assert.Equal(_files.Count, o.Files.Count);
+        foreach (var f in _files)
+        {
+            Assert.True(o.Files[f.Name].AsSpan().SequenceEqual(f.Data), f.Name);
+        }
+        Assert.Equal(_files.Sum(f => f.Data.Length), o.LastProgress);
+    }
+
+    [Theory]
+    [InlineData(true, 10)]
+    [InlineData(false, 10)]
+    [InlineData(false, 1)]
+    public void Every_file_arrives_intact_merged_or_one_by_one(bool merge, int concurrency)
+    {
+        var o = Run(Config(merge), concurrency);
+        AssertAllIntact(o);
+        if (merge)
+        {
+            Assert.InRange(o.Entries, 2, 10); // 40 files of ~30 KB in groups of about 512 KiB
+        }
+        else
+        {
+            Assert.Equal(40, o.Entries);
+        }
+    }
+
+    [Theory]
+    [InlineData("status=503,times=2")]
+    [InlineData("drop=100,times=3")]
+    [InlineData("corrupt=5000,times=2")]
+    public void Transient_faults_are_retried_and_every_file_still_arrives_intact(string fault)
+    {
+        _server.Faults.Set("/hotres/" + AppConst.BundleDataName, FaultRule.Parse(fault));
+        AssertAllIntact(Run(Config(merge: true), concurrency: 1));
+        Assert.Empty(_server.Faults.Describe()); // the fault was hit as often as it was set
+    }
+
+    [Fact]
+    public void A_stalled_server_times_out_and_the_retry_succeeds()
+    {
+        Request.TIMEOUT = 1;
+        _server.Faults.Set("/hotres/" + AppConst.BundleDataName, FaultRule.Parse("stall=4,times=1"));
+        AssertAllIntact(Run(Config(merge: true), concurrency: 1));
+    }
+
+    [Fact]
+    public void A_body_that_is_always_corrupt_ends_the_entry_after_three_bodies_and_is_never_reported_complete()
+    {
+        _server.Faults.Set("/hotres/" + AppConst.BundleDataName, FaultRule.Parse("corrupt=10"));
+        var one = _files.Take(1);
+        var o = Run(Config(merge: false, one));
+        Assert.Equal(new[] { false }, o.Completions);
+        Assert.Empty(o.Files);
+        var error = Assert.Single(o.Errors);
+        Assert.Equal("3: md5 check failed\n6: md5 check failed\n9: md5 check failed", error.Reason);
+        Assert.Equal(DownloadStatus.FAILED, error.Data.Status);
+        Assert.Equal(0, o.Engine!.DownloadSize); // the failed attempts' bytes were taken back
+    }
+
+    [Fact]
+    public void Server_errors_use_up_the_budget_with_one_reason_line_per_attempt()
+    {
+        _server.Faults.Set("/hotres/" + AppConst.BundleDataName, FaultRule.Parse("status=500"));
+        var o = Run(Config(merge: false, _files.Take(1)));
+        var lines = Assert.Single(o.Errors).Reason.Split('\n');
+        Assert.Equal(9, lines.Length);
+        Assert.Equal("1: web request httperror error: 500HTTP/1.1 500 Internal Server Error", lines[0]);
+        Assert.StartsWith("9: ", lines[8]);
+    }
+
+    [Fact]
+    public void An_empty_body_fails_as_buff_is_null_and_an_empty_host_fails_at_once()
+    {
+        var o = Run(Config(merge: false, new[] { ("empty.dat", Array.Empty<byte>(), 0u, 0u) }) is var c ? Tap(c) : c);
+        Assert.Contains("buff is null", Assert.Single(o.Errors).Reason);
+
+        var noHost = Run(Config(merge: false, _files.Take(2), host: ""));
+        Assert.Equal(new[] { false }, noHost.Completions);
+        Assert.Equal(2, noHost.Errors.Count);
+        Assert.All(noHost.Errors, e => Assert.Equal("https host is null or empty", e.Reason));
+    }
+
+    private static DownloaderConfig Tap(DownloaderConfig c)
+    {
+        c.integrationFileName = "empty.dat";
+        return c;
+    }
+
+    public static TheoryData<uint[], uint[], int, int[]> Groups() => new()
+    {
+        { new uint[] { 0, 100, 201 }, new uint[] { 99, 199, 300 }, 524288, new[] { 2, 1 } },
+        { new uint[] { 0, 99 }, new uint[] { 99, 150 }, 524288, new[] { 2 } },
+        { new uint[] { 0, 524000, 624000 }, new uint[] { 523999, 623999, 624099 }, 524288, new[] { 2, 1 } },
+        { new uint[] { 0, 10, 700000, 700010 }, new uint[] { 9, 699999, 700009, 700019 }, 524288, new[] { 1, 1, 2 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Groups))]
+    public void Neighbouring_ranges_merge_into_groups(uint[] starts, uint[] ends, int max, int[] groupSizes)
+    {
+        Downloader.MaxMergeCount = max;
+        var names = starts.Select((_, i) => $"f{i}").ToArray();
+        var config = new DownloaderConfig("http://127.0.0.1:1/", 3, names) { startPositions = starts, endPositions = ends };
+        config.SetMD5(names.Select(_ => "00").ToArray());
+        var downloader = new Downloader(config);
+        Assert.Equal(groupSizes, downloader.Entries.Select(e => e.SaveFiles!.Count));
+        Assert.All(downloader.Entries, e => Assert.Equal(9, e.FailureBudget));
+    }
+
+    [Theory]
+    [InlineData(0u, 2097152u, 60)]
+    [InlineData(0u, 2097153u, 240)]
+    [InlineData(0u, 0u, 60)]
+    public void Large_ranges_get_four_times_the_timeout(uint start, uint end, int seconds)
+    {
+        var r = new HttpRequest("http://127.0.0.1:1/", "x", start, end, null);
+        Assert.Equal(seconds, r.TimeoutSeconds);
+        Assert.Equal(end != 0, r.HasRange);
+    }
+
+    [Fact]
+    public void The_writer_buffer_grows_in_steps_and_ends_trimmed()
+    {
+        var w = new FileWriterBuffer();
+        w.WriteEnd();
+        Assert.Null(w.Data);
+        var chunk = Enumerable.Range(0, 65536).Select(i => (byte)i).ToArray();
+        w = new FileWriterBuffer();
+        for (int i = 0; i < 40; i++)
+        {
+            w.Write(chunk, 0, chunk.Length);
+        }
+        Assert.Null(w.Data);
+        w.WriteEnd();
+        Assert.Equal(40 * 65536, w.Data!.Length);
+        Assert.True(w.Data.AsSpan(39 * 65536).SequenceEqual(chunk));
+        Assert.True(FileCheck.CheckByMD5(chunk, 0, 100, Convert.ToHexStringLower(MD5.HashData(chunk.AsSpan(0, 100)))));
+        Assert.False(FileCheck.CheckByMD5(chunk, 65500, 100, "x"));
+    }
+}
