@@ -169,4 +169,60 @@ public sealed class SmokeTests
         Assert.True(Near(image.GetPixel32(80, 18), 0, 0, 0), "nothing at the bottom");
         Directory.Delete(home, true);
     }
+
+    [WindowFact]
+    public void Sprites_and_a_camera_canvas_draw_in_the_order_of_their_sorting_layers_and_orders()
+    {
+        var home = Directory.CreateTempSubdirectory("raylib-order-").FullName;
+        var window = RaylibPresentation.TryOpen(new WindowOptions { Width = W, Height = H, Resizable = false, Audio = false }, out var error);
+        Assert.True(window is not null, error);
+        using var rt = NewRuntime(window!, home);
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = Color.Black;
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        SpriteRenderer Square(string name, Color c, int order)
+        {
+            var r = new SceneObject(name).AddComponent<SpriteRenderer>();
+            r.Sprite = Sprite.Create(Solid(8, 8, c), 4); // two world units wide, over the centre
+            r.SortingOrder = order;
+            return r;
+        }
+        var red = Square("red", Color.Red, 5);
+        var blue = Square("blue", Color.Blue, 1);
+        var canvasObj = new SceneObject("canvas");
+        canvasObj.AddComponent<UIRectangle>();
+        var canvas = canvasObj.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
+        canvas.WorldCamera = cam;
+        canvas.SortingOrder = 3;
+        var panel = new SceneObject("panel");
+        panel.Transform.SetParent(canvasObj.Transform, false);
+        panel.AddComponent<UIRectangle>().SizeDelta = new Vector2(120, 120);
+        panel.AddComponent<Image>().Color = Color.Green;
+
+        var target = new RenderTexture(160, 90, 24);
+        Color32 Centre()
+        {
+            rt.Step();
+            cam.TargetTexture = target;
+            cam.Render();
+            RenderTexture.Active = target;
+            var image = new Texture2D(160, 90);
+            Assert.True(image.ReadPixels(new Rect(0, 0, 160, 90), 0, 0));
+            RenderTexture.Active = null;
+            cam.TargetTexture = null;
+            return image.GetPixel32(80, 45);
+        }
+        Assert.True(Near(Centre(), 255, 0, 0), "red (5) over the canvas (3) over blue (1)");
+        red.SortingOrder = 0;
+        Assert.True(Near(Centre(), 0, 255, 0), "the canvas (3) over blue (1) over red (0)");
+        blue.SortingOrder = 10;
+        Assert.True(Near(Centre(), 0, 0, 255), "blue (10) on top");
+        // a later sorting layer beats any order in an earlier one
+        red.SortingLayerName = "SmokeTests.Front";
+        red.SortingOrder = -100;
+        Assert.True(Near(Centre(), 255, 0, 0), "red on the front layer");
+        Directory.Delete(home, true);
+    }
 }

@@ -547,6 +547,17 @@ public sealed class Runtime : IDisposable
         {
             o._destroyed = true;
         }
+        if (Destroyed is { } destroyed)
+        {
+            foreach (var c in all)
+            {
+                destroyed(c);
+            }
+            foreach (var o in objects)
+            {
+                destroyed(o);
+            }
+        }
         var t = obj.Transform;
         if (t.Parent is not null)
         {
@@ -574,7 +585,11 @@ public sealed class Runtime : IDisposable
             Guard(c, static x => x.OnDestroyed(), "OnDestroyed");
         }
         c._owner?._components.Remove(c);
+        Destroyed?.Invoke(c);
     }
+
+    /// <summary>Raised for every scene object and component once it is destroyed (after its destroy call-backs), so holders of references can let go.</summary>
+    public event Action<object>? Destroyed;
 
     /// <summary>Raised once when the runtime is disposed, so work it owns on other threads (web transfers) stops.</summary>
     public event Action? Disposing;

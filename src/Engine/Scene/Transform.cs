@@ -185,6 +185,7 @@ public class Transform : Component
             worldRot = Rotation;
             worldScale = LossyScale;
         }
+        ParentChanging?.Invoke(this);
         var owner = SceneObject;
         var oldScene = owner._scene;
         if (_parent is not null)
@@ -227,6 +228,7 @@ public class Transform : Component
             MarkDirty();
         }
         OnParentChanged();
+        ParentChanged?.Invoke(this);
         var runtime = owner.Runtime;
         if (runtime is not null)
         {
@@ -315,6 +317,12 @@ public class Transform : Component
 
     /// <summary>Called when the parent changed; UI rectangles recompute their layout.</summary>
     protected virtual void OnParentChanged() { }
+
+    /// <summary>Raised just before the parent changes.</summary>
+    public event Action<Transform>? ParentChanging;
+
+    /// <summary>Raised after the parent changed (after the transform's own reaction to it).</summary>
+    public event Action<Transform>? ParentChanged;
 
     /// <summary>Called when this transform moved among its siblings; drawing order may change.</summary>
     protected virtual void OnSiblingOrderChanged() { }

@@ -18,7 +18,6 @@ public abstract class TweenHandle
     internal TweenRunner? _runner;
     internal TweenSequence? _parent;
     internal bool _killed;
-    internal bool _queued;
     private readonly Component? _guard;
     private double _elapsed;
     private bool _started;

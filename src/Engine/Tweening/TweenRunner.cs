@@ -56,7 +56,6 @@ public sealed class TweenRunner
 
     internal void Add(TweenHandle tween)
     {
-        tween._queued = true;
         _added.Add(tween);
     }
 
@@ -82,7 +81,6 @@ public sealed class TweenRunner
         {
             foreach (var t in _added)
             {
-                t._queued = false;
                 if (!t._killed && t._parent is null)
                 {
                     _active.Add(t);
@@ -212,9 +210,10 @@ public sealed class TweenRunner
                 picked.Add(t);
             }
         }
+        // a tween is in one of the two lists only (joining moves it from the new ones to the active ones)
         foreach (var t in _added)
         {
-            if (!t._killed && t._parent is null && match(t) && !picked.Contains(t))
+            if (!t._killed && t._parent is null && match(t))
             {
                 picked.Add(t);
             }

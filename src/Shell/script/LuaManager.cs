@@ -48,8 +48,23 @@ public class LuaManager : Manager
         }
     }
 
+    private bool _releasesDestroyed;
+
+    private void ReleaseDestroyed(object destroyed)
+    {
+        if (_lua is { IsDisposed: false } l)
+        {
+            l.ReleaseObject(destroyed);
+        }
+    }
+
     protected override void OnDestroyed()
     {
+        if (_releasesDestroyed && SceneObject.Runtime is { } rt)
+        {
+            rt.Destroyed -= ReleaseDestroyed;
+            _releasesDestroyed = false;
+        }
         if (_scenes is not null)
         {
             _scenes.SceneLoaded -= OnSceneLoaded;
@@ -66,6 +81,12 @@ public class LuaManager : Manager
         var loaderRef = _loader;
         _lua.ScriptReader = name => loaderRef.ReadFile(name);
         LuaBinder.Bind(_lua);
+        if (!_releasesDestroyed && SceneObject.Runtime is { } runtime)
+        {
+            // a destroyed object the scripts still hold raises the binding's "released object" error when used
+            runtime.Destroyed += ReleaseDestroyed;
+            _releasesDestroyed = true;
+        }
         if (AppConst.UpdateMode)
         {
             AddSearchPath(Util.DataPath);

@@ -40,6 +40,22 @@ internal static class ScriptCalls
         }
     }
 
+    public static void Call<T1, T2, T3>(LuaFunction? f, T1 a1, T2 a2, T3 a3)
+    {
+        if (f is not { IsAlive: true })
+        {
+            return;
+        }
+        try
+        {
+            f.Call(a1, a2, a3);
+        }
+        catch (LuaScriptException ex)
+        {
+            LuaState.LogCallbackError(ex);
+        }
+    }
+
     public static void Call<T1>(LuaFunction? f, T1 a1)
     {
         if (f is not { IsAlive: true })

@@ -16,19 +16,22 @@ public sealed class ShellFixture : IDisposable
     private readonly int _thread = Environment.CurrentManagedThreadId;
 
     private readonly bool _resetsProcessState;
+    private readonly bool _ownsHome;
 
     /// <param name="resetsProcessState">
     /// Puts the process-wide state back before and after the test: for the serial collection only, as a
     /// test running in parallel must not reset what another test is using.
     /// </param>
-    public ShellFixture(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? streamingFolderName = "StreamingAssets", bool resetsProcessState = true)
+    /// <param name="home">An existing application home to run in again (a restart); it is left in place on dispose.</param>
+    public ShellFixture(RuntimePlatform platform = RuntimePlatform.LinuxPlayer, string? streamingFolderName = "StreamingAssets", bool resetsProcessState = true, string? home = null)
     {
         _resetsProcessState = resetsProcessState;
         if (resetsProcessState)
         {
             ResetStatics();
         }
-        Home = Directory.CreateTempSubdirectory("shell-test-").FullName;
+        _ownsHome = home is null;
+        Home = home ?? Directory.CreateTempSubdirectory("shell-test-").FullName;
         StreamingAssets = streamingFolderName is null ? Path.Combine(Home, "shipped") : Path.Combine(Home, "app", streamingFolderName);
         Directory.CreateDirectory(StreamingAssets);
         Clock = new TestClock(1.0 / 60.0);
@@ -127,6 +130,10 @@ public sealed class ShellFixture : IDisposable
             ResetStatics();
         }
         Runtime.Dispose();
+        if (!_ownsHome)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(Home, true);

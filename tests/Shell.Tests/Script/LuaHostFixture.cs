@@ -10,9 +10,10 @@ namespace Shell.Tests.Script;
 /// </summary>
 public sealed class LuaHostFixture : IDisposable
 {
-    public LuaHostFixture(bool bundleMode = false, bool updateMode = true)
+    /// <param name="home">An existing application home to start in again (a restart of the client).</param>
+    public LuaHostFixture(bool bundleMode = false, bool updateMode = true, string? home = null)
     {
-        Shell = new ShellFixture();
+        Shell = new ShellFixture(home: home);
         AppConst.LuaBundleMode = bundleMode;
         AppConst.UpdateMode = updateMode;
         // with the update mode on, this is the data folder; with it off, the folder loose scripts are searched in

@@ -31,7 +31,18 @@ internal static class AssetBindings
             .Property("pivot", s => s.Pivot));
         lua.Bind<Material>(b => b
             .Property("shaderName", m => m.ShaderName, (m, v) => m.ShaderName = v));
-        lua.Bind<AudioClip>(_ => { });
+        lua.Bind<AudioClip>(b => b
+            .Property("name", c => c.Name)
+            .Property("length", c => c.Length));
+        lua.Bind<AudioSource>(b => b
+            .Property("clip", s => s.Clip, (s, v) => s.Clip = v)
+            .Property("volume", s => s.Volume, (s, v) => s.Volume = v)
+            .Property("loop", s => s.Loop, (s, v) => s.Loop = v)
+            .Property("isPlaying", s => s.IsPlaying)
+            .Property("time", s => s.Time)
+            .Method("Play", (AudioSource s) => s.Play())
+            .Method("Pause", (AudioSource s) => s.Pause())
+            .Method("Stop", (AudioSource s) => s.Stop()));
         lua.Bind<AssetBundle>(b => b
             .Property("name", a => a.Name)
             .Property("isLoaded", a => a.IsLoaded)

@@ -15,6 +15,7 @@ public static class LuaBinder
         SceneBindings.Bind(lua);
         AssetBindings.Bind(lua);
         UIBindings.Bind(lua);
+        UIToolkitBindings.Bind(lua);
         FishSceneBindings.Bind(lua);
         ManagerBindings.Bind(lua);
         BehaviourBindings.Bind(lua);

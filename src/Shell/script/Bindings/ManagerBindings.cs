@@ -50,7 +50,7 @@ internal static class ManagerBindings
             .Static("Init", () => ThreadManager.Init()));
 
         NetworkBindings.Bind(lua);
-        lua.Bind<SoundManager>(_ => { });
+        SoundBindings.Bind(lua);
         PoolBindings.Bind(lua);
 
         lua.Bind<ResourceManager>(b => b

@@ -1,0 +1,6 @@
+namespace Kelvane;
+
+internal static class UIListBindings
+{
+    public static void Bind(Scripting.LuaState lua) { }
+}
