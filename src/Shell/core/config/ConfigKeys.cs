@@ -31,7 +31,7 @@ public static class ConfigKeys
         ConfigKey.Flag("isDotBeforeLogin", Optional, false, true, () => AppConst.isDotBeforeLogin, v => AppConst.isDotBeforeLogin = v),
         ConfigKey.Flag("isGameDotEnable", Optional, false, false, () => AppConst.isGameDotEnable, v => AppConst.isGameDotEnable = v),
         ConfigKey.Text("GameIp", Required, true, AppConst.DefaultGameIp, () => AppConst.GameIp, v => AppConst.GameIp = v ?? string.Empty),
-        ConfigKey.Text("GamePort", Required, true, "8888", () => AppConst.GamePort, v => AppConst.GamePort = v ?? string.Empty),
+        ConfigKey.Text("GamePort", Required, true, AppConst.DefaultGamePort, () => AppConst.GamePort, v => AppConst.GamePort = v ?? string.Empty),
         ConfigKey.Text("WebIp", Required, true, "127.0.0.1", () => AppConst.WebIp, v => AppConst.WebIp = v ?? string.Empty),
         ConfigKey.Text("WebPort", Required, true, "80", () => AppConst.WebPort, v => AppConst.WebPort = v ?? string.Empty),
         ConfigKey.Text("Version", Optional, false, "1.0.5.1201", () => AppConst.Version, v => AppConst.Version = v ?? string.Empty),
