@@ -40,9 +40,18 @@ public sealed class GuideHighlightMask : Component
 
     private Material EnsureMaterial()
     {
-        UIShaders.Ensure();
-        material ??= new Material(UIShaders.MaskShaderName);
-        if (GetComponent<Graphic>() is { } g && !ReferenceEquals(g.Material, material))
+        // the mask image's own material (from the content) when it has one; else one of the built-in mask shader
+        var graphic = GetComponent<Graphic>();
+        if (material is null && graphic?.Material is { } own)
+        {
+            material = own;
+        }
+        if (material is null)
+        {
+            UIShaders.Ensure();
+            material = new Material(UIShaders.MaskShaderName);
+        }
+        if (graphic is { } g && !ReferenceEquals(g.Material, material))
         {
             g.Material = material;
         }
@@ -151,8 +160,7 @@ public sealed class GuideHighlightMask : Component
         {
             heightValue = 200f;
         }
-        // the hole's sides are full widths: twice the farthest corner uncovers the whole canvas
-        float far = 2f * FarthestCorner();
+        float far = FarthestCorner();
         curWidth = MathF.Max(curWidth, far);
         curHeight = MathF.Max(curHeight, far);
         material!.SetFloat("_Width", curWidth);

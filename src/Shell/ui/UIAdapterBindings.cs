@@ -28,10 +28,7 @@ internal static class UIAdapterBindings
             .Method("Init", (Gray g) => g.Init())
             .Method("Clear", (Gray g) => g.Clear())
             .Field("isGray", g => g.isGray));
-        lua.Bind<GuideHighlightMask>(b => b
-            .Method("Execute", (GuideHighlightMask m, Image? tar, Canvas? canv, Vector2 cen, Vector2 cen2, float silder) => m.Execute(tar, canv, cen, cen2, silder))
-            .Method("SquareExecute", (GuideHighlightMask m, SceneObject? mask, SceneObject? area, SceneObject? canv) => m.SquareExecute(mask, area, canv))
-            .Field("speed", m => m.speed, (m, v) => m.speed = v));
+        // the guide mask is bound with the utility library's effects (UtilEffectBindings)
         lua.Bind<TextSpacing>(b => b
             .Property("_textSpacing", t => t._textSpacing, (t, v) => t._textSpacing = v));
         lua.Bind<VariantImage>(b => b

@@ -60,7 +60,7 @@ internal static class UIShaders
             float a;
             if (_IsSquare > 0.5)
             {
-                vec2 d = abs(p - _Center.xy) - vec2(_Width, _Height) * 0.5;
+                vec2 d = abs(p - _Center.xy) - vec2(_Width, _Height) * 0.5; // the hole is _Width by _Height
                 a = smoothstep(-2.0, 2.0, max(d.x, d.y));
             }
             else
