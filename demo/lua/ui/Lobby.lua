@@ -178,6 +178,11 @@ function Lobby.Open()
     fillReel(panel)
     lockVip(panel)
     guide(panel)
+    -- a first spin by itself, so the reel is seen turning
+    coroutine.start(function()
+        coroutine.wait(0.5)
+        Lobby.Spin()
+    end)
     Util.Log("lobby shown")
 end
 

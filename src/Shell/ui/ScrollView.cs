@@ -89,6 +89,9 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         goContent.Transform.LocalPosition = Vector3.Zero;
         _content = goContent.Transform as UIRectangle ?? goContent.AddComponent<UIRectangle>();
         _content.AnchorMin = _content.AnchorMax = new Vector2(0, 1);
+        // a point at the widget's top-left corner: element positions are measured from it
+        _content.Pivot = new Vector2(0, 1);
+        _content.SizeDelta = Vector2.Zero;
         _content.AnchoredPosition = Vector2.Zero;
         if (GetComponent<Graphic>() is null)
         {
