@@ -111,6 +111,7 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         _attached = runtime;
         RenderWorld.For(runtime).Device = this;
         UISystem.For(runtime).Glyphs = _glyphs;
+        runtime.Application.Clipboard = new RaylibClipboard();
         if (_audio is not null)
         {
             Engine.Audio.AudioSystem.For(runtime).Device = _audio;

@@ -20,6 +20,24 @@ public class HeadlessRunTests
         }
     }
 
+    [Fact]
+    public async Task ExitAfterMainEndsTheRunOnceTheScriptsMainHasReturned()
+    {
+        string home = Directory.CreateTempSubdirectory("client-home-").FullName;
+        try
+        {
+            using var client = new ClientProcess("--headless", "--exit-after-main", "--home", home);
+            int? code = await client.ExitAsync(TimeSpan.FromMinutes(1));
+            Assert.Equal(0, code);
+            Assert.True(System.Text.RegularExpressions.Regex.IsMatch(client.Output + client.Errors, @"client: Main returned after \d+ ms \(frame \d+\)"), client.Output + client.Errors);
+            Assert.Contains("GameInitComplete", client.Output + client.Errors, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(home, true);
+        }
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "-3")]

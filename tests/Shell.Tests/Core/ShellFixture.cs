@@ -118,6 +118,7 @@ public sealed class ShellFixture : IDisposable
         LogToFile.OnDestory();
         AppConst.ResetToDefaults();
         SecuritySettings.Reset();
+        SdkSettings.Reset();
         AssertDialog.Clear();
         AssertDialog.TitleBackground = null;
     }

@@ -19,6 +19,8 @@ internal static class PlatformBindings
         lua.Bind<DebugTools>(b => b
             .Static("GetFps", () => DebugTools.GetFps())
             .StaticProperty("isShowTools", () => DebugTools.isShowTools, v => DebugTools.isShowTools = v));
+
+        NativeBridgeBindings.Bind(lua);
     }
 
     private sealed class AbonormalTag;
