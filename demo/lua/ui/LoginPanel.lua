@@ -87,6 +87,9 @@ function LoginPanel.Fail(reason)
     Kelvane.Abonormal.Show("Login failed: " .. tostring(reason), nil)
 end
 
+function LoginPanel.Start()
+end
+
 function LoginPanel.OnDestroy()
     LoginPanel.sceneObject = nil
     LoginPanel.status = nil

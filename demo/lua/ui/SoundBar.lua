@@ -75,6 +75,9 @@ function SoundBar.Share()
     end)
 end
 
+function SoundBar.Start()
+end
+
 function SoundBar.OnDestroy()
     SoundBar.sceneObject = nil
     SoundBar.status = nil
