@@ -9,7 +9,7 @@ string suite = args.Length > 0 ? args[0] : "roundtrip";
 switch (suite)
 {
     case "roundtrip":
-        RoundTrips.Run(rounds: 5, perRound: 20000);
+        RoundTrips.Run(rounds: 21, perRound: 5000);
         return 0;
     case "load":
         await using (var server = new DemoGameServer(new GameServerOptions { TableCount = 50, SeatsPerTable = 4, SpawnInterval = TimeSpan.FromMilliseconds(500) }).Start())

@@ -36,6 +36,7 @@ internal static class RoundTrips
         ClientRounds(client, queue, payload, 2000);
 
         double rawBest = 0, clientBest = 0, rawSum = 0, clientSum = 0;
+        var ratios = new List<double>();
         for (int r = 0; r < rounds; r++)
         {
             double a = RawRounds(raw, frame, back, perRound);
@@ -48,11 +49,14 @@ internal static class RoundTrips
             }
             rawSum += a;
             clientSum += b;
+            ratios.Add(b / a);
             rawBest = Math.Max(rawBest, a);
             clientBest = Math.Max(clientBest, b);
             Console.WriteLine($"round {r + 1}: raw socket {a:F0}/s, NetworkClient+DES {b:F0}/s, ratio {b / a:F2}");
         }
         Console.WriteLine($"mean: raw socket {rawSum / rounds:F0} round trips/s, NetworkClient+DES {clientSum / rounds:F0} round trips/s, ratio {clientSum / rawSum:F2} (goal >= 0.70)");
+        ratios.Sort();
+        Console.WriteLine($"median of the per-round ratios: {ratios[ratios.Count / 2]:F2} (rounds alternate, so a burst of machine load hits both sides alike)");
         Console.WriteLine($"best: raw socket {rawBest:F0}/s, NetworkClient+DES {clientBest:F0}/s, ratio {clientBest / rawBest:F2}");
         client.OnRemove();
     }

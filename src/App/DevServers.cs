@@ -7,8 +7,9 @@ namespace App;
 
 /// <summary>
 /// The development servers the client starts in-process on free loopback ports, so a fresh machine runs the
-/// demo with nothing else running: the update server over the "DemoUpdate" folder beside the executable.
-/// Off with --no-dev-servers, or when "config.txt" names an update server of its own.
+/// demo with nothing else running: the update server over the "DemoUpdate" folder beside the executable and
+/// the demo game server. Off with --no-dev-servers, or when "config.txt" names an update server of its own;
+/// the game server also stays off when "config.txt" names a game server of its own.
 /// </summary>
 public static class DevServers
 {
@@ -22,49 +23,85 @@ public static class DevServers
             log.WriteLine("client: --no-dev-servers: no development servers started");
             return null;
         }
-        string? configured = ConfiguredUpdateUrl(Path.Combine(runtime.Application.StreamingAssetsPath, AppMain.ConfigFile));
+        var config = ReadConfig(Path.Combine(runtime.Application.StreamingAssetsPath, AppMain.ConfigFile));
+        string? configured = Text(config, "UpdateUrl");
         if (configured is not null && configured != AppConst.DefaultUpdateUrl)
         {
             log.WriteLine($"client: config.txt names the update server {configured}; no development servers started");
             return null;
         }
+        var host = new DevServerHost();
+        var local = LocalServers.For(runtime);
         string folder = updateFolder ?? Path.Combine(AppContext.BaseDirectory, UpdateFolderName);
         if (!Directory.Exists(folder))
         {
             log.WriteLine($"client: no {UpdateFolderName} folder beside the executable; no development update server");
-            return null;
         }
-        var host = new DevServerHost();
-        try
+        else
         {
-            // the port is bound now; the server itself comes up on a pool thread while the client starts
-            var update = host.BeginUpdateServer(new UpdateServerOptions { UpdateFolder = folder });
-            update.Ready.ContinueWith(t => Console.Error.WriteLine($"client: the development update server failed: {t.Exception?.GetBaseException().Message}"), TaskContinuationOptions.OnlyOnFaulted);
-            var local = LocalServers.For(runtime);
-            local.UpdateUrl = update.ReleaseUrl;
-            var uri = new Uri(update.BaseUrl);
-            local.WebIp = uri.Host;
-            local.WebPort = uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            log.WriteLine($"client: development update server on {update.BaseUrl} (release {update.ReleaseUrl}, files {update.FilesUrl} from {folder})");
-            return host;
+            try
+            {
+                // the port is bound now; the server itself comes up on a pool thread while the client starts
+                var update = host.BeginUpdateServer(new UpdateServerOptions { UpdateFolder = folder });
+                update.Ready.ContinueWith(t => Console.Error.WriteLine($"client: the development update server failed: {t.Exception?.GetBaseException().Message}"), TaskContinuationOptions.OnlyOnFaulted);
+                local.UpdateUrl = update.ReleaseUrl;
+                var uri = new Uri(update.BaseUrl);
+                local.WebIp = uri.Host;
+                local.WebPort = uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                log.WriteLine($"client: development update server on {update.BaseUrl} (release {update.ReleaseUrl}, files {update.FilesUrl} from {folder})");
+            }
+            catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+            {
+                log.WriteLine($"client: the development update server did not start: {ex.Message}");
+            }
         }
-        catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+        StartGameServer(host, local, config, log);
+        if (host.Update is null && host.Game is null)
         {
-            log.WriteLine($"client: the development update server did not start: {ex.Message}");
             host.Dispose();
             return null;
         }
+        return host;
     }
 
-    /// <summary>The "UpdateUrl" of the shipped configuration, or null when it has none (or cannot be read: the boot reports that).</summary>
-    private static string? ConfiguredUpdateUrl(string configFile)
+    /// <summary>
+    /// The demo game server on a free loopback port, with the key exchange mode of the configuration, unless
+    /// the configuration names a game server other than the built-in default.
+    /// </summary>
+    private static void StartGameServer(DevServerHost host, LocalServers local, JsonElement? config, TextWriter log)
+    {
+        string ip = Text(config, "GameIp") ?? AppConst.DefaultGameIp;
+        string port = Text(config, "GamePort") ?? AppConst.DefaultGamePort;
+        if (ip != AppConst.DefaultGameIp || port != AppConst.DefaultGamePort)
+        {
+            log.WriteLine($"client: config.txt names the game server {ip}:{port}; no development game server");
+            return;
+        }
+        var mode = Text(config, "KeyExchangeMode") == "sound" ? GameServer.KeyExchangeMode.Sound : GameServer.KeyExchangeMode.Spec;
+        try
+        {
+            var game = host.StartGameServer(new GameServer.GameServerOptions { KeyExchangeMode = mode });
+            game.Logged += line => Engine.Logging.Log.Info("game server: " + line);
+            local.GameIp = game.EndPoint.Address.ToString();
+            local.GamePort = game.Port;
+            log.WriteLine($"client: development game server on {game.EndPoint} (key exchange {mode})");
+        }
+        catch (System.Net.Sockets.SocketException ex)
+        {
+            log.WriteLine($"client: the development game server did not start: {ex.Message}");
+        }
+    }
+
+    private static string? Text(JsonElement? config, string key) =>
+        config is { ValueKind: JsonValueKind.Object } c && c.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    /// <summary>The shipped configuration's JSON, or null when it cannot be read (the boot reports that).</summary>
+    private static JsonElement? ReadConfig(string configFile)
     {
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(configFile));
-            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("UpdateUrl", out var url) && url.ValueKind == JsonValueKind.String
-                ? url.GetString()
-                : null;
+            return doc.RootElement.Clone();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -111,6 +111,7 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         _attached = runtime;
         RenderWorld.For(runtime).Device = this;
         UISystem.For(runtime).Glyphs = _glyphs;
+        runtime.Application.Clipboard = new RaylibClipboard();
         if (_audio is not null)
         {
             Engine.Audio.AudioSystem.For(runtime).Device = _audio;
@@ -141,7 +142,13 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
     {
         float h = ScreenHeight;
         var m = RL.GetMousePosition();
-        input.SetMousePosition(new Vector2(m.X, h - m.Y));
+        var mouse = new Vector2(m.X, h - m.Y);
+        if (mouse != _lastMouse)
+        {
+            // fed only when it moved: each feed is a queued action
+            _lastMouse = mouse;
+            input.SetMousePosition(mouse);
+        }
         for (int b = 0; b < 3; b++)
         {
             bool down = RL.IsMouseButtonDown((MouseButton)b);
@@ -182,6 +189,8 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
     }
 
     private readonly HashSet<int> _fingers = new();
+
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
     private void FeedTouches(InputState input, float h)
     {

@@ -41,15 +41,20 @@ internal sealed class SceneDrawer
         QuadsDrawn = 0;
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
         var world = RenderWorld.For(runtime);
-        foreach (var camera in world.SortedCameras())
+        // index loops: a foreach over the read-only lists would box an enumerator every frame
+        var cameras = world.SortedCameras();
+        for (int ci = 0; ci < cameras.Count; ci++)
         {
+            var camera = cameras[ci];
             if (camera.TargetTexture is null && camera.IsActiveAndEnabled)
             {
                 DrawCamera(runtime, camera, width, height);
             }
         }
-        foreach (var canvas in world.OverlayOrder())
+        var overlays = world.OverlayOrder();
+        for (int oi = 0; oi < overlays.Count; oi++)
         {
+            var canvas = overlays[oi];
             DrawCanvas(canvas, null, height);
         }
         EndScissor();
@@ -79,8 +84,10 @@ internal sealed class SceneDrawer
                 FillRect(px, camera.BackgroundColor);
             }
         }
-        foreach (var e in RenderWorld.For(runtime).BuildDrawList(camera))
+        var drawList = RenderWorld.For(runtime).BuildDrawList(camera);
+        for (int di = 0; di < drawList.Count; di++)
         {
+            var e = drawList[di];
             if (e.Renderer is { } r)
             {
                 _quads.Clear();
@@ -233,8 +240,10 @@ internal sealed class SceneDrawer
     {
         _height = height;
         UseMaterial(null);
-        foreach (var cmd in Engine.Gui.ImmediateGui.For(runtime).Commands)
+        var commands = Engine.Gui.ImmediateGui.For(runtime).Commands;
+        for (int gi = 0; gi < commands.Count; gi++)
         {
+            var cmd = commands[gi];
             if (cmd.Clip.Width <= 0 || cmd.Clip.Height <= 0)
             {
                 continue;

@@ -28,8 +28,14 @@ public sealed class DevServersTests : IDisposable
         Directory.Delete(_root, true);
     }
 
-    private void Config(string updateUrl) =>
-        File.WriteAllText(Path.Combine(_shipped, "config.txt"), JsonSerializer.Serialize(new Dictionary<string, string> { ["UpdateUrl"] = updateUrl }));
+    private void Config(string updateUrl, string gameIp = AppConst.DefaultGameIp, string keyExchange = "spec") =>
+        File.WriteAllText(Path.Combine(_shipped, "config.txt"), JsonSerializer.Serialize(new Dictionary<string, string>
+        {
+            ["UpdateUrl"] = updateUrl,
+            ["GameIp"] = gameIp,
+            ["GamePort"] = AppConst.DefaultGamePort,
+            ["KeyExchangeMode"] = keyExchange,
+        }));
 
     [Fact]
     public async Task With_the_default_configuration_the_update_server_runs_on_loopback_and_the_run_points_at_it()
@@ -59,5 +65,36 @@ public sealed class DevServersTests : IDisposable
         Assert.Null(host);
         Assert.Contains(said, log.ToString());
         Assert.Null(LocalServers.For(_runtime).UpdateUrl);
+    }
+
+    [Theory]
+    [InlineData("spec", global::GameServer.KeyExchangeMode.Spec)]
+    [InlineData("sound", global::GameServer.KeyExchangeMode.Sound)]
+    public async Task The_game_server_runs_on_a_free_loopback_port_in_the_configured_exchange_mode(string setting, global::GameServer.KeyExchangeMode mode)
+    {
+        Config(AppConst.DefaultUpdateUrl, keyExchange: setting);
+        var log = new StringWriter();
+        await using var host = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), _runtime, log, Path.Combine(_root, "no-such-folder"));
+        Assert.NotNull(host);
+        Assert.Null(host!.Update);
+        var local = LocalServers.For(_runtime);
+        Assert.Equal("127.0.0.1", local.GameIp);
+        Assert.Equal(host.Game!.Port, local.GamePort);
+        Assert.Contains("development game server on 127.0.0.1:", log.ToString());
+        await using var bot = await global::GameServer.BotClient.ConnectAsync(host.Game.EndPoint, mode);
+        await bot.LoginAsync("dev");
+        Assert.Equal(1000, bot.Score);
+    }
+
+    [Fact]
+    public async Task A_configured_game_server_keeps_the_development_one_off()
+    {
+        Config(AppConst.DefaultUpdateUrl, gameIp: "10.2.3.4");
+        var log = new StringWriter();
+        await using var host = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), _runtime, log, _update);
+        Assert.NotNull(host);
+        Assert.Null(host!.Game);
+        Assert.Contains("names the game server 10.2.3.4:8888", log.ToString());
+        Assert.Null(LocalServers.For(_runtime).GameIp);
     }
 }

@@ -122,6 +122,20 @@ public sealed class LuaTestRunnerTests : IDisposable
         }
     }
 
+    [Fact]
+    public void By_default_the_client_starts_its_own_game_server_and_the_Lua_tests_reach_it()
+    {
+        // no socket target and the built-in update server: the client starts its development servers
+        var config = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(_shipped, "config.txt")))!;
+        config["UpdateUrl"] = AppConst.DefaultUpdateUrl;
+        config["CheckStopServerUrl"] = AppConst.DefaultUpdateUrl;
+        File.WriteAllText(Path.Combine(_shipped, "config.txt"), System.Text.Json.JsonSerializer.Serialize(config));
+        var (code, lines) = Run(Path.Combine(ClientState.RepositoryRoot(), "tests", "App.Tests", "LuaTestRunnerNet"));
+        Assert.True(code == 0, string.Join("\n", lines));
+        Assert.Equal("3 passed, 0 failed", lines[^1]);
+        Assert.Contains(lines, l => l.StartsWith("client: development game server on 127.0.0.1:", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(global::GameServer.KeyExchangeMode.Spec, "spec")]
     [InlineData(global::GameServer.KeyExchangeMode.Sound, "sound")]
@@ -145,7 +159,7 @@ public sealed class LuaTestRunnerTests : IDisposable
         {
             var (code, lines) = Run(Path.Combine(ClientState.RepositoryRoot(), "tests", "App.Tests", "LuaTestRunnerNet"));
             Assert.True(code == 0, string.Join("\n", lines) + "\nserver: " + string.Join("\n", serverLog));
-            Assert.Equal("2 passed, 0 failed", lines[^1]);
+            Assert.Equal("3 passed, 0 failed", lines[^1]);
             Assert.Equal(1, server.ProtocolErrors);
             Assert.Equal(0, server.ServerErrors);
         }

@@ -14,14 +14,14 @@ public sealed class DemoDownloadTests : IClassFixture<DemoPublish>
     {
         await using var server = await DevServer.UpdateServer.StartAsync(new DevServer.UpdateServerOptions { UpdateFolder = _demo.Update });
         Assert.StartsWith("http://127.0.0.1:", server.BaseUrl);
-        Assert.Equal(13, await RangeDownload.CheckAllAsync(server.FilesUrl));
+        Assert.Equal(_demo.ArchiveCount, await RangeDownload.CheckAllAsync(server.FilesUrl));
     }
 
     [NginxFact]
     public async Task Every_archive_of_the_demo_update_downloads_intact_from_nginx()
     {
         using var nginx = NginxServer.Start(_demo.Update);
-        Assert.Equal(13, await RangeDownload.CheckAllAsync(nginx.FilesUrl));
+        Assert.Equal(_demo.ArchiveCount, await RangeDownload.CheckAllAsync(nginx.FilesUrl));
         // the release description is the file as published
         Assert.Equal(File.ReadAllText(Path.Combine(_demo.Update, "release.json")), await RangeDownload.Http.GetStringAsync(nginx.ReleaseUrl + "?t=1"));
     }

@@ -28,5 +28,8 @@ public sealed class DemoPublish : IDisposable
 
     public string UpdateLog { get; }
 
+    /// <summary>The number of archives the update's version list names (one per bundle of the demo).</summary>
+    public int ArchiveCount => Kelvane.VersionList.Read(File.ReadAllBytes(Path.Combine(Update, "version.txt")), Update).Count;
+
     public void Dispose() => _folder.Dispose();
 }

@@ -89,7 +89,7 @@ public sealed class PublishTests : IClassFixture<DemoPublish>
         Assert.Contains("lua_ui.zip: ", _demo.UpdateLog);
         Assert.Contains(", changed", _demo.UpdateLog.Split('\n').Single(l => l.Contains("] lua_ui.zip:", StringComparison.Ordinal)));
         Assert.Contains(", unchanged", _demo.UpdateLog.Split('\n').Single(l => l.Contains("] lua.zip:", StringComparison.Ordinal)));
-        Assert.Equal(13, _demo.UpdateLog.Split('\n').Count(l => l.StartsWith("publish: [", StringComparison.Ordinal)));
+        Assert.Equal(after.Count, _demo.UpdateLog.Split('\n').Count(l => l.StartsWith("publish: [", StringComparison.Ordinal)));
     }
 
     [Fact]

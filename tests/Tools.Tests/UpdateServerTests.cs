@@ -232,6 +232,23 @@ public sealed class UpdateServerTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("norange=1", "bytes=0-9", 200, 100000)]
+    [InlineData("partial=99990", null, 206, 10)]
+    [InlineData("empty=1", "bytes=0-9", 200, 0)]
+    public async Task Range_faults_answer_what_a_broken_server_would(string fault, string? range, int status, int length)
+    {
+        await SetFault("/hotres/data.bin", fault);
+        using var response = await Get(Url("data.bin"), range);
+        Assert.Equal(status, (int)response.StatusCode);
+        var body = await response.Content.ReadAsByteArrayAsync();
+        Assert.Equal(length, body.Length);
+        if (length > 0)
+        {
+            Assert.Equal(_data[^length..], body);
+        }
+    }
+
+    [Theory]
     [InlineData(new[] { "--update", "u", "--port", "8080", "--fault", "/hotres/a.zip:status=500,times=1" }, "")]
     [InlineData(new[] { "--update", "u", "--port", "70000" }, "--port")]
     [InlineData(new[] { "--update", "u", "--fault", "a.zip:status=500" }, "--fault")]

@@ -8,7 +8,9 @@ namespace Content;
 /// Draws demo textures by code from a ".texgen.json" description:
 /// <c>{"width": 64, "height": 64, "pattern": "checker" | "gradient" | "disc", "colors": ["#RRGGBBAA", ...], "cell": 8}</c>.
 /// checker: squares of "cell" pixels in the first two colours; gradient: bottom (first colour) to top (second);
-/// disc: a filled circle of the first colour with a rim of the second on a transparent ground.
+/// disc: a filled circle of the first colour with a rim of the second on a transparent ground;
+/// fish: a fish facing +x (body in the first colour, belly and stripes in the second, fins and tail in the third,
+/// an eye), its tail swung by "phase" (0 to 1, one beat), on a transparent ground.
 /// </summary>
 public static class TextureGenerator
 {
@@ -24,6 +26,7 @@ public static class TextureGenerator
         Color32 C(int i, Color32 fallback) => i < colors.Length ? colors[i] : fallback;
         var a = C(0, new Color32(255, 255, 255, 255));
         var b = C(1, new Color32(0, 0, 0, 255));
+        float phase = e.TryGetProperty("phase", out var ph) ? ph.GetSingle() : 0f;
         var t = new Texture2D(w, h);
         for (int y = 0; y < h; y++)
         {
@@ -34,7 +37,8 @@ public static class TextureGenerator
                     "checker" => ((x / cell) + (y / cell)) % 2 == 0 ? a : b,
                     "gradient" => Lerp(a, b, h == 1 ? 0 : (float)y / (h - 1)),
                     "disc" => Disc(x, y, w, h, a, b),
-                    _ => throw new FormatException($"unknown pattern \"{pattern}\" (checker, gradient, disc)"),
+                    "fish" => Fish(x, y, w, h, a, b, C(2, b), phase),
+                    _ => throw new FormatException($"unknown pattern \"{pattern}\" (checker, gradient, disc, fish)"),
                 });
             }
         }
@@ -46,6 +50,41 @@ public static class TextureGenerator
         float cx = (w - 1) / 2f, cy = (h - 1) / 2f, r = MathF.Min(w, h) / 2f;
         float d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
         return d > r ? new Color32(0, 0, 0, 0) : d > r * 0.85f ? rim : fill;
+    }
+
+    private static Color32 Fish(int x, int y, int w, int h, Color32 body, Color32 belly, Color32 fin, float phase)
+    {
+        float u = (x + 0.5f) / w, v = (y + 0.5f) / h;
+        float swing = MathF.Sin(phase * MathF.PI * 2f) * 0.12f;
+        // eye
+        float ex = (u - 0.78f) / 0.05f, ey = (v - 0.58f) / (0.05f * w / h);
+        if (ex * ex + ey * ey <= 1f)
+        {
+            return ex * ex + ey * ey <= 0.35f ? new Color32(10, 10, 20, 255) : new Color32(250, 250, 250, 255);
+        }
+        // body: an ellipse
+        float bx = (u - 0.56f) / 0.36f, by = (v - 0.5f) / 0.34f;
+        if (bx * bx + by * by <= 1f)
+        {
+            bool stripe = MathF.Abs(((u * 6f) % 1f) - 0.5f) < 0.09f && u < 0.8f;
+            return v < 0.42f || stripe ? belly : body;
+        }
+        // dorsal fin
+        if (v > 0.7f && v < 0.9f && u > 0.4f && u < 0.65f && (v - 0.7f) < (0.65f - u) * 0.9f)
+        {
+            return fin;
+        }
+        // tail: a triangle on the left whose tip swings
+        if (u < 0.24f)
+        {
+            float centre = 0.5f + swing * (0.24f - u) / 0.24f;
+            float half = 0.06f + (0.24f - u) * 1.3f;
+            if (MathF.Abs(v - centre) < half)
+            {
+                return fin;
+            }
+        }
+        return new Color32(0, 0, 0, 0);
     }
 
     private static Color32 Lerp(Color32 a, Color32 b, float t)

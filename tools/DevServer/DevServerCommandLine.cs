@@ -16,6 +16,9 @@ public sealed class DevServerCommandLine
 
     public UpdateServerOptions? Update { get; private set; }
 
+    /// <summary>The value of --port (0 when not given): the update server's, or the game server's when only it runs.</summary>
+    public int Port { get; private set; }
+
     /// <summary>Arguments this parser does not know, left for other servers of the same process.</summary>
     public List<string> Rest { get; } = new();
 
@@ -78,6 +81,7 @@ public sealed class DevServerCommandLine
                     break;
             }
         }
+        cl.Port = port;
         if (folder is not null)
         {
             cl.Update = new UpdateServerOptions

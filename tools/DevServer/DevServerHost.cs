@@ -41,6 +41,19 @@ public sealed class DevServerHost : IAsyncDisposable, IDisposable
         return server;
     }
 
+    /// <summary>The demo game server, once started.</summary>
+    public GameServer.DemoGameServer? Game { get; private set; }
+
+    /// <summary>Starts the demo game server (its port is bound when this returns) and keeps it with the others.</summary>
+    public GameServer.DemoGameServer StartGameServer(GameServer.GameServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var game = new GameServer.DemoGameServer(options).Start();
+        Game = game;
+        Add("game", game, $"{game.EndPoint} (key exchange {options.KeyExchangeMode}, {game.Tables.Count} tables of {options.SeatsPerTable} seats)");
+        return game;
+    }
+
     /// <summary>Keeps another started server, so it stops with the others.</summary>
     public void Add(string name, IAsyncDisposable server, string description)
     {
@@ -66,6 +79,7 @@ public sealed class DevServerHost : IAsyncDisposable, IDisposable
             await server.DisposeAsync().ConfigureAwait(false);
         }
         Update = null;
+        Game = null;
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();

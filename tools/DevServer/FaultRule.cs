@@ -24,11 +24,21 @@ public sealed record FaultRule
     /// <summary>Send the body at this many bytes per second.</summary>
     public long? ThrottleBytesPerSecond { get; init; }
 
+    /// <summary>Ignore the Range header: answer 200 with the whole file.</summary>
+    public bool IgnoreRange { get; init; }
+
+    /// <summary>Answer 206 from this byte to the end even when no range was asked for.</summary>
+    public long? ForcePartialFrom { get; init; }
+
+    /// <summary>Answer 200 with an empty body.</summary>
+    public bool EmptyBody { get; init; }
+
     /// <summary>How many requests the rule hits; null for every request.</summary>
     public int? Times { get; init; }
 
     /// <summary>
-    /// Parses "status=503,stall=2,drop=100,corrupt=7,throttle=65536,times=1" (any subset, in any order).
+    /// Parses "status=503,stall=2,drop=100,corrupt=7,throttle=65536,norange=1,partial=10,empty=1,times=1"
+    /// (any subset, in any order).
     /// </summary>
     /// <exception cref="FormatException">An unknown key or a bad value.</exception>
     public static FaultRule Parse(string text)
@@ -58,12 +68,16 @@ public sealed record FaultRule
             "drop" => rule with { DropAfterBytes = Long(key, value) },
             "corrupt" => rule with { CorruptByte = Long(key, value) },
             "throttle" => rule with { ThrottleBytesPerSecond = Math.Max(1, Long(key, value)) },
+            "norange" => rule with { IgnoreRange = Int(key, value, 0, 1) == 1 },
+            "partial" => rule with { ForcePartialFrom = Long(key, value) },
+            "empty" => rule with { EmptyBody = Int(key, value, 0, 1) == 1 },
             "times" => rule with { Times = Int(key, value, 1, int.MaxValue) },
-            _ => throw new FormatException($"unknown fault \"{key}\" (status, stall, drop, corrupt, throttle, times)"),
+            _ => throw new FormatException($"unknown fault \"{key}\" (status, stall, drop, corrupt, throttle, norange, partial, empty, times)"),
         };
     }
 
-    public bool IsEmpty => Status is null && StallSeconds is null && DropAfterBytes is null && CorruptByte is null && ThrottleBytesPerSecond is null;
+    public bool IsEmpty => Status is null && StallSeconds is null && DropAfterBytes is null && CorruptByte is null && ThrottleBytesPerSecond is null
+        && !IgnoreRange && ForcePartialFrom is null && !EmptyBody;
 
     public override string ToString()
     {
@@ -73,6 +87,9 @@ public sealed record FaultRule
         if (DropAfterBytes is { } d) parts.Add("drop=" + d);
         if (CorruptByte is { } c) parts.Add("corrupt=" + c);
         if (ThrottleBytesPerSecond is { } t) parts.Add("throttle=" + t);
+        if (IgnoreRange) parts.Add("norange=1");
+        if (ForcePartialFrom is { } pf) parts.Add("partial=" + pf);
+        if (EmptyBody) parts.Add("empty=1");
         if (Times is { } n) parts.Add("times=" + n);
         return string.Join(",", parts);
     }

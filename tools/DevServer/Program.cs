@@ -1,43 +1,67 @@
 using DevServer;
 
 DevServerCommandLine cl;
+GameServer.GameServerOptions? game;
 try
 {
     cl = DevServerCommandLine.Parse(args);
+    game = GameServerCommandLine.Parse(cl, args);
     if (cl.Rest.Count > 0)
     {
         throw new ArgumentException($"unknown option {cl.Rest[0]}");
     }
-    if (cl.Update is null)
+    if (cl.Update is null && game is null)
     {
-        throw new ArgumentException("nothing to serve: give --update <update dir>");
+        throw new ArgumentException("nothing to serve: give --update <update dir> and/or --game");
     }
 }
 catch (ArgumentException ex)
 {
     Console.Error.WriteLine($"devserver: {ex.Message}");
     Console.Error.WriteLine(DevServerCommandLine.Usage);
+    Console.Error.WriteLine(GameServerCommandLine.Usage);
     return 2;
 }
 
 await using var host = new DevServerHost();
 try
 {
-    var update = await host.StartUpdateServerAsync(cl.Update);
-    if (!System.Net.IPAddress.IsLoopback(cl.Update.Address))
+    if (game is not null)
     {
-        Console.WriteLine($"devserver: listening on {cl.Update.Address}, not only on loopback: anyone who can reach this machine can fetch the update folder and use the admin endpoint");
+        var server = host.StartGameServer(game);
+        server.Logged += line => Console.WriteLine($"devserver: game: {line}");
+        Console.WriteLine($"devserver: game server on {server.EndPoint} (key exchange {game.KeyExchangeMode}; protocol in docs/protocol.md)");
+        if (!System.Net.IPAddress.IsLoopback(game.Address))
+        {
+            Console.WriteLine($"devserver: the game server listens on {game.Address}, not only on loopback");
+        }
     }
-    Console.WriteLine($"devserver: update server on {update.BaseUrl}");
-    Console.WriteLine($"devserver:   files     {update.FilesUrl}/ (from {Path.GetFullPath(cl.Update.UpdateFolder)})");
-    Console.WriteLine($"devserver:   release   {update.ReleaseUrl}");
-    Console.WriteLine($"devserver:   analytics {update.AnalyticsUrl}");
-    Console.WriteLine($"devserver:   admin     {update.AdminUrl}/faults, /events, /analytics, /stop");
 }
-catch (Exception ex) when (ex is IOException or DirectoryNotFoundException or System.Net.Sockets.SocketException or InvalidOperationException)
+catch (System.Net.Sockets.SocketException ex)
 {
-    Console.Error.WriteLine($"devserver: {ex.Message}");
+    Console.Error.WriteLine($"devserver: the game server did not start: {ex.Message}");
     return 1;
+}
+if (cl.Update is not null)
+{
+    try
+    {
+        var update = await host.StartUpdateServerAsync(cl.Update);
+        if (!System.Net.IPAddress.IsLoopback(cl.Update.Address))
+        {
+            Console.WriteLine($"devserver: listening on {cl.Update.Address}, not only on loopback: anyone who can reach this machine can fetch the update folder and use the admin endpoint");
+        }
+        Console.WriteLine($"devserver: update server on {update.BaseUrl}");
+        Console.WriteLine($"devserver:   files     {update.FilesUrl}/ (from {Path.GetFullPath(cl.Update.UpdateFolder)})");
+        Console.WriteLine($"devserver:   release   {update.ReleaseUrl}");
+        Console.WriteLine($"devserver:   analytics {update.AnalyticsUrl}");
+        Console.WriteLine($"devserver:   admin     {update.AdminUrl}/faults, /events, /analytics, /stop");
+    }
+    catch (Exception ex) when (ex is IOException or DirectoryNotFoundException or System.Net.Sockets.SocketException or InvalidOperationException)
+    {
+        Console.Error.WriteLine($"devserver: {ex.Message}");
+        return 1;
+    }
 }
 
 var stop = new TaskCompletionSource();

@@ -22,7 +22,7 @@ namespace DevServer;
 /// otherwise the release description read from <see cref="UpdateServerOptions.ReleaseFile"/>, its empty
 /// "version"."url" filled with this server's files URL.</item>
 /// <item><c>POST {AnalyticsPath}</c>: records the form fields "cmd" and "param", answers {"error_code":N}.</item>
-/// <item><c>{AdminPath}/faults</c> (GET lists, POST ?path=&amp;status=&amp;stall=&amp;drop=&amp;corrupt=&amp;throttle=&amp;times=
+/// <item><c>{AdminPath}/faults</c> (GET lists, POST ?path=&amp;status=&amp;stall=&amp;drop=&amp;corrupt=&amp;throttle=&amp;norange=&amp;partial=&amp;empty=&amp;times=
 /// sets, DELETE [?path=] clears), <c>{AdminPath}/events</c> (GET, DELETE), <c>{AdminPath}/analytics?code=N</c>
 /// (POST), <c>{AdminPath}/stop</c> (POST ?title=&amp;content=, DELETE).</item>
 /// </list>
@@ -244,9 +244,19 @@ public sealed class UpdateServer : IAsyncDisposable
             return;
         }
 
+        if (fault?.EmptyBody == true)
+        {
+            ctx.Response.StatusCode = 200;
+            ctx.Response.ContentLength = 0;
+            return;
+        }
         long from = 0, to = length - 1;
         bool partial = false;
-        string range = req.Range.ToString();
+        string range = fault?.IgnoreRange == true ? "" : req.Range.ToString();
+        if (range.Length == 0 && fault?.ForcePartialFrom is { } forced && forced < length)
+        {
+            range = "bytes=" + forced.ToString(CultureInfo.InvariantCulture) + "-";
+        }
         bool rangeApplies = range.Length > 0 && (req.IfRange.Count == 0 || req.IfRange.ToString() == etag || req.IfRange.ToString() == headers.LastModified.ToString());
         if (rangeApplies)
         {

@@ -25,6 +25,7 @@ public sealed class ClientSession
     private GameTable? _table;
     private long _lastHeard;
     private int _closing;
+    private volatile bool _kicked;
 
     private enum State
     {
@@ -371,6 +372,11 @@ public sealed class ClientSession
         }
         if (!_out.Writer.TryWrite(frame))
         {
+            if (_kicked)
+            {
+                // kicked: the queue is closed and drains its last message before the connection ends
+                return;
+            }
             if (Volatile.Read(ref _closing) == 0)
             {
                 _server.Note("client " + Id + " does not read its messages: dropped");
@@ -382,7 +388,12 @@ public sealed class ClientSession
     /// <summary>Sends the kick message, then ends the connection once it is written.</summary>
     public void Kick(KickReason reason, string text)
     {
+        if (_kicked)
+        {
+            return;
+        }
         Send(new PayloadWriter(MessageId.Kick).U16((ushort)reason).Str(text).ToArray());
+        _kicked = true;
         _out.Writer.TryComplete();
         _ = Task.Delay(2000).ContinueWith(_ => Close(), TaskScheduler.Default);
     }

@@ -27,10 +27,23 @@ function TitlePanel.Awake(go)
         title.text = "Clicked " .. times .. "!"
         Util.Log("title button " .. clicked.name .. " clicked " .. TitlePanel.clicks)
     end)
+    local tableButton = Util.Child(go, "TableButton")
+    if tableButton ~= nil then
+        behaviour:AddClick(tableButton, function() FishTable.Open() end)
+    end
 end
+
+-- with nobody at the controls the title moves on to the fish table by itself (attract mode)
+TitlePanel.attractSeconds = 5
 
 function TitlePanel.Start()
     Util.Log("title screen shown")
+    coroutine.start(function()
+        coroutine.wait(TitlePanel.attractSeconds)
+        if TitlePanel.sceneObject ~= nil and TitlePanel.clicks == 0 and not FishTable.opened then
+            FishTable.Open()
+        end
+    end)
 end
 
 function TitlePanel.OnDestroy()

@@ -108,6 +108,9 @@ public sealed class ApplicationServices
 
     public string DeviceName => Environment.MachineName;
 
+    /// <summary>The clipboard: the system's through the window backend, otherwise one kept in memory.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>A stable identifier of this installation: made once at random and kept in the application home.</summary>
     public string DeviceUniqueIdentifier
     {

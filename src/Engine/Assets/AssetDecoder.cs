@@ -146,6 +146,14 @@ internal static class AssetDecoder
                 case "renderQueue":
                     m.RenderQueue = (int)ContentValues.Read(p.Value, typeof(int))!;
                     break;
+                case "blend":
+                    m.Blend = (string?)ContentValues.Read(p.Value, typeof(string)) switch
+                    {
+                        "alpha" => BlendMode.Alpha,
+                        "additive" => BlendMode.Additive,
+                        var other => throw new FormatException($"unknown blend \"{other}\" (alpha, additive)"),
+                    };
+                    break;
                 case "keywords":
                     foreach (var k in p.Value.ValueKind == JsonValueKind.Array ? p.Value.EnumerateArray() : throw new FormatException("\"keywords\" must be an array"))
                     {
@@ -184,7 +192,7 @@ internal static class AssetDecoder
                     }
                     break;
                 default:
-                    throw new FormatException($"unknown key \"{p.Name}\" in a material (shader, renderQueue, keywords, floats, ints, vectors, colors, textures)");
+                    throw new FormatException($"unknown key \"{p.Name}\" in a material (shader, renderQueue, blend, keywords, floats, ints, vectors, colors, textures)");
             }
         }
         return m;

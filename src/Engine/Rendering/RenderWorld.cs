@@ -106,8 +106,10 @@ public sealed class RenderWorld
     public IReadOnlyList<Canvas> OverlayOrder()
     {
         _overlays.Clear();
-        foreach (var c in UISystem.For(Runtime).SortedCanvases())
+        var canvases = UISystem.For(Runtime).SortedCanvases();
+        for (int i = 0; i < canvases.Count; i++) // not foreach: no boxed enumerator per frame
         {
+            var c = canvases[i];
             if (c.IsOverlay)
             {
                 _overlays.Add(c);

@@ -75,6 +75,19 @@ public static class TweenShortcuts
         return tween;
     }
 
+    /// <summary>Any float, read through <paramref name="getter"/> at the start and written through <paramref name="setter"/>.</summary>
+    public static FloatTween To(this TweenRunner runner, Func<float> getter, Action<float> setter, float end, float duration, object? target = null) =>
+        new(runner, target, getter, setter, end, duration);
+
+    public static Vector2Tween To(this TweenRunner runner, Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration, object? target = null) =>
+        new(runner, target, getter, setter, end, duration);
+
+    public static Vector3Tween To(this TweenRunner runner, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration, object? target = null) =>
+        new(runner, target, getter, setter, end, duration);
+
+    public static ColorTween To(this TweenRunner runner, Func<Color> getter, Action<Color> setter, Color end, float duration, object? target = null) =>
+        new(runner, target, getter, setter, end, duration);
+
     public static TweenSequence Sequence(this TweenRunner runner, object? target = null) => new(runner, target);
 
     private static TweenRunner RunnerOf(Component c)

@@ -18,6 +18,9 @@ public static class AppConst
     /// <summary>The game server address used when nothing else is configured.</summary>
     public const string DefaultGameIp = "127.0.0.1";
 
+    /// <summary>The game server port of the shipped configuration when it names no server of its own.</summary>
+    public const string DefaultGamePort = "8888";
+
     // ---- settable fields, in declaration order; the static constructor gives them their defaults ----
 
     /// <summary>True: content comes from the writable data folder and bundles; false: straight from the shipped folder.</summary>

@@ -20,12 +20,22 @@ public sealed class LocalServers
 
     public string? WebPort { get; set; }
 
+    /// <summary>Address and port of the demo game server ("GameIp", "GamePort" and the socket target), or none.</summary>
+    public string? GameIp { get; set; }
+
+    public int GamePort { get; set; }
+
     public static LocalServers For(Runtime runtime) => PerRun.GetValue(runtime, static _ => new LocalServers());
 
     /// <summary>Points the configuration at the local servers when it names none of its own.</summary>
     public static void ApplyTo(Runtime runtime)
     {
-        if (!PerRun.TryGetValue(runtime, out var local) || local.UpdateUrl is null)
+        if (!PerRun.TryGetValue(runtime, out var local))
+        {
+            return;
+        }
+        local.ApplyGame();
+        if (local.UpdateUrl is null)
         {
             return;
         }
@@ -45,5 +55,30 @@ public sealed class LocalServers
             AppConst.WebPort = local.WebPort;
         }
         Log.Info("using the local development update server " + local.UpdateUrl);
+    }
+
+    /// <summary>
+    /// Points the game server settings at the local game server while they are the built-in defaults; the
+    /// scripts' socket target too, unless they set one already.
+    /// </summary>
+    private void ApplyGame()
+    {
+        if (GameIp is null || GamePort <= 0)
+        {
+            return;
+        }
+        if (AppConst.GameIp != AppConst.DefaultGameIp || AppConst.GamePort != AppConst.DefaultGamePort)
+        {
+            Log.Info("config names the game server " + AppConst.GameIp + ":" + AppConst.GamePort + "; the local development game server is not used");
+            return;
+        }
+        AppConst.GameIp = GameIp;
+        AppConst.GamePort = GamePort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (string.IsNullOrEmpty(AppConst.SocketAddress) && AppConst.SocketPort == 0)
+        {
+            AppConst.SocketAddress = GameIp;
+            AppConst.SocketPort = GamePort;
+        }
+        Log.Info("using the local development game server " + GameIp + ":" + GamePort);
     }
 }

@@ -37,6 +37,9 @@ public sealed class NetworkClient : ISocketClient
         byteBuffer = new byte[MAX_READ];
     }
 
+    /// <summary>Bytes received and not yet cut into frames (at most one partial frame and one read).</summary>
+    public int UnreadBytes => memStream.Pending;
+
     /// <summary>Whether a connect was started and has not ended or been closed.</summary>
     public bool IsConnecting => isConnecting;
 

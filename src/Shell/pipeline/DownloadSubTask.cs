@@ -26,7 +26,7 @@ public sealed class DownloadSubTask
 
     public void DoDownload()
     {
-        var web = new WebRequest(url) { ChunkSize = FragmentSize, Timeout = 240 };
+        var web = new WebRequest(url) { ChunkSize = FragmentSize, Timeout = to - from + 1 > 2097152 ? 4 * DownloadTask.TIMEOUT : DownloadTask.TIMEOUT };
         web.SetRange(from, to);
         web.SetRequestHeader("Cache-Control", "no-cache");
         web.ChunkReceived = (r, chunk) =>

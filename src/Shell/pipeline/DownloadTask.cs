@@ -16,6 +16,9 @@ public sealed class DownloadTask
     public const int MaxThreadNum = 5;
     public const int MaxWriteFailedTimes = 200;
 
+    /// <summary>Seconds the probe, and a part of up to 2 MiB, may take (a larger part four times that).</summary>
+    public static int TIMEOUT = 60;
+
     /// <summary>Suffix of the file the parts are written into until the download is complete.</summary>
     public const string PartialSuffix = ".part";
 
@@ -57,7 +60,7 @@ public sealed class DownloadTask
     {
         this.url = url;
         this.path = path;
-        var probe = new WebRequest(url) { Timeout = 60 };
+        var probe = new WebRequest(url) { Timeout = TIMEOUT };
         probe.ResponseStarted = OnProbeResponse;
         request = probe;
         try

@@ -16,13 +16,20 @@ public class FishMovies : FishBehaviour
     public string current = "Idle";
     public bool prepareCompleted;
 
+    /// <summary>Shows the frames when the fish has no raw image (a fish drawn in the world rather than in a canvas).</summary>
+    public Engine.Rendering.SpriteRenderer? spriteTarget;
+
     [Engine.Scene.NotCloned]
     private bool _restoreColliders;
+
+    [Engine.Scene.NotCloned]
+    private readonly Dictionary<Engine.Rendering.Texture2D, Engine.Rendering.Sprite> _frameSprites = new();
 
     protected override void OnCreated()
     {
         player ??= GetComponent<VideoPlayer>();
         rawImage ??= GetComponent<RawImage>();
+        spriteTarget ??= rawImage is null ? GetComponent<Engine.Rendering.SpriteRenderer>() : null;
         current = "Idle";
         if (rawImage is not null)
         {
@@ -68,6 +75,14 @@ public class FishMovies : FishBehaviour
         if (rawImage is not null && !ReferenceEquals(rawImage.Texture, player.Texture))
         {
             rawImage.Texture = player.Texture;
+        }
+        else if (rawImage is null && spriteTarget is not null && player.Texture is { } frame)
+        {
+            if (!_frameSprites.TryGetValue(frame, out var sprite))
+            {
+                _frameSprites[frame] = sprite = Engine.Rendering.Sprite.Create(frame);
+            }
+            spriteTarget.Sprite = sprite;
         }
         if (current != "Idle" && player.Frame >= player.FrameCount && controller is not null)
         {

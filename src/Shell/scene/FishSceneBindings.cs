@@ -122,7 +122,8 @@ internal static class FishSceneBindings
             .Method("OnAnimationEnd", (FishAnimator f, string name) => f.OnAnimationEnd(name)));
         lua.Bind<FishMovies>(b => b
             .Field("current", f => f.current)
-            .Field("prepareCompleted", f => f.prepareCompleted));
+            .Field("prepareCompleted", f => f.prepareCompleted)
+            .Method("AddMovie", (FishMovies f, MovieClip m) => f.movies.Add(m)));
         lua.Bind<FishController>(b => b
             .Method("EnableCollider", (FishController f, bool state) => f.EnableCollider(state))
             .Method("Play", (FishController f, string name) => f.Play(name))
@@ -162,41 +163,7 @@ internal static class FishSceneBindings
             .Field("shakeLevel", c => c.shakeLevel, (c, v) => c.shakeLevel = v)
             .Field("setShakeTime", c => c.setShakeTime, (c, v) => c.setShakeTime = v)
             .Field("isshakeCamera", c => c.isshakeCamera));
-
-        lua.Bind<Animator>("Engine.Animation.Animator", b => b
-            .Method("Play", (Animator a, string state) => a.Play(state))
-            .Property("speed", a => a.Speed, (a, v) => a.Speed = v)
-            .Property("currentStateName", a => a.CurrentStateName)
-            .Property("normalizedTime", a => a.NormalizedTime)
-            .Method("HasState", (Animator a, string state) => a.HasState(state)));
-        lua.Bind<VideoPlayer>("Engine.Video.VideoPlayer", b => b
-            .Method("Prepare", (VideoPlayer p) => p.Prepare())
-            .Method("Play", (VideoPlayer p) => p.Play())
-            .Method("Pause", (VideoPlayer p) => p.Pause())
-            .Method("Stop", (VideoPlayer p) => p.Stop())
-            .Property("isPrepared", p => p.IsPrepared)
-            .Property("isPlaying", p => p.IsPlaying)
-            .Property("isLooping", p => p.IsLooping, (p, v) => p.IsLooping = v)
-            .Property("playbackSpeed", p => p.PlaybackSpeed, (p, v) => p.PlaybackSpeed = v)
-            .Property("frame", p => p.Frame)
-            .Property("frameCount", p => (long)p.FrameCount)
-            .Property("clip", p => p.Clip, (p, v) => p.Clip = v));
-        lua.Bind<Collider2D>("Engine.Physics.Collider2D", b => b
-            .Property("isTrigger", c => c.IsTrigger, (c, v) => c.IsTrigger = v));
-        lua.Bind<BoxCollider2D>("Engine.Physics.BoxCollider2D", b => b
-            .Property("size", c => c.Size, (c, v) => c.Size = v));
-        lua.Bind<CircleCollider2D>("Engine.Physics.CircleCollider2D", b => b
-            .Property("radius", c => c.Radius, (c, v) => c.Radius = v));
-        lua.Bind<Physics2DTag>("Engine.Physics.Physics2D", b => b
-            .Static("Raycast", (Vector2 origin, Vector2 dir, Opt<float> distance, Opt<int> mask) =>
-            {
-                var hit = Physics2D.Raycast(origin, dir, distance.Or(float.PositiveInfinity), mask.Or(LayerMask.DefaultRaycastLayers));
-                return hit.Collider?.SceneObject;
-            }));
-    }
-
-    /// <summary>Names the static ray-cast functions in the scripts.</summary>
-    private sealed class Physics2DTag
-    {
+        lua.Bind<MovieClip>(b => b
+            .Constructor((string name, VideoClip clip) => new MovieClip { name = name, clip = clip }));
     }
 }

@@ -467,4 +467,28 @@ public class TweenTests
         Assert.Equal(2f, a.Position.X);
         Assert.Equal(0, TweenRunner.For(f.Runtime).Count);
     }
+
+    [Fact]
+    public void AnyVectorOrColourThroughAGetterAndASetterWithIncrementalLoops()
+    {
+        var (f, _) = Make();
+        using var __ = f;
+        var runner = TweenRunner.For(f.Runtime);
+        var v2 = new Vector2(1, 1);
+        var v3 = Vector3.Zero;
+        var c = Color.Black;
+        runner.To(() => v2, x => v2 = x, new Vector2(3, 1), 0.5f).SetEase(EaseKind.Linear).SetLoops(2, LoopMode.Incremental);
+        runner.To(() => v3, x => v3 = x, new Vector3(0, 0, 8), 1f).SetEase(EaseKind.InQuad);
+        runner.To(() => c, x => c = x, new Color(1, 0.5f, 0, 0.5f), 1f).SetEase(EaseKind.Linear).SetLoops(2, LoopMode.Incremental);
+        f.Step(2);
+        Assert.Equal(new Vector2(3, 1), v2);
+        Assert.Equal(new Vector3(0, 0, 2), v3);
+        Assert.Equal(new Color(0.5f, 0.25f, 0, 0.75f), c);
+        f.Step(2);
+        Assert.Equal(new Vector2(5, 1), v2); // the second round moves by the same difference again
+        Assert.Equal(new Vector3(0, 0, 8), v3);
+        Assert.Equal(new Color(1, 0.5f, 0, 0.5f), c);
+        f.Step(4);
+        Assert.Equal(new Color(2, 1, 0, 0), c);
+    }
 }

@@ -118,6 +118,8 @@ public sealed class ShellFixture : IDisposable
         LogToFile.OnDestory();
         AppConst.ResetToDefaults();
         SecuritySettings.Reset();
+        SdkSettings.Reset();
+        WangBaMain.Reset();
         AssertDialog.Clear();
         AssertDialog.TitleBackground = null;
     }

@@ -306,9 +306,11 @@ public sealed class TransportTests
             });
             sender.Start();
             long received = 0;
+            int mostUnread = 0;
             var until = DateTime.UtcNow.AddSeconds(20);
             while ((received < 300 * 64) && DateTime.UtcNow < until)
             {
+                mostUnread = Math.Max(mostUnread, c.UnreadBytes);
                 while (q.TryTake(out int code, out var data))
                 {
                     Assert.Equal(Protocal.Message, code);
@@ -320,6 +322,7 @@ public sealed class TransportTests
             Assert.True(sender.Join(5000));
             Assert.Equal(300 * 64, received);
             Assert.True(c.IsConnected());
+            Assert.InRange(mostUnread, 0, 2 + 65535 + NetworkClient.MAX_READ);
         }
         finally
         {
@@ -387,6 +390,18 @@ public sealed class TransportTests
         c.SendMessageSync([1]);
         Assert.Contains(text, log.Messages);
         Assert.False(c.IsConnected());
+    }
+
+    [Fact]
+    public void SendMessage_without_a_client_logs_and_still_closes_the_buffer()
+    {
+        using var log = new AllThreadsLog();
+        var c = Make(1, new NetworkEventQueue());
+        var b = new ByteBuffer();
+        b.WriteInt(3);
+        c.SendMessage(b);
+        Assert.Contains("SocketClient SendMessage clinet is null...", log.Messages);
+        Assert.Throws<ObjectDisposedException>(() => b.ToBytes());
     }
 
     [Fact]

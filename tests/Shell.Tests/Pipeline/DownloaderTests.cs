@@ -117,7 +117,8 @@ public sealed class DownloaderTests : IDisposable
         {
             Assert.True(o.Files[f.Name].AsSpan().SequenceEqual(f.Data), f.Name);
         }
-        Assert.Equal(_files.Sum(f => f.Data.Length), o.LastProgress);
+        // a 200 answer to a ranged request brings (and counts) the whole packed file, so progress may pass the total
+        Assert.True(o.LastProgress >= _files.Sum(f => f.Data.Length), $"progress {o.LastProgress}");
     }
 
     [Theory]
@@ -128,6 +129,7 @@ public sealed class DownloaderTests : IDisposable
     {
         var o = Run(Config(merge), concurrency);
         AssertAllIntact(o);
+        Assert.Equal(_files.Sum(f => f.Data.Length), o.LastProgress);
         if (merge)
         {
             Assert.InRange(o.Entries, 2, 10); // 40 files of ~30 KB in groups of about 512 KiB
@@ -142,6 +144,8 @@ public sealed class DownloaderTests : IDisposable
     [InlineData("status=503,times=2")]
     [InlineData("drop=100,times=3")]
     [InlineData("corrupt=5000,times=2")]
+    [InlineData("norange=1,times=3")]
+    [InlineData("throttle=400000,times=1")]
     public void Transient_faults_are_retried_and_every_file_still_arrives_intact(string fault)
     {
         _server.Faults.Set("/hotres/" + AppConst.BundleDataName, FaultRule.Parse(fault));
@@ -192,6 +196,18 @@ public sealed class DownloaderTests : IDisposable
         Assert.Equal(new[] { false }, noHost.Completions);
         Assert.Equal(2, noHost.Errors.Count);
         Assert.All(noHost.Errors, e => Assert.Equal("https host is null or empty", e.Reason));
+    }
+
+    [Fact]
+    public void A_206_to_a_request_without_a_range_is_refused_and_retried()
+    {
+        // a one-byte file at the very start of the packed file has the end position 0: no Range header
+        var first = (_files[0].Name, _files[0].Data[..1], 0u, 0u);
+        _server.Faults.Set("/hotres/" + AppConst.BundleDataName, FaultRule.Parse("partial=0,times=1"));
+        var o = Run(Config(merge: false, new[] { first }));
+        Assert.Empty(o.Errors);
+        Assert.Equal(new[] { true }, o.Completions);
+        Assert.Equal(_files[0].Data[..1], o.Files[_files[0].Name]);
     }
 
     private static DownloaderConfig Tap(DownloaderConfig c)

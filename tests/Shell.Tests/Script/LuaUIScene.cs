@@ -73,7 +73,7 @@ public sealed class LuaUIScene : IDisposable
     public void Click(Vector2 p) => Pointer.Click(p);
 
     /// <summary>Presses at <paramref name="from"/>, moves in <paramref name="steps"/> frames to <paramref name="to"/> and releases there.</summary>
-    public void Drag(Vector2 from, Vector2 to, int steps = 5) => Pointer.Drag(from, to, steps);
+    public void Drag(Vector2 from, Vector2 to, int steps = 5, bool release = true) => Pointer.Drag(from, to, steps, release);
 
     public void Dispose() => Host.Dispose();
 }

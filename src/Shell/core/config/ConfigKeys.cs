@@ -31,7 +31,7 @@ public static class ConfigKeys
         ConfigKey.Flag("isDotBeforeLogin", Optional, false, true, () => AppConst.isDotBeforeLogin, v => AppConst.isDotBeforeLogin = v),
         ConfigKey.Flag("isGameDotEnable", Optional, false, false, () => AppConst.isGameDotEnable, v => AppConst.isGameDotEnable = v),
         ConfigKey.Text("GameIp", Required, true, AppConst.DefaultGameIp, () => AppConst.GameIp, v => AppConst.GameIp = v ?? string.Empty),
-        ConfigKey.Text("GamePort", Required, true, "8888", () => AppConst.GamePort, v => AppConst.GamePort = v ?? string.Empty),
+        ConfigKey.Text("GamePort", Required, true, AppConst.DefaultGamePort, () => AppConst.GamePort, v => AppConst.GamePort = v ?? string.Empty),
         ConfigKey.Text("WebIp", Required, true, "127.0.0.1", () => AppConst.WebIp, v => AppConst.WebIp = v ?? string.Empty),
         ConfigKey.Text("WebPort", Required, true, "80", () => AppConst.WebPort, v => AppConst.WebPort = v ?? string.Empty),
         ConfigKey.Text("Version", Optional, false, "1.0.5.1201", () => AppConst.Version, v => AppConst.Version = v ?? string.Empty),
@@ -44,6 +44,13 @@ public static class ConfigKeys
         ConfigKey.Text("PrefsIV", Optional, false, SecuritySettings.DefaultPrefsIV, () => SecuritySettings.PrefsIV, v => SecuritySettings.PrefsIV = v!).AsSecret(),
         ConfigKey.Text("KeyExchangeMode", Optional, false, "spec", () => SecuritySettings.KeyExchangeMode == KeyExchangeMode.Sound ? "sound" : "spec", v => SecuritySettings.KeyExchangeMode = ParseKeyExchangeMode(v)).AsSetting(),
         ConfigKey.Text("CafeFileKey", Optional, false, SecuritySettings.DefaultCafeFileKey, () => SecuritySettings.CafeFileKey, v => SecuritySettings.CafeFileKey = v!).AsSecret(),
+        ConfigKey.Text("WechatAPPID", Optional, false, string.Empty, () => SdkSettings.WechatAPPID, v => SdkSettings.WechatAPPID = v ?? string.Empty).AsSecret(),
+        ConfigKey.Text("WechatAPPSecret", Optional, false, string.Empty, () => SdkSettings.WechatAPPSecret, v => SdkSettings.WechatAPPSecret = v ?? string.Empty).AsSecret(),
+        ConfigKey.Text("QQAPPID", Optional, false, string.Empty, () => SdkSettings.QQAPPID, v => SdkSettings.QQAPPID = v ?? string.Empty).AsSecret(),
+        ConfigKey.Text("QQAPPKey", Optional, false, string.Empty, () => SdkSettings.QQAPPKey, v => SdkSettings.QQAPPKey = v ?? string.Empty).AsSecret(),
+        ConfigKey.Text("WechatApiHost", Optional, false, SdkSettings.DefaultWechatApiHost, () => SdkSettings.WechatApiHost, v => SdkSettings.WechatApiHost = v!).AsSetting(),
+        ConfigKey.Text("QQApiHost", Optional, false, SdkSettings.DefaultQQApiHost, () => SdkSettings.QQApiHost, v => SdkSettings.QQApiHost = v!).AsSetting(),
+        ConfigKey.Text("QQRedirectHost", Optional, false, string.Empty, () => SdkSettings.QQRedirectHost, v => SdkSettings.QQRedirectHost = v ?? string.Empty).AsSetting(),
         ConfigKey.Text("UpdateListPublicKey", Optional, false, string.Empty, () => AppConst.UpdateListPublicKey, v => AppConst.UpdateListPublicKey = v ?? string.Empty).AsSetting(),
 
         // set by scripts or by the update server's reply only

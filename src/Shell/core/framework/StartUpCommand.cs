@@ -1,6 +1,6 @@
 namespace Kelvane;
 
-/// <summary>"StartUp": registers "DispatchMessage" and creates the managers, in this order.</summary>
+/// <summary>"StartUp": registers "DispatchMessage" creates the managers, in this order, and the native bridge.</summary>
 public class StartUpCommand : ControllerCommand
 {
     public override void Execute(IMessage message)
@@ -14,5 +14,6 @@ public class StartUpCommand : ControllerCommand
         facade.AddManager<GameManager>(ManagerName.Game);
         facade.AddManager<ObjectPoolManager>(ManagerName.ObjectPool);
         facade.AddManager<ResourceManager>(ManagerName.Resource);
+        NativeBridge.Create();
     }
 }

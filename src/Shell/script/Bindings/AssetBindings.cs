@@ -30,7 +30,15 @@ internal static class AssetBindings
             .Property("rect", s => s.Rect)
             .Property("pivot", s => s.Pivot));
         lua.Bind<Material>(b => b
-            .Property("shaderName", m => m.ShaderName, (m, v) => m.ShaderName = v));
+            .Property("shaderName", m => m.ShaderName, (m, v) => m.ShaderName = v)
+            .Property("renderQueue", m => m.RenderQueue, (m, v) => m.RenderQueue = v)
+            .Property("blend", m => m.Blend, (m, v) => m.Blend = v)
+            .Method("SetFloat", (Material m, string name, float v) => m.SetFloat(name, v))
+            .Method("GetFloat", (Material m, string name) => m.GetFloat(name))
+            .Method("SetColor", (Material m, string name, Engine.Color c) => m.SetColor(name, c))
+            .Method("SetTexture", (Material m, string name, Texture? t) => m.SetTexture(name, t))
+            .Static("New", (string shader) => new Material(shader))
+            .Static("Copy", (Material source) => new Material(source)));
         lua.Bind<AudioClip>(b => b
             .Property("name", c => c.Name)
             .Property("length", c => c.Length));

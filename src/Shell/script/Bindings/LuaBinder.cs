@@ -16,6 +16,7 @@ public static class LuaBinder
         AssetBindings.Bind(lua);
         UIBindings.Bind(lua);
         UIToolkitBindings.Bind(lua);
+        EngineSceneBindings.Bind(lua);
         FishSceneBindings.Bind(lua);
         ManagerBindings.Bind(lua);
         BehaviourBindings.Bind(lua);

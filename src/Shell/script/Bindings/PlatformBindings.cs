@@ -19,6 +19,9 @@ internal static class PlatformBindings
         lua.Bind<DebugTools>(b => b
             .Static("GetFps", () => DebugTools.GetFps())
             .StaticProperty("isShowTools", () => DebugTools.isShowTools, v => DebugTools.isShowTools = v));
+
+        NativeBridgeBindings.Bind(lua);
+        DesktopBindings.Bind(lua);
     }
 
     private sealed class AbonormalTag;

@@ -70,7 +70,17 @@ internal static class UIBindings
         lua.Bind<Canvas>(b => b
             .Field("sortingOrder", c => c.SortingOrder, (c, v) => c.SortingOrder = v)
             .Property("worldCamera", c => c.WorldCamera));
-        lua.Bind<Camera>(_ => { });
+        lua.Bind<Camera>(b => b
+            .Field("orthographic", c => c.Orthographic, (c, v) => c.Orthographic = v)
+            .Field("orthographicSize", c => c.OrthographicSize, (c, v) => c.OrthographicSize = v)
+            .Field("backgroundColor", c => c.BackgroundColor, (c, v) => c.BackgroundColor = v)
+            .Field("depth", c => c.Depth, (c, v) => c.Depth = v)
+            .Field("cullingMask", c => c.CullingMask, (c, v) => c.CullingMask = v)
+            .Field("rect", c => c.Rect, (c, v) => c.Rect = v)
+            .Property("aspect", c => c.Aspect)
+            .Method("ScreenToWorldPoint", (Camera c, System.Numerics.Vector3 p) => c.ScreenToWorldPoint(p))
+            .Method("WorldToScreenPoint", (Camera c, System.Numerics.Vector3 p) => c.WorldToScreenPoint(p))
+            .StaticProperty("main", () => Camera.Main));
 
         lua.Bind<PointerEventData>(b => b
             .Property("pointerId", d => d.PointerId)

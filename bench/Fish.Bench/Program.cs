@@ -1,0 +1,262 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Raylib;
+using Engine.Rendering;
+using Engine.Scene;
+using Fish.Bench;
+using Kelvane;
+using Scripting;
+using RL = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlRect = Raylib_cs.Rectangle;
+
+// The fish scene against raw raylib, run under a display (xvfb-run -a on a server):
+//   dotnet run -c Release --project bench/Fish.Bench -- table [fish] [bullets]
+// "table": F fish (default 1000) following authored paths with sprite animators, hit boxes and Lua way-point
+// call-backs, plus B bullets (default 200: circle triggers reporting to a Lua listener), through the whole frame
+// loop and the raylib backend; against raw raylib drawing F + B sprites with the same textures in the same window
+// and run. Reports median frame times, their ratio and managed bytes allocated per frame in steady state.
+
+string mode = args.Length > 0 ? args[0] : "table";
+if (mode != "table")
+{
+    Console.Error.WriteLine("usage: Fish.Bench table [fish] [bullets]");
+    return 2;
+}
+int fishCount = args.Length > 1 && int.TryParse(args[1], out var f1) && f1 > 0 ? f1 : 1000;
+int bulletCount = args.Length > 2 && int.TryParse(args[2], out var b1) && b1 >= 0 ? b1 : 200;
+const int Width = 1280, Height = 720, Frames = 300, Rounds = 5, FishW = 48, FishH = 32, BulletSize = 12;
+
+var window = RaylibPresentation.TryOpen(new WindowOptions { Title = "Fish.Bench", Width = Width, Height = Height, Resizable = false, Audio = false }, out var error);
+if (window is null)
+{
+    Console.Error.WriteLine($"Fish.Bench: {error}");
+    return 3;
+}
+Engine.Logging.Log.ConsoleLevel = Engine.Logging.LogLevel.Error;
+var home = Directory.CreateTempSubdirectory("fish-bench-").FullName;
+using var runtime = new Runtime(new RuntimeOptions
+{
+    Application = new Engine.Application.ApplicationOptions { HomeDirectory = home },
+    Presentation = window,
+});
+using var lua = new LuaState();
+LuaBinder.Bind(lua);
+lua.DoString("waypoints = 0 hits = 0 function onWaypoint(i, speed, event, points) waypoints = waypoints + 1 end function onHit(name) hits = hits + 1 end");
+
+// one world unit per pixel, origin at the bottom-left of the window
+var camObj = new SceneObject("Camera");
+var camera = camObj.AddComponent<Camera>();
+camera.OrthographicSize = Height / 2f;
+camera.BackgroundColor = Color.Black;
+camObj.Transform.Position = new Vector3(Width / 2f, Height / 2f, -10);
+
+// four animation frames of a fish and a bullet, drawn here
+Texture2D FishFrame(int phase)
+{
+    var t = new Texture2D(FishW, FishH) { Name = "fish" + phase };
+    for (int y = 0; y < FishH; y++)
+    {
+        for (int x = 0; x < FishW; x++)
+        {
+            float u = (x - FishW * 0.55f) / (FishW * 0.4f), v = (y - FishH / 2f) / (FishH * 0.4f);
+            bool body = u * u + v * v <= 1f;
+            bool tail = x < FishW * 0.25f && MathF.Abs(y - FishH / 2f - (phase - 1.5f) * 2f) < (FishW * 0.25f - x) * 0.9f + 2f;
+            t.SetPixel32(x, y, body ? new Color32((byte)(200 + phase * 15), 120, 40, 255) : tail ? new Color32(180, 80, 20, 255) : new Color32(0, 0, 0, 0));
+        }
+    }
+    t.Apply();
+    return t;
+}
+var fishTextures = Enumerable.Range(0, 4).Select(FishFrame).ToArray();
+var fishSprites = fishTextures.Select(t => Sprite.Create(t, 1f)).ToArray();
+var bulletTexture = new Texture2D(BulletSize, BulletSize) { Name = "bullet" };
+for (int y = 0; y < BulletSize; y++)
+{
+    for (int x = 0; x < BulletSize; x++)
+    {
+        float dx = x - BulletSize / 2f + 0.5f, dy = y - BulletSize / 2f + 0.5f;
+        bulletTexture.SetPixel32(x, y, dx * dx + dy * dy <= BulletSize * BulletSize / 4f ? new Color32(255, 240, 120, 255) : new Color32(0, 0, 0, 0));
+    }
+}
+bulletTexture.Apply();
+var bulletSprite = Sprite.Create(bulletTexture, 1f);
+
+// sixteen paths: waves across the window, both ways, 40 to 70 seconds each
+PathMgr.isStretchPath = false;
+for (int p = 0; p < 16; p++)
+{
+    var pts = new Vector3[8];
+    float y0 = 60 + p * 38;
+    for (int i = 0; i < pts.Length; i++)
+    {
+        float x = -60 + (Width + 120) * i / (pts.Length - 1f);
+        pts[i] = new Vector3(p % 2 == 0 ? x : Width - x, y0 + 40 * MathF.Sin(i * 1.3f + p), 0);
+    }
+    PathMgr.Instance.AddPath(p + 1, 40 + p * 2, pts, Enumerable.Repeat<string?>(null, pts.Length).Select((e, i) => i % 3 == 1 ? "turn" : null).ToArray(), Enumerable.Repeat(1f, pts.Length).ToArray(), false);
+}
+var controller = new AnimatorController()
+    .Add(new AnimatorState("Idle", new SpriteClip("idle", fishSprites, 8f, loop: true)))
+    .Add(new AnimatorState("Hit", new SpriteClip("hit", fishSprites, 16f, loop: false), next: "Idle"));
+var onWaypoint = lua.GetFunction("onWaypoint")!;
+var template = new SceneObject("fish template");
+template.SetActive(false);
+var props = template.AddComponent<FishPropertyData>();
+props.properties.Add(new PropertyData { name = "Idle", loop = true });
+props.properties.Add(new PropertyData { name = "Hit" });
+template.AddComponent<SpriteRenderer>().Sprite = fishSprites[0];
+template.AddComponent<Animator>().Controller = controller;
+var driver = template.AddComponent<FishAnimator>();
+var box = new SceneObject("body") { Tag = "Fish" };
+box.Transform.SetParent(template.Transform, false);
+box.AddComponent<BoxCollider2D>().Size = new Vector2(FishW * 0.8f, FishH * 0.6f);
+template.AddComponent<PathComp>();
+template.AddComponent<FishController>().controller = driver;
+var rng = new Random(7);
+for (int i = 0; i < fishCount; i++)
+{
+    var fish = SceneObject.Instantiate(template);
+    fish.Name = "Fish_" + i;
+    fish.SetActive(true);
+    var pc = fish.GetComponent<PathComp>()!;
+    pc.onWaypointChange = onWaypoint;
+    int path = i % 16 + 1;
+    pc.Finished = c => c.InitPathData(path, FacingMode.FacingSideScroller);
+    pc.InitPathData(path, FacingMode.FacingSideScroller);
+    pc.UpdateRunTime((float)rng.NextDouble() * 38f);
+}
+var onHit = lua.GetFunction("onHit")!;
+for (int i = 0; i < bulletCount; i++)
+{
+    var b = new SceneObject("bullet" + i);
+    b.Transform.Position = new Vector3(rng.Next(0, Width), rng.Next(0, Height), 0);
+    b.AddComponent<SpriteRenderer>().Sprite = bulletSprite;
+    b.AddComponent<CircleCollider2D>().Radius = BulletSize / 2f;
+    b.GetComponent<CircleCollider2D>()!.IsTrigger = true;
+    b.AddComponent<BulletCollider>().AttachColliderListener(onHit, true);
+    var mover = b.AddComponent<BulletMover>();
+    float a = (float)(rng.NextDouble() * Math.PI * 2);
+    mover.Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 300f;
+    mover.Max = new Vector2(Width, Height);
+}
+
+// the same textures for the raw loop (one per fish frame and the bullet), at the same places
+Raylib_cs.Texture2D Upload(Texture2D t)
+{
+    var image = RL.GenImageColor(t.Width, t.Height, new RlColor(0, 0, 0, 0));
+    for (int y = 0; y < t.Height; y++)
+    {
+        for (int x = 0; x < t.Width; x++)
+        {
+            var p = t.GetPixel32(x, t.Height - 1 - y);
+            RL.ImageDrawPixel(ref image, x, y, new RlColor(p.R, p.G, p.B, p.A));
+        }
+    }
+    var tex = RL.LoadTextureFromImage(image);
+    RL.UnloadImage(image);
+    return tex;
+}
+var rawFish = fishTextures.Select(Upload).ToArray();
+var rawBullet = Upload(bulletTexture);
+var rawPositions = new Vector2[fishCount + bulletCount];
+var rawAngles = new float[rawPositions.Length];
+for (int i = 0; i < rawPositions.Length; i++)
+{
+    rawPositions[i] = new Vector2(rng.Next(0, Width), rng.Next(0, Height));
+    rawAngles[i] = rng.Next(0, 360);
+}
+
+double EngineFrames(out double bytesPerFrame)
+{
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    var sw = Stopwatch.StartNew();
+    for (int f = 0; f < Frames; f++)
+    {
+        runtime.Step();
+    }
+    window.FinishFrame();
+    double ms = sw.Elapsed.TotalMilliseconds / Frames;
+    bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+    return ms;
+}
+
+// the same frames without drawing: what the simulation (paths, animators, physics, Lua) costs on its own
+double SimulationFrames()
+{
+    runtime.SetPresentation(new NullPresentation(Width, Height));
+    var sw = Stopwatch.StartNew();
+    for (int f = 0; f < Frames; f++)
+    {
+        runtime.Step();
+    }
+    double ms = sw.Elapsed.TotalMilliseconds / Frames;
+    runtime.SetPresentation(window);
+    return ms;
+}
+
+double RawFrames()
+{
+    var white = new RlColor(255, 255, 255, 255);
+    var sw = Stopwatch.StartNew();
+    for (int f = 0; f < Frames; f++)
+    {
+        RL.PollInputEvents();
+        RL.BeginDrawing();
+        RL.ClearBackground(new RlColor(0, 0, 0, 255));
+        for (int i = 0; i < rawPositions.Length; i++)
+        {
+            var p = rawPositions[i];
+            bool bullet = i >= fishCount;
+            var tex = bullet ? rawBullet : rawFish[(f / 8) & 3]; // the fish animate in step, as in the scene
+            var src = new RlRect(0, 0, tex.Width, tex.Height);
+            RL.DrawTexturePro(tex, src, new RlRect(p.X, Height - p.Y, tex.Width, tex.Height), new Vector2(tex.Width / 2f, tex.Height / 2f), bullet ? 0f : rawAngles[i], white);
+        }
+        RL.EndDrawing();
+    }
+    return sw.Elapsed.TotalMilliseconds / Frames;
+}
+
+// warm up both paths (uploads, JIT, driver caches, Lua)
+EngineFrames(out _);
+RawFrames();
+var engine = new List<double>();
+var raw = new List<double>();
+var bytes = new List<double>();
+var simulation = new List<double>();
+for (int r = 0; r < Rounds; r++)
+{
+    engine.Add(EngineFrames(out double b));
+    bytes.Add(b);
+    raw.Add(RawFrames());
+    simulation.Add(SimulationFrames());
+}
+double Median(List<double> xs)
+{
+    var s = xs.OrderBy(x => x).ToArray();
+    return s[s.Length / 2];
+}
+lua.DoString("summary = waypoints .. ' way-point call-backs, ' .. hits .. ' hits'");
+double me = Median(engine), mr = Median(raw);
+Console.WriteLine($"table: {fishCount} fish + {bulletCount} bullets, {Width} x {Height}, {Frames} frames x {Rounds} rounds; {lua.GetGlobal("summary")}; quads per engine frame {window.QuadsDrawn}; contacts in the last frame {Physics2DWorld.For(runtime).ContactCount}");
+Console.WriteLine($"  fish scene   : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3")))})");
+Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3")))})");
+Console.WriteLine($"  of which simulation without drawing: {Median(simulation):F3} ms/frame");
+Console.WriteLine($"  ratio scene / raw = {me / mr:F3} (goal <= 1.25)");
+Console.WriteLine($"  managed bytes allocated per frame (steady state): {string.Join(", ", bytes.Select(x => x.ToString("F1")))} (goal 0)");
+foreach (var t in rawFish)
+{
+    RL.UnloadTexture(t);
+}
+RL.UnloadTexture(rawBullet);
+try
+{
+    Directory.Delete(home, true);
+}
+catch (IOException)
+{
+}
+return 0;
