@@ -132,10 +132,27 @@ internal sealed unsafe class TextureCache : IDisposable
     private void OnReleased(EngineRenderTexture rt) => _released.Add(rt);
 
     /// <summary>
-    /// At the end of a frame: frees the GPU copies of released render textures and of textures that were
-    /// destroyed or collected.
+    /// At the end of a frame (after its batch was drawn): frees the GPU copies of released render textures
+    /// and of textures that were destroyed or collected, and starts counting the next frame.
     /// </summary>
     public void Collect()
+    {
+        FreeGone();
+        _frame++;
+    }
+
+    /// <summary>
+    /// Frees the GPU copies of CPU textures not drawn in the last frame (they upload again when drawn), and
+    /// those of textures that are gone. What the frame being shown uses is kept.
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        long last = _frame - 1;
+        _entries.RemoveAll(e => !e.IsTarget && e.LastUsed < last && Free(e));
+        FreeGone();
+    }
+
+    private void FreeGone()
     {
         foreach (var rt in _released)
         {
@@ -146,15 +163,6 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         _released.Clear();
         _entries.RemoveAll(e => e.Freed || (!e.Owner.TryGetTarget(out var t) || t.IsDestroyed) && Free(e));
-        _frame++;
-    }
-
-    /// <summary>Frees the GPU copies of CPU textures not drawn in the last frame (they upload again when drawn).</summary>
-    public void ReleaseUnused()
-    {
-        long last = _frame - 1;
-        _entries.RemoveAll(e => !e.IsTarget && e.LastUsed < last && Free(e));
-        Collect();
     }
 
     private static bool Free(Entry e)

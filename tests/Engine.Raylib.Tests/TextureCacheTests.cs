@@ -59,8 +59,7 @@ public sealed class TextureCacheTests
 
         destroyedTexture.Destroy();          // a bundle unloaded with its objects
         dropped.Sprite = null;               // a bundle unloaded, its texture no longer used by anyone
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        GC.Collect(); // weak references clear here; no finalizer is involved
         rt.Step();
         Assert.Equal(baseline + 2, window.TexturesOnGpu);
 

@@ -4,7 +4,7 @@ TitlePanel = {}
 local Util = Kelvane.Util
 
 function TitlePanel.Awake(go)
-    TitlePanel.gameObject = go
+    TitlePanel.sceneObject = go
     TitlePanel.clicks = 0
     local behaviour = go:GetComponent("Kelvane.LuaBehaviour")
     local title = Util.Get(go, "Title", "Engine.UI.Label")
@@ -22,7 +22,7 @@ function TitlePanel.Start()
 end
 
 function TitlePanel.OnDestroy()
-    TitlePanel.gameObject = nil
+    TitlePanel.sceneObject = nil
 end
 
 return TitlePanel
