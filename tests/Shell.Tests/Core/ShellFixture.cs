@@ -119,6 +119,7 @@ public sealed class ShellFixture : IDisposable
         AppConst.ResetToDefaults();
         SecuritySettings.Reset();
         SdkSettings.Reset();
+        WangBaMain.Reset();
         AssertDialog.Clear();
         AssertDialog.TitleBackground = null;
     }

@@ -21,6 +21,7 @@ internal static class PlatformBindings
             .StaticProperty("isShowTools", () => DebugTools.isShowTools, v => DebugTools.isShowTools = v));
 
         NativeBridgeBindings.Bind(lua);
+        DesktopBindings.Bind(lua);
     }
 
     private sealed class AbonormalTag;

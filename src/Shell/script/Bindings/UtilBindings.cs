@@ -21,6 +21,7 @@ internal static class UtilBindings
             // calling the scripts
             .Static("GameDot", (int ntype) => Util.GameDot(ntype))
             .Static("GameDotWithCB", (int ntype, Action? onComplete) => Util.GameDotWithCB(ntype, onComplete))
+            .Static("AddGMEasterEgg", (SceneObject? go) => Util.AddGMEasterEgg(go))
             // scripts cannot step a host routine: the report runs on the reporter's own object
             .Static("CorGameDot", (int ntype) => { WebPost.Instance.StartRoutine(Util.CorGameDot(ntype)); })
             .Static("CallMethod", (string module, string func) => Util.CallMethod(module, func))
