@@ -188,6 +188,7 @@ function FishTable.OnHit(name)
         FishTable.scoreRoll = Util.RollText(tostring(before), tostring(FishTable.score), 0.6, FishTable.scoreLabel, true)
     end
     spawnCoins(at, rec.kind.coins)
+    if DemoSound ~= nil then DemoSound.Effect("coin") end
     spawnEffect(at, rec.kind.big)
     if rec.kind.big and FishTable.shake ~= nil then FishTable.shake:shake() end
     Util.Log("demo: " .. name .. " (" .. rec.kind.name .. ") caught, score " .. FishTable.score)
