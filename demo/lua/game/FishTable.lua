@@ -181,6 +181,7 @@ function FishTable.OnHit(name)
     FishTable.kills = FishTable.kills + 1
     FishTable.score = FishTable.score + rec.kind.coins * 10
     spawnCoins(at, rec.kind.coins)
+    if DemoSound ~= nil then DemoSound.Effect("coin") end
     spawnEffect(at, rec.kind.big)
     if rec.kind.big and FishTable.shake ~= nil then FishTable.shake:shake() end
     Util.Log("demo: " .. name .. " (" .. rec.kind.name .. ") caught, score " .. FishTable.score)
