@@ -141,12 +141,22 @@ internal sealed class SceneDrawer
         var top = new Vector2(c.X, h - c.Y) - tl;
         var side = new Vector2(a.X, h - a.Y) - tl;
         float topLen = top.Length(), sideLen = side.Length();
+        float uMin = q.UvMin.X, uMax = q.UvMax.X;
+        if (top.X * side.Y - top.Y * side.X < 0)
+        {
+            // mirrored (a sprite turned about its vertical axis): the same rectangle seen from its top-right
+            // corner, with the texture flipped, keeps the one-call path
+            tl = new Vector2(c.X, h - c.Y);
+            top = new Vector2(b.X, h - b.Y) - tl;
+            side = new Vector2(d.X, h - d.Y) - tl;
+            (uMin, uMax) = (uMax, uMin);
+        }
         if (q.Texture is { } tex && topLen > 0 && sideLen > 0 && MathF.Abs(Vector2.Dot(top, side)) < 1e-3f * topLen * sideLen
             && top.X * side.Y - top.Y * side.X > 0)
         {
             // a rectangle on screen (the usual sprite): one call, rotated about its top-left corner
             var rt = new Raylib_cs.Texture2D { Id = id, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-            var src = new Raylib_cs.Rectangle(q.UvMin.X * tex.Width, q.UvMin.Y * tex.Height, (q.UvMax.X - q.UvMin.X) * tex.Width, -(q.UvMax.Y - q.UvMin.Y) * tex.Height);
+            var src = new Raylib_cs.Rectangle(uMin * tex.Width, q.UvMin.Y * tex.Height, (uMax - uMin) * tex.Width, -(q.UvMax.Y - q.UvMin.Y) * tex.Height);
             float angle = MathF.Atan2(top.Y, top.X) * (180f / MathF.PI);
             var c32 = q.Color.ToColor32();
             RL.DrawTexturePro(rt, src, new Raylib_cs.Rectangle(tl.X, tl.Y, topLen, sideLen), Vector2.Zero, angle, new RlColor(c32.R, c32.G, c32.B, c32.A));

@@ -29,7 +29,8 @@ function TitlePanel.Awake(go)
     end)
     local tableButton = Util.Child(go, "TableButton")
     if tableButton ~= nil then
-        behaviour:AddClick(tableButton, function() FishTable.Open() end)
+        -- the table is behind the sign-in screen
+        behaviour:AddClick(tableButton, function() LoginPanel.Open(FishTable.Open) end)
     end
     if Lobby ~= nil then Lobby.Hook(go) end
 end

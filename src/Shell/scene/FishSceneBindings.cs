@@ -75,6 +75,15 @@ internal static class FishSceneBindings
             .StaticProperty("isStretchPath", () => PathMgr.isStretchPath, v => PathMgr.isStretchPath = v)
             .StaticProperty("faceCamera", () => PathMgr.faceCamera as Camera, v => PathMgr.faceCamera = v));
 
+        lua.Bind<PathNodeParam>(b => b
+            .Constructor(() => new PathNodeParam())
+            .Field("timeScale", p => p.timeScale, (p, v) => p.timeScale = v)
+            .Field("eventTrigger", p => p.eventTrigger, (p, v) => p.eventTrigger = v ?? string.Empty));
+        lua.Bind<PathTag>(b => b
+            .Field("nodeParam", t => t.nodeParam.ToArray(), (t, v) => t.nodeParam = new(v ?? Array.Empty<PathNodeParam>()))
+            .Field("is3D", t => t.is3D, (t, v) => t.is3D = v)
+            .Field("remarks", t => t.remarks, (t, v) => t.remarks = v ?? string.Empty)
+            .Field("pathName", t => t.pathName, (t, v) => t.pathName = v ?? string.Empty));
         lua.Bind<PathComp>(b => b
             .Method("InitPathData", (PathComp p, int id, FacingMode mode) => p.InitPathData(id, mode))
             .Method("UpdateRunTime", (PathComp p, float t) => p.UpdateRunTime(t))

@@ -112,6 +112,16 @@ public class PathComp : Component
             m_pathData = null;
             return;
         }
+        foreach (var w in data.wayPoints)
+        {
+            if (!float.IsFinite(w.X) || !float.IsFinite(w.Y) || !float.IsFinite(w.Z))
+            {
+                // a path added by a script is not checked like the file's records
+                Log.Error($"InitPathData path {id} has a way-point that is not finite ({w})");
+                m_pathData = null;
+                return;
+            }
+        }
         m_allRunTime = data.pathTime;
         if (m_pathCurve is null)
         {

@@ -141,11 +141,15 @@ public class PathCompTests
         using var run = new SceneRun();
         using var log = new LogCapture();
         PathMgr.Instance.AddPath(8, 1f, new[] { Vector3.One }, Array.Empty<string?>(), new[] { 1f }, false);
+        PathMgr.Instance.AddPath(9, 1f, new[] { Vector3.One, new Vector3(float.NaN, 0, 0) }, Array.Empty<string?>(), new[] { 1f, 1f }, false);
         var (comp, journal) = Fish(404);
         comp.InitPathData(8, FacingMode.FacingTopDown);
+        comp.InitPathData(9, FacingMode.FacingTopDown);
         run.Step(10);
         Assert.Empty(journal);
         Assert.Contains("InitPathData data is null id = 404", log.Messages);
         Assert.Contains(log.Messages, m => m.Contains("path 8 has 1 way-point(s)"));
+        Assert.Contains(log.Messages, m => m.Contains("path 9 has a way-point that is not finite"));
+        Assert.True(float.IsFinite(comp.Transform.Position.X));
     }
 }
