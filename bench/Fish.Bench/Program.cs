@@ -198,6 +198,21 @@ double SimulationFrames()
     return ms;
 }
 
+// the frames drawn by the window with the camera seeing nothing: clear and present only
+double EmptyDrawFrames()
+{
+    camera.CullingMask = 0;
+    var sw = Stopwatch.StartNew();
+    for (int f = 0; f < Frames; f++)
+    {
+        runtime.Step();
+    }
+    window.FinishFrame();
+    double ms = sw.Elapsed.TotalMilliseconds / Frames;
+    camera.CullingMask = -1;
+    return ms;
+}
+
 double RawFrames()
 {
     var white = new RlColor(255, 255, 255, 255);
@@ -227,12 +242,14 @@ var engine = new List<double>();
 var raw = new List<double>();
 var bytes = new List<double>();
 var simulation = new List<double>();
+var empty = new List<double>();
 for (int r = 0; r < Rounds; r++)
 {
     engine.Add(EngineFrames(out double b));
     bytes.Add(b);
     raw.Add(RawFrames());
     simulation.Add(SimulationFrames());
+    empty.Add(EmptyDrawFrames());
 }
 double Median(List<double> xs)
 {
@@ -244,7 +261,7 @@ double me = Median(engine), mr = Median(raw);
 Console.WriteLine($"table: {fishCount} fish + {bulletCount} bullets, {Width} x {Height}, {Frames} frames x {Rounds} rounds; {lua.GetGlobal("summary")}; quads per engine frame {window.QuadsDrawn}; contacts in the last frame {Physics2DWorld.For(runtime).ContactCount}");
 Console.WriteLine($"  fish scene   : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3")))})");
 Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3")))})");
-Console.WriteLine($"  of which simulation without drawing: {Median(simulation):F3} ms/frame");
+Console.WriteLine($"  of which simulation without drawing: {Median(simulation):F3} ms/frame; simulation, clear and present with nothing in view: {Median(empty):F3} ms/frame");
 Console.WriteLine($"  ratio scene / raw = {me / mr:F3} (goal <= 1.25)");
 Console.WriteLine($"  managed bytes allocated per frame (steady state): {string.Join(", ", bytes.Select(x => x.ToString("F1")))} (goal 0)");
 foreach (var t in rawFish)
