@@ -2,6 +2,8 @@ using Update.Bench;
 
 // dotnet run -c Release --project bench/Update.Bench -- list-read [records]
 //                                                     publish [files]
+//                                                     download [archives]   (needs nginx, curl, aria2c)
+//                                                     unpack [archives]     (needs md5sum, unzip)
 string suite = args.Length > 0 ? args[0] : "list-read";
 int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : fallback;
 switch (suite)
@@ -10,7 +12,11 @@ switch (suite)
         return ListReadBench.Run(Count(100_000));
     case "publish":
         return PublishBench.Run(Count(2_000));
+    case "download":
+        return DownloadBench.Run(Count(2_000), 100_000);
+    case "unpack":
+        return UnpackBench.Run(Count(2_000));
     default:
-        Console.Error.WriteLine($"unknown suite {suite}; suites: list-read, publish");
+        Console.Error.WriteLine($"unknown suite {suite}; suites: list-read, publish, download, unpack");
         return 2;
 }

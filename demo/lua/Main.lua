@@ -1,6 +1,11 @@
 -- Entry script of the demo game: the host runs this file, then calls Main().
 require("ui/TitlePanel")
+require("ui/Lobby")
 require("game/FishTable")
+require("platform/BridgeSDK")
+require("platform/DemoSound")
+require("ui/LoginPanel")
+require("ui/SoundBar")
 
 Game = Game or {}
 
@@ -26,6 +31,8 @@ end
 
 function Main()
     EnsurePointerEvents()
+    DemoSound.Init()
+    SoundBar.Open()
     local resources = Kelvane.LuaHelper.GetResourceManager()
     local template = resources and resources:LoadPrefab("Prefabs/Title", "TitlePanel", true)
     if template == nil then
@@ -34,6 +41,7 @@ function Main()
     end
     Game.titlePanel = SceneObject.Instantiate(template)
     Game.titlePanel.name = "TitlePanel"
+    DemoSound.Music()
 end
 
 function OnLevelWasLoaded(level)

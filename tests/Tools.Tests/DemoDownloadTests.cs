@@ -20,7 +20,7 @@ public sealed class DemoDownloadTests : IClassFixture<DemoPublish>
     [NginxFact]
     public async Task Every_archive_of_the_demo_update_downloads_intact_from_nginx()
     {
-        using var nginx = NginxServer.Start(_demo.Update);
+        using var nginx = DevServer.NginxProcess.Start(_demo.Update);
         Assert.Equal(_demo.ArchiveCount, await RangeDownload.CheckAllAsync(nginx.FilesUrl));
         // the release description is the file as published
         Assert.Equal(File.ReadAllText(Path.Combine(_demo.Update, "release.json")), await RangeDownload.Http.GetStringAsync(nginx.ReleaseUrl + "?t=1"));
@@ -37,7 +37,7 @@ public sealed class DemoDownloadTests : IClassFixture<DemoPublish>
     [NginxFact]
     public async Task Nginx_and_the_development_server_answer_ranges_and_validators_alike()
     {
-        using var nginx = NginxServer.Start(_demo.Update);
+        using var nginx = DevServer.NginxProcess.Start(_demo.Update);
         await using var dev = await DevServer.UpdateServer.StartAsync(new DevServer.UpdateServerOptions { UpdateFolder = _demo.Update });
         foreach (string files in new[] { nginx.FilesUrl, dev.FilesUrl })
         {

@@ -37,7 +37,7 @@ public sealed class DemoInstallTests : IClassFixture<DemoPublish>
     [InlineData(DownloadType.HttpClientDownload)]
     public void The_demo_update_installs_from_nginx(DownloadType type)
     {
-        using var nginx = NginxServer.Start(_demo.Update);
+        using var nginx = DevServer.NginxProcess.Start(_demo.Update);
         Install(nginx.FilesUrl, type);
     }
 

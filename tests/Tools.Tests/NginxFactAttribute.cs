@@ -8,7 +8,7 @@ public sealed class NginxFactAttribute : FactAttribute
 {
     public NginxFactAttribute()
     {
-        if (NginxServer.Executable is null && !NginxServer.InCI)
+        if (DevServer.NginxProcess.Executable is null && !DevServer.NginxProcess.InCI)
         {
             Skip = "nginx is not installed: install the Debian package nginx to run the tests against it (in CI they run)";
         }

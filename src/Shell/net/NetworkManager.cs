@@ -92,7 +92,15 @@ public class NetworkManager : Manager
         var events = Events;
         while (events.TryTake(out int code, out ByteBuffer? data))
         {
-            facade.SendMessageCommand(NotiConst.DISPATCH_MESSAGE, new KeyValuePair<int, object?>(code, data));
+            try
+            {
+                facade.SendMessageCommand(NotiConst.DISPATCH_MESSAGE, new KeyValuePair<int, object?>(code, data));
+            }
+            catch (Scripting.LuaScriptException ex)
+            {
+                // a failing handler loses only its own event; the rest of the queue still goes out this frame
+                Log.Error("Network.OnSocket failed on event " + code + ": " + ex.LuaTraceback);
+            }
         }
     }
 

@@ -78,6 +78,41 @@ public sealed class CaptrueScreenShot : Component
         Captured?.Invoke(image);
     }
 
+    public const string FolderName = "Screenshots";
+
+    /// <summary>
+    /// Saves <paramref name="image"/> as a PNG file named <paramref name="fileName"/> (its file name only, ".png"
+    /// added when missing) in the folder "Screenshots" of the persistent data folder; the file's path, or none
+    /// when it cannot be written.
+    /// </summary>
+    public static string? SavePng(Texture2D? image, string? fileName)
+    {
+        var runtime = Engine.Core.Runtime.Current;
+        string name = Path.GetFileName(fileName ?? string.Empty);
+        if (image is null || runtime is null || name.Length == 0 || name is "." or "..")
+        {
+            Log.Error("CaptrueScreenShot.SavePng: no image or no file name");
+            return null;
+        }
+        if (!name.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            name += ".png";
+        }
+        string folder = Path.Combine(runtime.Application.PersistentDataPath, FolderName);
+        string path = Path.Combine(folder, name);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(path, image.EncodeToPNG());
+            return path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("CaptrueScreenShot.SavePng: cannot write " + path + ": " + ex.Message);
+            return null;
+        }
+    }
+
     protected override void OnDestroyed()
     {
         function?.Dispose();

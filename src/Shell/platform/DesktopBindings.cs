@@ -13,7 +13,8 @@ internal static class DesktopBindings
     {
         lua.Bind<CaptrueScreenShot>(b => b
             .Property("rect", c => c.rect, (c, v) => c.rect = v)
-            .Method("CaptureShot", (CaptrueScreenShot c, Camera? camera, Rect rect, LuaFunction? func) => c.CaptureShot(camera, rect, func)));
+            .Method("CaptureShot", (CaptrueScreenShot c, Camera? camera, Rect rect, LuaFunction? func) => c.CaptureShot(camera, rect, func))
+            .Static("SavePng", (Texture2D? image, string? fileName) => CaptrueScreenShot.SavePng(image, fileName)));
 
         lua.Bind<BrowserHelper>(b => b
             .Property("webView", h => h.webView, (h, v) => h.webView = v)

@@ -134,6 +134,27 @@ public sealed class NetworkManagerTests
     }
 
     [Fact]
+    public void A_failing_handler_does_not_hold_up_the_events_behind_it()
+    {
+        var (f, _) = Host();
+        using (f)
+        {
+            f.Run("""
+                local inner = Network.OnSocket
+                Network.OnSocket = function(code, buffer)
+                  inner(code, buffer)
+                  if code == 102 then error("handler broke") end
+                end
+                Kelvane.NetworkManager.AddEvent(102, nil)
+                Kelvane.NetworkManager.AddEvent(103, nil)
+                """);
+            f.Step();
+            f.Run("assert(#calls == 2 and calls[2].code == 103, #calls)");
+            Assert.Contains(f.Messages, m => m.StartsWith("Network.OnSocket failed on event 102: ", StringComparison.Ordinal) && m.Contains("handler broke", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void Destroying_the_manager_closes_the_connection()
     {
         var (f, m) = Host();

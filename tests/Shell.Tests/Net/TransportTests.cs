@@ -5,7 +5,7 @@ using Kelvane;
 namespace Shell.Tests.Net;
 
 /// <summary>Both transports against a raw peer on 127.0.0.1: framing, events, failures.</summary>
-[Collection(NetStatics.Name)]
+[Collection(Shell.Tests.Core.ShellStatics.Name)]
 public sealed class TransportTests
 {
     private static ISocketClient Make(int type, NetworkEventQueue q)

@@ -180,6 +180,17 @@ public sealed class NativeBridgeTests : IDisposable
     }
 
     [Fact]
+    public void An_answer_sent_from_another_thread_reaches_BridgeSDK_on_the_main_thread()
+    {
+        var worker = new Thread(() => _h.Bridge.SendMessage(NativeBridge.ObjectName, "OnSendMsgCallBack", "from a worker"));
+        worker.Start();
+        worker.Join();
+        Assert.Empty(_h.Answers());
+        _h.Step();
+        Assert.Equal(["OnSendMsgCallBack|from a worker"], _h.Answers());
+    }
+
+    [Fact]
     public void One_bridge_per_run()
     {
         Assert.Same(_h.Bridge, NativeBridge.Create());

@@ -85,8 +85,34 @@ public sealed class DownloadData
         return request;
     }
 
+    private byte[]? _checkedBuff;
+    private bool _checkedResult;
+
+    /// <summary>Computes <see cref="CheckMD5"/> for <paramref name="buff"/> ahead (any thread); the check then uses the result.</summary>
+    public void PrepareCheck(byte[] buff)
+    {
+        bool result = Compute(buff);
+        lock (_failedReason)
+        {
+            _checkedResult = result;
+            _checkedBuff = buff;
+        }
+    }
+
     /// <summary>Whether the body holds the entry's files back to back, each with its MD5.</summary>
     public bool CheckMD5(byte[] buff)
+    {
+        lock (_failedReason)
+        {
+            if (ReferenceEquals(_checkedBuff, buff))
+            {
+                return _checkedResult;
+            }
+        }
+        return Compute(buff);
+    }
+
+    private bool Compute(byte[] buff)
     {
         if (m_md5 is null || m_startPos is null || m_endPos is null)
         {

@@ -4,16 +4,15 @@ using Engine.Web;
 namespace Pelagix.Download;
 
 /// <summary>
-/// An attempt over the engine's web request: a ranged GET whose body streams into an
-/// <see cref="HttpDownloadHandler"/> on the main thread, polled by <see cref="Update"/> every frame.
+/// An attempt over the engine's web request: a ranged GET whose body the web request collects off the main
+/// thread, polled by <see cref="Update"/> every frame (progress as the received count grows). A finished body's
+/// MD5s are computed on a pool thread before success is reported, so the main thread neither copies nor
+/// hashes the bytes.
 /// </summary>
 public sealed class HttpRequest : Request
 {
-    /// <summary>Largest chunk the web request hands over at a time.</summary>
-    public const int ReceiveChunk = 64 * 1024;
-
     private WebRequest? m_webRequest;
-    private HttpDownloadHandler? _handler;
+    private long _reported;
 
     public HttpRequest(string host, string filePath)
         : base(host, filePath)
@@ -36,21 +35,15 @@ public sealed class HttpRequest : Request
         try
         {
             string url = isRetry ? m_url + "?" + Uri.EscapeDataString(DateTime.Now.ToString("G", CultureInfo.InvariantCulture)) + "." + DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture) : m_url;
-            var handler = new HttpDownloadHandler(this);
-            var web = new WebRequest(url)
-            {
-                Timeout = TimeoutSeconds,
-                ChunkSize = ReceiveChunk,
-                ChunkReceived = (_, chunk) => handler.ReceiveData(chunk, chunk.Length),
-            };
+            var web = new WebRequest(url) { Timeout = TimeoutSeconds };
             web.SetRequestHeader("Cache-Control", "no-cache");
             if (HasRange)
             {
                 web.SetRequestHeader("Range", "bytes=" + m_startPos.ToString(CultureInfo.InvariantCulture) + "-" + m_endPos.ToString(CultureInfo.InvariantCulture));
             }
-            _handler = handler;
             m_webRequest = web;
-            web.Send();
+            _reported = 0;
+            web.Send(OnWebDone);
         }
         catch (Exception ex) when (ex is InvalidOperationException or UriFormatException or ArgumentException or FormatException)
         {
@@ -61,25 +54,48 @@ public sealed class HttpRequest : Request
 
     public override void Stop() => Dispose();
 
+    /// <summary>Reports the bytes received since the last frame.</summary>
     public override void Update()
     {
-        var web = m_webRequest;
-        if (web is null)
+        if (m_webRequest is { } web)
         {
-            return;
+            ReportProgress(web);
         }
+    }
+
+    private void ReportProgress(WebRequest web)
+    {
+        long received = web.DownloadedBytes;
+        if (received > _reported)
+        {
+            OnReceiveDataProc((int)(received - _reported));
+            _reported = received;
+        }
+    }
+
+    /// <summary>
+    /// The web request ended (main thread, in the frame it ended): a failure is reported at once; a body is
+    /// hashed on a pool thread, which then reports the success for the next drain.
+    /// </summary>
+    private void OnWebDone(WebRequest web)
+    {
+        if (!ReferenceEquals(web, m_webRequest))
+        {
+            return; // stopped or replaced
+        }
+        ReportProgress(web);
         string reason;
         if (web.IsNetworkError)
         {
+            if (web.ErrorKind == WebErrorKind.Aborted)
+            {
+                return; // stopped by its owner: nothing to report
+            }
             reason = "web request error: " + web.ResponseCode.ToString(CultureInfo.InvariantCulture) + (web.Error is { } e ? " (" + e + ")" : "");
         }
         else if (web.IsHttpError)
         {
             reason = "web request httperror error: " + web.ResponseCode.ToString(CultureInfo.InvariantCulture) + web.Error;
-        }
-        else if (!web.IsDone)
-        {
-            return;
         }
         else if ((web.ResponseCode != 200 && web.ResponseCode != 206) || (web.ResponseCode == 206 && !HasRange))
         {
@@ -89,15 +105,20 @@ public sealed class HttpRequest : Request
         {
             reason = "web request error: " + web.ResponseCode.ToString(CultureInfo.InvariantCulture) + " (" + web.Error + ")";
         }
+        else if (web.Bytes is { Length: > 0 } data)
+        {
+            m_webRequest = null;
+            var entry = m_userData as DownloadData;
+            Task.Run(() =>
+            {
+                entry?.PrepareCheck(data);
+                OnSuccessProc(data);
+            });
+            web.Dispose();
+            return;
+        }
         else
         {
-            _handler!.CompleteContent();
-            if (_handler.GetData() is { } data)
-            {
-                OnSuccessProc(data);
-                Dispose();
-                return;
-            }
             reason = "buff is null";
         }
         OnFailedProc(reason);

@@ -27,5 +27,6 @@ public static class LuaBinder
         TweenBindings.Bind(lua);
         UtilBindings.Bind(lua);
         UpdateBindings.Bind(lua);
+        PipelineBindings.Bind(lua);
     }
 }

@@ -2,22 +2,40 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
-namespace Tools.Tests;
+namespace DevServer;
 
 /// <summary>
-/// nginx serving an update folder through tools/nginx/update-server.conf.template, on a free loopback port,
-/// as a single process of its own (no daemon, no workers) that is stopped when the test ends.
+/// nginx serving an update folder through the repository's tools/nginx/update-server.conf.template, on a free
+/// loopback port, as a single process of its own (no daemon, no workers) that is stopped on dispose. For tests
+/// and benchmarks that need the production-shaped peer.
 /// </summary>
-public sealed class NginxServer : IDisposable
+public sealed class NginxProcess : IDisposable
 {
     private readonly Process _process;
-    private readonly TempFolder _prefix = new("nginx-");
+    private readonly Prefix _prefix = new();
 
-    private NginxServer(string updateDir)
+    private sealed class Prefix : IDisposable
+    {
+        public string Path { get; } = Directory.CreateTempSubdirectory("nginx-").FullName;
+
+        public string this[string name] => System.IO.Path.Combine(Path, name);
+
+        public void Dispose()
+        {
+            try
+            {
+                Directory.Delete(Path, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private NginxProcess(string updateDir, string template)
     {
         int port = FreePort();
         BaseUrl = $"http://127.0.0.1:{port}";
-        string template = File.ReadAllText(Path.Combine(TempFolder.RepositoryRoot(), "tools", "nginx", "update-server.conf.template"));
         string server = template.Replace("${LISTEN}", $"127.0.0.1:{port}", StringComparison.Ordinal)
             .Replace("${UPDATE_DIR}", Path.GetFullPath(updateDir).TrimEnd('/'), StringComparison.Ordinal);
         string p = _prefix.Path;
@@ -77,13 +95,28 @@ public sealed class NginxServer : IDisposable
     /// <summary>Whether the tests run in CI (CI=true), where nginx must be there.</summary>
     public static bool InCI => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
-    public static NginxServer Start(string updateDir)
+    /// <summary>Starts nginx over <paramref name="updateDir"/> with the template found above <paramref name="searchFrom"/> (default: this program's folder).</summary>
+    public static NginxProcess Start(string updateDir, string? searchFrom = null)
     {
         if (Executable is null)
         {
             throw new InvalidOperationException("nginx is not installed (Debian package nginx); CI installs it through .ci/run");
         }
-        return new NginxServer(updateDir);
+        return new NginxProcess(updateDir, File.ReadAllText(FindTemplate(searchFrom ?? AppContext.BaseDirectory)));
+    }
+
+    /// <summary>tools/nginx/update-server.conf.template of the repository that holds <paramref name="start"/>.</summary>
+    public static string FindTemplate(string start)
+    {
+        for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)
+        {
+            string candidate = System.IO.Path.Combine(d.FullName, "tools", "nginx", "update-server.conf.template");
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new FileNotFoundException("tools/nginx/update-server.conf.template not found above " + start);
     }
 
     public void Dispose()
