@@ -14,7 +14,7 @@ switch (suite)
     case "load":
         await using (var server = new DemoGameServer(new GameServerOptions { TableCount = 50, SeatsPerTable = 4, SpawnInterval = TimeSpan.FromMilliseconds(500) }).Start())
         {
-            var r = await LoadRun.RunAsync(new IPEndPoint(IPAddress.Loopback, server.Port), 200, 1000, KeyExchangeMode.Spec, TimeSpan.FromSeconds(120), tableCount: 50);
+            var r = await LoadRun.RunAsync(new IPEndPoint(IPAddress.Loopback, server.Port), 200, 1000, KeyExchangeMode.Legacy, TimeSpan.FromSeconds(120), tableCount: 50);
             Console.WriteLine($"load: {r.Bots} bots x {r.MessagesPerBot} messages, {r.MessagesDelivered} delivered in order in {r.Elapsed.TotalSeconds:F2} s = {r.MessagesPerSecond:F0} messages/s; failures {r.Failures.Count}; server errors {server.ServerErrors}, protocol errors {server.ProtocolErrors}");
             return r.Failures.Count == 0 && server.ServerErrors == 0 ? 0 : 1;
         }

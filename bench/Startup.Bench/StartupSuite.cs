@@ -10,6 +10,9 @@ public static class StartupSuite
         string? app = null;
         int pairs = 10;
         var cases = new HashSet<string>(["window", "headless", "memory"]);
+        // players' clients talk to real servers: the development servers the client starts for
+        // "dotnet run" on embedded defaults are left out unless asked for
+        bool devServers = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -20,6 +23,9 @@ public static class StartupSuite
                 case "--pairs" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0:
                     pairs = n;
                     i++;
+                    break;
+                case "--with-dev-servers":
+                    devServers = true;
                     break;
                 case "--cases" when i + 1 < args.Length:
                     cases = [.. args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)];
@@ -46,13 +52,14 @@ public static class StartupSuite
         try
         {
             string size = $"{width}x{height}";
-            string[] windowArgs = ["--exit-after-main", "--home", home, "--size", size];
-            string[] headlessArgs = ["--headless", "--exit-after-main", "--home", home];
-            string[] titleArgs = ["--frames", "300", "--home", home, "--size", size];
+            string[] common = devServers ? ["--home", home] : ["--home", home, "--no-dev-servers"];
+            string[] windowArgs = ["--exit-after-main", "--size", size, .. common];
+            string[] headlessArgs = ["--headless", "--exit-after-main", .. common];
+            string[] titleArgs = ["--frames", "300", "--size", size, .. common];
 
             // the first start prepares the home (first-start extraction); every measured start is a later one
             var first = Check(ProcessRun.Start(app, headlessArgs), "client");
-            Console.WriteLine($"client: {app}");
+            Console.WriteLine($"client: {app}{(devServers ? " (with its development servers)" : " --no-dev-servers")}");
             Console.WriteLine($"first start (prepares the home): {Ms(first.Seconds)}");
             Console.WriteLine(MainMark(first.Output) is { } mark ? "  " + mark : "  (no Main mark in the log)");
 

@@ -77,7 +77,7 @@ public static class DevServers
             log.WriteLine($"client: config.txt names the game server {ip}:{port}; no development game server");
             return;
         }
-        var mode = Text(config, "KeyExchangeMode") == "sound" ? GameServer.KeyExchangeMode.Sound : GameServer.KeyExchangeMode.Spec;
+        var mode = Text(config, "KeyExchangeMode") == "sound" ? GameServer.KeyExchangeMode.Sound : GameServer.KeyExchangeMode.Legacy;
         try
         {
             var game = host.StartGameServer(new GameServer.GameServerOptions { KeyExchangeMode = mode });

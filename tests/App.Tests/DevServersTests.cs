@@ -28,7 +28,7 @@ public sealed class DevServersTests : IDisposable
         Directory.Delete(_root, true);
     }
 
-    private void Config(string updateUrl, string gameIp = AppConst.DefaultGameIp, string keyExchange = "spec") =>
+    private void Config(string updateUrl, string gameIp = AppConst.DefaultGameIp, string keyExchange = "legacy") =>
         File.WriteAllText(Path.Combine(_shipped, "config.txt"), JsonSerializer.Serialize(new Dictionary<string, string>
         {
             ["UpdateUrl"] = updateUrl,
@@ -68,7 +68,7 @@ public sealed class DevServersTests : IDisposable
     }
 
     [Theory]
-    [InlineData("spec", global::GameServer.KeyExchangeMode.Spec)]
+    [InlineData("legacy", global::GameServer.KeyExchangeMode.Legacy)]
     [InlineData("sound", global::GameServer.KeyExchangeMode.Sound)]
     public async Task The_game_server_runs_on_a_free_loopback_port_in_the_configured_exchange_mode(string setting, global::GameServer.KeyExchangeMode mode)
     {

@@ -137,7 +137,7 @@ public sealed class LuaTestRunnerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(global::GameServer.KeyExchangeMode.Spec, "spec")]
+    [InlineData(global::GameServer.KeyExchangeMode.Legacy, "legacy")]
     [InlineData(global::GameServer.KeyExchangeMode.Sound, "sound")]
     public async Task A_Lua_test_plays_against_the_demo_game_server_over_enciphered_frames(global::GameServer.KeyExchangeMode mode, string setting)
     {

@@ -24,12 +24,12 @@ public sealed class ExchangeTests
     }
 
     [Theory]
-    [InlineData(KeyExchangeMode.Spec)]
+    [InlineData(KeyExchangeMode.Legacy)]
     [InlineData(KeyExchangeMode.Sound)]
     public void The_client_wrappers_agree_with_the_server_in_each_mode(KeyExchangeMode mode)
     {
         var previous = SecuritySettings.KeyExchangeMode;
-        SecuritySettings.KeyExchangeMode = mode == KeyExchangeMode.Sound ? Kelvane.KeyExchangeMode.Sound : Kelvane.KeyExchangeMode.Spec;
+        SecuritySettings.KeyExchangeMode = mode == KeyExchangeMode.Sound ? Kelvane.KeyExchangeMode.Sound : Kelvane.KeyExchangeMode.Legacy;
         try
         {
             ulong a = ExchangeMath.FromBytes(Convert.FromBase64String(UEncrypt.DHExchangeEncrypt()));

@@ -17,7 +17,7 @@ public sealed class LoadTests
             o.SeatsPerTable = 4;
             o.SpawnInterval = TimeSpan.FromMilliseconds(500);
         });
-        var result = await LoadRun.RunAsync(f.EndPoint, 200, messages, KeyExchangeMode.Spec, TimeSpan.FromSeconds(full ? 120 : 60), tableCount: 50);
+        var result = await LoadRun.RunAsync(f.EndPoint, 200, messages, KeyExchangeMode.Legacy, TimeSpan.FromSeconds(full ? 120 : 60), tableCount: 50);
         Assert.Empty(result.Failures);
         Assert.Equal(200L * messages, result.MessagesDelivered);
         Assert.Equal(0, f.Server.ServerErrors);

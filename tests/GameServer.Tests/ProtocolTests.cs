@@ -13,7 +13,7 @@ public sealed class ProtocolTests
     }
 
     [Theory]
-    [InlineData(KeyExchangeMode.Spec)]
+    [InlineData(KeyExchangeMode.Legacy)]
     [InlineData(KeyExchangeMode.Sound)]
     public async Task A_bot_exchanges_keys_logs_in_lists_and_enters_tables(KeyExchangeMode mode)
     {
@@ -173,7 +173,7 @@ public sealed class ProtocolTests
     public async Task A_bad_HMAC_or_a_mismatched_mode_ends_the_exchange()
     {
         await using var f = new ServerFixture(o => o.KeyExchangeMode = KeyExchangeMode.Sound);
-        await Assert.ThrowsAnyAsync<Exception>(() => f.Bot(KeyExchangeMode.Spec));
+        await Assert.ThrowsAnyAsync<Exception>(() => f.Bot(KeyExchangeMode.Legacy));
         await f.WaitUntil(() => f.Server.ProtocolErrors == 1);
         Assert.Contains(f.Log, l => l.EndsWith("closed: a payload that does not decipher", StringComparison.Ordinal) || l.EndsWith("closed: bad HMAC", StringComparison.Ordinal));
 

@@ -8,10 +8,10 @@ namespace Tools.Tests;
 public sealed class GameServerCommandLineTests
 {
     [Theory]
-    [InlineData(new[] { "--game", "--port", "7001" }, 7001, KeyExchangeMode.Spec, 8)]
+    [InlineData(new[] { "--game", "--port", "7001" }, 7001, KeyExchangeMode.Legacy, 8)]
     [InlineData(new[] { "--game", "--key-exchange", "sound", "--tables", "3" }, 0, KeyExchangeMode.Sound, 3)]
-    [InlineData(new[] { "--update", "u", "--port", "8080", "--game", "--game-port", "7002" }, 7002, KeyExchangeMode.Spec, 8)]
-    [InlineData(new[] { "--update", "u", "--port", "8080", "--game" }, 0, KeyExchangeMode.Spec, 8)]
+    [InlineData(new[] { "--update", "u", "--port", "8080", "--game", "--game-port", "7002" }, 7002, KeyExchangeMode.Legacy, 8)]
+    [InlineData(new[] { "--update", "u", "--port", "8080", "--game" }, 0, KeyExchangeMode.Legacy, 8)]
     public void Game_options(string[] args, int port, KeyExchangeMode mode, int tables)
     {
         var cl = DevServerCommandLine.Parse(args);
@@ -23,7 +23,7 @@ public sealed class GameServerCommandLineTests
     }
 
     [Theory]
-    [InlineData(new[] { "--game", "--key-exchange", "weak" }, "spec or sound")]
+    [InlineData(new[] { "--game", "--key-exchange", "weak" }, "legacy or sound")]
     [InlineData(new[] { "--game", "--tables", "0" }, "--tables")]
     [InlineData(new[] { "--game", "--game-port" }, "needs a value")]
     public void Bad_game_options(string[] args, string error)

@@ -5,12 +5,12 @@ using GameServer;
 namespace DevServer;
 
 /// <summary>
-/// The game server's options among the DevServer's: <c>--game [--game-port N] [--key-exchange spec|sound]
+/// The game server's options among the DevServer's: <c>--game [--game-port N] [--key-exchange legacy|sound]
 /// [--tables N] [--seats N]</c>. With --game and no --update, --port is the game server's port.
 /// </summary>
 public static class GameServerCommandLine
 {
-    public const string Usage = "       DevServer --game [--port N | --game-port N] [--listen ADDRESS] [--key-exchange spec|sound] [--tables N] [--seats N]";
+    public const string Usage = "       DevServer --game [--port N | --game-port N] [--listen ADDRESS] [--key-exchange legacy|sound] [--tables N] [--seats N]";
 
     /// <summary>The game server's options when --game is among <paramref name="rest"/>, else null; unknown options remain in <paramref name="rest"/>.</summary>
     /// <exception cref="ArgumentException">A bad value (the message says what).</exception>
@@ -52,9 +52,9 @@ public static class GameServerCommandLine
                 case "--key-exchange":
                     options.KeyExchangeMode = Value() switch
                     {
-                        "spec" => KeyExchangeMode.Spec,
+                        "legacy" => KeyExchangeMode.Legacy,
                         "sound" => KeyExchangeMode.Sound,
-                        _ => throw new ArgumentException("--key-exchange is spec or sound"),
+                        _ => throw new ArgumentException("--key-exchange is legacy or sound"),
                     };
                     break;
                 case "--tables":

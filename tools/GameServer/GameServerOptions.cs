@@ -11,7 +11,7 @@ public sealed class GameServerOptions
     /// <summary>The port; 0 picks a free one (see <see cref="DemoGameServer.Port"/>).</summary>
     public int Port { get; set; }
 
-    public KeyExchangeMode KeyExchangeMode { get; set; } = KeyExchangeMode.Spec;
+    public KeyExchangeMode KeyExchangeMode { get; set; } = KeyExchangeMode.Legacy;
 
     public int TableCount { get; set; } = 8;
 

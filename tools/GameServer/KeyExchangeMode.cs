@@ -9,7 +9,7 @@ public enum KeyExchangeMode
     /// The server sends its exponent s in the clear and the client raises its public value to it.
     /// Anyone who sees both messages can compute the key: compatibility only, no secrecy.
     /// </summary>
-    Spec = 0,
+    Legacy = 0,
 
     /// <summary>The server sends G^s; the client keeps its exponent x and computes (G^s)^x. Classic Diffie-Hellman.</summary>
     Sound = 1,

@@ -9,7 +9,7 @@ public enum KeyExchangeMode
     /// The client keeps G^x and raises it to the server key sent in the clear. Existing servers speak
     /// it; it gives no secrecy (an observer of both messages computes the key).
     /// </summary>
-    Spec = 0,
+    Legacy = 0,
 
     /// <summary>The client keeps x and raises the server's G^s to it: classic Diffie-Hellman.</summary>
     Sound = 1,

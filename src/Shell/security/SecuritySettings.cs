@@ -27,11 +27,11 @@ public static class SecuritySettings
     /// <summary>Default key of the desktop build's net-café code file (8 ASCII characters, key and IV).</summary>
     public const string DefaultCafeFileKey = "Wq7TzR2m";
 
-    private static volatile int s_keyExchangeMode = (int)Kelvane.KeyExchangeMode.Spec;
+    private static volatile int s_keyExchangeMode = (int)Kelvane.KeyExchangeMode.Legacy;
 
     /// <summary>
     /// How <see cref="UEncrypt.GetHmac64String"/> derives the connection key from the server key; the
-    /// game server must use the same mode. <see cref="Kelvane.KeyExchangeMode.Spec"/> by default.
+    /// game server must use the same mode. <see cref="Kelvane.KeyExchangeMode.Legacy"/> by default.
     /// </summary>
     public static KeyExchangeMode KeyExchangeMode
     {
@@ -133,7 +133,7 @@ public static class SecuritySettings
         s_prefsKey = DefaultPrefsKey;
         s_prefsIV = DefaultPrefsIV;
         s_cafeFileKey = DefaultCafeFileKey;
-        s_keyExchangeMode = (int)Kelvane.KeyExchangeMode.Spec;
+        s_keyExchangeMode = (int)Kelvane.KeyExchangeMode.Legacy;
     }
 
     private static string CheckDesKey(string value, string name)

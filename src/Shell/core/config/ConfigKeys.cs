@@ -42,7 +42,7 @@ public static class ConfigKeys
         ConfigKey.Text("DesTextKey", Optional, false, SecuritySettings.DefaultDesTextKey, () => SecuritySettings.DesTextKey, v => SecuritySettings.DesTextKey = v!).AsSecret(),
         ConfigKey.Text("PrefsKey", Optional, false, SecuritySettings.DefaultPrefsKey, () => SecuritySettings.PrefsKey, v => SecuritySettings.PrefsKey = v!).AsSecret(),
         ConfigKey.Text("PrefsIV", Optional, false, SecuritySettings.DefaultPrefsIV, () => SecuritySettings.PrefsIV, v => SecuritySettings.PrefsIV = v!).AsSecret(),
-        ConfigKey.Text("KeyExchangeMode", Optional, false, "spec", () => SecuritySettings.KeyExchangeMode == KeyExchangeMode.Sound ? "sound" : "spec", v => SecuritySettings.KeyExchangeMode = ParseKeyExchangeMode(v)).AsSetting(),
+        ConfigKey.Text("KeyExchangeMode", Optional, false, "legacy", () => SecuritySettings.KeyExchangeMode == KeyExchangeMode.Sound ? "sound" : "legacy", v => SecuritySettings.KeyExchangeMode = ParseKeyExchangeMode(v)).AsSetting(),
         ConfigKey.Text("CafeFileKey", Optional, false, SecuritySettings.DefaultCafeFileKey, () => SecuritySettings.CafeFileKey, v => SecuritySettings.CafeFileKey = v!).AsSecret(),
         ConfigKey.Text("WechatAPPID", Optional, false, string.Empty, () => SdkSettings.WechatAPPID, v => SdkSettings.WechatAPPID = v ?? string.Empty).AsSecret(),
         ConfigKey.Text("WechatAPPSecret", Optional, false, string.Empty, () => SdkSettings.WechatAPPSecret, v => SdkSettings.WechatAPPSecret = v ?? string.Empty).AsSecret(),
@@ -88,11 +88,11 @@ public static class ConfigKeys
         }
     }
 
-    /// <summary>"spec" (the default) or "sound"; the game server must use the same mode.</summary>
+    /// <summary>"legacy" (the default) or "sound"; the game server must use the same mode.</summary>
     private static KeyExchangeMode ParseKeyExchangeMode(string? text) => text switch
     {
-        "spec" => KeyExchangeMode.Spec,
+        "legacy" => KeyExchangeMode.Legacy,
         "sound" => KeyExchangeMode.Sound,
-        _ => throw new ArgumentException("KeyExchangeMode is \"spec\" or \"sound\""),
+        _ => throw new ArgumentException("KeyExchangeMode is \"legacy\" or \"sound\""),
     };
 }
