@@ -5,11 +5,20 @@ namespace Startup.Bench;
 /// <summary>The start-up comparisons of the client against the bare programs, as alternating pairs.</summary>
 public static class StartupSuite
 {
+    /// <summary>The client's line once the scripts' Main has returned (--exit-after-main).</summary>
+    public const string ClientMark = "client: Main returned after";
+
+    /// <summary>The minimal .NET program's one line.</summary>
+    public const string BareMark = "bare: started";
+
     public static int Run(string[] args, int width, int height)
     {
         string? app = null;
         int pairs = 10;
         var cases = new HashSet<string>(["window", "headless", "memory"]);
+        // players' clients talk to real servers: the development servers the client starts for
+        // "dotnet run" on embedded defaults are left out unless asked for
+        bool devServers = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -20,6 +29,9 @@ public static class StartupSuite
                 case "--pairs" when i + 1 < args.Length && int.TryParse(args[i + 1], out int n) && n > 0:
                     pairs = n;
                     i++;
+                    break;
+                case "--with-dev-servers":
+                    devServers = true;
                     break;
                 case "--cases" when i + 1 < args.Length:
                     cases = [.. args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)];
@@ -46,31 +58,35 @@ public static class StartupSuite
         try
         {
             string size = $"{width}x{height}";
-            string[] windowArgs = ["--exit-after-main", "--home", home, "--size", size];
-            string[] headlessArgs = ["--headless", "--exit-after-main", "--home", home];
-            string[] titleArgs = ["--frames", "300", "--home", home, "--size", size];
+            string[] common = devServers ? ["--home", home] : ["--home", home, "--no-dev-servers"];
+            string[] windowArgs = ["--exit-after-main", "--size", size, .. common];
+            string[] headlessArgs = ["--headless", "--exit-after-main", .. common];
+            string[] titleArgs = ["--frames", "300", "--size", size, .. common];
 
             // the first start prepares the home (first-start extraction); every measured start is a later one
             var first = Check(ProcessRun.Start(app, headlessArgs), "client");
-            Console.WriteLine($"client: {app}");
+            Console.WriteLine($"client: {app}{(devServers ? " (with its development servers)" : " --no-dev-servers")}");
             Console.WriteLine($"first start (prepares the home): {Ms(first.Seconds)}");
             Console.WriteLine(MainMark(first.Output) is { } mark ? "  " + mark : "  (no Main mark in the log)");
 
-            var window = cases.Contains("window") ? Pairs(pairs, () => ProcessRun.Start(app, windowArgs), () => ProcessRun.Start(self, ["bare-window", "1"])) : null;
-            var headless = cases.Contains("headless") ? Pairs(pairs, () => ProcessRun.Start(app, headlessArgs), () => ProcessRun.Start(self, ["bare"])) : null;
-            var memory = cases.Contains("memory") ? Pairs(Math.Max(3, pairs / 3), () => ProcessRun.Start(app, titleArgs), () => ProcessRun.Start(self, ["bare-window", "300"])) : null;
+            var window = cases.Contains("window") ? Pairs(pairs, () => ProcessRun.Start(app, windowArgs, ClientMark), () => ProcessRun.Start(self, ["bare-window", "1"], BareWindow.Mark)) : null;
+            var headless = cases.Contains("headless") ? Pairs(pairs, () => ProcessRun.Start(app, headlessArgs, ClientMark), () => ProcessRun.Start(self, ["bare"], BareMark)) : null;
+            var memory = cases.Contains("memory") ? Pairs(Math.Max(3, pairs / 3), () => ProcessRun.Start(app, titleArgs), () => ProcessRun.Start(self, ["bare-window", "300"]), marks: false) : null;
 
             Console.WriteLine();
             Console.WriteLine($"{"case",-44} {"client",10} {"baseline",10} {"ratio",7}");
+            // start to the mark (end of Main; first frame presented; the bare program running), then start to exit
             if (window is not null)
             {
-                Report("to end of Main, window vs bare window", window, r => r.Seconds, Ms);
+                Report("to end of Main, window vs bare window", window, r => r.MarkSeconds, Ms);
+                Report("  to exit", window, r => r.Seconds, Ms);
             }
             if (headless is not null)
             {
-                Report("to end of Main, headless vs bare .NET", headless, r => r.Seconds, Ms);
-                double extra = Median(headless.Select(p => p.Client.Seconds - p.Baseline.Seconds));
+                Report("to end of Main, headless vs bare .NET", headless, r => r.MarkSeconds, Ms);
+                double extra = Median(headless.Select(p => p.Client.MarkSeconds - p.Baseline.MarkSeconds));
                 Console.WriteLine($"{"  headless, client minus bare .NET",-44} {Ms(extra),10}");
+                Report("  to exit", headless, r => r.Seconds, Ms);
             }
             Console.WriteLine($"(medians of {pairs} alternating pairs)");
             if (memory is null)
@@ -99,8 +115,14 @@ public static class StartupSuite
         }
     }
 
-    private static List<(ProcessRun Client, ProcessRun Baseline)> Pairs(int n, Func<ProcessRun> client, Func<ProcessRun> baseline)
+    private static List<(ProcessRun Client, ProcessRun Baseline)> Pairs(int n, Func<ProcessRun> client, Func<ProcessRun> baseline, bool marks = true)
     {
+        if (marks)
+        {
+            var (c0, b0) = (client, baseline);
+            client = () => CheckMark(c0(), "client");
+            baseline = () => CheckMark(b0(), "baseline");
+        }
         // one unmeasured pair warms the disk cache for both sides
         Check(client(), "client");
         Check(baseline(), "baseline");
@@ -129,6 +151,15 @@ public static class StartupSuite
         if (r.ExitCode != 0)
         {
             throw new InvalidOperationException($"{what} exited with {r.ExitCode}:\n{r.Output}");
+        }
+        return r;
+    }
+
+    private static ProcessRun CheckMark(ProcessRun r, string what)
+    {
+        if (double.IsNaN(r.MarkSeconds))
+        {
+            throw new InvalidOperationException($"{what} never wrote its mark line:\n{r.Output}");
         }
         return r;
     }

@@ -77,6 +77,8 @@ public static class DownloadBench
         try
         {
             using var runtime = new Runtime(new RuntimeOptions { Application = new ApplicationOptions { HomeDirectory = home } });
+            // as in the client: request results reach the downloader through the run's dispatcher
+            new Engine.Scene.SceneObject("dispatcher").AddComponent<MainThreadDispatcher>();
             var config = new DownloaderConfig(filesUrl + "/", 3, records.Select(r => r.fileName).ToArray())
             {
                 startPositions = records.Select(r => r.startPos).ToArray(),

@@ -1,5 +1,6 @@
 -- Entry script of the demo game: the host runs this file, then calls Main().
 require("ui/TitlePanel")
+require("ui/Lobby")
 require("game/FishTable")
 require("platform/BridgeSDK")
 require("platform/DemoSound")

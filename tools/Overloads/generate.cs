@@ -1,6 +1,7 @@
 // Writes src/Scripting/Binding/Overloads.g.cs: the shapes of bound members, one class per arity for
 // functions and for actions. Run from the repository root after changing the template below:
 //   dotnet run tools/Overloads/generate.cs
+// Scripting.Tests checks that the checked-in file is what this template gives.
 using System.Text;
 
 const int MaxArity = 6;

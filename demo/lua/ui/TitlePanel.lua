@@ -32,6 +32,7 @@ function TitlePanel.Awake(go)
         -- the table is behind the sign-in screen
         behaviour:AddClick(tableButton, function() LoginPanel.Open(FishTable.Open) end)
     end
+    if Lobby ~= nil then Lobby.Hook(go) end
 end
 
 -- with nobody at the controls the title moves on to the fish table by itself (attract mode)
@@ -39,9 +40,11 @@ TitlePanel.attractSeconds = 5
 
 function TitlePanel.Start()
     Util.Log("title screen shown")
+    if Lobby ~= nil and Lobby.OpenedByEnvironment() then Lobby.Open() end
     coroutine.start(function()
         coroutine.wait(TitlePanel.attractSeconds)
-        if TitlePanel.sceneObject ~= nil and TitlePanel.clicks == 0 and not FishTable.opened then
+        if TitlePanel.sceneObject ~= nil and TitlePanel.clicks == 0 and not FishTable.opened
+            and not (Lobby ~= nil and Lobby.opened) then
             FishTable.Open()
         end
     end)

@@ -91,6 +91,38 @@ internal static class PipelineBindings
             .Method("CreateWebRequest", (EngineDownloadComp c) => c.CreateWebRequest())
             .Method("Download", (EngineDownloadComp c) => c.Download()));
 
+        lua.Bind<ResDownloadComp>(b => b
+            .Static("ResDownload", (Engine.Scene.SceneObject go) => ResDownloadComp.ResDownload(go))
+            .Field("isSkipCompress", c => c.isSkipCompress, (c, v) => c.isSkipCompress = v)
+            .Field("updateting", c => c.updateting, (c, v) => c.updateting = v)
+            .Field("needUpdate", c => c.needUpdate, (c, v) => c.needUpdate = v)
+            .Field("decompressing", c => c.decompressing, (c, v) => c.decompressing = v)
+            .Field("onFinished", c => c.onFinished, (c, v) => c.onFinished = v)
+            .Field("onDownloadFailed", c => c.onDownloadFailed, (c, v) => c.onDownloadFailed = v)
+            .Field("onVerifyFailed", c => c.onVerifyFailed, (c, v) => c.onVerifyFailed = v)
+            .Field("onCompressFailed", c => c.onCompressFailed, (c, v) => c.onCompressFailed = v)
+            .Field("onStartDownload", c => c.onStartDownload, (c, v) => c.onStartDownload = v)
+            .Field("onStartCompress", c => c.onStartCompress, (c, v) => c.onStartCompress = v)
+            .Method("StartDownload", (ResDownloadComp c, int code) => c.StartDownload(code))
+            .Method("DownloadWithFiles", (ResDownloadComp c, int code, List<FileEntity> files) => c.DownloadWithFiles(code, files))
+            .Method("DownloadWithArray", (ResDownloadComp c, int code, FileEntity[] files) => c.DownloadWithArray(code, files))
+            .Method("SetConcurrentCount", (ResDownloadComp c, int count) => c.SetConcurrentCount(count))
+            .Method("GetProgress", (ResDownloadComp c) => c.GetProgress())
+            .Method("GetAllSize", (ResDownloadComp c) => c.GetAllSize())
+            .Method("GetCurrentSize", (ResDownloadComp c) => c.GetCurrentSize())
+            .Method("Stop", (ResDownloadComp c) => c.Stop()));
+
+        lua.Bind<Download.HotResDownloader>(b => b
+            .Static("Get", () => Download.HotResDownloader.Get())
+            .Static("Get", (Engine.Scene.SceneObject go) => Download.HotResDownloader.Get(go))
+            .Property("IsSuccess", d => d.IsSuccess)
+            .Property("AllSize", d => d.AllSize)
+            .Property("CurrentSize", d => d.CurrentSize)
+            .Method("SetDownloadFiles", (Download.HotResDownloader d, List<FileEntity> files, string url, string path) => d.SetDownloadFiles(files, url, path))
+            .Method("SetConcurrentCount", (Download.HotResDownloader d, int count) => d.SetConcurrentCount(count))
+            .Method("StartWithCB", (Download.HotResDownloader d, Action<bool> cb) => d.StartWithCB(ok => cb(ok)))
+            .Method("Stop", (Download.HotResDownloader d) => d.Stop()));
+
         lua.Bind<DownloaderTag>("Pelagix.Downloader", b => b
             .StaticProperty("ConcurrentCount", () => Downloader.ConcurrentCount, v => Downloader.ConcurrentCount = v)
             .StaticProperty("MaxMergeCount", () => Downloader.MaxMergeCount, v => Downloader.MaxMergeCount = v));

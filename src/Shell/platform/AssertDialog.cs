@@ -27,8 +27,7 @@ public sealed class AssertDialog : GuiComponent
     private static bool m_show;
     private static int m_txtIdx;
     private static readonly List<string> m_txtArray = new();
-    private static AssertDialog? instance;
-    private static bool s_creating;
+    private ShellContext? _shell;
 
     private int m_wndWidth;
     private int m_wndHeight;
@@ -79,7 +78,7 @@ public sealed class AssertDialog : GuiComponent
     }
 
     /// <summary>The living window component, or none.</summary>
-    public static AssertDialog? Instance => instance is { IsDestroyed: false } i && i.SceneObject.Runtime == Runtime.Current ? i : null;
+    public static AssertDialog? Instance => Live(ShellContext.Current);
 
     public Rect WindowRect => m_windowRect;
 
@@ -108,28 +107,28 @@ public sealed class AssertDialog : GuiComponent
             }
             m_txtArray.Add(text);
             m_show = true;
-            if (Instance is not null || s_creating)
+        }
+        // the window belongs to the run of the calling flow; with no run there is nowhere to show it
+        if (Runtime.Current is not { } rt)
+        {
+            return;
+        }
+        var shell = ShellContext.For(rt);
+        lock (s_lock)
+        {
+            if (Live(shell) is not null || shell.AssertWindowComing)
             {
                 return;
             }
-            s_creating = true;
-        }
-        var rt = Runtime.Current;
-        if (rt is null)
-        {
-            lock (s_lock)
-            {
-                s_creating = false;
-            }
-            return;
+            shell.AssertWindowComing = true;
         }
         if (rt.IsMainThread)
         {
-            CreateWindowObject();
+            CreateWindowObject(shell);
         }
         else
         {
-            rt.MainThread.Post(CreateWindowObject);
+            rt.MainThread.Post(() => CreateWindowObject(shell));
         }
     }
 
@@ -261,28 +260,32 @@ public sealed class AssertDialog : GuiComponent
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (_shell is { } shell && shell.AssertWindow == this)
         {
-            instance = null;
+            shell.AssertWindow = null;
         }
     }
 
-    private static void CreateWindowObject()
+    private static AssertDialog? Live(ShellContext shell) => shell.AssertWindow is { IsDestroyed: false } d ? d : null;
+
+    private static void CreateWindowObject(ShellContext shell)
     {
         try
         {
-            if (Instance is null)
+            if (Live(shell) is null)
             {
                 var obj = new SceneObject(ObjectName);
                 obj.SurviveSceneLoads();
-                instance = obj.AddComponent<AssertDialog>();
+                var window = obj.AddComponent<AssertDialog>();
+                window._shell = shell;
+                shell.AssertWindow = window;
             }
         }
         finally
         {
             lock (s_lock)
             {
-                s_creating = false;
+                shell.AssertWindowComing = false;
             }
         }
     }

@@ -6,19 +6,20 @@ using Engine.UI;
 namespace Kelvane;
 
 /// <summary>
-/// A full-screen mask image whose material draws a dark overlay with a round or rectangular hole over a
-/// target. <see cref="Execute"/> (round) and <see cref="SquareExecute"/> (rectangle) place the hole; it starts
-/// by uncovering the whole canvas and shrinks onto the target, frame by frame. The hole is handed to the
-/// material as "_Center", "_Center2", "_IsSetCenter2", "_Silder", "_Width" and "_Height".
+/// A full-screen tutorial mask: a dark overlay with a round or rectangular hole that starts uncovering the
+/// whole canvas and shrinks onto its target. The hole is drawn by the mask's material (shader
+/// "UI/GuideHighlightMask", properties "_Center", "_Center2", "_IsSetCenter2", "_Silder", "_Width", "_Height").
 /// </summary>
-public class GuideHighlightMask : Component
+public sealed class GuideHighlightMask : Component
 {
+    public const float DefaultDiameter = 115f;
+
     public float speed = 0.3f;
-    public Image? target;
-    public Canvas? canvas;
+    [NotCloned] public Image? target;
+    [NotCloned] public Canvas? canvas;
     public Vector2 centerV2;
     public Vector2 center2V2;
-    public Material? material;
+    [NotCloned] public Material? material;
     public float diameter;
     public float current;
     public bool isSquare;
@@ -29,7 +30,34 @@ public class GuideHighlightMask : Component
     public Vector3[] corners = new Vector3[4];
     public float yVelocity;
 
-    /// <summary>Round mode on <paramref name="tar"/> within <paramref name="canv"/>, hole centre offsets and final diameter (0: 115).</summary>
+    [NotCloned] private Vector2 _center;
+    [NotCloned] private float _shownSilder = float.NaN;
+    [NotCloned] private float _shownWidth = float.NaN;
+    [NotCloned] private float _shownHeight = float.NaN;
+
+    /// <summary>The hole centre, in the canvas rectangle's local units.</summary>
+    public Vector2 Center => _center;
+
+    private Material EnsureMaterial()
+    {
+        // the mask image's own material (from the content) when it has one; else one of the built-in mask shader
+        var graphic = GetComponent<Graphic>();
+        if (material is null && graphic?.Material is { } own)
+        {
+            material = own;
+        }
+        if (material is null)
+        {
+            UIShaders.Ensure();
+            material = new Material(UIShaders.MaskShaderName);
+        }
+        if (graphic is { } g && !ReferenceEquals(g.Material, material))
+        {
+            g.Material = material;
+        }
+        return material;
+    }
+
     public void Execute(Image? tar, Canvas? canv, Vector2 cen, Vector2 cen2, float silder)
     {
         isSquare = false;
@@ -41,72 +69,89 @@ public class GuideHighlightMask : Component
         ShowRound();
     }
 
-    /// <summary>Rectangle mode: the hole sized like <paramref name="area"/>'s rectangle, over its image, within <paramref name="canv"/>'s canvas.</summary>
     public void SquareExecute(SceneObject? mask, SceneObject? area, SceneObject? canv)
     {
         isSquare = true;
         target = area?.GetComponent<Image>();
-        canvas = canv?.GetComponent<Canvas>();
-        var size = area?.Transform is UIRectangle r ? r.Rect.Size : Vector2.Zero;
-        widthValue = size.X;
-        heightValue = size.Y;
+        canvas = canv?.GetComponent<Canvas>() ?? canvas;
+        var r = (area?.Transform as UIRectangle)?.Rect ?? default;
+        widthValue = r.Width;
+        heightValue = r.Height;
         ShowSquare();
     }
 
-    private Material? Mat => material ??= GetComponent<Image>()?.Material;
-
-    private bool Place(out Vector2 centre, out float farthest)
+    private bool Prepare()
     {
-        centre = default;
-        farthest = 0f;
-        canvas ??= SceneObject.Find("Canvas")?.GetComponent<Canvas>();
-        if (target is null || canvas is null)
+        canvas ??= SceneObject.Find("Canvas")?.GetComponent<Canvas>() ?? GetComponentInParent<Canvas>();
+        if (canvas is null || target is null || target.IsDestroyed)
         {
             return false;
         }
+        var m = EnsureMaterial();
         target.Rectangle.GetWorldCorners(corners);
-        var mid = (corners[0] + corners[2]) / 2f;
-        var canvasRect = canvas.Rectangle;
-        var camera = canvas.EventCamera;
-        centre = ToCanvas(canvasRect, new Vector2(mid.X, mid.Y) + centerV2, camera);
-        var m = Mat;
-        m?.SetVector("_Center", new Vector4(centre, 0, 0));
-        bool second = center2V2 != Vector2.Zero;
-        if (second)
+        var world = (corners[0] + corners[2]) / 2f;
+        _center = ToCanvas(world) + centerV2;
+        m.SetVector("_Center", new Vector4(_center, 0, 0));
+        if (center2V2 != Vector2.Zero)
         {
-            m?.SetVector("_Center2", new Vector4(ToCanvas(canvasRect, center2V2, camera), 0, 0));
+            m.SetVector("_Center2", new Vector4(center2V2, 0, 0));
+            m.SetInt("_IsSetCenter2", 1);
         }
-        m?.SetInt("_IsSetCenter2", second ? 1 : 0);
-        Span<Vector3> canvasCorners = stackalloc Vector3[4];
-        canvasRect.GetWorldCorners(canvasCorners);
-        foreach (var c in canvasCorners)
+        else
         {
-            farthest = MathF.Max(farthest, Vector2.Distance(ToCanvas(canvasRect, new Vector2(c.X, c.Y), camera), centre));
+            m.SetInt("_IsSetCenter2", 0);
         }
+        m.SetFloat("_IsSquare", isSquare ? 1f : 0f);
+        // the mask's own rectangle in canvas units, so the shader can place each pixel
+        var self = (Transform as UIRectangle) ?? SceneObject.AddComponent<UIRectangle>();
+        Span<Vector3> c = stackalloc Vector3[4];
+        self.GetWorldCorners(c);
+        Vector2 min = ToCanvas(c[0]), max = ToCanvas(c[2]);
+        m.SetVector("_MaskRect", new Vector4(min, max.X - min.X, max.Y - min.Y));
         return true;
     }
 
-    // a world x, y taken as a screen point, in the canvas rectangle's local space
-    private static Vector2 ToCanvas(UIRectangle canvasRect, Vector2 point, Camera? camera) =>
-        UIConversions.ScreenPointToLocalPointInRectangle(canvasRect, point, camera, out var local) ? local : point;
+    private Vector2 ToCanvas(Vector3 world)
+    {
+        var p = canvas!.Transform.InverseTransformPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The largest distance from the hole centre to a corner of the canvas.</summary>
+    private float FarthestCorner()
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        canvas!.Rectangle.GetWorldCorners(c);
+        float far = 0f;
+        foreach (var w in c)
+        {
+            far = MathF.Max(far, Vector2.Distance(ToCanvas(w), _center));
+        }
+        return far;
+    }
 
     private void ShowRound()
     {
-        if (diameter == 0f)
-        {
-            diameter = 115f;
-        }
-        if (!Place(out _, out float farthest))
+        if (!Prepare())
         {
             return;
         }
-        current = MathF.Max(current, farthest);
-        Mat?.SetFloat("_Silder", current);
+        if (diameter == 0f)
+        {
+            diameter = DefaultDiameter;
+        }
+        current = MathF.Max(current, FarthestCorner());
+        material!.SetFloat("_Silder", current);
+        _shownSilder = current;
         SceneObject.SetActive(true);
     }
 
     private void ShowSquare()
     {
+        if (!Prepare())
+        {
+            return;
+        }
         if (widthValue == 0f)
         {
             widthValue = 1500f;
@@ -115,39 +160,44 @@ public class GuideHighlightMask : Component
         {
             heightValue = 200f;
         }
-        if (!Place(out _, out float farthest))
-        {
-            return;
-        }
-        curWidth = MathF.Max(curWidth, farthest);
-        curHeight = MathF.Max(curHeight, farthest);
-        Mat?.SetFloat("_Width", curWidth);
-        Mat?.SetFloat("_Height", curHeight);
+        float far = FarthestCorner();
+        curWidth = MathF.Max(curWidth, far);
+        curHeight = MathF.Max(curHeight, far);
+        material!.SetFloat("_Width", curWidth);
+        material.SetFloat("_Height", curHeight);
+        _shownWidth = curWidth;
+        _shownHeight = curHeight;
         SceneObject.SetActive(true);
     }
 
     protected override void OnFrame()
     {
+        if (material is null)
+        {
+            return;
+        }
         float dt = SceneObject.Runtime?.Time.DeltaTime ?? 0f;
         if (!isSquare)
         {
-            float next = MathUtil.SmoothDamp(current, diameter, ref yVelocity, speed, dt);
-            if (next != current)
+            current = UIMath.SmoothDamp(current, diameter, ref yVelocity, speed, float.PositiveInfinity, dt);
+            if (current != _shownSilder)
             {
-                current = next;
-                Mat?.SetFloat("_Silder", current);
+                material.SetFloat("_Silder", current);
+                _shownSilder = current;
             }
-            return;
         }
-        // both sides share one velocity
-        float w = MathUtil.SmoothDamp(curWidth, widthValue, ref yVelocity, 0.1f, dt);
-        float h = MathUtil.SmoothDamp(curHeight, heightValue, ref yVelocity, 0.1f, dt);
-        if (w != curWidth || h != curHeight)
+        else
         {
-            curWidth = w;
-            curHeight = h;
-            Mat?.SetFloat("_Width", curWidth);
-            Mat?.SetFloat("_Height", curHeight);
+            float v = yVelocity;
+            curWidth = UIMath.SmoothDamp(curWidth, widthValue, ref v, 0.1f, float.PositiveInfinity, dt);
+            curHeight = UIMath.SmoothDamp(curHeight, heightValue, ref yVelocity, 0.1f, float.PositiveInfinity, dt);
+            if (curWidth != _shownWidth || curHeight != _shownHeight)
+            {
+                material.SetFloat("_Width", curWidth);
+                material.SetFloat("_Height", curHeight);
+                _shownWidth = curWidth;
+                _shownHeight = curHeight;
+            }
         }
     }
 }

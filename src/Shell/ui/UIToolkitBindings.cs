@@ -23,6 +23,8 @@ internal static class UIToolkitBindings
         BindUtility(lua);
         BindButtons(lua);
         UIListBindings.Bind(lua);
+        UIScrollBindings.Bind(lua);
+        UIAdapterBindings.Bind(lua);
     }
 
     private static void BindUtility(LuaState lua)

@@ -33,6 +33,11 @@ public sealed class PipelineBindingTests : IDisposable
             comp.url = "http://127.0.0.1:1/x"
             url = comp.url
             md5 = Pelagix.FileCheck.CheckByMD5("abc", 0, 3, "900150983CD24FB0D6963F7D28E17F72")
+            local modules = Kelvane.ResDownloadComp.ResDownload(Engine.Scene.SceneObject.New("modules"))
+            local done = false
+            modules.onFinished = function() done = true end
+            modules:StartDownload(8)
+            finished = done and modules:GetProgress() == 1
             """);
         Assert.Equal(524288L, Convert.ToInt64(_f.Global("merge")));
         Assert.Equal(true, _f.Global("verifyOk"));
@@ -40,6 +45,7 @@ public sealed class PipelineBindingTests : IDisposable
         Assert.Equal(true, _f.Global("stopped"));
         Assert.Equal("http://127.0.0.1:1/x", _f.Global("url"));
         Assert.Equal(true, _f.Global("md5"));
+        Assert.Equal(true, _f.Global("finished"));
         Pelagix.Downloader.MaxMergeCount = 1048576;
     }
 }

@@ -149,6 +149,12 @@ public sealed class ShellContext
 
     internal Dictionary<string, string> AppStrings { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>The on-screen assert window of the run (its texts are the process's, fed by the log hook).</summary>
+    internal AssertDialog? AssertWindow { get; set; }
+
+    /// <summary>Set while the assert window's object is being made (posted from another thread).</summary>
+    internal bool AssertWindowComing { get; set; }
+
     /// <summary>The notice dialog's panel and settings.</summary>
     internal NoticeState Notice { get; } = new();
 

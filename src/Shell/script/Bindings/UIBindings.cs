@@ -59,6 +59,9 @@ internal static class UIBindings
             .Property("isFocused", i => i.IsFocused));
 
         lua.Bind<ScrollArea>(b => b
+            .Property("content", s => s.Content, (s, v) => s.Content = v)
+            .Property("horizontal", s => s.Horizontal, (s, v) => s.Horizontal = v)
+            .Property("vertical", s => s.Vertical, (s, v) => s.Vertical = v)
             .Property("normalizedPosition", s => s.NormalizedPosition, (s, v) => s.NormalizedPosition = v)
             .Property("horizontalNormalizedPosition", s => s.HorizontalNormalizedPosition, (s, v) => s.HorizontalNormalizedPosition = v)
             .Property("verticalNormalizedPosition", s => s.VerticalNormalizedPosition, (s, v) => s.VerticalNormalizedPosition = v)

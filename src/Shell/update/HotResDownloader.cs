@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Globalization;
+using Engine.Logging;
+using Engine.Scene;
+using Kelvane;
+using Pelagix;
+using Pelagix.Download;
+
+namespace Download;
+
+/// <summary>
+/// One pass of the archive download: the download engine fetches the archives' ranges of the packed file
+/// (merged when "down_merge" is 1), each finished entry is cut into its archives, which are saved into the
+/// archive folder (through a temporary name and a rename); progress goes to the run's
+/// <see cref="UpdateManager"/>. A new pass uses a new object.
+/// </summary>
+public sealed class HotResDownloader : Component
+{
+    private List<FileEntity> m_downloadFiles = new();
+    private string m_hotResUrl = string.Empty;
+    private string m_saveFilePath = string.Empty;
+    private Downloader? m_downloader;
+    private int m_concurrentCount = Downloader.ConcurrentCount;
+    private long m_allSize;
+    private string m_allSizeStr = string.Empty;
+    private long m_currentSize = -1;
+    private float m_startTime;
+    private bool m_isDone;
+
+    public event OnProgressEvent? OnProgress;
+
+    public event OnFileCompleteEvent? OnFileComplete;
+
+    public event OnFileErrorEvent? OnFileError;
+
+    public event OnCompleteEvent? OnComplete;
+
+    /// <summary>Progress for the loading display: fraction and "{0}M/{1}M".</summary>
+    public Action<float, string>? Progress { get; set; }
+
+    public bool IsSuccess { get; private set; }
+
+    public bool IsDone => m_isDone;
+
+    public long AllSize => m_allSize;
+
+    public long CurrentSize => Math.Max(0, m_currentSize);
+
+    /// <summary>A new scene object "HotResDownloader" with the component.</summary>
+    public static HotResDownloader Get() => new SceneObject("HotResDownloader").AddComponent<HotResDownloader>();
+
+    /// <summary>The component on <paramref name="go"/>, added when missing.</summary>
+    public static HotResDownloader Get(SceneObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        return go.GetComponent<HotResDownloader>() ?? go.AddComponent<HotResDownloader>();
+    }
+
+    public void SetDownloadFiles(List<FileEntity> downloadFiles, string hotResUrl, string saveFilePath)
+    {
+        m_downloadFiles = downloadFiles ?? throw new ArgumentNullException(nameof(downloadFiles));
+        m_hotResUrl = hotResUrl.EndsWith('/') ? hotResUrl : hotResUrl + "/";
+        m_saveFilePath = saveFilePath.EndsWith('/') ? saveFilePath : saveFilePath + "/";
+        IsSuccess = false;
+    }
+
+    public void SetConcurrentCount(int count) => m_concurrentCount = Math.Max(1, count);
+
+    public void Stop() => m_downloader?.Stop();
+
+    public void StartWithCB(OnCompleteEvent? cb)
+    {
+        OnComplete = cb;
+        Begin();
+    }
+
+    public IEnumerator StartWithCor()
+    {
+        Begin();
+        while (!m_isDone)
+        {
+            yield return null;
+        }
+    }
+
+    protected override void OnFrame() => m_downloader?.Update();
+
+    protected override void OnDestroyed() => m_downloader?.Stop();
+
+    private void Begin()
+    {
+        Directory.CreateDirectory(m_saveFilePath);
+        m_isDone = false;
+        m_currentSize = -1;
+        m_allSize = m_downloadFiles.Sum(f => f.size);
+        m_allSizeStr = Util.ToByteUnitFormat(m_allSize);
+        m_startTime = (float)(SceneObject.Runtime?.Time.RealtimeSinceStartup ?? 0);
+        if (m_downloadFiles.Count == 0)
+        {
+            Finish(true);
+            return;
+        }
+        var config = new DownloaderConfig(m_hotResUrl, 3, m_downloadFiles.Select(f => f.fileName).ToArray())
+        {
+            integrationFileName = AppConst.BundleDataName,
+            startPositions = m_downloadFiles.Select(f => f.startPos).ToArray(),
+            endPositions = m_downloadFiles.Select(f => f.endPos).ToArray(),
+            isMergeFile = AppConst.downloadMergeFile == 1,
+        };
+        config.SetMD5(m_downloadFiles.Select(f => f.md5).ToArray());
+        config.OnProgress += Progressed;
+        config.OnFileComplete += FileCompleted;
+        config.OnFileError += FileFailed;
+        config.OnComplete += Finish;
+        m_downloader = new Downloader(config);
+        m_downloader.SetConcurrentCount(m_concurrentCount);
+        m_downloader.Start();
+    }
+
+    private void FileCompleted(string fileName, byte[] buff, DownloadData data)
+    {
+        try
+        {
+            int offset = 0;
+            for (int k = 0; k < data.SaveFiles!.Count; k++)
+            {
+                int count = (int)(data.EndPos![k] - data.StartPos![k] + 1);
+                string target = m_saveFilePath + data.SaveFiles[k];
+                string temp = target + DownloadTask.PartialSuffix;
+                try
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                    using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                    {
+                        file.Write(buff, offset, count);
+                        file.Flush();
+                    }
+                    File.Move(temp, target, overwrite: true);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error("写入失败2:" + ex.Message);
+                    LOG.Error("写入失败: {0}", ex.ToString());
+                    try
+                    {
+                        File.Delete(temp);
+                    }
+                    catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+                    {
+                        Log.Warning(cleanup.Message);
+                    }
+                }
+                offset += count;
+            }
+        }
+        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            Log.Error("OnFileCompleteFun 写入失败: " + ex);
+        }
+        OnFileComplete?.Invoke(fileName, buff, data);
+    }
+
+    private void FileFailed(string url, string fileName, string reason, DownloadData data)
+    {
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "OnFileError {0}, {1}, {2}, {3}", url, fileName, reason, data.GetSaveFileStr()));
+        OnFileError?.Invoke(url, fileName, reason, data);
+    }
+
+    private void Progressed(int size)
+    {
+        if (size == m_currentSize)
+        {
+            return;
+        }
+        m_currentSize = size;
+        float fraction = m_allSize <= 0 ? 1f : (float)Math.Clamp((double)size / m_allSize, 0, 1);
+        string text = string.Format("{0}M/{1}M", Util.ToByteUnitFormat(size), m_allSizeStr);
+        Progress?.Invoke(fraction, text);
+        if (SceneObject.Runtime is { } rt)
+        {
+            var manager = UpdateManager.For(rt);
+            manager.percent = fraction;
+            manager.description = text;
+        }
+        OnProgress?.Invoke(size);
+    }
+
+    private void Finish(bool isSucces)
+    {
+        float now = (float)(SceneObject.Runtime?.Time.RealtimeSinceStartup ?? 0);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "OnComplete {0}, cost time {1}", isSucces, now - m_startTime));
+        m_isDone = true;
+        IsSuccess = isSucces;
+        OnComplete?.Invoke(isSucces);
+    }
+}
