@@ -77,9 +77,17 @@ public sealed class LobbyDemoTests : IDisposable
             Assert.NotNull(SceneObject.Find("TitlePanel/LobbyButton"));
             var pointer = new TestSupport.PointerDriver(InputState.For(runtime), () => runtime.Step());
             problems.Clear(); // what the start logged is not the lobby's (this test's home has no installed list)
+            // the lobby is behind the sign-in screen: play as guest (the desktop stand-in answers at once)
+            File.WriteAllText(Path.Combine(home, SdkStandIn.FileName), "{\"LoginGuest\":{\"answer\":\"success\"}}");
             pointer.Click(Screen(-700, -340));
             runtime.Step(3);
-            Assert.Equal(true, Lua("Lobby.opened"));
+            Assert.NotNull(SceneObject.Find("LoginPanel"));
+            pointer.Click(Screen(0, 40));
+            for (int i = 0; i < 300 && Lua("Lobby.opened") is not true; i++)
+            {
+                runtime.Step();
+            }
+            Assert.True(Lua("Lobby.opened") is true, "the lobby opened: " + string.Join(" / ", problems));
             var lobby = SceneObject.Find("LobbyPanel")!;
             var list = lobby.Transform.Find("Tables")!.SceneObject.GetComponent<ListView>()!;
             Assert.Equal(1000, list.Count);
