@@ -210,4 +210,84 @@ public sealed class DemoGameEndToEndTests : IDisposable
         Assert.True(_errors.IsEmpty, "errors in the log:\n" + string.Join("\n", _errors));
         Assert.Contains("demo: seated at table", File.ReadAllText(Path.Combine(home, "Log", "output_log.txt")));
     }
+
+    private static void ClickRetry(Runtime runtime)
+    {
+        var panel = Abonormal.Panel;
+        Assert.NotNull(panel);
+        Assert.Equal("Retry", Abonormal.ConfirmLabel);
+        var retry = panel!.Transform.Find("confirm")!.SceneObject;
+        var input = InputState.For(runtime);
+        input.SetMousePosition(UIConversions.WorldToScreenPoint(null, retry.Transform.Position));
+        input.SetMouseButton(PointerButton.Left, true);
+        runtime.Step();
+        input.SetMouseButton(PointerButton.Left, false);
+        runtime.Step();
+        Assert.Null(Abonormal.Panel);
+    }
+
+    private static void ExpectNotice(Runtime runtime, string text)
+    {
+        Assert.True(StepUntil(runtime, () => Abonormal.Panel is not null && Abonormal.ShownMessage == text, 300),
+            $"no notice \"{text}\" (shown: \"{Abonormal.ShownMessage}\", joining {Lua("tostring(Flow.joining)")}, events {Lua("table.concat(require('net/GameClient').events, ',')")}, failures {Lua("tostring(Flow.failures)")})");
+        // the player is back in the lobby, and the frames go on
+        Assert.NotNull(SceneObject.Find("LobbyPanel/PlayButton"));
+        Assert.NotEqual(true, Lua("FishTable.opened"));
+        runtime.Step(10);
+        Assert.NotNull(Abonormal.Panel);
+    }
+
+    [Fact]
+    public void A_stopped_server_and_a_kick_show_the_notice_and_its_retry_plays_again()
+    {
+        var (shipped, home, _) = BuildDemo();
+        using var runtime = Boot(shipped, home);
+        var log = new StringWriter();
+        using var servers = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, Path.Combine(_root, "no-update"));
+        Assert.True(servers?.Game is not null, log.ToString());
+        FirstScene.Register(runtime);
+        runtime.Scenes.LoadScene(0);
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("TitlePanel") is not null, 600), "no title screen");
+        runtime.Step(2);
+        Click(runtime, "TitlePanel/TableButton");
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("LoginPanel") is not null, 30), "no sign-in screen");
+        runtime.Step(2);
+        Click(runtime, "LoginPanel/GuestButton");
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("LobbyPanel/PlayButton") is not null, 120), "no lobby");
+        runtime.Step(7 * 30);
+
+        // the game server is down: the lobby stays, the notice offers a retry
+        // (synchronous waits: the Lua state belongs to this thread)
+        Stop(servers!.Game!);
+        Click(runtime, "LobbyPanel/PlayButton");
+        ExpectNotice(runtime, "Cannot reach the game server");
+
+        // the server is back (on another port): the retry seats the player
+        var again = new global::GameServer.DemoGameServer(new global::GameServer.GameServerOptions { SpawnInterval = TimeSpan.FromMilliseconds(200) });
+        using var stopAgain = new Disposer(() => Stop(again));
+        again.Start();
+        AppConst.SocketAddress = "127.0.0.1";
+        AppConst.SocketPort = again.Port;
+        ClickRetry(runtime);
+        Assert.True(StepUntil(runtime, () => Lua("FishTable.opened") is true, 300), "the retry did not open the table");
+        Assert.True(StepUntil(runtime, () => Number("FishTable.fishCount") > 0, 600), "no fish from the server");
+
+        // kicked by the operator: back in the lobby with the server's text, and the retry plays again
+        Assert.True(again.Kick(Convert.ToInt32(Lua("TableServer.me.playerId")), "table closed by the operator"));
+        ExpectNotice(runtime, "You were removed from the table: table closed by the operator");
+        Assert.Null(SceneObject.Find("TableCamera"));
+        ClickRetry(runtime);
+        Assert.True(StepUntil(runtime, () => Lua("FishTable.opened") is true, 300), "the retry after the kick did not open the table");
+
+        // the server stops while the player sits at the table
+        Stop(again);
+        ExpectNotice(runtime, "You were removed from the table: server stopping");
+    }
+
+    private static void Stop(global::GameServer.DemoGameServer server) => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    private sealed class Disposer(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
+    }
 }
