@@ -118,9 +118,11 @@ box.AddComponent<BoxCollider2D>().Size = new Vector2(FishW * 0.8f, FishH * 0.6f)
 template.AddComponent<PathComp>();
 template.AddComponent<FishController>().controller = driver;
 var rng = new Random(7);
+var sceneObjects = new List<Transform>();
 for (int i = 0; i < fishCount; i++)
 {
     var fish = SceneObject.Instantiate(template);
+    sceneObjects.Add(fish.Transform);
     fish.Name = "Fish_" + i;
     fish.SetActive(true);
     var pc = fish.GetComponent<PathComp>()!;
@@ -134,6 +136,7 @@ var onHit = lua.GetFunction("onHit")!;
 for (int i = 0; i < bulletCount; i++)
 {
     var b = new SceneObject("bullet" + i);
+    sceneObjects.Add(b.Transform);
     b.Transform.Position = new Vector3(rng.Next(0, Width), rng.Next(0, Height), 0);
     b.AddComponent<SpriteRenderer>().Sprite = bulletSprite;
     b.AddComponent<CircleCollider2D>().Radius = BulletSize / 2f;
@@ -165,12 +168,20 @@ Raylib_cs.Texture2D Upload(Texture2D t)
 }
 var rawFish = fishTextures.Select(Upload).ToArray();
 var rawBullet = Upload(bulletTexture);
+// the raw loop draws the scene's picture: every object where the scene last put it (fish crowd along their paths,
+// which matters to a tiled software renderer), refreshed before each raw round
 var rawPositions = new Vector2[fishCount + bulletCount];
 var rawAngles = new float[rawPositions.Length];
-for (int i = 0; i < rawPositions.Length; i++)
+void SnapshotScene()
 {
-    rawPositions[i] = new Vector2(rng.Next(0, Width), rng.Next(0, Height));
-    rawAngles[i] = rng.Next(0, 360);
+    for (int i = 0; i < rawPositions.Length; i++)
+    {
+        var t = sceneObjects[i];
+        var p = t.Position;
+        rawPositions[i] = new Vector2(p.X, p.Y);
+        var right = t.Right;
+        rawAngles[i] = -MathF.Atan2(right.Y, right.X) * (180f / MathF.PI);
+    }
 }
 
 int quads = 0;
@@ -221,6 +232,7 @@ double EmptyDrawFrames()
 
 double RawFrames()
 {
+    SnapshotScene();
     var white = new RlColor(255, 255, 255, 255);
     var sw = Stopwatch.StartNew();
     for (int f = 0; f < Frames; f++)
