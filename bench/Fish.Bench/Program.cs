@@ -19,7 +19,8 @@ using RlRect = Raylib_cs.Rectangle;
 // "table": F fish (default 1000) following authored paths with sprite animators, hit boxes and Lua way-point
 // call-backs, plus B bullets (default 200: circle triggers reporting to a Lua listener), through the whole frame
 // loop and the raylib backend; against raw raylib drawing F + B sprites with the same textures in the same window
-// and run. Reports median frame times, their ratio and managed bytes allocated per frame in steady state.
+// and run. Reports median frame times, their ratio (also of the quickest rounds) and managed bytes allocated per
+// frame in steady state.
 
 string mode = args.Length > 0 ? args[0] : "table";
 if (mode != "table")
@@ -29,7 +30,7 @@ if (mode != "table")
 }
 int fishCount = args.Length > 1 && int.TryParse(args[1], out var f1) && f1 > 0 ? f1 : 1000;
 int bulletCount = args.Length > 2 && int.TryParse(args[2], out var b1) && b1 >= 0 ? b1 : 200;
-const int Width = 1280, Height = 720, Frames = 300, Rounds = 5, FishW = 48, FishH = 32, BulletSize = 12;
+const int Width = 1280, Height = 720, Frames = 200, Rounds = 9, FishW = 48, FishH = 32, BulletSize = 12;
 
 var window = RaylibPresentation.TryOpen(new WindowOptions { Title = "Fish.Bench", Width = Width, Height = Height, Resizable = false, Audio = false }, out var error);
 if (window is null)
@@ -170,6 +171,8 @@ for (int i = 0; i < rawPositions.Length; i++)
     rawAngles[i] = rng.Next(0, 360);
 }
 
+int quads = 0;
+
 double EngineFrames(out double bytesPerFrame)
 {
     long before = GC.GetAllocatedBytesForCurrentThread();
@@ -180,6 +183,7 @@ double EngineFrames(out double bytesPerFrame)
     }
     window.FinishFrame();
     double ms = sw.Elapsed.TotalMilliseconds / Frames;
+    quads = window.QuadsDrawn;
     bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
     return ms;
 }
@@ -195,6 +199,21 @@ double SimulationFrames()
     }
     double ms = sw.Elapsed.TotalMilliseconds / Frames;
     runtime.SetPresentation(window);
+    return ms;
+}
+
+// the frames drawn by the window with the camera seeing nothing: clear and present only
+double EmptyDrawFrames()
+{
+    camera.CullingMask = 0;
+    var sw = Stopwatch.StartNew();
+    for (int f = 0; f < Frames; f++)
+    {
+        runtime.Step();
+    }
+    window.FinishFrame();
+    double ms = sw.Elapsed.TotalMilliseconds / Frames;
+    camera.CullingMask = -1;
     return ms;
 }
 
@@ -227,12 +246,14 @@ var engine = new List<double>();
 var raw = new List<double>();
 var bytes = new List<double>();
 var simulation = new List<double>();
+var empty = new List<double>();
 for (int r = 0; r < Rounds; r++)
 {
     engine.Add(EngineFrames(out double b));
     bytes.Add(b);
     raw.Add(RawFrames());
     simulation.Add(SimulationFrames());
+    empty.Add(EmptyDrawFrames());
 }
 double Median(List<double> xs)
 {
@@ -241,11 +262,11 @@ double Median(List<double> xs)
 }
 lua.DoString("summary = waypoints .. ' way-point call-backs, ' .. hits .. ' hits'");
 double me = Median(engine), mr = Median(raw);
-Console.WriteLine($"table: {fishCount} fish + {bulletCount} bullets, {Width} x {Height}, {Frames} frames x {Rounds} rounds; {lua.GetGlobal("summary")}; quads per engine frame {window.QuadsDrawn}; contacts in the last frame {Physics2DWorld.For(runtime).ContactCount}");
+Console.WriteLine($"table: {fishCount} fish + {bulletCount} bullets, {Width} x {Height}, {Frames} frames x {Rounds} rounds; {lua.GetGlobal("summary")}; quads per engine frame {quads}; contacts in the last frame {Physics2DWorld.For(runtime).ContactCount}");
 Console.WriteLine($"  fish scene   : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3")))})");
 Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3")))})");
-Console.WriteLine($"  of which simulation without drawing: {Median(simulation):F3} ms/frame");
-Console.WriteLine($"  ratio scene / raw = {me / mr:F3} (goal <= 1.25)");
+Console.WriteLine($"  of which simulation without drawing: {Median(simulation):F3} ms/frame; simulation, clear and present with nothing in view: {Median(empty):F3} ms/frame");
+Console.WriteLine($"  ratio scene / raw = {me / mr:F3} (goal <= 1.25); of the quickest rounds (least disturbed by other work on the machine): {engine.Min() / raw.Min():F3} ({engine.Min():F3} / {raw.Min():F3} ms)");
 Console.WriteLine($"  managed bytes allocated per frame (steady state): {string.Join(", ", bytes.Select(x => x.ToString("F1")))} (goal 0)");
 foreach (var t in rawFish)
 {
