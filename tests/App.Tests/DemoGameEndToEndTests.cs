@@ -132,6 +132,46 @@ public sealed class DemoGameEndToEndTests : IDisposable
         var log = new StringWriter();
         using var servers = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, update);
         Assert.True(servers?.Game is not null && servers.Update is not null, log.ToString());
+        PlayThrough(runtime, home);
+    }
+
+    /// <summary>
+    /// The same game against servers of their own: nginx serves the update and the release description, and the
+    /// game server runs as its own process; "config.txt" points the client at both, as a deployment's would.
+    /// </summary>
+    [NginxFact]
+    public void The_same_game_against_nginx_and_a_game_server_process()
+    {
+        var (shipped, home, update) = BuildDemo();
+        using var nginx = DevServer.NginxProcess.Start(update);
+        using var game = GameServerProcess.Start();
+        var config = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(shipped, "config.txt")))!;
+        config["UpdateUrl"] = nginx.ReleaseUrl;
+        config["CheckStopServerUrl"] = nginx.ReleaseUrl;
+        var web = new Uri(nginx.BaseUrl);
+        config["WebIp"] = web.Host;
+        config["WebPort"] = web.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        config["GameIp"] = "127.0.0.1";
+        config["GamePort"] = game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        File.WriteAllText(Path.Combine(shipped, "config.txt"), System.Text.Json.JsonSerializer.Serialize(config));
+        using var runtime = Boot(shipped, home);
+        var log = new StringWriter();
+        // a configured update server: the client starts none of its own
+        Assert.Null(DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, update));
+        Assert.Contains("names the update server " + nginx.ReleaseUrl, log.ToString());
+        PlayThrough(runtime, home);
+        // it played on the server process, not on one of its own
+        string clientLog = File.ReadAllText(Path.Combine(home, "Log", "output_log.txt"));
+        Assert.DoesNotContain("using the local development game server", clientLog);
+        Assert.False(game.HasExited);
+    }
+
+    /// <summary>
+    /// From the title to the quit button by pointer events: sign-in, lobby, a served table where 100 shots at the
+    /// fish bring at least one catch the server confirms and a changed score, back to the lobby; no error logged.
+    /// </summary>
+    private void PlayThrough(Runtime runtime, string home)
+    {
         FirstScene.Register(runtime);
         runtime.Scenes.LoadScene(0);
         Assert.True(StepUntil(runtime, () => SceneObject.Find("TitlePanel") is not null, 600), "no title screen");
@@ -161,7 +201,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         var wall = System.Diagnostics.Stopwatch.StartNew();
         bool held = false;
         long maxScore = startScore;
-        for (int frame = 0; frame < 30 * 120 && wall.Elapsed < TimeSpan.FromSeconds(45); frame++)
+        for (int frame = 0; wall.Elapsed < TimeSpan.FromSeconds(50); frame++)
         {
             if (Number("FishTable.fired") >= 100 && Number("TableServer.kills") >= 1)
             {
@@ -178,11 +218,8 @@ public sealed class DemoGameEndToEndTests : IDisposable
                 input.SetMouseButton(PointerButton.Left, held);
             }
             runtime.Step();
-            // the frames run faster than the server's clock: give it time to spawn
-            if (aim is null)
-            {
-                Thread.Sleep(5);
-            }
+            // the frames run faster than the server's clock (its spawns, the 10 s it keeps a shot): give it time
+            Thread.Sleep(aim is null ? 5 : 2);
             maxScore = Math.Max(maxScore, Number("FishTable.score"));
         }
         input.SetMouseButton(PointerButton.Left, false);
@@ -194,7 +231,8 @@ public sealed class DemoGameEndToEndTests : IDisposable
         Assert.Equal(kills, Number("FishTable.kills"));
         Assert.True(maxScore > startScore - fired || Number("FishTable.score") != startScore, "the score never changed");
         Assert.NotEqual(startScore, Number("FishTable.score"));
-        Assert.Matches("^[0-9]{9}$", (string)Lua("FishTable.scoreLabel.text")!);
+        // the roll has ended on the server's score
+        Assert.Equal(Number("FishTable.score"), long.Parse(System.Text.RegularExpressions.Regex.Replace((string)Lua("FishTable.scoreLabel.text")!, "[^0-9]", ""), System.Globalization.CultureInfo.InvariantCulture));
 
         // back to the lobby: the table is gone, the connection closed
         Click(runtime, "TableHud/LobbyButton");

@@ -85,7 +85,17 @@ local function await(id)
     return nil, "The game server does not answer"
 end
 
+-- the socket goes to the configured game server ("GameIp"/"GamePort") unless something set it already
+local function target()
+    local c = Kelvane.AppConst
+    if (c.SocketAddress == nil or c.SocketAddress == "") and (c.SocketPort or 0) == 0 then
+        c.SocketAddress = c.GameIp
+        c.SocketPort = tonumber(c.GamePort) or 0
+    end
+end
+
 local function join()
+    target()
     GameClient.connect()
     local waited = 0
     while not GameClient.ready do
