@@ -49,6 +49,11 @@ public sealed class CheckGameVersion
 
     private Component? _host;
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, StrongBox> InFlight = new();
+
+    /// <summary>Requests of update checks of <paramref name="runtime"/> that wait for the server (a test clock steps on while they do).</summary>
+    public static int PendingRequests(Runtime runtime) => InFlight.TryGetValue(runtime, out var box) ? Volatile.Read(ref box.Value) : 0;
+
     public void Start()
     {
         updateUrlList = AppConst.UpdateUrl.Split('|');
@@ -311,8 +316,17 @@ public sealed class CheckGameVersion
     {
         var comp = EngineDownloadComp.Get();
         comp.url = url;
+        var pending = Runtime.Current is { } rt ? InFlight.GetValue(rt, static _ => new StrongBox()) : null;
+        if (pending is not null)
+        {
+            Interlocked.Increment(ref pending.Value);
+        }
         comp.onCompelete += www =>
         {
+            if (pending is not null)
+            {
+                Interlocked.Decrement(ref pending.Value);
+            }
             try
             {
                 done(www);
@@ -340,5 +354,10 @@ public sealed class CheckGameVersion
             }
             return _host;
         }
+    }
+
+    private sealed class StrongBox
+    {
+        public int Value;
     }
 }
