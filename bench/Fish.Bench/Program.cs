@@ -19,7 +19,8 @@ using RlRect = Raylib_cs.Rectangle;
 // "table": F fish (default 1000) following authored paths with sprite animators, hit boxes and Lua way-point
 // call-backs, plus B bullets (default 200: circle triggers reporting to a Lua listener), through the whole frame
 // loop and the raylib backend; against raw raylib drawing F + B sprites with the same textures in the same window
-// and run. Reports median frame times, their ratio and managed bytes allocated per frame in steady state.
+// and run. Reports median frame times, their ratio (also of the quickest rounds) and managed bytes allocated per
+// frame in steady state.
 
 string mode = args.Length > 0 ? args[0] : "table";
 if (mode != "table")
@@ -29,7 +30,7 @@ if (mode != "table")
 }
 int fishCount = args.Length > 1 && int.TryParse(args[1], out var f1) && f1 > 0 ? f1 : 1000;
 int bulletCount = args.Length > 2 && int.TryParse(args[2], out var b1) && b1 >= 0 ? b1 : 200;
-const int Width = 1280, Height = 720, Frames = 300, Rounds = 5, FishW = 48, FishH = 32, BulletSize = 12;
+const int Width = 1280, Height = 720, Frames = 200, Rounds = 9, FishW = 48, FishH = 32, BulletSize = 12;
 
 var window = RaylibPresentation.TryOpen(new WindowOptions { Title = "Fish.Bench", Width = Width, Height = Height, Resizable = false, Audio = false }, out var error);
 if (window is null)
@@ -117,9 +118,11 @@ box.AddComponent<BoxCollider2D>().Size = new Vector2(FishW * 0.8f, FishH * 0.6f)
 template.AddComponent<PathComp>();
 template.AddComponent<FishController>().controller = driver;
 var rng = new Random(7);
+var sceneObjects = new List<Transform>();
 for (int i = 0; i < fishCount; i++)
 {
     var fish = SceneObject.Instantiate(template);
+    sceneObjects.Add(fish.Transform);
     fish.Name = "Fish_" + i;
     fish.SetActive(true);
     var pc = fish.GetComponent<PathComp>()!;
@@ -133,6 +136,7 @@ var onHit = lua.GetFunction("onHit")!;
 for (int i = 0; i < bulletCount; i++)
 {
     var b = new SceneObject("bullet" + i);
+    sceneObjects.Add(b.Transform);
     b.Transform.Position = new Vector3(rng.Next(0, Width), rng.Next(0, Height), 0);
     b.AddComponent<SpriteRenderer>().Sprite = bulletSprite;
     b.AddComponent<CircleCollider2D>().Radius = BulletSize / 2f;
@@ -158,17 +162,29 @@ Raylib_cs.Texture2D Upload(Texture2D t)
     }
     var tex = RL.LoadTextureFromImage(image);
     RL.UnloadImage(image);
+    // sampled as the engine samples it (bilinear by default): on a software renderer the filter is a large part of the cost
+    RL.SetTextureFilter(tex, t.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
     return tex;
 }
 var rawFish = fishTextures.Select(Upload).ToArray();
 var rawBullet = Upload(bulletTexture);
+// the raw loop draws the scene's picture: every object where the scene last put it (fish crowd along their paths,
+// which matters to a tiled software renderer), refreshed before each raw round
 var rawPositions = new Vector2[fishCount + bulletCount];
 var rawAngles = new float[rawPositions.Length];
-for (int i = 0; i < rawPositions.Length; i++)
+void SnapshotScene()
 {
-    rawPositions[i] = new Vector2(rng.Next(0, Width), rng.Next(0, Height));
-    rawAngles[i] = rng.Next(0, 360);
+    for (int i = 0; i < rawPositions.Length; i++)
+    {
+        var t = sceneObjects[i];
+        var p = t.Position;
+        rawPositions[i] = new Vector2(p.X, p.Y);
+        var right = t.Right;
+        rawAngles[i] = -MathF.Atan2(right.Y, right.X) * (180f / MathF.PI);
+    }
 }
+
+int quads = 0;
 
 double EngineFrames(out double bytesPerFrame)
 {
@@ -180,6 +196,7 @@ double EngineFrames(out double bytesPerFrame)
     }
     window.FinishFrame();
     double ms = sw.Elapsed.TotalMilliseconds / Frames;
+    quads = window.QuadsDrawn;
     bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
     return ms;
 }
@@ -198,8 +215,24 @@ double SimulationFrames()
     return ms;
 }
 
+// the frames drawn by the window with the camera seeing nothing: clear and present only
+double EmptyDrawFrames()
+{
+    camera.CullingMask = 0;
+    var sw = Stopwatch.StartNew();
+    for (int f = 0; f < Frames; f++)
+    {
+        runtime.Step();
+    }
+    window.FinishFrame();
+    double ms = sw.Elapsed.TotalMilliseconds / Frames;
+    camera.CullingMask = -1;
+    return ms;
+}
+
 double RawFrames()
 {
+    SnapshotScene();
     var white = new RlColor(255, 255, 255, 255);
     var sw = Stopwatch.StartNew();
     for (int f = 0; f < Frames; f++)
@@ -220,6 +253,30 @@ double RawFrames()
     return sw.Elapsed.TotalMilliseconds / Frames;
 }
 
+// the managed part of drawing alone: the camera's draw list and every renderer's quads, without raylib
+double DrawListFrames()
+{
+    var world = RenderWorld.For(runtime);
+    var quadsOut = new List<RenderQuad>(4);
+    var projection = camera.GetProjection();
+    var sw = Stopwatch.StartNew();
+    float sink = 0;
+    for (int f = 0; f < Frames; f++)
+    {
+        var list = world.BuildDrawList(camera);
+        for (int i = 0; i < list.Count; i++)
+        {
+            quadsOut.Clear();
+            list[i].Renderer?.CollectQuads(quadsOut);
+            foreach (var q in quadsOut)
+            {
+                sink += projection.WorldToScreen(q.P0).X + projection.WorldToScreen(q.P2).Y;
+            }
+        }
+    }
+    return sw.Elapsed.TotalMilliseconds / Frames + (sink == 12345 ? 1 : 0);
+}
+
 // warm up both paths (uploads, JIT, driver caches, Lua)
 EngineFrames(out _);
 RawFrames();
@@ -227,12 +284,14 @@ var engine = new List<double>();
 var raw = new List<double>();
 var bytes = new List<double>();
 var simulation = new List<double>();
+var empty = new List<double>();
 for (int r = 0; r < Rounds; r++)
 {
     engine.Add(EngineFrames(out double b));
     bytes.Add(b);
     raw.Add(RawFrames());
     simulation.Add(SimulationFrames());
+    empty.Add(EmptyDrawFrames());
 }
 double Median(List<double> xs)
 {
@@ -241,11 +300,12 @@ double Median(List<double> xs)
 }
 lua.DoString("summary = waypoints .. ' way-point call-backs, ' .. hits .. ' hits'");
 double me = Median(engine), mr = Median(raw);
-Console.WriteLine($"table: {fishCount} fish + {bulletCount} bullets, {Width} x {Height}, {Frames} frames x {Rounds} rounds; {lua.GetGlobal("summary")}; quads per engine frame {window.QuadsDrawn}; contacts in the last frame {Physics2DWorld.For(runtime).ContactCount}");
+Console.WriteLine($"table: {fishCount} fish + {bulletCount} bullets, {Width} x {Height}, {Frames} frames x {Rounds} rounds; {lua.GetGlobal("summary")}; quads per engine frame {quads}; contacts in the last frame {Physics2DWorld.For(runtime).ContactCount}");
 Console.WriteLine($"  fish scene   : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3")))})");
 Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3")))})");
-Console.WriteLine($"  of which simulation without drawing: {Median(simulation):F3} ms/frame");
-Console.WriteLine($"  ratio scene / raw = {me / mr:F3} (goal <= 1.25)");
+Console.WriteLine($"  managed drawing work alone (draw list, sort, quads, projections): {DrawListFrames():F3} ms/frame");
+Console.WriteLine($"  of which simulation without drawing: {Median(simulation):F3} ms/frame; simulation, clear and present with nothing in view: {Median(empty):F3} ms/frame");
+Console.WriteLine($"  ratio scene / raw = {me / mr:F3} (goal <= 1.25); of the quickest rounds (least disturbed by other work on the machine): {engine.Min() / raw.Min():F3} ({engine.Min():F3} / {raw.Min():F3} ms)");
 Console.WriteLine($"  managed bytes allocated per frame (steady state): {string.Join(", ", bytes.Select(x => x.ToString("F1")))} (goal 0)");
 foreach (var t in rawFish)
 {

@@ -8,6 +8,9 @@ namespace Startup.Bench;
 /// </summary>
 public static class BareWindow
 {
+    /// <summary>The line written once the first frame is presented.</summary>
+    public const string Mark = "bare-window: frame presented";
+
     public static int Run(int frames, int width, int height, string title)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -24,6 +27,10 @@ public static class BareWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Raylib.EndDrawing();
+            if (i == 0)
+            {
+                Console.WriteLine(Mark);
+            }
         }
         Raylib.CloseWindow();
         return 0;

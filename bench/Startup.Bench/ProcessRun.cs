@@ -2,15 +2,20 @@ using System.Diagnostics;
 
 namespace Startup.Bench;
 
-/// <summary>One child process run: its wall time from start to exit and its peak resident memory.</summary>
-public readonly record struct ProcessRun(double Seconds, long PeakBytes, int ExitCode, string Output)
+/// <summary>
+/// One child process run: the time from its start to the first output line holding the mark (the moment
+/// the measured thing is done; NaN when no line held it), its wall time from start to exit, and its peak
+/// resident memory.
+/// </summary>
+public readonly record struct ProcessRun(double MarkSeconds, double Seconds, long PeakBytes, int ExitCode, string Output)
 {
     /// <summary>
-    /// Starts <paramref name="file"/> and waits for it. The peak resident set is read from the child's
-    /// /proc status (VmHWM, a high-water mark) every few milliseconds while it runs (on a second thread; the wall time is taken when the wait for the exit returns), so the last reading
-    /// before the exit is its peak up to that moment.
+    /// Starts <paramref name="file"/> and waits for it. Output lines are time-stamped as they arrive (the
+    /// children write through auto-flushed standard output and error). The peak resident set is read from the child's
+    /// /proc status (VmHWM, a high-water mark) every few milliseconds while it runs, on a second thread, so the
+    /// last reading before the exit is its peak up to that moment.
     /// </summary>
-    public static ProcessRun Start(string file, IEnumerable<string> args)
+    public static ProcessRun Start(string file, IEnumerable<string> args, string? mark = null)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -25,8 +30,25 @@ public readonly record struct ProcessRun(double Seconds, long PeakBytes, int Exi
         var output = new System.Text.StringBuilder();
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start " + file);
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) { lock (output) { output.AppendLine(e.Data); } } };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) { lock (output) { output.AppendLine(e.Data); } } };
+        double markAt = double.NaN;
+        void Line(string? data)
+        {
+            if (data is null)
+            {
+                return;
+            }
+            double at = sw.Elapsed.TotalSeconds;
+            lock (output)
+            {
+                output.AppendLine(data);
+                if (mark is not null && double.IsNaN(markAt) && data.Contains(mark, StringComparison.Ordinal))
+                {
+                    markAt = at;
+                }
+            }
+        }
+        p.OutputDataReceived += (_, e) => Line(e.Data);
+        p.ErrorDataReceived += (_, e) => Line(e.Data);
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         long peak = 0;
@@ -50,7 +72,7 @@ public readonly record struct ProcessRun(double Seconds, long PeakBytes, int Exi
         watcher.Join();
         lock (output)
         {
-            return new ProcessRun(seconds, peak, p.ExitCode, output.ToString());
+            return new ProcessRun(markAt, seconds, peak, p.ExitCode, output.ToString());
         }
     }
 

@@ -9,7 +9,9 @@ using Startup.Bench;
 // frame; (2) the same headless against a minimal .NET program; (3) peak resident memory at the title
 // screen after 300 frames against the bare window after 300 frames. It reports medians and ratios. The
 // client runs as players run it, with --no-dev-servers (--with-dev-servers measures "dotnet run" defaults).
-// The other modes are the bare programs themselves: "bare" (returns at once), "bare-window [FRAMES]".
+// Times run from the process start to the line that marks the end (the client's "client: Main returned
+// after", the bare window's first frame presented, the bare program's one line), and also to the exit.
+// The other modes are the bare programs themselves: "bare" (writes a line, returns), "bare-window [FRAMES]".
 
 const int Width = 1280, Height = 720;
 const string Title = "Fish Client";
@@ -18,6 +20,7 @@ string mode = args.Length > 0 ? args[0] : "startup";
 switch (mode)
 {
     case "bare":
+        Console.WriteLine(StartupSuite.BareMark);
         return 0;
     case "bare-window":
         return BareWindow.Run(args.Length > 1 && int.TryParse(args[1], out int f) && f > 0 ? f : 1, Width, Height, Title);

@@ -5,6 +5,12 @@ namespace Startup.Bench;
 /// <summary>The start-up comparisons of the client against the bare programs, as alternating pairs.</summary>
 public static class StartupSuite
 {
+    /// <summary>The client's line once the scripts' Main has returned (--exit-after-main).</summary>
+    public const string ClientMark = "client: Main returned after";
+
+    /// <summary>The minimal .NET program's one line.</summary>
+    public const string BareMark = "bare: started";
+
     public static int Run(string[] args, int width, int height)
     {
         string? app = null;
@@ -63,21 +69,24 @@ public static class StartupSuite
             Console.WriteLine($"first start (prepares the home): {Ms(first.Seconds)}");
             Console.WriteLine(MainMark(first.Output) is { } mark ? "  " + mark : "  (no Main mark in the log)");
 
-            var window = cases.Contains("window") ? Pairs(pairs, () => ProcessRun.Start(app, windowArgs), () => ProcessRun.Start(self, ["bare-window", "1"])) : null;
-            var headless = cases.Contains("headless") ? Pairs(pairs, () => ProcessRun.Start(app, headlessArgs), () => ProcessRun.Start(self, ["bare"])) : null;
-            var memory = cases.Contains("memory") ? Pairs(Math.Max(3, pairs / 3), () => ProcessRun.Start(app, titleArgs), () => ProcessRun.Start(self, ["bare-window", "300"])) : null;
+            var window = cases.Contains("window") ? Pairs(pairs, () => ProcessRun.Start(app, windowArgs, ClientMark), () => ProcessRun.Start(self, ["bare-window", "1"], BareWindow.Mark)) : null;
+            var headless = cases.Contains("headless") ? Pairs(pairs, () => ProcessRun.Start(app, headlessArgs, ClientMark), () => ProcessRun.Start(self, ["bare"], BareMark)) : null;
+            var memory = cases.Contains("memory") ? Pairs(Math.Max(3, pairs / 3), () => ProcessRun.Start(app, titleArgs), () => ProcessRun.Start(self, ["bare-window", "300"]), marks: false) : null;
 
             Console.WriteLine();
             Console.WriteLine($"{"case",-44} {"client",10} {"baseline",10} {"ratio",7}");
+            // start to the mark (end of Main; first frame presented; the bare program running), then start to exit
             if (window is not null)
             {
-                Report("to end of Main, window vs bare window", window, r => r.Seconds, Ms);
+                Report("to end of Main, window vs bare window", window, r => r.MarkSeconds, Ms);
+                Report("  to exit", window, r => r.Seconds, Ms);
             }
             if (headless is not null)
             {
-                Report("to end of Main, headless vs bare .NET", headless, r => r.Seconds, Ms);
-                double extra = Median(headless.Select(p => p.Client.Seconds - p.Baseline.Seconds));
+                Report("to end of Main, headless vs bare .NET", headless, r => r.MarkSeconds, Ms);
+                double extra = Median(headless.Select(p => p.Client.MarkSeconds - p.Baseline.MarkSeconds));
                 Console.WriteLine($"{"  headless, client minus bare .NET",-44} {Ms(extra),10}");
+                Report("  to exit", headless, r => r.Seconds, Ms);
             }
             Console.WriteLine($"(medians of {pairs} alternating pairs)");
             if (memory is null)
@@ -106,8 +115,14 @@ public static class StartupSuite
         }
     }
 
-    private static List<(ProcessRun Client, ProcessRun Baseline)> Pairs(int n, Func<ProcessRun> client, Func<ProcessRun> baseline)
+    private static List<(ProcessRun Client, ProcessRun Baseline)> Pairs(int n, Func<ProcessRun> client, Func<ProcessRun> baseline, bool marks = true)
     {
+        if (marks)
+        {
+            var (c0, b0) = (client, baseline);
+            client = () => CheckMark(c0(), "client");
+            baseline = () => CheckMark(b0(), "baseline");
+        }
         // one unmeasured pair warms the disk cache for both sides
         Check(client(), "client");
         Check(baseline(), "baseline");
@@ -136,6 +151,15 @@ public static class StartupSuite
         if (r.ExitCode != 0)
         {
             throw new InvalidOperationException($"{what} exited with {r.ExitCode}:\n{r.Output}");
+        }
+        return r;
+    }
+
+    private static ProcessRun CheckMark(ProcessRun r, string what)
+    {
+        if (double.IsNaN(r.MarkSeconds))
+        {
+            throw new InvalidOperationException($"{what} never wrote its mark line:\n{r.Output}");
         }
         return r;
     }

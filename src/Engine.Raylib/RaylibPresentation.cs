@@ -338,6 +338,13 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         {
             RenderWorld.For(_attached).Device = NullGraphicsDevice.Instance;
             UISystem.For(_attached).Glyphs = FixedGlyphSource.Instance;
+            if (_attached.Application.Clipboard is RaylibClipboard)
+            {
+                // keep what was last copied, without the window
+                var kept = new Engine.Application.MemoryClipboard();
+                kept.SetText(_attached.Application.Clipboard.GetText());
+                _attached.Application.Clipboard = kept;
+            }
         }
         _audio?.Dispose();
         _shaders.Dispose();

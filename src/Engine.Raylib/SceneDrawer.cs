@@ -39,10 +39,13 @@ internal sealed class SceneDrawer
     public void DrawFrame(Runtime runtime, int width, int height)
     {
         QuadsDrawn = 0;
-        RL.ClearBackground(new RlColor(0, 0, 0, 255));
         var world = RenderWorld.For(runtime);
         // index loops: a foreach over the read-only lists would box an enumerator every frame
         var cameras = world.SortedCameras();
+        if (!FirstCameraClearsAll(cameras, width, height))
+        {
+            RL.ClearBackground(new RlColor(0, 0, 0, 255));
+        }
         for (int ci = 0; ci < cameras.Count; ci++)
         {
             var camera = cameras[ci];
@@ -59,6 +62,23 @@ internal sealed class SceneDrawer
         }
         EndScissor();
         UseMaterial(null);
+    }
+
+    // a full-screen camera that clears to a colour first overwrites the whole frame: clearing before it is wasted
+    // (a whole-frame clear is a large part of a frame on a software renderer)
+    private static bool FirstCameraClearsAll(IReadOnlyList<Camera> cameras, int width, int height)
+    {
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.TargetTexture is not null || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var px = c.GetProjection().PixelRect;
+            return c.ClearFlags == CameraClearFlags.SolidColor && px.X <= 0 && px.Y <= 0 && px.Width >= width && px.Height >= height;
+        }
+        return false;
     }
 
     /// <summary>Draws one camera into the current target of <paramref name="height"/> pixels.</summary>

@@ -79,5 +79,15 @@ public sealed class FishTableDemoTests : IDisposable
         Assert.True(Convert.ToInt32(Lua("FishTable.kills")) > 0, "some fish were caught");
         Assert.True(Convert.ToInt32(Lua("FishTable.waypoints")) > 64, "way-point call-backs reach the scripts");
         Assert.True(Physics2DWorld.For(runtime).Colliders.Count >= 64);
+
+        // fish, bullets and coins come from pools: the bullets are a fixed forty, in the water or parked
+        Assert.Equal(40L, Convert.ToInt64(Lua("#FishTable.bullets + FishTable.bulletPool.Count")));
+        Assert.Equal(true, Lua("Kelvane.Util.GetPool('fish_clown') ~= nil and Kelvane.Util.GetPool('coin') ~= nil"));
+        Assert.Equal("fish_clown", Lua("Kelvane.Util.GetPool('fish_clown').poolName"));
+        // the score rolls: nine digits, never past the score itself
+        var shown = (string)Lua("FishTable.scoreLabel.text")!;
+        Assert.Matches("^[0-9]{9}$", shown);
+        long score = Convert.ToInt64(Lua("FishTable.score"));
+        Assert.InRange(long.Parse(shown, System.Globalization.CultureInfo.InvariantCulture), 1, score);
     }
 }

@@ -117,6 +117,11 @@ public sealed class PlatformDemoTests : IDisposable
             runtime.Step(2);
             Assert.Null(SceneObject.Find("LoginPanel"));
 
+            // signed in once, the way to the lobby goes straight on
+            Do("LoginPanel.Open(Lobby.Open)");
+            Assert.Equal(true, Lua("Lobby.opened"));
+            Assert.Null(SceneObject.Find("LoginPanel"));
+
             // the sliders store the volumes and the channels follow
             Do("SoundBar.music.value = 0.2; SoundBar.effects.value = 0.3");
             Assert.Equal(0.2f, sound.BgmAudioSource.Volume, 3);

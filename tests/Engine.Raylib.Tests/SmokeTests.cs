@@ -225,4 +225,36 @@ public sealed class SmokeTests
         Assert.True(Near(Centre(), 255, 0, 0), "red on the front layer");
         Directory.Delete(home, true);
     }
+
+    [WindowFact]
+    public void A_screen_overlay_canvas_draws_over_every_camera_whatever_the_sprites_materials()
+    {
+        var home = Directory.CreateTempSubdirectory("raylib-overlay-").FullName;
+        var window = RaylibPresentation.TryOpen(new WindowOptions { Width = W, Height = H, Resizable = false, Audio = false }, out var error);
+        Assert.True(window is not null, error);
+        using var rt = NewRuntime(window!, home);
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = Color.Black;
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        var fish = new SceneObject("fish").AddComponent<SpriteRenderer>();
+        fish.Sprite = Sprite.Create(Solid(8, 8, Color.Red), 1); // eight world units: the middle of the view
+        fish.SortingOrder = 1000;
+        const string Vertex = "#version 330\nin vec3 vertexPosition;\nin vec2 vertexTexCoord;\nin vec4 vertexColor;\nuniform mat4 mvp;\nout vec2 fragTexCoord;\nout vec4 fragColor;\nvoid main() { fragTexCoord = vertexTexCoord; fragColor = vertexColor; gl_Position = mvp * vec4(vertexPosition, 1.0); }\n";
+        const string Fragment = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }\n";
+        Shader.Register(new Shader("SmokeTests/Plain", Vertex, Fragment));
+        fish.SharedMaterial = new Material("SmokeTests/Plain");
+        var hud = new SceneObject("hud");
+        hud.AddComponent<UIRectangle>();
+        hud.AddComponent<Canvas>();
+        var panel = new SceneObject("panel");
+        panel.Transform.SetParent(hud.Transform, false);
+        panel.AddComponent<UIRectangle>().SizeDelta = new Vector2(100, 100);
+        panel.AddComponent<Image>().Color = Color.Blue;
+        rt.Step(3);
+        var shot = ScreenCapture.CaptureScreenshotAsTexture(rt)!;
+        Assert.True(Near(shot.GetPixel32(W / 2, H / 2), 0, 0, 255), $"the overlay {shot.GetPixel32(W / 2, H / 2)}");
+        Assert.True(Near(shot.GetPixel32(W / 2 + 80, H / 2), 255, 0, 0), $"the sprite beside it {shot.GetPixel32(W / 2 + 80, H / 2)}");
+        Directory.Delete(home, true);
+    }
 }

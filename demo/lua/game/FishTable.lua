@@ -1,6 +1,7 @@
 -- The demo's fish table: fish of several kinds swim along the authored paths, a cannon at the bottom aims at
 -- the pointer and fires, bullets that touch a fish report it here, the fish flashes, and enough hits kill it:
--- coins fly to the cannon, sparks burst, and a big fish shakes the camera.
+-- coins fly to the cannon, sparks burst, and a big fish shakes the camera. Fish, bullets and coins come from
+-- pools (nothing is made or destroyed while the table plays), and the score rolls up on every catch.
 FishTable = FishTable or {}
 
 local Util = Kelvane.Util
@@ -13,6 +14,9 @@ local FISH_LAYER_ORDER, BULLET_ORDER, CANNON_ORDER, COIN_ORDER = 10, 20, 30, 40
 local HALF_W, HALF_H = 9.6, 5.4
 local BULLET_SPEED = 10
 local FISH_COUNT = 64
+local BULLET_POOL, BULLET_POOL_SIZE = "bullet", 40
+local COIN_POOL, COIN_IDLE = "coin", 40
+local IDENTITY = Quaternion.New(0, 0, 0, 1)
 
 -- kind: sprite frames "<name>0".."<name>3" in arts/fish; hit points; scale; paths it swims; a big fish shakes the camera
 local KINDS = {
@@ -115,12 +119,13 @@ local function startOnPath(rec, offset)
 end
 
 local function spawnFish(kind, template, n)
-    local obj = SceneObject.Instantiate(template)
+    local obj = Util.GetPool("fish_" .. kind.name):Spawn(template, Vector3.New(0, 0, 0), IDENTITY)
     local name = "Fish_" .. n
     obj.name = name
     local rec = {
         obj = obj, kind = kind, hp = kind.hp, pathIndex = n,
         controller = obj:GetComponent("Kelvane.FishController"),
+        renderer = obj:GetComponent("Engine.Rendering.SpriteRenderer"),
         path = obj:GetComponent("Kelvane.PathComp"),
     }
     FishTable.fish[name] = rec
@@ -159,10 +164,7 @@ end
 
 local function spawnCoins(position, count)
     for i = 1, count do
-        local coin = newObject("coin")
-        local r = coin:AddComponent("Engine.Rendering.SpriteRenderer")
-        r.sprite = FishTable.coinSprite
-        r.sortingOrder = COIN_ORDER
+        local coin = FishTable.coinPool:Spawn(COIN_POOL)
         local angle = (i / count) * math.pi * 2
         coin.transform.position = Vector3.New(position.x + math.cos(angle) * 0.5, position.y + math.sin(angle) * 0.5, 0)
         FishTable.coins[#FishTable.coins + 1] = { obj = coin, wait = 0.35 + i * 0.04 }
@@ -175,11 +177,16 @@ function FishTable.OnHit(name)
     FishTable.hits = FishTable.hits + 1
     rec.hp = rec.hp - 1
     rec.controller:Play("Hit")
+    Util.SetSpriteRenderColor(rec.renderer, 0.2)
     if rec.hp > 0 then return end
     -- a kill: coins, sparks, a shake for a big fish, and the fish comes back on another path
     local at = rec.obj.transform.position
     FishTable.kills = FishTable.kills + 1
+    local before = FishTable.score
     FishTable.score = FishTable.score + rec.kind.coins * 10
+    if FishTable.scoreLabel ~= nil then
+        FishTable.scoreRoll = Util.RollText(tostring(before), tostring(FishTable.score), 0.6, FishTable.scoreLabel, true)
+    end
     spawnCoins(at, rec.kind.coins)
     if DemoSound ~= nil then DemoSound.Effect("coin") end
     spawnEffect(at, rec.kind.big)
@@ -190,11 +197,11 @@ function FishTable.OnHit(name)
 end
 
 local function fire(direction)
-    local b = SceneObject.Instantiate(FishTable.bulletTemplate)
-    b.name = "bullet"
+    -- a fixed set of bullets: with all of them in the water the cannon waits
+    if FishTable.bulletPool.Count == 0 then return end
+    local b = FishTable.pools:Get(BULLET_POOL)
     local muzzle = FishTable.cannon.transform:TransformPoint(Vector3.New(0, 1.05, 0))
     b.transform.position = muzzle
-    b:SetActive(true)
     local bc = b:GetComponent("Kelvane.BulletCollider")
     local entry = { obj = b, dx = direction.x, dy = direction.y, gone = false }
     bc:AttachColliderListener(function(fishName)
@@ -238,7 +245,7 @@ function FishTable.Update(dt)
         local p = e.obj.transform.position
         local nx, ny = p.x + e.dx * BULLET_SPEED * dt, p.y + e.dy * BULLET_SPEED * dt
         if e.gone or math.abs(nx) > HALF_W + 1 or math.abs(ny) > HALF_H + 1 then
-            SceneObject.Destroy(e.obj)
+            FishTable.pools:Release(BULLET_POOL, e.obj)
         else
             e.obj.transform.position = Vector3.New(nx, ny, 0)
             keep[#keep + 1] = e
@@ -254,7 +261,7 @@ function FishTable.Update(dt)
             local vx, vy = base.x - p.x, base.y - p.y
             local d = math.sqrt(vx * vx + vy * vy)
             if d < 0.4 then
-                SceneObject.Destroy(c.obj)
+                FishTable.coinPool:Despawn(c.obj)
                 c = nil
             else
                 local step = math.min(d, 12 * dt)
@@ -264,9 +271,26 @@ function FishTable.Update(dt)
         if c ~= nil then coinsLeft[#coinsLeft + 1] = c end
     end
     FishTable.coins = coinsLeft
-    if FishTable.scoreLabel ~= nil then
-        FishTable.scoreLabel.text = "Score " .. FishTable.score .. "   Fish " .. FishTable.fishCount
-    end
+end
+
+-- a screen-overlay canvas with the score at the top
+function FishTable.NewScoreLabel()
+    local hud = newObject("TableHud")
+    hud:AddComponent("Engine.UI.UIRectangle")
+    hud:AddComponent("Engine.UI.Canvas").sortingOrder = 10
+    local text = newObject("Score", hud)
+    local rect = text:AddComponent("Engine.UI.UIRectangle")
+    rect.anchorMin = Vector2.New(0.5, 1)
+    rect.anchorMax = Vector2.New(0.5, 1)
+    rect.pivot = Vector2.New(0.5, 1)
+    rect.anchoredPosition = Vector2.New(0, -20)
+    rect.sizeDelta = Vector2.New(600, 80)
+    local label = text:AddComponent("Engine.UI.Label")
+    label.fontSize = 56
+    label.alignment = Engine.UI.TextAnchor.MiddleCenter
+    label.color = Color.New(1, 0.85, 0.3, 1)
+    label.text = "000000000"
+    return label
 end
 
 function FishTable.Open()
@@ -328,11 +352,25 @@ function FishTable.Open()
     circle.isTrigger = true
     bullet:AddComponent("Kelvane.BulletCollider")
     FishTable.bulletTemplate = bullet
+    FishTable.pools = Kelvane.LuaHelper.GetPoolManager()
+    FishTable.bulletPool = FishTable.pools:CreatePool(BULLET_POOL, BULLET_POOL_SIZE, BULLET_POOL_SIZE, bullet)
+    local coin = newObject("template_coin")
+    coin:SetActive(false)
+    local coinRenderer = coin:AddComponent("Engine.Rendering.SpriteRenderer")
+    coinRenderer.sprite = FishTable.coinSprite
+    coinRenderer.sortingOrder = COIN_ORDER
+    if Util.GetPool(COIN_POOL) == nil then Util.CreatePool(COIN_POOL, nil, coin, COIN_IDLE) end
+    FishTable.coinPool = Util.GetPool(COIN_POOL)
+    -- the score, rolled up on every catch
+    FishTable.scoreLabel = FishTable.NewScoreLabel()
     -- the fish
     local templates = {}
     for _, kind in ipairs(KINDS) do templates[kind.name] = spriteFishTemplate(kind) end
     local goldKind = { name = "goldfish", hp = 4, coins = 6, paths = { 11, 12, 13, 14 } }
     templates.goldfish = videoFishTemplate()
+    for name, template in pairs(templates) do
+        if Util.GetPool("fish_" .. name) == nil then Util.CreatePool("fish_" .. name, nil, template, FISH_COUNT) end
+    end
     FishTable.fishCount = 0
     for n = 1, FISH_COUNT do
         local kind

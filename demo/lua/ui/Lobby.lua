@@ -37,7 +37,10 @@ function Lobby.Hook(titleGo)
     label.alignment = Engine.UI.TextAnchor.MiddleCenter
     label.color = Color.New(0.05, 0.1, 0.15, 1)
     label.raycastTarget = false
-    UIUtility.AddClickEvent(button, function() Lobby.Open() end, "title")
+    -- the lobby is behind the sign-in screen
+    UIUtility.AddClickEvent(button, function()
+        if LoginPanel ~= nil then LoginPanel.Open(Lobby.Open) else Lobby.Open() end
+    end, "title")
 end
 
 local function fillTables(panel)

@@ -23,6 +23,9 @@ public sealed class PointerEventDispatcher : Component
     [NotCloned]
     private readonly Dictionary<int, PointerEventData> _pointers = new();
 
+    // the pointer ids of this frame, walked while lifted ones are removed (kept to spare an array a frame)
+    private readonly List<int> _lifted = new();
+
     [NotCloned]
     private readonly List<UIRaycastResult> _hits = new();
 
@@ -188,7 +191,12 @@ public sealed class PointerEventDispatcher : Component
             Process(samples[i], input, (float)rt.Time.UnscaledTime);
         }
         // fingers that lifted are gone
-        foreach (var id in _pointers.Keys.ToArray())
+        _lifted.Clear();
+        foreach (var id in _pointers.Keys)
+        {
+            _lifted.Add(id);
+        }
+        foreach (var id in _lifted)
         {
             if (id >= 0 && !ContainsPointer(samples, id))
             {

@@ -14,25 +14,38 @@ public static class PointerEvents
             return false;
         }
         var comps = target.Components;
-        T[]? handlers = null;
+        // the handlers are collected first (a handler may add or remove components); the buffer is rented so
+        // that the events of every frame allocate nothing
+        object[]? handlers = null;
         int n = 0;
-        for (int i = 0; i < comps.Count; i++)
+        try
         {
-            if (comps[i] is T h && comps[i].IsActiveAndEnabled)
+            for (int i = 0; i < comps.Count; i++)
             {
-                handlers ??= new T[comps.Count];
-                handlers[n++] = h;
+                if (comps[i] is T && comps[i].IsActiveAndEnabled)
+                {
+                    handlers ??= System.Buffers.ArrayPool<object>.Shared.Rent(comps.Count);
+                    handlers[n++] = comps[i];
+                }
+            }
+            for (int i = 0; i < n; i++)
+            {
+                try
+                {
+                    call((T)handlers![i], data);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"ui: {typeof(T).Name} on {target.Name}");
+                }
             }
         }
-        for (int i = 0; i < n; i++)
+        finally
         {
-            try
+            if (handlers is not null)
             {
-                call(handlers![i], data);
-            }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, $"ui: {typeof(T).Name} on {target.Name}");
+                Array.Clear(handlers, 0, n);
+                System.Buffers.ArrayPool<object>.Shared.Return(handlers);
             }
         }
         return n > 0;

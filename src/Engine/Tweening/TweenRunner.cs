@@ -177,14 +177,16 @@ public sealed class TweenRunner
     /// <summary>Whether a live tween animates <paramref name="target"/> (playing only, when <paramref name="playingOnly"/>).</summary>
     public bool IsTweening(object target, bool playingOnly = false)
     {
-        foreach (var list in new[] { _active, _added })
+        return Any(_active, target, playingOnly) || Any(_added, target, playingOnly);
+    }
+
+    private static bool Any(List<TweenHandle> list, object target, bool playingOnly)
+    {
+        foreach (var t in list)
         {
-            foreach (var t in list)
+            if (!t._killed && t._parent is null && Matches(t, target) && (!playingOnly || t.IsPlaying))
             {
-                if (!t._killed && t._parent is null && Matches(t, target) && (!playingOnly || t.IsPlaying))
-                {
-                    return true;
-                }
+                return true;
             }
         }
         return false;

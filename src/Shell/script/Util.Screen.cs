@@ -10,6 +10,9 @@ namespace Kelvane;
 // the 2D UI camera, the 3D fish camera, the screen and picking
 public static partial class Util
 {
+    // scratch of IsPointerOverUIObject, which scripts may call every frame (main thread only)
+    private static readonly List<UIRaycastResult> PointerHits = new();
+
     /// <summary>The screen point of <paramref name="pos2D"/> in the 2D camera, turned back into a world point by the 3D camera at the same screen depth.</summary>
     public static Vector3 Pos2DTo3D(Camera? camera2D, Camera? camera3D, Vector3 pos2D)
     {
@@ -66,9 +69,11 @@ public static partial class Util
         {
             return false;
         }
-        var hits = new List<UIRaycastResult>();
-        dispatcher.RaycastAll(input.GetTouch(0).Position, hits);
-        return hits.Count > 0;
+        PointerHits.Clear();
+        dispatcher.RaycastAll(input.GetTouch(0).Position, PointerHits);
+        bool over = PointerHits.Count > 0;
+        PointerHits.Clear();
+        return over;
     }
 
     /// <summary>

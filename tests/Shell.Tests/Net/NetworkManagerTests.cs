@@ -134,6 +134,37 @@ public sealed class NetworkManagerTests
     }
 
     [Fact]
+    public void Scripts_write_and_read_every_ByteBuffer_field_in_the_wire_byte_orders()
+    {
+        var (f, _) = Host();
+        using (f)
+        {
+            f.Run("""
+                local b = Kelvane.ByteBuffer()
+                b:WriteByte(7) b:WriteShort(0x0102) b:WriteInt(-2) b:WriteLong(3)
+                b:WriteFloat(1.0) b:WriteDouble(-2.0)
+                assert(b:WriteString("hé") == 3)
+                b:WriteBytes("\0\1") b:WriteBuffer("z")
+                b:Flush()
+                local bytes = b:ToBytes()
+                local expected = "\7" .. "\2\1" .. "\254\255\255\255" .. "\3\0\0\0\0\0\0\0"
+                  .. "\63\128\0\0" .. "\192\0\0\0\0\0\0\0" .. "h\195\169" .. "\0\1" .. "z"
+                assert(bytes == expected, "bytes differ")
+                local r = Kelvane.ByteBuffer(bytes)
+                assert(r.buffLen == #expected)
+                assert(r:ReadByte() == 7 and r:ReadShort() == 0x0102 and r:ReadInt() == -2 and r:ReadLong() == 3)
+                assert(r:ReadFloat() == 1.0 and r:ReadDouble() == -2.0)
+                assert(r:ReadString(3) == "hé")
+                assert(r:ReadBytes(2) == "\0\1" and r:ReadBuffer(1) == "z")
+                local ok, err = pcall(function() return r:ReadByte() end)
+                assert(not ok and tostring(err):find("EndOfStreamException"), tostring(err))
+                r:Close()
+                assert(Kelvane.Protocal.Message == 104 and Kelvane.DisType.Disconnect == 1)
+                """);
+        }
+    }
+
+    [Fact]
     public void A_failing_handler_does_not_hold_up_the_events_behind_it()
     {
         var (f, _) = Host();

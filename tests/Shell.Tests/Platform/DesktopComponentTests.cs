@@ -145,6 +145,24 @@ public sealed class DesktopComponentTests : IDisposable
     }
 
     [Fact]
+    public void The_browser_helper_has_no_web_view_and_opens_only_web_addresses()
+    {
+        var holder = new SceneObject("Browser");
+        var browser = new SceneObject("Embedded");
+        browser.Transform.SetParent(holder.Transform);
+        holder.SetActive(false);
+        var helper = holder.AddComponent<BrowserHelper>();
+        helper.embeddedBrowser = browser.AddComponent<DontDestroyObject>();
+        holder.SetActive(true);
+        Assert.False(browser.ActiveSelf);
+        Assert.Contains("BrowserHelper: no web view on the desktop; pages open in the system browser", _f.Messages);
+        _f.Manager.lua!.SetGlobal("helper", helper);
+        _f.Run("assert(helper:GetWebView() == nil); opened = helper:LoadPage('file:///etc/passwd')");
+        Assert.Equal(false, _f.Global("opened"));
+        Assert.Contains("BrowserHelper: not a web address, not opened: file:///etc/passwd", _f.Messages);
+    }
+
+    [Fact]
     public void DontDestroyObject_keeps_its_object_across_a_scene_load()
     {
         var kept = new SceneObject("kept");

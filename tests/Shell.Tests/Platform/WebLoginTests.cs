@@ -140,6 +140,17 @@ public sealed class WebLoginTests : IAsyncDisposable
     }
 
     [Fact]
+    public void A_QQ_token_answer_without_a_token_ends_the_login_with_a_log_line()
+    {
+        _tokenAnswer = "<html>gateway</html>";
+        _h.Run("bridge.currType = 0; bridge:GetAccessToken('CODE-Q')");
+        Assert.True(_h.StepUntil(() => _h.Messages.Contains("NativeBridge: the QQ token answer holds no token")));
+        _h.Step(5);
+        Assert.Empty(_h.Answers());
+        Assert.Equal(["/oauth2.0/token"], _requests);
+    }
+
+    [Fact]
     public void A_token_endpoint_that_does_not_answer_in_time_ends_the_login_with_a_log_line()
     {
         _stallMs = 3000;
