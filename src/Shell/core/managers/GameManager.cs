@@ -365,7 +365,7 @@ public class GameManager : Manager
     /// copied is logged and the result is false, so the version is not stored and the copy is tried
     /// again at the next start.
     /// </summary>
-    private static bool CopyVersionFiles(string streaming, string dataPath, bool keepExisting)
+    internal static bool CopyVersionFiles(string streaming, string dataPath, bool keepExisting)
     {
         bool ok = true;
         foreach (var (from, to) in new[]
