@@ -2,6 +2,8 @@
 require("ui/TitlePanel")
 require("ui/Lobby")
 require("game/FishTable")
+require("game/TableServer")
+require("game/Flow")
 require("platform/BridgeSDK")
 require("platform/DemoSound")
 require("ui/LoginPanel")

@@ -107,12 +107,12 @@ public sealed class PlatformDemoTests : IDisposable
             StepUntil(runtime, () => Abonormal.ShownMessage.Length > 0);
             Assert.Equal("Login failed: login failed", Abonormal.ShownMessage);
             Assert.NotNull(SceneObject.Find("LoginPanel"));
-            Assert.NotEqual(true, Lua("FishTable.opened"));
+            Assert.NotEqual(true, Lua("Lobby.opened"));
 
-            // the next try succeeds and the table opens
+            // the next try succeeds and the lobby opens
             File.WriteAllText(standIn, "{\"LoginGuest\":{\"answer\":\"success\",\"delay\":0.2}}");
             Do("Kelvane.Util.Get(Engine.Scene.SceneObject.Find('LoginPanel'), 'GuestButton', 'Engine.UI.Button').onClick:Invoke()");
-            StepUntil(runtime, () => Lua("FishTable.opened") is true);
+            StepUntil(runtime, () => Lua("Lobby.opened") is true);
             Assert.Equal(true, Lua("LoginPanel.signedIn"));
             runtime.Step(2);
             Assert.Null(SceneObject.Find("LoginPanel"));

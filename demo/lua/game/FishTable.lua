@@ -38,7 +38,12 @@ end
 
 local function newObject(name, parent)
     local o = SceneObject.New(name)
-    if parent ~= nil then o.transform:SetParent(parent.transform, false) end
+    if parent ~= nil then
+        o.transform:SetParent(parent.transform, false)
+    elseif FishTable.roots ~= nil then
+        -- the table's own top-level objects go when it closes
+        FishTable.roots[#FishTable.roots + 1] = o
+    end
     return o
 end
 
@@ -171,13 +176,18 @@ local function spawnCoins(position, count)
     end
 end
 
-function FishTable.OnHit(name)
+function FishTable.OnHit(name, bulletId)
     local rec = FishTable.fish[name]
     if rec == nil or not rec.obj.activeSelf then return end
     FishTable.hits = FishTable.hits + 1
-    rec.hp = rec.hp - 1
     rec.controller:Play("Hit")
     Util.SetSpriteRenderColor(rec.renderer, 0.2)
+    -- at a served table the game server decides the catch
+    if FishTable.server ~= nil then
+        FishTable.server.Claim(rec, bulletId)
+        return
+    end
+    rec.hp = rec.hp - 1
     if rec.hp > 0 then return end
     -- a kill: coins, sparks, a shake for a big fish, and the fish comes back on another path
     local at = rec.obj.transform.position
@@ -205,10 +215,15 @@ local function fire(direction)
     local bc = b:GetComponent("Kelvane.BulletCollider")
     local entry = { obj = b, dx = direction.x, dy = direction.y, gone = false }
     bc:AttachColliderListener(function(fishName)
-        FishTable.OnHit(fishName)
+        if not entry.gone then FishTable.OnHit(fishName, entry.id) end
         entry.gone = true
     end, false)
     FishTable.bullets[#FishTable.bullets + 1] = entry
+    FishTable.fired = FishTable.fired + 1
+    entry.id = FishTable.fired
+    if FishTable.server ~= nil then
+        FishTable.server.Fire(entry.id, math.floor(math.deg(math.atan(direction.x, direction.y)) * 10 + 0.5))
+    end
 end
 
 function FishTable.Update(dt)
@@ -297,7 +312,8 @@ function FishTable.Open()
     if FishTable.opened then return end
     FishTable.opened = true
     FishTable.fish, FishTable.bullets, FishTable.coins = {}, {}, {}
-    FishTable.hits, FishTable.kills, FishTable.score, FishTable.waypoints = 0, 0, 0, 0
+    FishTable.hits, FishTable.kills, FishTable.score, FishTable.waypoints, FishTable.fired = 0, 0, 0, 0, 0
+    FishTable.roots = {}
     FishTable.time, FishTable.cooldown = 0, 0.5
     FishTable.lastMouse = InputState.mousePosition
     FishTable.pointed = false
@@ -372,7 +388,8 @@ function FishTable.Open()
         if Util.GetPool("fish_" .. name) == nil then Util.CreatePool("fish_" .. name, nil, template, FISH_COUNT) end
     end
     FishTable.fishCount = 0
-    for n = 1, FISH_COUNT do
+    FishTable.templates, FishTable.kinds = templates, { KINDS[1], KINDS[2], KINDS[3], goldKind, KINDS[4] }
+    for n = 1, (FishTable.server == nil and FISH_COUNT or 0) do
         local kind
         if n <= 2 then kind = KINDS[4]
         elseif n <= 5 then kind = goldKind
@@ -383,6 +400,82 @@ function FishTable.Open()
     Util.Log("demo: fish table open with " .. FishTable.fishCount .. " fish on " .. (PathMgr.Instance.IsInit and "loaded paths" or "no paths"))
     if Game ~= nil and Game.titlePanel ~= nil then Game.titlePanel:SetActive(false) end
     UpdateBeat:Add(FishTable.Update)
+    if FishTable.server ~= nil then FishTable.server.Opened() end
+end
+
+-- a fish of a kind (an entry of FishTable.kinds) put on a path at a time into it; it hides at the path's end
+function FishTable.SpawnOnPath(kind, pathId, offset, name)
+    local obj = Util.GetPool("fish_" .. kind.name):Spawn(FishTable.templates[kind.name], Vector3.New(0, 0, 0), IDENTITY)
+    obj.name = name
+    local rec = {
+        obj = obj, kind = kind, hp = kind.hp, pathIndex = 0, name = name,
+        controller = obj:GetComponent("Kelvane.FishController"),
+        renderer = obj:GetComponent("Engine.Rendering.SpriteRenderer"),
+        path = obj:GetComponent("Kelvane.PathComp"),
+    }
+    FishTable.fish[name] = rec
+    obj:SetActive(true)
+    rec.path.onFinished = function() FishTable.Remove(name) end
+    rec.path.onWaypointChange = function() FishTable.waypoints = FishTable.waypoints + 1 end
+    rec.path:InitPathData(pathId, FacingMode.FacingSideScroller)
+    if offset ~= nil and offset > 0 then rec.path:UpdateRunTime(offset) end
+    FishTable.fishCount = FishTable.fishCount + 1
+    return rec
+end
+
+-- a fish leaves the table (back to its pool)
+function FishTable.Remove(name)
+    local rec = FishTable.fish[name]
+    if rec == nil then return end
+    FishTable.fish[name] = nil
+    FishTable.fishCount = FishTable.fishCount - 1
+    local pool = Util.GetPool("fish_" .. rec.kind.name)
+    if pool ~= nil and not rec.obj.isDestroyed then pool:Despawn(rec.obj) end
+end
+
+-- a catch the server confirmed: coins, sparks, a shake for a big fish, the score rolls to the server's
+function FishTable.Catch(name, reward, score)
+    local rec = FishTable.fish[name]
+    FishTable.kills = FishTable.kills + 1
+    FishTable.SetScore(score)
+    if rec == nil then return end
+    local at = rec.obj.transform.position
+    spawnCoins(at, math.max(1, math.min(10, rec.kind.coins)))
+    if DemoSound ~= nil then DemoSound.Effect("coin") end
+    spawnEffect(at, rec.kind.big)
+    if rec.kind.big and FishTable.shake ~= nil then FishTable.shake:shake() end
+    Util.Log("demo: " .. name .. " (" .. rec.kind.name .. ") caught for " .. reward .. ", score " .. score)
+    FishTable.Remove(name)
+end
+
+-- the score the server reports, rolled up (or down, after a shot) from the one shown
+function FishTable.SetScore(score)
+    local before = FishTable.score
+    FishTable.score = score
+    if FishTable.scoreLabel ~= nil and before ~= score then
+        if FishTable.scoreRoll ~= nil and FishTable.scoreRoll:IsActive() then FishTable.scoreRoll:Kill() end
+        FishTable.scoreRoll = Util.RollText(tostring(before), tostring(score), 0.6, FishTable.scoreLabel, true)
+    end
+end
+
+-- ends the table: its objects go, its pools are emptied, so it can open again
+function FishTable.Close()
+    if not FishTable.opened then return end
+    UpdateBeat:Remove(FishTable.Update)
+    if FishTable.scoreRoll ~= nil and FishTable.scoreRoll:IsActive() then FishTable.scoreRoll:Kill() end
+    FishTable.scoreRoll = nil
+    for _, e in ipairs(FishTable.bullets) do FishTable.pools:Release(BULLET_POOL, e.obj) end
+    for _, c in ipairs(FishTable.coins) do FishTable.coinPool:Despawn(c.obj) end
+    for name in pairs(FishTable.fish) do FishTable.Remove(name) end
+    for name in pairs(FishTable.templates or {}) do Util.ClearPool("fish_" .. name) end
+    Util.ClearPool(COIN_POOL)
+    FishTable.bullets, FishTable.coins, FishTable.fish = {}, {}, {}
+    for _, o in ipairs(FishTable.roots or {}) do
+        if not o.isDestroyed then SceneObject.Destroy(o) end
+    end
+    FishTable.roots, FishTable.templates, FishTable.scoreLabel, FishTable.camera, FishTable.shake = nil, nil, nil, nil, nil
+    FishTable.opened = false
+    Util.Log("demo: fish table closed")
 end
 
 return FishTable

@@ -30,7 +30,7 @@ function TitlePanel.Awake(go)
     local tableButton = Util.Child(go, "TableButton")
     if tableButton ~= nil then
         -- the table is behind the sign-in screen
-        behaviour:AddClick(tableButton, function() LoginPanel.Open(FishTable.Open) end)
+        behaviour:AddClick(tableButton, function() Flow.Play() end)
     end
     if Lobby ~= nil then Lobby.Hook(go) end
 end
@@ -44,7 +44,7 @@ function TitlePanel.Start()
     coroutine.start(function()
         coroutine.wait(TitlePanel.attractSeconds)
         if TitlePanel.sceneObject ~= nil and TitlePanel.clicks == 0 and not FishTable.opened
-            and not (Lobby ~= nil and Lobby.opened) then
+            and not (Lobby ~= nil and Lobby.opened) and not (Flow ~= nil and Flow.active) then
             FishTable.Open()
         end
     end)

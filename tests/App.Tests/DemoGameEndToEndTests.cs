@@ -1,0 +1,293 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using App;
+using Engine.Application;
+using Engine.Core;
+using Engine.Input;
+using Engine.Logging;
+using Engine.Rendering;
+using Engine.Scene;
+using Engine.UI;
+using Kelvane;
+
+namespace App.Tests;
+
+/// <summary>
+/// The demo game played through, headless on the test clock, by pointer events alone, against the game server
+/// the client starts in-process: title, sign-in, lobby, a served table, back to the lobby, quit.
+/// </summary>
+public sealed class DemoGameEndToEndTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("demo-e2e-").FullName;
+    private readonly ConcurrentQueue<string> _errors = new();
+
+    public DemoGameEndToEndTests() => Log.ReceivedThreaded += Record;
+
+    public void Dispose()
+    {
+        Log.ReceivedThreaded -= Record;
+        ClientState.Reset();
+        try
+        {
+            Directory.Delete(_root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void Record(LogEntry entry)
+    {
+        if (entry.Level is LogLevel.Error or LogLevel.Assert or LogLevel.Exception)
+        {
+            _errors.Enqueue(entry.Message);
+        }
+    }
+
+    private static object? Lua(string expression)
+    {
+        var lua = LuaHelper.GetLuaManager()!.lua!;
+        var r = lua.DoString("__value = " + expression, "=test");
+        Assert.True(r.Ok, r.Error);
+        return lua.GetGlobal("__value");
+    }
+
+    private static long Number(string expression) => Convert.ToInt64(Lua(expression), System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The demo as the App's build makes it: the bundles with the baseline's lists in StreamingAssets, and the
+    /// newer update (a changed script and image) that the development update server offers.
+    /// </summary>
+    private (string Shipped, string Home, string Update) BuildDemo()
+    {
+        ClientState.Reset();
+        string repo = ClientState.RepositoryRoot();
+        string shipped = Path.Combine(_root, "app", "StreamingAssets");
+        var errors = new StringWriter();
+        Assert.True(global::Content.ContentTool.Run(["build", Path.Combine(repo, "demo"), shipped], TextWriter.Null, errors) == 0, errors.ToString());
+        string baseline = Path.Combine(_root, "baseline"), update = Path.Combine(_root, "update");
+        Assert.True(global::Content.ContentTool.Run(["publish", Path.Combine(repo, "demo"), baseline, "--shipped", shipped], TextWriter.Null, errors) == 0, errors.ToString());
+        Assert.True(global::Content.ContentTool.Run(["publish", Path.Combine(repo, "demo"), update, "--overlay", Path.Combine(repo, "demo", "update"), "--previous", baseline], TextWriter.Null, errors) == 0, errors.ToString());
+        File.Copy(Path.Combine(repo, "demo", "StreamingAssets", "config.txt"), Path.Combine(shipped, "config.txt"));
+        string home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
+        File.WriteAllText(Path.Combine(home, SdkStandIn.FileName), "{\"LoginGuest\":{\"answer\":\"success\",\"delay\":0.2}}");
+        return (shipped, home, update);
+    }
+
+    private static Runtime Boot(string shipped, string home) => new(new RuntimeOptions
+    {
+        Clock = new TestClock(1 / 30.0),
+        Application = new ApplicationOptions { HomeDirectory = home, StreamingAssetsPath = shipped },
+        Presentation = new NullPresentation(1920, 1080),
+    });
+
+    private static bool StepUntil(Runtime runtime, Func<bool> done, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+            runtime.Step();
+        }
+        return done();
+    }
+
+    /// <summary>Presses and lifts the left button over a UI object, through the engine's input.</summary>
+    private static void Click(Runtime runtime, string path)
+    {
+        var target = SceneObject.Find(path);
+        Assert.True(target is not null, path + " is not in the scene");
+        var input = InputState.For(runtime);
+        input.SetMousePosition(UIConversions.WorldToScreenPoint(null, target!.Transform.Position));
+        input.SetMouseButton(PointerButton.Left, true);
+        runtime.Step();
+        input.SetMouseButton(PointerButton.Left, false);
+        runtime.Step();
+    }
+
+    /// <summary>The screen point of the first served fish well inside the table, or null while none is.</summary>
+    private static Vector2? AimPoint(Camera camera)
+    {
+        var lua = LuaHelper.GetLuaManager()!.lua!;
+        var r = lua.DoString(
+            "__aim = nil; for _, rec in pairs(FishTable.fish) do local p = rec.obj.transform.position; " +
+            "if rec.obj.activeSelf and math.abs(p.x) < 8 and p.y > -3 and p.y < 4.5 then __aim = { p.x, p.y } break end end", "=aim");
+        Assert.True(r.Ok, r.Error);
+        if (Lua("__aim ~= nil") is not true)
+        {
+            return null;
+        }
+        var world = new Vector3(Convert.ToSingle(Lua("__aim[1]")), Convert.ToSingle(Lua("__aim[2]")), 0);
+        var screen = camera.WorldToScreenPoint(world);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    [Fact]
+    public void Title_sign_in_lobby_a_served_table_and_back_by_pointer_alone()
+    {
+        var (shipped, home, update) = BuildDemo();
+        using var runtime = Boot(shipped, home);
+        var log = new StringWriter();
+        using var servers = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, update);
+        Assert.True(servers?.Game is not null && servers.Update is not null, log.ToString());
+        FirstScene.Register(runtime);
+        runtime.Scenes.LoadScene(0);
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("TitlePanel") is not null, 600), "no title screen");
+        runtime.Step(2);
+
+        // title -> sign-in -> lobby
+        Click(runtime, "TitlePanel/TableButton");
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("LoginPanel") is not null, 30), "no sign-in screen");
+        runtime.Step(2);
+        Click(runtime, "LoginPanel/GuestButton");
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("LobbyPanel/PlayButton") is not null, 120), "no lobby");
+        Assert.Equal(true, Lua("LoginPanel.signedIn"));
+        // the first visit's guide covers the lobby for a few seconds
+        runtime.Step(7 * 30);
+
+        // the lobby's play button: key exchange, login, a seat at a table of the server
+        Click(runtime, "LobbyPanel/PlayButton");
+        Assert.True(StepUntil(runtime, () => Lua("FishTable.opened") is true, 300), "the table did not open: " + string.Join(" | ", _errors));
+        Assert.Null(SceneObject.Find("LobbyPanel"));
+        Assert.True(runtime.Scenes is not null);
+        long startScore = Number("FishTable.score");
+        Assert.Equal(1000, startScore);
+        var camera = SceneObject.Find("TableCamera")!.GetComponent<Camera>()!;
+
+        // play: hold the button and aim at a fish until 100 shots are out and the server confirmed a catch
+        var input = InputState.For(runtime);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        bool held = false;
+        long maxScore = startScore;
+        for (int frame = 0; frame < 30 * 120 && wall.Elapsed < TimeSpan.FromSeconds(45); frame++)
+        {
+            if (Number("FishTable.fired") >= 100 && Number("TableServer.kills") >= 1)
+            {
+                break;
+            }
+            var aim = AimPoint(camera);
+            if (aim is { } at)
+            {
+                input.SetMousePosition(at);
+            }
+            if (aim is not null != held)
+            {
+                held = aim is not null;
+                input.SetMouseButton(PointerButton.Left, held);
+            }
+            runtime.Step();
+            // the frames run faster than the server's clock: give it time to spawn
+            if (aim is null)
+            {
+                Thread.Sleep(5);
+            }
+            maxScore = Math.Max(maxScore, Number("FishTable.score"));
+        }
+        input.SetMouseButton(PointerButton.Left, false);
+        runtime.Step(30);
+        long fired = Number("FishTable.fired");
+        long kills = Number("TableServer.kills");
+        Assert.True(fired >= 100, $"{fired} shots");
+        Assert.True(kills >= 1, $"no catch confirmed by the server after {fired} shots ({Number("TableServer.claims")} claims, {Number("TableServer.spawned")} fish)");
+        Assert.Equal(kills, Number("FishTable.kills"));
+        Assert.True(maxScore > startScore - fired || Number("FishTable.score") != startScore, "the score never changed");
+        Assert.NotEqual(startScore, Number("FishTable.score"));
+        Assert.Matches("^[0-9]{9}$", (string)Lua("FishTable.scoreLabel.text")!);
+
+        // back to the lobby: the table is gone, the connection closed
+        Click(runtime, "TableHud/LobbyButton");
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("LobbyPanel/PlayButton") is not null, 60), "not back in the lobby");
+        Assert.NotEqual(true, Lua("FishTable.opened"));
+        Assert.Null(SceneObject.Find("TableCamera"));
+        Assert.Equal(false, Lua("require('net/GameClient').connected"));
+        runtime.Step(30);
+
+        // quit from the lobby
+        Click(runtime, "LobbyPanel/QuitButton");
+        Assert.True(runtime.Application.IsQuitting);
+        Assert.True(_errors.IsEmpty, "errors in the log:\n" + string.Join("\n", _errors));
+        Assert.Contains("demo: seated at table", File.ReadAllText(Path.Combine(home, "Log", "output_log.txt")));
+    }
+
+    private static void ClickRetry(Runtime runtime)
+    {
+        var panel = Abonormal.Panel;
+        Assert.NotNull(panel);
+        Assert.Equal("Retry", Abonormal.ConfirmLabel);
+        var retry = panel!.Transform.Find("confirm")!.SceneObject;
+        var input = InputState.For(runtime);
+        input.SetMousePosition(UIConversions.WorldToScreenPoint(null, retry.Transform.Position));
+        input.SetMouseButton(PointerButton.Left, true);
+        runtime.Step();
+        input.SetMouseButton(PointerButton.Left, false);
+        runtime.Step();
+        Assert.Null(Abonormal.Panel);
+    }
+
+    private static void ExpectNotice(Runtime runtime, string text)
+    {
+        Assert.True(StepUntil(runtime, () => Abonormal.Panel is not null && Abonormal.ShownMessage == text, 300),
+            $"no notice \"{text}\" (shown: \"{Abonormal.ShownMessage}\", joining {Lua("tostring(Flow.joining)")}, events {Lua("table.concat(require('net/GameClient').events, ',')")}, failures {Lua("tostring(Flow.failures)")})");
+        // the player is back in the lobby, and the frames go on
+        Assert.NotNull(SceneObject.Find("LobbyPanel/PlayButton"));
+        Assert.NotEqual(true, Lua("FishTable.opened"));
+        runtime.Step(10);
+        Assert.NotNull(Abonormal.Panel);
+    }
+
+    [Fact]
+    public void A_stopped_server_and_a_kick_show_the_notice_and_its_retry_plays_again()
+    {
+        var (shipped, home, _) = BuildDemo();
+        using var runtime = Boot(shipped, home);
+        var log = new StringWriter();
+        using var servers = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, Path.Combine(_root, "no-update"));
+        Assert.True(servers?.Game is not null, log.ToString());
+        FirstScene.Register(runtime);
+        runtime.Scenes.LoadScene(0);
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("TitlePanel") is not null, 600), "no title screen");
+        runtime.Step(2);
+        Click(runtime, "TitlePanel/TableButton");
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("LoginPanel") is not null, 30), "no sign-in screen");
+        runtime.Step(2);
+        Click(runtime, "LoginPanel/GuestButton");
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("LobbyPanel/PlayButton") is not null, 120), "no lobby");
+        runtime.Step(7 * 30);
+
+        // the game server is down: the lobby stays, the notice offers a retry
+        // (synchronous waits: the Lua state belongs to this thread)
+        Stop(servers!.Game!);
+        Click(runtime, "LobbyPanel/PlayButton");
+        ExpectNotice(runtime, "Cannot reach the game server");
+
+        // the server is back (on another port): the retry seats the player
+        var again = new global::GameServer.DemoGameServer(new global::GameServer.GameServerOptions { SpawnInterval = TimeSpan.FromMilliseconds(200) });
+        using var stopAgain = new Disposer(() => Stop(again));
+        again.Start();
+        AppConst.SocketAddress = "127.0.0.1";
+        AppConst.SocketPort = again.Port;
+        ClickRetry(runtime);
+        Assert.True(StepUntil(runtime, () => Lua("FishTable.opened") is true, 300), "the retry did not open the table");
+        Assert.True(StepUntil(runtime, () => Number("FishTable.fishCount") > 0, 600), "no fish from the server");
+
+        // kicked by the operator: back in the lobby with the server's text, and the retry plays again
+        Assert.True(again.Kick(Convert.ToInt32(Lua("TableServer.me.playerId")), "table closed by the operator"));
+        ExpectNotice(runtime, "You were removed from the table: table closed by the operator");
+        Assert.Null(SceneObject.Find("TableCamera"));
+        ClickRetry(runtime);
+        Assert.True(StepUntil(runtime, () => Lua("FishTable.opened") is true, 300), "the retry after the kick did not open the table");
+
+        // the server stops while the player sits at the table
+        Stop(again);
+        ExpectNotice(runtime, "You were removed from the table: server stopping");
+    }
+
+    private static void Stop(global::GameServer.DemoGameServer server) => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    private sealed class Disposer(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
+    }
+}
