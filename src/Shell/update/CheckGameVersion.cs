@@ -49,10 +49,21 @@ public sealed class CheckGameVersion
 
     private Component? _host;
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, StrongBox> InFlight = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, StrongBox> Working = new();
 
-    /// <summary>Requests of update checks of <paramref name="runtime"/> that wait for the server (a test clock steps on while they do).</summary>
-    public static int PendingRequests(Runtime runtime) => InFlight.TryGetValue(runtime, out var box) ? Volatile.Read(ref box.Value) : 0;
+    /// <summary>
+    /// True while an update check of <paramref name="runtime"/> is at work (talking to its server, downloading,
+    /// unpacking), false once it completed or waits for the user in a dialog. A test clock steps on while it works.
+    /// </summary>
+    public static bool IsBusy(Runtime runtime) => Working.TryGetValue(runtime, out var box) && Volatile.Read(ref box.Value) > 0;
+
+    private static void Busy(bool on)
+    {
+        if (Runtime.Current is { } rt)
+        {
+            Volatile.Write(ref Working.GetValue(rt, static _ => new StrongBox()).Value, on ? 1 : 0);
+        }
+    }
 
     public void Start()
     {
@@ -64,6 +75,7 @@ public sealed class CheckGameVersion
     /// <summary>Raises <see cref="OnComplete"/> (when set), then calls <see cref="OnCompleteCB"/> (when set).</summary>
     public void OnTaskCompelete(bool isHotres, bool isSucces)
     {
+        Busy(false);
         OnComplete?.Invoke(isHotres, isSucces);
         OnCompleteCB?.Invoke(isHotres, isSucces);
     }
@@ -72,6 +84,7 @@ public sealed class CheckGameVersion
 
     private void RequestUpdateUrl()
     {
+        Busy(true);
         var rt = Runtime.Current;
         LOG.Log("RequestUpdateUrl==" + ((float)(rt?.Time.RealtimeSinceStartup ?? 0)).ToString(CultureInfo.InvariantCulture));
         LoadingStage.DisplayLoading();
@@ -101,7 +114,7 @@ public sealed class CheckGameVersion
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
         {
             LOG.Error("json parse error {0}", ex.ToString());
-            Abonormal.Show(UpdateFailedText, RequestUpdateUrl, Quit, false);
+            Ask(UpdateFailedText, RequestUpdateUrl, Quit, false);
             return;
         }
         CheckUpdate(description);
@@ -160,7 +173,7 @@ public sealed class CheckGameVersion
         Abonormal.SetButtonName(required ? "cancel" : "skip", "update");
         bool inApp = platform == RuntimePlatform.Android && AppConst.EnableInstallApk;
         ApkDownload.Announce(size, d.ApkHash);
-        Abonormal.Show(text, () =>
+        Ask(text, () =>
         {
             if (inApp)
             {
@@ -189,6 +202,7 @@ public sealed class CheckGameVersion
 
     private void CheckHotres()
     {
+        Busy(true);
         var manager = UpdateManager.Instance;
         string url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}?t={2}", manager.hotresUpdateUrl, AppConst.HotresVersionNum, DateTime.Now.Ticks);
         Fetch(url, www =>
@@ -294,7 +308,7 @@ public sealed class CheckGameVersion
 
     private void Retry(string text)
     {
-        Abonormal.Show(text, () =>
+        Ask(text, () =>
         {
             Util.GameDot(3);
             CheckHotres();
@@ -302,6 +316,13 @@ public sealed class CheckGameVersion
     }
 
     // ---- helpers ----
+
+    /// <summary>Shows the notice dialog; the check waits for the user's choice.</summary>
+    private static void Ask(string text, Action confirm, Action cancel, bool stay)
+    {
+        Busy(false);
+        Abonormal.Show(text, confirm, cancel, stay);
+    }
 
     private static void Quit()
     {
@@ -316,17 +337,8 @@ public sealed class CheckGameVersion
     {
         var comp = EngineDownloadComp.Get();
         comp.url = url;
-        var pending = Runtime.Current is { } rt ? InFlight.GetValue(rt, static _ => new StrongBox()) : null;
-        if (pending is not null)
-        {
-            Interlocked.Increment(ref pending.Value);
-        }
         comp.onCompelete += www =>
         {
-            if (pending is not null)
-            {
-                Interlocked.Decrement(ref pending.Value);
-            }
             try
             {
                 done(www);

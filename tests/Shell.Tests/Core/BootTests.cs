@@ -208,7 +208,7 @@ public sealed class BootTests
                 rt.Scenes.Register("Main", _ => new SceneObject("AppMain").AddComponent<AppMain>());
                 rt.Scenes.LoadScene(0);
                 // ten frames, and more while the update check waits for its (absent) server
-                for (int i = 0; i < 10 || (Version.CheckGameVersion.PendingRequests(rt) > 0 && i < 20000); i++)
+                for (int i = 0; i < 10 || (Version.CheckGameVersion.IsBusy(rt) && i < 20000); i++)
                 {
                     rt.Step();
                     if (i >= 10)

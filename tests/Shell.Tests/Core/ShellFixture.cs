@@ -89,7 +89,7 @@ public sealed class ShellFixture : IDisposable
         int done = 0;
         while (done < frames)
         {
-            if (Version.CheckGameVersion.PendingRequests(Runtime) > 0 && waited.Elapsed < TimeSpan.FromSeconds(20))
+            if (Version.CheckGameVersion.IsBusy(Runtime) && waited.Elapsed < TimeSpan.FromSeconds(20))
             {
                 Thread.Sleep(1);
                 Runtime.Step();
