@@ -1,5 +1,5 @@
--- The sound bar in the top-right corner of every screen: music and effect volumes (stored across starts)
--- and a share button that captures the screen into a PNG and hands it to the native bridge's share.
+-- The sound bar in the top-right corner of every screen: a "Sound" button opens the music and effect volumes
+-- (stored across starts) and a share button that captures the screen into a PNG and hands it to the native bridge's share.
 SoundBar = SoundBar or {}
 
 local Util = Kelvane.Util
@@ -36,6 +36,14 @@ function SoundBar.Awake(go)
         DemoSound.Effect("click")
     end)
     behaviour:AddClick(Util.Child(go, "Bar/Share"), function() SoundBar.Share() end)
+    SoundBar.bar = Util.Child(go, "Bar")
+    behaviour:AddClick(Util.Child(go, "Toggle"), function() SoundBar.Toggle() end)
+end
+
+-- shows or hides the sliders and the share button
+function SoundBar.Toggle()
+    DemoSound.Effect("click")
+    SoundBar.bar:SetActive(not SoundBar.bar.activeSelf)
 end
 
 local function say(text)
