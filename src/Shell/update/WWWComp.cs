@@ -118,7 +118,7 @@ public sealed class WWWComp : Component
     {
         var rt = SceneObject.Runtime ?? Runtime.Current;
         string home = rt?.Application.PersistentDataPath ?? string.Empty;
-        if (home.Length == 0 || !RealPaths.IsSameOrInside(Path.GetFullPath(writePath), home))
+        if (home.Length == 0 || !RealPaths.IsSameOrInside(home, Path.GetFullPath(writePath)))
         {
             Log.Error("ExtractFile: " + writePath + " is outside the data folder " + home + "; not written");
             yield break;
