@@ -153,6 +153,13 @@ public sealed class CheckGameVersion
             var manager = UpdateManager.Instance;
             manager.hotresUpdateUrl = baseUrl.Replace(" ", string.Empty, StringComparison.Ordinal);
             LOG.Log("hotresUpdateUrl {0}", manager.hotresUpdateUrl);
+            if (!IsWebUrl(manager.hotresUpdateUrl))
+            {
+                // the server's answer must never steer the client to a local file: no web address, no hot update
+                Log.Warning("CheckGameVersion: the release description names no http(s) hot update URL (\"" + manager.hotresUpdateUrl + "\"); nothing to update");
+                OnTaskCompelete(false, true);
+                return;
+            }
             CheckHotres();
             return;
         }
@@ -329,6 +336,9 @@ public sealed class CheckGameVersion
         Log.Info("CheckGameVersion: the user chose to quit");
         Runtime.Current?.Application.Quit();
     }
+
+    internal static bool IsWebUrl(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0;
 
     internal static bool IsFailed(WebRequest www) =>
         www.Result != WebRequestResult.Success || !string.IsNullOrEmpty(www.Error);

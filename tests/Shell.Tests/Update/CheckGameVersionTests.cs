@@ -291,6 +291,24 @@ public sealed class CheckGameVersionTests : IDisposable
         AssertUpdated();
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("/etc")]
+    [InlineData("file:///etc")]
+    public void A_description_without_a_web_address_for_the_files_offers_no_hot_update_and_reads_nothing_local(string url)
+    {
+        Publish();
+        File.WriteAllText(Path.Combine(_served, "release.json"), "{\"error_code\":0,\"version\":{\"version\":\"1.0\",\"url\":\"" + url + "\"}}");
+        // the development server fills an empty url in; a plain web server does not
+        if (url.Length == 0)
+        {
+            AppConst.UpdateUrl = _server.FilesUrl + "/release.json";
+        }
+        Start();
+        Assert.Equal(new[] { (false, true) }, _results);
+        Assert.DoesNotContain(_f.Messages, m => m.StartsWith("start version", StringComparison.Ordinal) || m.StartsWith("get version num", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_list_stamp_that_cannot_be_fetched_gives_up()
     {
