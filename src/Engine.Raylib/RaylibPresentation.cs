@@ -41,8 +41,8 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
     }
 
     /// <summary>
-    /// Opens the window, or returns none with the reason when there is no display (nothing else of raylib
-    /// is touched then, since it may crash after a failed start).
+    /// Opens the window, or returns none with the reason when there is no display or it cannot be reached
+    /// (nothing of raylib is touched then, since it crashes after a failed start).
     /// </summary>
     public static RaylibPresentation? TryOpen(WindowOptions options, out string? error)
     {
@@ -50,6 +50,12 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             error = "no display: DISPLAY is not set (run under a desktop session or xvfb-run, or pass --headless)";
+            return null;
+        }
+        // raylib takes the process down when its window system does not start: reach the display first
+        using var x11 = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? X11Connection.TryConnect(out error) : null;
+        if (error is not null)
+        {
             return null;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -141,6 +141,24 @@ public sealed class SmokeTests
     }
 
     [WindowFact]
+    public void A_display_that_cannot_be_reached_is_reported_without_touching_raylib()
+    {
+        // raylib would take the whole process down here
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", ":4093");
+            using var window = RaylibPresentation.TryOpen(new WindowOptions { Width = W, Height = H, Audio = false }, out var error);
+            Assert.Null(window);
+            Assert.Contains("\":4093\" cannot be reached", error);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+        }
+    }
+
+    [WindowFact]
     public void A_camera_renders_into_a_render_texture_that_reads_back_upright()
     {
         var home = Directory.CreateTempSubdirectory("raylib-rt-").FullName;

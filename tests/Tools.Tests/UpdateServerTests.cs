@@ -228,7 +228,9 @@ public sealed class UpdateServerTests : IAsyncLifetime
         var clock = Stopwatch.StartNew();
         var body = await (await Get(Url("data.bin"), "bytes=0-39999")).Content.ReadAsByteArrayAsync();
         Assert.Equal(_data[..40000], body);
-        Assert.True(clock.Elapsed >= TimeSpan.FromMilliseconds(350), $"40,000 bytes at 100,000 bytes/s took only {clock.ElapsedMilliseconds} ms");
+        // 5,000-byte chunks, each sent when the rate allows: the last cannot leave before 350 ms; the bound
+        // sits well below that so that timer rounding cannot fail it (load only makes it slower)
+        Assert.True(clock.Elapsed >= TimeSpan.FromMilliseconds(250), $"40,000 bytes at 100,000 bytes/s took only {clock.ElapsedMilliseconds} ms");
     }
 
     [Theory]

@@ -287,14 +287,17 @@ public class TweenTests
         using var _ = f;
         var b = new SceneObject("b").Transform;
         var warnings = new List<string>();
+        // the log is process-wide: listen where it is raised, on this test's thread only (a queued message
+        // could be drained by another test's runtime, and other tests log tween warnings of their own)
+        int thread = Environment.CurrentManagedThreadId;
         void Listen(LogEntry e)
         {
-            if (e.Level == LogLevel.Warning && e.Message.StartsWith("tween", StringComparison.Ordinal))
+            if (e.ThreadId == thread && e.Level == LogLevel.Warning && e.Message.StartsWith("tween", StringComparison.Ordinal))
             {
                 warnings.Add(e.Message);
             }
         }
-        Log.Received += Listen;
+        Log.ReceivedThreaded += Listen;
         try
         {
             var completes = 0;
@@ -304,7 +307,7 @@ public class TweenTests
             f.Step();
             SceneObject.Destroy(a.SceneObject);
             SceneObject.Destroy(b.SceneObject);
-            f.Step(3); // the warning is delivered at the start of the frame after
+            f.Step(3);
             Assert.False(t1.IsActive);
             Assert.Equal(0, completes);
             Assert.Single(warnings);
@@ -314,7 +317,7 @@ public class TweenTests
         }
         finally
         {
-            Log.Received -= Listen;
+            Log.ReceivedThreaded -= Listen;
         }
     }
 
