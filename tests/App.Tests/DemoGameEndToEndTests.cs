@@ -89,6 +89,8 @@ public sealed class DemoGameEndToEndTests : IDisposable
 
     private static bool StepUntil(Runtime runtime, Func<bool> done, int frames)
     {
+        // frames stepped while the update check works (its server answers in real time) do not count
+        var waited = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
             if (done())
@@ -96,6 +98,11 @@ public sealed class DemoGameEndToEndTests : IDisposable
                 return true;
             }
             runtime.Step();
+            if (Version.CheckGameVersion.IsBusy(runtime) && waited.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                Thread.Sleep(1);
+                i--;
+            }
         }
         return done();
     }

@@ -50,7 +50,9 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
         });
         FirstScene.Register(runtime);
         runtime.Scenes.LoadScene(0);
-        for (int i = 0; i < 600 && SceneObject.Find("TitlePanel") is null; i++)
+        // the update check before the scripts waits for the network: frames, then time
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; (i < 600 || App.LuaTestRunner.KeepBooting(i, since)) && SceneObject.Find("TitlePanel") is null; i++)
         {
             runtime.Step();
         }
@@ -154,6 +156,6 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
         }
         string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(code == 0, output.ToString());
-        Assert.Equal("6 passed, 0 failed", lines[^1].TrimEnd('\r'));
+        Assert.Equal("10 passed, 0 failed", lines[^1].TrimEnd('\r'));
     }
 }
