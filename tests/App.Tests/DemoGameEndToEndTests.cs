@@ -173,6 +173,10 @@ public sealed class DemoGameEndToEndTests : IDisposable
     {
         var (shipped, home, update) = BuildDemo();
         using var nginx = DevServer.NginxProcess.Start(update);
+        // nginx serves the release description as it stands: the file URL goes in by hand, as a deployment's would
+        var release = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(update, "release.json")))!;
+        release["version"]!["url"] = nginx.FilesUrl;
+        File.WriteAllText(Path.Combine(update, "release.json"), release.ToJsonString());
         using var game = GameServerProcess.Start();
         var config = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(shipped, "config.txt")))!;
         config["UpdateUrl"] = nginx.ReleaseUrl;
@@ -282,7 +286,10 @@ public sealed class DemoGameEndToEndTests : IDisposable
         Click(runtime, "LobbyPanel/QuitButton");
         Assert.True(runtime.Application.IsQuitting);
         Assert.True(_errors.IsEmpty, "errors in the log:\n" + string.Join("\n", _errors));
-        Assert.Contains("demo: seated at table", File.ReadAllText(Path.Combine(home, "Log", "output_log.txt")));
+        string written = File.ReadAllText(Path.Combine(home, "Log", "output_log.txt"));
+        Assert.Contains("demo: seated at table", written);
+        // the first start took the newer update (its title script says so) before the title showed
+        Assert.Contains("title screen shown (from the update)", written);
     }
 
     private static void ClickRetry(Runtime runtime)
