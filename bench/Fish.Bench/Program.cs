@@ -20,7 +20,7 @@ using RlRect = Raylib_cs.Rectangle;
 // call-backs, plus B bullets (default 200: circle triggers reporting to a Lua listener), through the whole frame
 // loop and the raylib backend; against raw raylib drawing F + B sprites with the same textures in the same window
 // and run. Reports median frame times, their ratio (also of the quickest rounds) and managed bytes allocated per
-// frame in steady state.
+// frame in steady state. FISH_BENCH_BREAKDOWN=1 adds the simulation with paths, colliders or animators switched off.
 
 string mode = args.Length > 0 ? args[0] : "table";
 if (mode != "table")
@@ -297,6 +297,31 @@ double Median(List<double> xs)
 {
     var s = xs.OrderBy(x => x).ToArray();
     return s[s.Length / 2];
+}
+if (Environment.GetEnvironmentVariable("FISH_BENCH_BREAKDOWN") == "1")
+{
+    // the simulation with one kind of component switched off at a time
+    void Toggle<T>(bool on) where T : Component
+    {
+        foreach (var t in sceneObjects)
+        {
+            foreach (var c in t.SceneObject.GetComponentsInChildren<T>(includeInactive: true))
+            {
+                c.Enabled = on;
+            }
+        }
+    }
+    double full = SimulationFrames();
+    Toggle<PathComp>(false);
+    double noPaths = SimulationFrames();
+    Toggle<PathComp>(true);
+    Toggle<Collider2D>(false);
+    double noColliders = SimulationFrames();
+    Toggle<Collider2D>(true);
+    Toggle<Animator>(false);
+    double noAnimators = SimulationFrames();
+    Toggle<Animator>(true);
+    Console.WriteLine($"  simulation {full:F3} ms/frame; without paths {noPaths:F3}, without colliders {noColliders:F3}, without animators {noAnimators:F3}");
 }
 lua.DoString("summary = waypoints .. ' way-point call-backs, ' .. hits .. ' hits'");
 double me = Median(engine), mr = Median(raw);

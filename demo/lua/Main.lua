@@ -44,6 +44,7 @@ function Main()
     Game.titlePanel = SceneObject.Instantiate(template)
     Game.titlePanel.name = "TitlePanel"
     DemoSound.Music()
+    Flow.Start()
 end
 
 function OnLevelWasLoaded(level)

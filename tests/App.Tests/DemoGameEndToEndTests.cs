@@ -21,7 +21,13 @@ public sealed class DemoGameEndToEndTests : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("demo-e2e-").FullName;
     private readonly ConcurrentQueue<string> _errors = new();
 
-    public DemoGameEndToEndTests() => Log.ReceivedThreaded += Record;
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public DemoGameEndToEndTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        _output = output;
+        Log.ReceivedThreaded += Record;
+    }
 
     public void Dispose()
     {
@@ -132,6 +138,46 @@ public sealed class DemoGameEndToEndTests : IDisposable
         var log = new StringWriter();
         using var servers = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, update);
         Assert.True(servers?.Game is not null && servers.Update is not null, log.ToString());
+        PlayThrough(runtime, home);
+    }
+
+    /// <summary>
+    /// The same game against servers of their own: nginx serves the update and the release description, and the
+    /// game server runs as its own process; "config.txt" points the client at both, as a deployment's would.
+    /// </summary>
+    [NginxFact]
+    public void The_same_game_against_nginx_and_a_game_server_process()
+    {
+        var (shipped, home, update) = BuildDemo();
+        using var nginx = DevServer.NginxProcess.Start(update);
+        using var game = GameServerProcess.Start();
+        var config = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(shipped, "config.txt")))!;
+        config["UpdateUrl"] = nginx.ReleaseUrl;
+        config["CheckStopServerUrl"] = nginx.ReleaseUrl;
+        var web = new Uri(nginx.BaseUrl);
+        config["WebIp"] = web.Host;
+        config["WebPort"] = web.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        config["GameIp"] = "127.0.0.1";
+        config["GamePort"] = game.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        File.WriteAllText(Path.Combine(shipped, "config.txt"), System.Text.Json.JsonSerializer.Serialize(config));
+        using var runtime = Boot(shipped, home);
+        var log = new StringWriter();
+        // a configured update server: the client starts none of its own
+        Assert.Null(DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, update));
+        Assert.Contains("names the update server " + nginx.ReleaseUrl, log.ToString());
+        PlayThrough(runtime, home);
+        // it played on the server process, not on one of its own
+        string clientLog = File.ReadAllText(Path.Combine(home, "Log", "output_log.txt"));
+        Assert.DoesNotContain("using the local development game server", clientLog);
+        Assert.False(game.HasExited);
+    }
+
+    /// <summary>
+    /// From the title to the quit button by pointer events: sign-in, lobby, a served table where 100 shots at the
+    /// fish bring at least one catch the server confirms and a changed score, back to the lobby; no error logged.
+    /// </summary>
+    private void PlayThrough(Runtime runtime, string home)
+    {
         FirstScene.Register(runtime);
         runtime.Scenes.LoadScene(0);
         Assert.True(StepUntil(runtime, () => SceneObject.Find("TitlePanel") is not null, 600), "no title screen");
@@ -161,7 +207,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         var wall = System.Diagnostics.Stopwatch.StartNew();
         bool held = false;
         long maxScore = startScore;
-        for (int frame = 0; frame < 30 * 120 && wall.Elapsed < TimeSpan.FromSeconds(45); frame++)
+        for (int frame = 0; wall.Elapsed < TimeSpan.FromSeconds(50); frame++)
         {
             if (Number("FishTable.fired") >= 100 && Number("TableServer.kills") >= 1)
             {
@@ -178,11 +224,8 @@ public sealed class DemoGameEndToEndTests : IDisposable
                 input.SetMouseButton(PointerButton.Left, held);
             }
             runtime.Step();
-            // the frames run faster than the server's clock: give it time to spawn
-            if (aim is null)
-            {
-                Thread.Sleep(5);
-            }
+            // the frames run faster than the server's clock (its spawns, the 10 s it keeps a shot): give it time
+            Thread.Sleep(aim is null ? 5 : 2);
             maxScore = Math.Max(maxScore, Number("FishTable.score"));
         }
         input.SetMouseButton(PointerButton.Left, false);
@@ -194,7 +237,8 @@ public sealed class DemoGameEndToEndTests : IDisposable
         Assert.Equal(kills, Number("FishTable.kills"));
         Assert.True(maxScore > startScore - fired || Number("FishTable.score") != startScore, "the score never changed");
         Assert.NotEqual(startScore, Number("FishTable.score"));
-        Assert.Matches("^[0-9]{9}$", (string)Lua("FishTable.scoreLabel.text")!);
+        // the roll has ended on the server's score
+        Assert.Equal(Number("FishTable.score"), long.Parse(System.Text.RegularExpressions.Regex.Replace((string)Lua("FishTable.scoreLabel.text")!, "[^0-9]", ""), System.Globalization.CultureInfo.InvariantCulture));
 
         // back to the lobby: the table is gone, the connection closed
         Click(runtime, "TableHud/LobbyButton");
@@ -289,5 +333,144 @@ public sealed class DemoGameEndToEndTests : IDisposable
     private sealed class Disposer(Action dispose) : IDisposable
     {
         public void Dispose() => dispose();
+    }
+
+    /// <summary>
+    /// Scripted play for FISH_SOAK_MINUTES (30 by default) at the pace of a 60 Hz display, against the in-process
+    /// servers: aiming at fish and firing, a new player at a table every two minutes (so the score never runs
+    /// out). Once a second it samples the managed heap, the working set and the frame times; it reports the
+    /// slope of memory after a warm-up and the frame-time percentiles (the figures, never timed assertions).
+    /// </summary>
+    [LongFact]
+    public void Soak_scripted_play_samples_memory_and_frame_time()
+    {
+        double minutes = double.TryParse(Environment.GetEnvironmentVariable("FISH_SOAK_MINUTES"), System.Globalization.CultureInfo.InvariantCulture, out var m) ? m : 30;
+        var (shipped, home, update) = BuildDemo();
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = new TestClock(1 / 60.0),
+            Application = new ApplicationOptions { HomeDirectory = home, StreamingAssetsPath = shipped },
+            Presentation = new NullPresentation(1920, 1080),
+        });
+        var log = new StringWriter();
+        using var servers = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, update);
+        Assert.True(servers?.Game is not null, log.ToString());
+        FirstScene.Register(runtime);
+        runtime.Scenes.LoadScene(0);
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("TitlePanel") is not null, 600), "no title screen");
+        runtime.Step(2);
+        Click(runtime, "TitlePanel/TableButton");
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("LoginPanel") is not null, 60), "no sign-in screen");
+        runtime.Step(2);
+        Click(runtime, "LoginPanel/GuestButton");
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("LobbyPanel/PlayButton") is not null, 240), "no lobby");
+        runtime.Step(7 * 60);
+
+        var input = InputState.For(runtime);
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        var frameTimes = new List<double>();
+        var samples = new List<(double Seconds, long Heap, long WorkingSet)>();
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        var frameClock = new System.Diagnostics.Stopwatch();
+        double nextSample = 1, nextTable = 0;
+        int tables = 0, notices = 0;
+        long shots = 0, catches = 0;
+        bool held = false;
+        Camera? camera = null;
+        while (wall.Elapsed.TotalMinutes < minutes)
+        {
+            double now = wall.Elapsed.TotalSeconds;
+            if (now >= nextTable)
+            {
+                // a fresh player at a table: leave the one before, if any, and play again
+                nextTable = now + 120;
+                if (held)
+                {
+                    input.SetMouseButton(PointerButton.Left, false);
+                    held = false;
+                }
+                if (Lua("FishTable.opened") is true)
+                {
+                    shots += Number("FishTable.fired");
+                    catches += Number("TableServer.kills");
+                    Click(runtime, "TableHud/LobbyButton");
+                    Assert.True(StepUntil(runtime, () => SceneObject.Find("LobbyPanel/PlayButton") is not null, 120), "not back in the lobby");
+                }
+                tables++;
+                Assert.True(LuaHelper.GetLuaManager()!.lua!.DoString($"Flow.playerName = 'soak-{tables}'", "=soak").Ok);
+                Click(runtime, "LobbyPanel/PlayButton");
+                Assert.True(StepUntil(runtime, () => Lua("FishTable.opened") is true, 600), "the table did not open");
+                camera = SceneObject.Find("TableCamera")!.GetComponent<Camera>()!;
+            }
+            if (Abonormal.Panel is not null)
+            {
+                // a notice (a kick, a lost connection) is answered with its retry, as a player would
+                notices++;
+                input.SetMouseButton(PointerButton.Left, false);
+                held = false;
+                ClickRetry(runtime);
+                StepUntil(runtime, () => Lua("FishTable.opened") is true, 600);
+                camera = SceneObject.Find("TableCamera")?.GetComponent<Camera>();
+                continue;
+            }
+            var aim = camera is null ? null : AimPoint(camera);
+            if (aim is { } at)
+            {
+                input.SetMousePosition(at);
+            }
+            if (aim is not null != held)
+            {
+                held = aim is not null;
+                input.SetMouseButton(PointerButton.Left, held);
+            }
+            frameClock.Restart();
+            runtime.Step();
+            double ms = frameClock.Elapsed.TotalMilliseconds;
+            frameTimes.Add(ms);
+            // the pace of a 60 Hz display
+            double left = 1000.0 / 60 - ms;
+            if (left > 1)
+            {
+                Thread.Sleep(TimeSpan.FromMilliseconds(left));
+            }
+            if (wall.Elapsed.TotalSeconds >= nextSample)
+            {
+                nextSample += 1;
+                process.Refresh();
+                samples.Add((wall.Elapsed.TotalSeconds, GC.GetTotalMemory(false), process.WorkingSet64));
+            }
+        }
+        input.SetMouseButton(PointerButton.Left, false);
+        if (Lua("FishTable.opened") is true)
+        {
+            shots += Number("FishTable.fired");
+            catches += Number("TableServer.kills");
+        }
+
+        // after a warm-up (two minutes, or a fifth of a shorter run) memory should be flat
+        double warm = Math.Min(120, minutes * 60 / 5);
+        var settled = samples.Where(x => x.Seconds >= warm).ToList();
+        static double Slope(IReadOnlyList<(double X, double Y)> p)
+        {
+            double mx = p.Average(q => q.X), my = p.Average(q => q.Y);
+            double num = p.Sum(q => (q.X - mx) * (q.Y - my)), den = p.Sum(q => (q.X - mx) * (q.X - mx));
+            return den == 0 ? 0 : num / den;
+        }
+        double heapSlope = Slope(settled.Select(x => (x.Seconds / 60, x.Heap / 1024.0)).ToList());
+        double wsSlope = Slope(settled.Select(x => (x.Seconds / 60, x.WorkingSet / 1024.0)).ToList());
+        var sorted = frameTimes.OrderBy(x => x).ToList();
+        double Pct(double p) => sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
+        string report = string.Join("\n",
+            $"soak: {minutes:0.#} min, {frameTimes.Count} frames, {tables} tables, {shots} shots, {catches} server catches, {notices} notices",
+            $"soak: managed heap {settled.First().Heap / 1048576.0:0.0} -> {settled.Last().Heap / 1048576.0:0.0} MB, slope {heapSlope:0.0} KB/min after {warm:0} s",
+            $"soak: working set {settled.First().WorkingSet / 1048576.0:0.0} -> {settled.Last().WorkingSet / 1048576.0:0.0} MB, slope {wsSlope:0.0} KB/min after {warm:0} s",
+            $"soak: frame time p50 {Pct(0.5):0.00} ms, p99 {Pct(0.99):0.00} ms, max {sorted[^1]:0.00} ms");
+        _output.WriteLine(report);
+        if (Environment.GetEnvironmentVariable("FISH_SOAK_REPORT") is { Length: > 0 } file)
+        {
+            File.WriteAllText(file, report + "\n");
+        }
+        Assert.True(catches > 0, report);
+        Assert.True(_errors.IsEmpty, "errors in the log:\n" + string.Join("\n", _errors.Take(20)));
     }
 }

@@ -209,6 +209,7 @@ end
 local function fire(direction)
     -- a fixed set of bullets: with all of them in the water the cannon waits
     if FishTable.bulletPool.Count == 0 then return end
+    if FishTable.server ~= nil and not FishTable.server.CanFire() then return end
     local b = FishTable.pools:Get(BULLET_POOL)
     local muzzle = FishTable.cannon.transform:TransformPoint(Vector3.New(0, 1.05, 0))
     b.transform.position = muzzle

@@ -13,17 +13,22 @@ local ID = GameClient.ID
 Flow.waitSeconds = 8
 Flow.playerName = "demo-player"
 
-local function button(name, parent, text, pos, color, onClick)
+-- a button of the flow's own, its centre at pos from the parent's centre, or from a corner of the parent
+-- (corner (0, 1): the top-left one)
+local function button(name, parent, text, pos, color, onClick, corner, size)
     local o = SceneObject.New(name)
     local r = o:AddComponent("Engine.UI.UIRectangle")
     o.transform:SetParent(parent.transform, false)
+    if corner ~= nil then
+        r.anchorMin, r.anchorMax = corner, corner
+    end
     r.anchoredPosition = pos
-    r.sizeDelta = Vector2.New(320, 100)
+    r.sizeDelta = size or Vector2.New(320, 100)
     o:AddComponent("Engine.UI.Image").color = color
     local t = SceneObject.New("Text")
     local tr = t:AddComponent("Engine.UI.UIRectangle")
     t.transform:SetParent(o.transform, false)
-    tr.sizeDelta = Vector2.New(320, 100)
+    tr.sizeDelta = r.sizeDelta
     local label = t:AddComponent("Engine.UI.Label")
     label.text = text
     label.fontSize = 44
@@ -44,7 +49,10 @@ function Flow.ToLobby()
     Flow.active = true
     if Game ~= nil and Game.titlePanel ~= nil then Game.titlePanel:SetActive(true) end
     Lobby.Open()
-    local panel = Lobby.panel
+end
+
+-- the lobby, however it was opened, gets the flow's buttons
+function Flow.HookLobby(panel)
     if panel == nil or Util.Child(panel, "PlayButton") ~= nil then return end
     local _, label = button("PlayButton", panel, "Play", Vector2.New(-700, -440), Color.New(0.35, 0.8, 0.45, 1), Flow.EnterTable)
     Flow.playLabel = label
@@ -77,7 +85,17 @@ local function await(id)
     return nil, "The game server does not answer"
 end
 
+-- the socket goes to the configured game server ("GameIp"/"GamePort") unless something set it already
+local function target()
+    local c = Kelvane.AppConst
+    if (c.SocketAddress == nil or c.SocketAddress == "") and (c.SocketPort or 0) == 0 then
+        c.SocketAddress = c.GameIp
+        c.SocketPort = tonumber(c.GamePort) or 0
+    end
+end
+
 local function join()
+    target()
     GameClient.connect()
     local waited = 0
     while not GameClient.ready do
@@ -110,6 +128,15 @@ end
 -- the lobby's "play" button: connect, sign in at the game server, take a seat, open the table
 function Flow.EnterTable()
     if Flow.joining or FishTable.opened then return end
+    -- the lobby is open to all; a table only to the signed-in
+    if not LoginPanel.signedIn and LoginPanel.sceneObject == nil and not Flow.skipSignIn then
+        LoginPanel.Open(function()
+            Flow.skipSignIn = true
+            Flow.EnterTable()
+            Flow.skipSignIn = false
+        end)
+        return
+    end
     Flow.joining = true
     status("Connecting...")
     coroutine.start(function()
@@ -134,7 +161,7 @@ end
 function Flow.HookTable()
     local hud = SceneObject.Find("TableHud")
     if hud == nil then return end
-    button("LobbyButton", hud, "Lobby", Vector2.New(-760, 460), Color.New(0.8, 0.85, 0.9, 1), Flow.LeaveTable)
+    button("LobbyButton", hud, "Lobby", Vector2.New(120, -55), Color.New(0.8, 0.85, 0.9, 1), Flow.LeaveTable, Vector2.New(0, 1), Vector2.New(200, 70))
 end
 
 local function closeTable()
@@ -171,6 +198,19 @@ function Flow.Lost(reason)
     closeTable()
     Flow.ToLobby()
     notice(tostring(reason), Flow.EnterTable)
+end
+
+Lobby.onOpened = Flow.HookLobby
+
+-- for the screenshots: FISH_DEMO_SCREEN=lobby opens the lobby at once, =table goes on to a served table
+function Flow.Start()
+    local screen = os ~= nil and os.getenv ~= nil and os.getenv("FISH_DEMO_SCREEN")
+    if screen == "lobby" or screen == "table" then Flow.ToLobby() end
+    if screen == "table" then
+        Flow.skipSignIn = true
+        Flow.EnterTable()
+        Flow.skipSignIn = false
+    end
 end
 
 return Flow

@@ -39,7 +39,7 @@ end
 function TableServer.Attach(entered, me)
     TableServer.entered, TableServer.me = entered, me
     TableServer.spawned, TableServer.bosses, TableServer.kills, TableServer.claims = 0, 0, 0, 0
-    TableServer.beat = 0
+    TableServer.beat, TableServer.open = 0, {}
     FishTable.server = TableServer
 end
 
@@ -61,8 +61,24 @@ function TableServer.Opened()
     UpdateBeat:Add(TableServer.Update)
 end
 
+-- the server keeps a shot that claimed nothing for 10 s and refuses more than 64 of them: the cannon holds
+-- its fire before that (wall-clock seconds, since the server counts in those)
+TableServer.MAX_OPEN_SHOTS, TableServer.SHOT_MEMORY = 60, 11
+local function now() return os ~= nil and os.time ~= nil and os.time() or FishTable.time end
+
+function TableServer.CanFire()
+    local open, t = TableServer.open, now()
+    for id, at in pairs(open) do
+        if t - at > TableServer.SHOT_MEMORY then open[id] = nil end
+    end
+    local n = 0
+    for _ in pairs(open) do n = n + 1 end
+    return n < TableServer.MAX_OPEN_SHOTS
+end
+
 -- FishTable: a shot left the cannon (angle in tenths of a degree)
 function TableServer.Fire(bulletId, angle)
+    TableServer.open[bulletId] = now()
     GameClient.fire(bulletId, TableServer.COST, angle)
 end
 
@@ -70,6 +86,7 @@ end
 function TableServer.Claim(rec, bulletId)
     if rec.serverId == nil or bulletId == nil then return end
     TableServer.claims = TableServer.claims + 1
+    TableServer.open[bulletId] = nil
     GameClient.hit(bulletId, { rec.serverId })
 end
 

@@ -181,6 +181,8 @@ function Lobby.Open()
     fillReel(panel)
     lockVip(panel)
     guide(panel)
+    -- the game's flow adds its own controls (play, quit)
+    if Lobby.onOpened ~= nil then Lobby.onOpened(panel) end
     -- a first spin by itself, so the reel is seen turning
     coroutine.start(function()
         coroutine.wait(0.5)

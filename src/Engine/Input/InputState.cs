@@ -17,8 +17,12 @@ public sealed class InputState
 
     private readonly Runtime _runtime;
     private readonly object _gate = new();
-    private readonly List<Action> _queue = new();
+    // queued input in arrival order: mouse moves and buttons as plain values (they arrive every frame while the
+    // pointer moves, and a value allocates nothing), everything else as an action
+    private readonly List<QueuedInput> _queue = new();
     private long _latchedFrame = -1;
+
+    private readonly record struct QueuedInput(Action? Action, Vector2 Position, int Button, bool Down);
 
     // live device state (after the queued events were applied)
     private Vector2 _mouse;
@@ -51,16 +55,32 @@ public sealed class InputState
 
     // ---- feeding (any thread) ----
 
-    public void SetMousePosition(Vector2 position) => Enqueue(() =>
+    public void SetMousePosition(Vector2 position)
     {
-        MousePresent = true;
-        _mouse = position;
-    });
+        lock (_gate)
+        {
+            _queue.Add(new QueuedInput(null, position, -1, false));
+        }
+    }
 
-    public void SetMouseButton(PointerButton button, bool down) => Enqueue(() =>
+    public void SetMouseButton(PointerButton button, bool down)
+    {
+        lock (_gate)
+        {
+            _queue.Add(new QueuedInput(null, default, (int)button, down));
+        }
+    }
+
+    private void ApplyMouse(in QueuedInput q)
     {
         MousePresent = true;
-        int b = (int)button;
+        if (q.Button < 0)
+        {
+            _mouse = q.Position;
+            return;
+        }
+        int b = q.Button;
+        bool down = q.Down;
         if (_mouseDown[b] == down)
         {
             return;
@@ -74,7 +94,7 @@ public sealed class InputState
         {
             _mouseReleased[b] = true;
         }
-    });
+    }
 
     /// <summary>
     /// Whether more than one finger at a time is reported. When off, a finger that touches while another is
@@ -122,6 +142,10 @@ public sealed class InputState
 
     private readonly Dictionary<int, Vector2> _liftedAt = new();
 
+    private readonly List<QueuedInput> _pending = new();
+
+    private readonly Dictionary<int, Vector2> _fingersBefore = new();
+
     public void AddScroll(Vector2 delta) => Enqueue(() => _scroll += delta);
 
     public void SetKey(Key key, bool down) => Enqueue(() =>
@@ -146,7 +170,7 @@ public sealed class InputState
     {
         lock (_gate)
         {
-            _queue.Add(a);
+            _queue.Add(new QueuedInput(a, default, 0, false));
         }
     }
 
@@ -261,13 +285,20 @@ public sealed class InputState
             return;
         }
         _latchedFrame = frame;
-        Action[] pending;
+        // both buffers are kept between frames, so reading the input allocates nothing
+        var pending = _pending;
+        pending.Clear();
         lock (_gate)
         {
-            pending = _queue.ToArray();
+            pending.AddRange(_queue);
             _queue.Clear();
         }
-        var fingersBefore = new Dictionary<int, Vector2>(_fingers);
+        var fingersBefore = _fingersBefore;
+        fingersBefore.Clear();
+        foreach (var (id, pos) in _fingers)
+        {
+            fingersBefore[id] = pos;
+        }
         _mouseAtLastFrame = _mouse;
         Array.Clear(_mousePressed);
         Array.Clear(_mouseReleased);
@@ -277,11 +308,18 @@ public sealed class InputState
         _fingerEdges.Clear();
         _liftedAt.Clear();
         _scroll = Vector2.Zero;
-        foreach (var a in pending)
+        foreach (var q in pending)
         {
-            a();
+            if (q.Action is { } a)
+            {
+                a();
+            }
+            else
+            {
+                ApplyMouse(q);
+            }
         }
-        _inputString = _typed.ToString();
+        _inputString = _typed.Length == 0 ? string.Empty : _typed.ToString();
         BuildFrameView(fingersBefore);
     }
 

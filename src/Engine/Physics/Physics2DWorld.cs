@@ -19,6 +19,7 @@ public sealed class Physics2DWorld
 
     private readonly List<Collider2D> _colliders = new();
     private Collider2D[] _sorted = new Collider2D[64];
+    private Vector4[] _boxes = new Vector4[64];   // min x, max x, min y, max y of _sorted
     private int _sortedCount;
     private readonly int[] _collisionMask = new int[32];
     private List<Pair> _pairs = new();
@@ -104,18 +105,35 @@ public sealed class Physics2DWorld
         _keys.Clear();
         var sorted = _sorted;
         int n = _sortedCount;
+        // the boxes side by side in flat arrays: the scan below touches a collider object only when boxes overlap
+        if (_boxes.Length < n)
+        {
+            Array.Resize(ref _boxes, Math.Max(n, _boxes.Length * 2));
+        }
+        var boxes = _boxes;
         for (int i = 0; i < n; i++)
         {
-            var a = sorted[i];
-            float maxX = a._max.X;
+            var c = sorted[i];
+            boxes[i] = new Vector4(c._min.X, c._max.X, c._min.Y, c._max.Y);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var ab = boxes[i];
+            float maxX = ab.Y;
             for (int j = i + 1; j < n; j++)
             {
-                var b = sorted[j];
-                if (b._min.X > maxX)
+                var bb = boxes[j];
+                if (bb.X > maxX)
                 {
                     break;
                 }
-                if (b._min.Y > a._max.Y || b._max.Y < a._min.Y || !(a.IsTrigger || b.IsTrigger))
+                if (bb.Z > ab.W || bb.W < ab.Z)
+                {
+                    continue;
+                }
+                var a = sorted[i];
+                var b = sorted[j];
+                if (!(a.IsTrigger || b.IsTrigger))
                 {
                     continue;
                 }

@@ -26,7 +26,7 @@ public class UIRectangle : Transform
         {
             if (_anchorMin != value)
             {
-                ChangeGeometry(() => _anchorMin = value);
+                SetAnchorMin(value);
             }
         }
     }
@@ -38,7 +38,7 @@ public class UIRectangle : Transform
         {
             if (_anchorMax != value)
             {
-                ChangeGeometry(() => _anchorMax = value);
+                SetAnchorMax(value);
             }
         }
     }
@@ -50,7 +50,7 @@ public class UIRectangle : Transform
         {
             if (_pivot != value)
             {
-                ChangeGeometry(() => _pivot = value);
+                SetPivot(value);
             }
         }
     }
@@ -62,7 +62,7 @@ public class UIRectangle : Transform
         {
             if (_sizeDelta != value)
             {
-                ChangeGeometry(() => _sizeDelta = value);
+                SetSizeDelta(value);
             }
         }
     }
@@ -238,6 +238,16 @@ public class UIRectangle : Transform
     /// Applies a change of anchors, pivot or size so that this rectangle and every rectangle below it keep
     /// their anchored positions, then reports size changes.
     /// </summary>
+    // the closures live in their own methods: a setter that captured its value would allocate on every call,
+    // also when nothing changes (the canvas sets its anchors and pivot every frame)
+    private void SetAnchorMin(Vector2 value) => ChangeGeometry(() => _anchorMin = value);
+
+    private void SetAnchorMax(Vector2 value) => ChangeGeometry(() => _anchorMax = value);
+
+    private void SetPivot(Vector2 value) => ChangeGeometry(() => _pivot = value);
+
+    private void SetSizeDelta(Vector2 value) => ChangeGeometry(() => _sizeDelta = value);
+
     private void ChangeGeometry(Action change)
     {
         var saved = new List<(UIRectangle rect, Vector3 anchored, Vector2 size)>();

@@ -365,11 +365,14 @@ public class PathComp : Component
             {
                 return; // no movement, no heading: keep facing as before (atan2 of nothing would face +x)
             }
-            t.LocalRotation = Quaternion.Slerp(t.LocalRotation, Get2DRot(nextPoint), r);
+            // the factor is usually 1 (250 per second at any frame rate below 250): the target itself, no slerp
+            var target = Get2DRot(nextPoint);
+            t.LocalRotation = r >= 1f ? target : Quaternion.Slerp(t.LocalRotation, target, r);
         }
         else
         {
-            m_preLocRot = Quaternion.Slerp(m_preLocRot, Get3DRot(nextPoint, up), r);
+            var target = Get3DRot(nextPoint, up);
+            m_preLocRot = r >= 1f ? target : Quaternion.Slerp(m_preLocRot, target, r);
             t.LocalRotation = m_preLocRot * Settings.ExtraRot;
         }
     }

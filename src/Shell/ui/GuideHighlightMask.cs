@@ -102,13 +102,30 @@ public sealed class GuideHighlightMask : Component
             m.SetInt("_IsSetCenter2", 0);
         }
         m.SetFloat("_IsSquare", isSquare ? 1f : 0f);
-        // the mask's own rectangle in canvas units, so the shader can place each pixel
+        _shownMaskRect = default;
+        UpdateMaskRect();
+        return true;
+    }
+
+    [NotCloned] private Vector4 _shownMaskRect;
+
+    /// <summary>Hands the shader the mask's own rectangle in canvas units (so it can place each pixel), when it changed.</summary>
+    private void UpdateMaskRect()
+    {
+        if (canvas is null || canvas.IsDestroyed || material is null)
+        {
+            return;
+        }
         var self = (Transform as UIRectangle) ?? SceneObject.AddComponent<UIRectangle>();
         Span<Vector3> c = stackalloc Vector3[4];
         self.GetWorldCorners(c);
         Vector2 min = ToCanvas(c[0]), max = ToCanvas(c[2]);
-        m.SetVector("_MaskRect", new Vector4(min, max.X - min.X, max.Y - min.Y));
-        return true;
+        var r = new Vector4(min, max.X - min.X, max.Y - min.Y);
+        if (r != _shownMaskRect)
+        {
+            _shownMaskRect = r;
+            material.SetVector("_MaskRect", r);
+        }
     }
 
     private Vector2 ToCanvas(Vector3 world)
@@ -177,6 +194,8 @@ public sealed class GuideHighlightMask : Component
             return;
         }
         float dt = SceneObject.Runtime?.Time.DeltaTime ?? 0f;
+        // the canvas may be laid out (or resized) after the hole was placed
+        UpdateMaskRect();
         if (!isSquare)
         {
             current = UIMath.SmoothDamp(current, diameter, ref yVelocity, speed, float.PositiveInfinity, dt);

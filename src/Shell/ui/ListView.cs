@@ -13,7 +13,7 @@ namespace Kelvane;
 /// </summary>
 public class ListView : ListViewBase
 {
-    [NotCloned]
+    // copied with the list (a template inside the list's own tree points at the copy's child)
     private SceneObject? _template;
 
     [NotCloned] public List<ListViewItemData> datas = new();

@@ -9,6 +9,9 @@ namespace Kelvane;
 /// <summary>The grid scroll view, the looping reel and the page views, as the scripts see them.</summary>
 internal static class UIScrollBindings
 {
+    /// <summary>The function is given back when the widget's object is destroyed.</summary>
+    private static void Hold(Component c, LuaFunction? f) => ScriptFunctions.Hold(c.SceneObject, f);
+
     public static void Bind(LuaState lua)
     {
         lua.BindEnum<EDirection>();
@@ -18,8 +21,8 @@ internal static class UIScrollBindings
             .Method("UpdateUI", (ScrollView s) => s.UpdateUI())
             .Method("Hide", (ScrollView s) => s.Hide())
             .Method("Destroy", (ScrollView s) => s.Destroy())
-            .Field("SetElement", s => (LuaFunction?)null, (s, f) => s.SetElement = f is null ? null : (t, i) => ScriptCalls.Call(f, t, i))
-            .Field("OnStartDrag", s => (LuaFunction?)null, (s, f) => s.OnStartDrag = f is null ? null : () => ScriptCalls.Call(f))
+            .Field("SetElement", s => (LuaFunction?)null, (s, f) => { Hold(s, f); s.SetElement = f is null ? null : (t, i) => ScriptCalls.Call(f, t, i); })
+            .Field("OnStartDrag", s => (LuaFunction?)null, (s, f) => { Hold(s, f); s.OnStartDrag = f is null ? null : () => ScriptCalls.Call(f); })
             .Field("Total", s => s.Total, (s, v) => s.Total = Math.Max(0, v))
             .Field("template", s => s.template, (s, v) => s.template = v)
             .Field("ElementSize", s => s.ElementSize, (s, v) => s.ElementSize = new Vector2(Math.Max(1f, v.X), Math.Max(1f, v.Y)))
@@ -58,8 +61,8 @@ internal static class UIScrollBindings
             .Method("OnEndDrag", (PageView p, Engine.Input.PointerEventData e) => p.OnEndDrag(e))
             .Method("PageTo", (PageView p, int page) => p.PageTo(page))
             .Method("Rebuild", (PageView p) => p.Rebuild())
-            .Field("OnPageChanged", p => (LuaFunction?)null, (p, f) => p.OnPageChanged = f is null ? null : i => ScriptCalls.Call(f, i))
-            .Field("IsOnDrag", p => (LuaFunction?)null, (p, f) => p.IsOnDrag = f is null ? null : v => ScriptCalls.Call(f, v))
+            .Field("OnPageChanged", p => (LuaFunction?)null, (p, f) => { Hold(p, f); p.OnPageChanged = f is null ? null : i => ScriptCalls.Call(f, i); })
+            .Field("IsOnDrag", p => (LuaFunction?)null, (p, f) => { Hold(p, f); p.IsOnDrag = f is null ? null : v => ScriptCalls.Call(f, v); })
             .Field("content", p => p.content, (p, v) => p.content = v)
             .Field("curIndex", p => p.curIndex)
             .Property("pageCount", p => p.PageCount));

@@ -133,7 +133,7 @@ public sealed class NativeBridgeTests : IDisposable
     }
 
     [Fact]
-    public void Native_messages_for_payment_sharing_MIIT_and_exit_arrive_as_the_spec_of_the_peer_says()
+    public void Native_messages_for_payment_sharing_MIIT_and_exit_reach_BridgeSDK_or_quit()
     {
         _h.Bridge.SendMessage(NativeBridge.ObjectName, "OnPayCallBack", "0");
         _h.Bridge.SendMessage(NativeBridge.ObjectName, "OnPayCallBack", "1");

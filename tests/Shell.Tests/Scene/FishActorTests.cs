@@ -167,3 +167,71 @@ public class FishActorTests
         Assert.False(attack.attacCollider!.Enabled);
     }
 }
+
+public class FishCompanionTests
+{
+    [Fact]
+    public void TheShadowFollowsTheFishSpriteAndTheAnimatorFollowsItsDriver()
+    {
+        using var run = new SceneRun(0.1);
+        var tex = new Engine.Rendering.Texture2D(8, 4);
+        var a = new Engine.Rendering.Sprite(tex, new Engine.Rect(0, 0, 4, 4), new System.Numerics.Vector2(0.5f, 0.5f));
+        var b = new Engine.Rendering.Sprite(tex, new Engine.Rect(4, 0, 4, 4), new System.Numerics.Vector2(0.5f, 0.5f));
+        var fishImage = new SceneObject("fishImage").AddComponent<Engine.UI.Image>();
+        fishImage.Sprite = a;
+        var shadowObj = new SceneObject("shadow");
+        var shadowImage = shadowObj.AddComponent<Engine.UI.Image>();
+        var shade = shadowObj.AddComponent<FishShade>();
+        shade.targetImage = fishImage;
+        run.Step();
+        Assert.Same(a, shadowImage.Sprite);
+        fishImage.Sprite = b;
+        run.Step();
+        Assert.Same(b, shadowImage.Sprite);
+
+        var fish = FishBuilder.Sprite("fish", 0f);
+        var driver = (FishAnimator)fish.controller!;
+        driver.Enabled = false;
+        Assert.False(driver.animator!.Enabled);
+        driver.Enabled = true;
+        Assert.True(driver.animator.Enabled);
+    }
+
+    [Fact]
+    public void TheOneShotAnimationHidesItselfAndTheFlowLightReadsTheSpritesRegion()
+    {
+        using var run = new SceneRun(0.1);
+        using var log = new LogCapture();
+        var star = new SceneObject("star");
+        star.SetActive(false);
+        var tex = new Engine.Rendering.Texture2D(4, 4);
+        var frames = new[] { Engine.Rendering.Sprite.Create(tex), Engine.Rendering.Sprite.Create(tex) };
+        star.AddComponent<Engine.Rendering.SpriteRenderer>();
+        star.AddComponent<Engine.Animation.Animator>().Controller = new Engine.Animation.AnimatorController()
+            .Add(new Engine.Animation.AnimatorState("Play", new Engine.Animation.SpriteClip("star", frames, 10f, loop: false)));
+        star.AddComponent<staraward>();
+        star.SetActive(true);
+        run.Step(2);
+        Assert.True(star.ActiveSelf);
+        run.Step(2);
+        Assert.False(star.ActiveSelf);
+
+        var atlas = new Engine.Rendering.Texture2D(200, 100);
+        var ui = new SceneObject("button");
+        var image = ui.AddComponent<Engine.UI.Image>();
+        image.Sprite = new Engine.Rendering.Sprite(atlas, new Engine.Rect(50, 25, 100, 50), new System.Numerics.Vector2(0.5f, 0.5f));
+        image.Material = new Engine.Rendering.Material("Fish/FlowLight");
+        ui.SetActive(false);
+        var flow = ui.AddComponent<SetFlowTexMaterial>();
+        ui.SetActive(true);
+        run.Step();
+        Assert.Equal(0.5f, flow.widthRate);
+        Assert.Equal(0.5f, flow.heightRate);
+        Assert.Equal(0.25f, flow.xOffsetRate);
+        Assert.Equal(0.25f, flow.yOffsetRate);
+        Assert.Contains(" widthRate0.5, heightRate0.5， xOffsetRate0.25， yOffsetRate0.25", log.Messages);
+        Assert.Equal(0.5f, image.Material!.GetFloat("_WidthRate"));
+        Assert.Equal(10f, image.Material.GetFloat("_ClipSoftX"));
+        Assert.Equal(new System.Numerics.Vector4(1, 1, 0, 0), image.Material.GetVector("_Tiling"));
+    }
+}

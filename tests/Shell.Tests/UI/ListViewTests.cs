@@ -53,6 +53,25 @@ public sealed class ListViewTests : IDisposable
     }
 
     [Fact]
+    public void A_list_copied_from_a_template_object_uses_its_own_copy_of_the_item_template()
+    {
+        var prefab = SceneObject.CreateTemplate("TablePrefab");
+        prefab.AddComponent<UIRectangle>().SizeDelta = new Vector2(400, 300);
+        var row = SceneObject.CreateTemplate("Row");
+        row.AddComponent<UIRectangle>().SizeDelta = new Vector2(400, 50);
+        row.Transform.SetParent(prefab.Transform, false);
+        row.SetActive(false);
+        prefab.AddComponent<ListView>().template = row;
+        var copy = SceneObject.Instantiate(prefab, _ui.Root);
+        var list = copy.GetComponent<ListView>()!;
+        Assert.Same(copy.Transform.Find("Row")!.SceneObject, list.template);
+        Assert.Equal(50f, list.fixedItemSize);
+        list.AddLuaDatas(10);
+        _ui.Step(9);
+        Assert.Equal(7, list.usedItems.Count); // slots 0..6: the window's end touches the seventh
+    }
+
+    [Fact]
     public void Content_size_and_ScrollTo_follow_the_fixed_item_size()
     {
         var list = List(100);

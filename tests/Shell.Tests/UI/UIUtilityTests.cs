@@ -148,6 +148,21 @@ public sealed class UIUtilityTests : IDisposable
     }
 
     [Fact]
+    public void The_toolkit_components_are_found_by_their_short_names()
+    {
+        var go = _ui.Rect("Short", null, Vector2.Zero, new Vector2(100, 100));
+        _ui.SetGlobal("go", go);
+        _ui.Run("""
+            Kelvane.UIUtility.AddClickEvent(go, function() end, '')
+            b = go:GetComponent('Button')
+            lv = go:AddComponent('ListView')
+            """);
+        Assert.Equal("true", Text("b ~= nil and b.isPress == false"));
+        Assert.Equal("true", Text("go:GetComponent('MyButton') ~= nil and lv.Count == 0"));
+        Assert.NotNull(go.GetComponent<ListView>());
+    }
+
+    [Fact]
     public void A_destroyed_button_touched_from_Lua_raises_the_released_object_error()
     {
         var go = _ui.Rect("Gone", null, Vector2.Zero, new Vector2(10, 10));
