@@ -300,6 +300,40 @@ double Median(List<double> xs)
 }
 if (Environment.GetEnvironmentVariable("FISH_BENCH_BREAKDOWN") == "1")
 {
+    // where an engine frame's time goes: the frame start (the previous frame's swap, input), drawing, the rest
+    var timed = new TimedPresentation(window);
+    runtime.SetPresentation(timed);
+    var swRun = Stopwatch.StartNew();
+    for (int f = 0; f < Frames; f++)
+    {
+        runtime.Step();
+    }
+    double total = swRun.Elapsed.TotalMilliseconds / Frames;
+    runtime.SetPresentation(window);
+    Console.WriteLine($"  engine frame {total:F3} ms: frame start (swap, input) {timed.BeginMs / Frames:F3}, drawing {timed.PresentMs / Frames:F3}, the rest {total - (timed.BeginMs + timed.PresentMs) / Frames:F3}");
+    // and raw raylib's frame, split alike
+    double rawSwap = 0, rawDraw = 0;
+    SnapshotScene();
+    var white = new RlColor(255, 255, 255, 255);
+    for (int f = 0; f < Frames; f++)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        RL.BeginDrawing();
+        RL.ClearBackground(new RlColor(0, 0, 0, 255));
+        for (int i = 0; i < rawPositions.Length; i++)
+        {
+            var p = rawPositions[i];
+            bool bullet = i >= fishCount;
+            var tex = bullet ? rawBullet : rawFish[(f / 8) & 3];
+            RL.DrawTexturePro(tex, new RlRect(0, 0, tex.Width, tex.Height), new RlRect(p.X, Height - p.Y, tex.Width, tex.Height), new Vector2(tex.Width / 2f, tex.Height / 2f), bullet ? 0f : rawAngles[i], white);
+        }
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        long t1 = Stopwatch.GetTimestamp();
+        RL.EndDrawing();
+        rawDraw += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        rawSwap += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+    }
+    Console.WriteLine($"  raw frame: drawing {rawDraw / Frames:F3}, swap {rawSwap / Frames:F3}");
     // the simulation with one kind of component switched off at a time
     void Toggle<T>(bool on) where T : Component
     {

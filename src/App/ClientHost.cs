@@ -97,7 +97,8 @@ public static class ClientHost
     /// </summary>
     private static int RunUntilMain(Runtime runtime)
     {
-        for (int frame = 0; frame < LuaTestRunner.MaxBootFrames && !runtime.Application.IsQuitting; frame++)
+        var booting = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 0; LuaTestRunner.KeepBooting(frame, booting) && !runtime.Application.IsQuitting; frame++)
         {
             runtime.Step();
             if (LuaTestRunner.ScriptsStarted(runtime))

@@ -25,6 +25,9 @@ public sealed class CommandLine
     /// <summary>Wait for another client on the same home to end instead of refusing to start.</summary>
     public bool WaitForHome { get; private set; }
 
+    /// <summary>Fault switches for the in-process development update server ("/hotres/res_bundle_data.dat:throttle=20000").</summary>
+    public List<string> UpdateFaults { get; } = new();
+
     /// <summary>Window size in pixels.</summary>
     public int Width { get; private set; } = 1280;
 
@@ -76,6 +79,9 @@ public sealed class CommandLine
                 case "--wait-for-home":
                     cl.WaitForHome = true;
                     break;
+                case "--update-fault":
+                    cl.UpdateFaults.Add(Value());
+                    break;
                 default:
                     throw new ArgumentException($"unknown option {a}");
             }
@@ -93,5 +99,5 @@ public sealed class CommandLine
         throw new ArgumentException("--size needs WIDTHxHEIGHT, for example 1280x720");
     }
 
-    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--wait-for-home] [--streaming-assets DIR] [--lua-test PATH] [--exit-after-main] [--no-dev-servers]";
+    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--wait-for-home] [--streaming-assets DIR] [--lua-test PATH] [--exit-after-main] [--no-dev-servers] [--update-fault PATH:RULE]";
 }

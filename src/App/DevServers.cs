@@ -44,13 +44,23 @@ public static class DevServers
                 // the port is bound now; the server itself comes up on a pool thread while the client starts
                 var update = host.BeginUpdateServer(new UpdateServerOptions { UpdateFolder = folder });
                 update.Ready.ContinueWith(t => Console.Error.WriteLine($"client: the development update server failed: {t.Exception?.GetBaseException().Message}"), TaskContinuationOptions.OnlyOnFaulted);
+                foreach (string fault in cl.UpdateFaults)
+                {
+                    int colon = fault.LastIndexOf(':');
+                    if (colon <= 0)
+                    {
+                        throw new ArgumentException("--update-fault needs /request/path:rule, for example /hotres/res_bundle_data.dat:throttle=20000");
+                    }
+                    update.Faults.Set(fault[..colon], FaultRule.Parse(fault[(colon + 1)..]));
+                    log.WriteLine($"client: development update server fault {fault}");
+                }
                 local.UpdateUrl = update.ReleaseUrl;
                 var uri = new Uri(update.BaseUrl);
                 local.WebIp = uri.Host;
                 local.WebPort = uri.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 log.WriteLine($"client: development update server on {update.BaseUrl} (release {update.ReleaseUrl}, files {update.FilesUrl} from {folder})");
             }
-            catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException or InvalidOperationException)
+            catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException or InvalidOperationException or ArgumentException or FormatException)
             {
                 log.WriteLine($"client: the development update server did not start: {ex.Message}");
             }

@@ -30,6 +30,27 @@ public static class LuaTestRunner
     /// <summary>Frames the boot may take before the tests give up waiting for the scripts.</summary>
     public const int MaxBootFrames = 3000;
 
+    /// <summary>
+    /// The boot waits for the update server (the update check runs before the scripts): after
+    /// <see cref="MaxBootFrames"/> frames it goes on stepping, a millisecond apart, until this much time has passed.
+    /// </summary>
+    public static readonly TimeSpan BootPatience = TimeSpan.FromSeconds(60);
+
+    /// <summary>True while a boot that has stepped <paramref name="frame"/> frames since <paramref name="since"/> may go on waiting.</summary>
+    public static bool KeepBooting(int frame, System.Diagnostics.Stopwatch since)
+    {
+        if (frame < MaxBootFrames)
+        {
+            return true;
+        }
+        if (since.Elapsed >= BootPatience)
+        {
+            return false;
+        }
+        Thread.Sleep(1);
+        return true;
+    }
+
     /// <summary>The longest a test may run (frames stepped while it waits included).</summary>
     public static TimeSpan TestTimeLimit { get; set; } = TimeSpan.FromSeconds(60);
 
@@ -86,7 +107,7 @@ public static class LuaTestRunner
                 ? $"lua-test: the client could not start: {reason}"
                 : runtime.Application.IsQuitting
                     ? "lua-test: the client quit before its scripts started"
-                    : $"lua-test: the scripts did not start within {MaxBootFrames} frames");
+                    : $"lua-test: the scripts did not start within {MaxBootFrames} frames and {BootPatience.TotalSeconds:0} s");
             return CannotRunExitCode;
         }
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -182,7 +203,8 @@ public static class LuaTestRunner
     /// <summary>Steps the frame loop until the Lua host has started its scripts; the VM, or none.</summary>
     private static LuaState? Boot(Runtime runtime)
     {
-        for (int frame = 0; frame < MaxBootFrames; frame++)
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        for (int frame = 0; KeepBooting(frame, since); frame++)
         {
             var shell = ShellContext.For(runtime);
             if (shell.Initialized && shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua is { } vm)

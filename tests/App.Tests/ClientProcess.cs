@@ -11,8 +11,12 @@ public sealed class ClientProcess : IDisposable
     private readonly StringBuilder _stderr = new();
 
     public ClientProcess(params string[] args)
+        : this(AppContext.BaseDirectory, args)
     {
-        string dir = AppContext.BaseDirectory;
+    }
+
+    private ClientProcess(string dir, string[] args)
+    {
         string host = Path.Combine(dir, "FishClient");
         var psi = File.Exists(host) ? new ProcessStartInfo(host) : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(dir, "FishClient.dll") } };
         foreach (string a in args)
@@ -28,6 +32,23 @@ public sealed class ClientProcess : IDisposable
         _process.Start();
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
+    }
+
+    /// <summary>The client of the folder <paramref name="dir"/> (the App's own build output, with its demo content and update).</summary>
+    public static ClientProcess In(string dir, params string[] args) => new(dir, args);
+
+    /// <summary>The App's build output of the same configuration as the tests (bundles, shipped lists, "DemoUpdate").</summary>
+    public static string AppBuildDir
+    {
+        get
+        {
+            // tests/App.Tests/bin/<configuration>/<framework>/ -> src/App/bin/<configuration>/<framework>/
+            var test = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string framework = test.Name;
+            string configuration = test.Parent!.Name;
+            string root = test.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+            return Path.Combine(root, "src", "App", "bin", configuration, framework);
+        }
     }
 
     public int Id => _process.Id;

@@ -70,12 +70,15 @@ public sealed class LobbyDemoTests : IDisposable
         {
             FirstScene.Register(runtime);
             runtime.Scenes.LoadScene(0);
-            for (int i = 0; i < 600 && SceneObject.Find("TitlePanel/LobbyButton") is null; i++)
+            // the update check before the scripts waits for the network: frames, then time
+            var since = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; (i < 600 || App.LuaTestRunner.KeepBooting(i, since)) && SceneObject.Find("TitlePanel/LobbyButton") is null; i++)
             {
                 runtime.Step();
             }
             Assert.NotNull(SceneObject.Find("TitlePanel/LobbyButton"));
             var pointer = new TestSupport.PointerDriver(InputState.For(runtime), () => runtime.Step());
+            runtime.Step(2); // the start's log (the update check finds no server here) arrives first
             problems.Clear(); // what the start logged is not the lobby's (this test's home has no installed list)
             // the lobby is behind the sign-in screen: play as guest (the desktop stand-in answers at once)
             File.WriteAllText(Path.Combine(home, SdkStandIn.FileName), "{\"LoginGuest\":{\"answer\":\"success\"}}");

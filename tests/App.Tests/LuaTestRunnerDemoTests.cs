@@ -50,7 +50,9 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
         });
         FirstScene.Register(runtime);
         runtime.Scenes.LoadScene(0);
-        for (int i = 0; i < 600 && SceneObject.Find("TitlePanel") is null; i++)
+        // the update check before the scripts waits for the network: frames, then time
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; (i < 600 || App.LuaTestRunner.KeepBooting(i, since)) && SceneObject.Find("TitlePanel") is null; i++)
         {
             runtime.Step();
         }

@@ -156,10 +156,11 @@ public sealed class UpdateManager
     public void SetTotalHotresSize(int size) => m_allDownloadHotresSize = size;
 
     /// <summary>An update of <paramref name="module"/> (0 = base) has been unpacked: writes the new local list.</summary>
-    public void Complete(int module)
+    /// <returns>False when the list could not be written (the old list stays).</returns>
+    public bool Complete(int module)
     {
         LOG.Log("update finishend {0}", module);
-        UpdateVersion(module);
+        return UpdateVersion(module);
     }
 
     /// <summary>

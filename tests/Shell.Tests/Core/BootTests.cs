@@ -207,7 +207,15 @@ public sealed class BootTests
             {
                 rt.Scenes.Register("Main", _ => new SceneObject("AppMain").AddComponent<AppMain>());
                 rt.Scenes.LoadScene(0);
-                rt.Step(10);
+                // ten frames, and more while the update check waits for its (absent) server
+                for (int i = 0; i < 10 || (Version.CheckGameVersion.IsBusy(rt) && i < 20000); i++)
+                {
+                    rt.Step();
+                    if (i >= 10)
+                    {
+                        Thread.Sleep(1);
+                    }
+                }
             }
             finally
             {

@@ -21,8 +21,8 @@ public sealed class ConfigTests : IDisposable
         Assert.False(AppConst.LuaBundleMode);
         Assert.True(AppConst.UpdateMode);
         Assert.False(AppConst.UpdateCheck);
-        Assert.Equal("http://10.0.0.1/a|http://10.0.0.2/b", AppConst.UpdateUrl);
-        Assert.Equal("http://10.0.0.3/stop", AppConst.CheckStopServerUrl);
+        Assert.Equal("http://127.0.0.1:1/a|http://127.0.0.1:1/b", AppConst.UpdateUrl);
+        Assert.Equal("http://127.0.0.1:1/stop", AppConst.CheckStopServerUrl);
         Assert.True(AppConst.GM);
         Assert.True(AppConst.Visitor);
         Assert.Equal("DEV", AppConst.Environment);

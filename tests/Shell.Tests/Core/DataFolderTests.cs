@@ -200,7 +200,7 @@ public sealed class DataFolderTests
 
         Assert.Contains(f.Entries, e => e.Level == Engine.Logging.LogLevel.Error && e.Message.Contains("init.txt", StringComparison.Ordinal));
         Assert.Equal("", CryptoPrefs.GetString(GameManager.LocalVersionKey, ""));
-        Assert.Contains(f.Messages, m => m.StartsWith("CheckGameVersion", StringComparison.Ordinal));
+        Assert.Contains(f.Messages, m => m.StartsWith("RequestUpdateUrl==", StringComparison.Ordinal));
         Assert.Contains(Done, f.Messages);
     }
 

@@ -37,7 +37,8 @@ public sealed class FirstSceneEndToEndTests
         Assert.Contains("oninitialize", lines);
         Assert.Contains("GameInitComplete=============================", lines);
         Assert.True(GameManager.initialize);
-        Assert.Equal(240, f.Runtime.Time.FrameCount);
+        // 240 frames, and those stepped while the update check waited for its server
+        Assert.True(f.Runtime.Time.FrameCount >= 240, f.Runtime.Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         // the boot objects outlive a scene load
         f.Runtime.Scenes.Register("Other", _ => new SceneObject("x"));

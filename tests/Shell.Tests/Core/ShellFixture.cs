@@ -79,7 +79,26 @@ public sealed class ShellFixture : IDisposable
         }
     }
 
-    public void Step(int frames = 1) => Runtime.Step(frames);
+    /// <summary>
+    /// Steps <paramref name="frames"/> frames. While the update check waits for a server (real sockets answer in
+    /// real time, the test clock does not wait), frames go on a millisecond apart without counting, for at most 20 s.
+    /// </summary>
+    public void Step(int frames = 1)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        int done = 0;
+        while (done < frames)
+        {
+            if (Version.CheckGameVersion.IsBusy(Runtime) && waited.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                Thread.Sleep(1);
+                Runtime.Step();
+                continue;
+            }
+            Runtime.Step();
+            done++;
+        }
+    }
 
     public void WriteShipped(string name, string text)
     {

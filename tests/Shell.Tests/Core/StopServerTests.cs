@@ -132,7 +132,9 @@ public sealed class StopServerTests
         Assert.Equal(("维护", "back at 10", "config", TextAnchor.MiddleLeft), (Abonormal.ShownTitle, Abonormal.ShownMessage, Abonormal.Confirm2Label, Abonormal.ShownAlignment));
         Assert.Equal(before, f.Messages.Count(m => m == "oninitialize"));
         Abonormal.ClickConfirm2();
-        Assert.Equal(before + 1, f.Messages.Count(m => m == "oninitialize"));
         Assert.Null(Abonormal.Panel);
+        // the update check asks its server first (none answers here), then the start goes on
+        StepUntil(f, () => f.Messages.Count(m => m == "oninitialize") > before);
+        Assert.Equal(before + 1, f.Messages.Count(m => m == "oninitialize"));
     }
 }

@@ -136,7 +136,7 @@ public class GameManager : Manager
     /// <summary>Runs the update check; whatever it reports, the start goes on with <see cref="OnInitialize"/>.</summary>
     public void RequestUpdateUrl()
     {
-        var check = new UpdateCheckPlaceholder();
+        var check = new Version.CheckGameVersion();
         check.OnComplete += (isHotres, isSucess) => OnInitialize();
         check.Start();
     }
@@ -145,6 +145,7 @@ public class GameManager : Manager
     public void GameInitComplete()
     {
         Log.Info("GameInitComplete=============================");
+        LoadingStage.CloseProgress();
     }
 
     public void QuitGame() => Rt.Application.Quit();
@@ -364,7 +365,7 @@ public class GameManager : Manager
     /// copied is logged and the result is false, so the version is not stored and the copy is tried
     /// again at the next start.
     /// </summary>
-    private static bool CopyVersionFiles(string streaming, string dataPath, bool keepExisting)
+    internal static bool CopyVersionFiles(string streaming, string dataPath, bool keepExisting)
     {
         bool ok = true;
         foreach (var (from, to) in new[]

@@ -27,6 +27,7 @@ public static class LuaBinder
         TweenBindings.Bind(lua);
         UtilBindings.Bind(lua);
         UpdateBindings.Bind(lua);
+        HotUpdateBindings.Bind(lua);
         PipelineBindings.Bind(lua);
     }
 }

@@ -1,0 +1,341 @@
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+using DevServer;
+using Engine.Scene;
+using Engine.UI;
+using Kelvane;
+using Shell.Tests.Core;
+using Version;
+
+namespace Shell.Tests.Update;
+
+/// <summary>The update check against the development update server: the decisions, the dialogs and their choices, the failures.</summary>
+[Collection(ShellStatics.Name)]
+public sealed class CheckGameVersionTests : IDisposable
+{
+    private readonly ShellFixture _f = new();
+    private readonly string _served = Directory.CreateTempSubdirectory("check-served-").FullName;
+    private readonly UpdateServer _server;
+    private readonly List<(bool, bool)> _results = new();
+
+    public CheckGameVersionTests()
+    {
+        AppConst.Environment = "DEV";
+        AppConst.Version = "1.0";
+        AppConst.UpdateMode = true;
+        Directory.CreateDirectory(DataPath);
+        Directory.CreateDirectory(AppPaths.DataZipPath);
+        _server = UpdateServer.Start(new UpdateServerOptions { UpdateFolder = _served });
+        AppConst.UpdateUrl = _server.ReleaseUrl;
+        BuildNoticeLayer();
+    }
+
+    public void Dispose()
+    {
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _f.Dispose();
+        Directory.Delete(_served, true);
+    }
+
+    private static string DataPath => AppPaths.DataPath;
+
+    private static readonly Dictionary<string, byte[]> Content = new()
+    {
+        ["a"] = Encoding.UTF8.GetBytes("bundle a, version 2"),
+        ["b"] = Encoding.UTF8.GetBytes("bundle b, new"),
+    };
+
+    private static void BuildNoticeLayer()
+    {
+        var app = new SceneObject("AppMain");
+        var ui = new SceneObject("UIRoot");
+        ui.Transform.SetParent(app.Transform);
+        var canvas = new SceneObject("Canvas");
+        canvas.Transform.SetParent(ui.Transform);
+        new SceneObject("FX_NOTICE").Transform.SetParent(canvas.Transform);
+        var dialog = SceneObject.CreateTemplate("AbnormalPanel");
+        foreach (string b in new[] { "confirm", "cancel", "confirm2" })
+        {
+            SceneObject.CreateTemplate(b).Transform.SetParent(dialog.Transform);
+        }
+        Abonormal.PanelTemplate = dialog;
+        var loading = SceneObject.CreateTemplate("LoadingPanel");
+        foreach (string part in new[] { "check", "update", "decompress", "install", "version" })
+        {
+            var p = SceneObject.CreateTemplate(part);
+            p.Transform.SetParent(loading.Transform);
+            if (part is "check" or "version")
+            {
+                p.AddComponent<Label>();
+            }
+            if (part == "update")
+            {
+                foreach (string child in new[] { "Text", "progress", "size" })
+                {
+                    var c = SceneObject.CreateTemplate(child);
+                    c.Transform.SetParent(p.Transform);
+                    c.AddComponent<Label>();
+                }
+                var s = SceneObject.CreateTemplate("Slider");
+                s.Transform.SetParent(p.Transform);
+                s.AddComponent<Slider>();
+            }
+        }
+        LoadingStage.PanelTemplate = loading;
+    }
+
+    /// <summary>The installed state (an older "a") and the served update ("a" changed, "b" new), as the publisher lays it out.</summary>
+    private void Publish(string version = "1.0", string? extraVersionJson = null)
+    {
+        var records = new List<FileEntity>();
+        using var packed = new MemoryStream();
+        foreach (var (name, bytes) in Content.OrderBy(k => k.Key, StringComparer.Ordinal))
+        {
+            using var zipStream = new MemoryStream();
+            using (var zip = new ZipArchive(zipStream, ZipArchiveMode.Create, leaveOpen: true))
+            {
+                using var e = zip.CreateEntry(name).Open();
+                e.Write(bytes);
+            }
+            byte[] z = zipStream.ToArray();
+            File.WriteAllBytes(Path.Combine(_served, name + ".zip"), z);
+            records.Add(new FileEntity
+            {
+                fileName = name + ".zip", size = z.Length, md5 = Md5(z), check = Md5(bytes),
+                startPos = (uint)packed.Length, endPos = (uint)(packed.Length + z.Length - 1),
+            });
+            packed.Write(z);
+        }
+        File.WriteAllBytes(Path.Combine(_served, AppConst.BundleDataName), packed.ToArray());
+        byte[] list = VersionList.Write(records);
+        File.WriteAllBytes(Path.Combine(_served, "version.txt"), list);
+        File.WriteAllText(Path.Combine(_served, "version_num.txt"), Md5(list));
+        File.WriteAllText(Path.Combine(_served, "release.json"),
+            "{\"error_code\":0,\"version\":{\"version\":\"" + version + "\",\"url\":\"\",\"down_type\":\"1\",\"down_merge\":\"1\"" + (extraVersionJson ?? "") + "}}");
+        var old = new[] { new FileEntity { fileName = "a.zip", size = 1, md5 = "0", check = "old" } };
+        File.WriteAllBytes(DataPath + "/version.txt", VersionList.Write(old));
+        File.WriteAllBytes(DataPath + "/version_remote.txt", VersionList.Write(old));
+        File.WriteAllText(DataPath + "/version_num.txt", "stamp-before");
+    }
+
+    private static string Md5(byte[] b) => Convert.ToHexString(MD5.HashData(b)).ToLowerInvariant();
+
+    private CheckGameVersion Start()
+    {
+        var check = new CheckGameVersion();
+        check.OnComplete += (h, s) => _results.Add((h, s));
+        check.Start();
+        WaitForCheck();
+        return check;
+    }
+
+    /// <summary>Steps until the check completed or waits for the user.</summary>
+    private void WaitForCheck()
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        _f.Step();
+        while (CheckGameVersion.IsBusy(_f.Runtime) && DateTime.UtcNow < until)
+        {
+            _f.Runtime.Step();
+            Thread.Sleep(1);
+        }
+        _f.Runtime.Step();
+        Assert.False(CheckGameVersion.IsBusy(_f.Runtime), "the check did not end:\n" + string.Join("\n", _f.Messages));
+    }
+
+    private void AssertUpdated()
+    {
+        Assert.Equal(new[] { (true, true) }, _results);
+        foreach (var (name, bytes) in Content)
+        {
+            Assert.Equal(bytes, File.ReadAllBytes(DataPath + "/" + name));
+        }
+        Assert.Equal(File.ReadAllBytes(Path.Combine(_served, "version.txt")), File.ReadAllBytes(DataPath + "/version.txt"));
+    }
+
+    [Fact]
+    public void An_update_is_downloaded_verified_unpacked_and_the_list_written_then_the_next_check_finds_nothing()
+    {
+        Publish();
+        Start();
+        AssertUpdated();
+        Assert.Null(Abonormal.Panel);
+        string[] order = { "RequestUpdateUrl==", "RequestUpdateUrl code 0", "CheckUpdate version = 1.0, appversion = 1.0", "hotresUpdateUrl " + _server.FilesUrl, "task.totalSize ", "OnComplete True", "update finishend 0" };
+        var messages = _f.Messages.ToList();
+        int at = -1;
+        foreach (string line in order)
+        {
+            int found = messages.FindIndex(at + 1, m => m.StartsWith(line, StringComparison.Ordinal));
+            Assert.True(found > at, line + " missing or out of order");
+            at = found;
+        }
+
+        // the stamp is unchanged: nothing is downloaded
+        _results.Clear();
+        int seen = _f.Messages.Count;
+        Start();
+        Assert.Equal(new[] { (false, true) }, _results);
+        var second = _f.Messages.Skip(seen).ToList();
+        Assert.Contains(second, m => m.StartsWith("start version 2", StringComparison.Ordinal));
+        Assert.DoesNotContain(second, m => m.StartsWith("start version 3", StringComparison.Ordinal) || m.StartsWith("OnComplete", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void With_no_server_answering_every_url_is_tried_and_the_check_gives_up()
+    {
+        Publish();
+        AppConst.UpdateUrl = "http://127.0.0.1:1/a|http://127.0.0.1:1/b";
+        Start();
+        Assert.Equal(new[] { (false, false) }, _results);
+        Assert.Equal(2, _f.Messages.Count(m => m.StartsWith(CheckGameVersion.ConnectFailed + "http://127.0.0.1:1/", StringComparison.Ordinal)));
+        Assert.Null(Abonormal.Panel);
+    }
+
+    [Fact]
+    public void The_second_url_is_used_when_the_first_fails_and_a_retry_after_a_bad_description_stays_on_it()
+    {
+        Publish();
+        AppConst.UpdateUrl = "http://127.0.0.1:1/gone|" + _server.ReleaseUrl;
+        File.WriteAllText(Path.Combine(_served, "release.json"), "{\"error_code\":0,\"version\":{\"url\":\"\"}}");
+        Start();
+        Assert.Empty(_results);
+        Assert.Equal(CheckGameVersion.UpdateFailedText, Abonormal.ShownMessage);
+        Assert.Contains(_f.Messages, m => m.StartsWith("json parse error", StringComparison.Ordinal) && m.Contains("\"version\"", StringComparison.Ordinal));
+
+        Publish();
+        Abonormal.ClickConfirm();
+        WaitForCheck();
+        AssertUpdated();
+        Assert.Single(_f.Messages, m => m.StartsWith(CheckGameVersion.ConnectFailed, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{\"error_code\":\"x\",\"version\":{\"version\":\"1.0\"}}")]
+    [InlineData("{\"version\":{}}")]
+    [InlineData("{\"error_code\":3,\"version\":{\"version\":\"1.0\"}}")]
+    public void A_bad_description_asks_to_try_again_and_cancel_quits(string body)
+    {
+        Publish();
+        File.WriteAllText(Path.Combine(_served, "release.json"), body);
+        Start();
+        Assert.Equal(CheckGameVersion.UpdateFailedText, Abonormal.ShownMessage);
+        Assert.True(Abonormal.CancelVisible);
+        Abonormal.ClickCancel();
+        Assert.True(_f.Runtime.Application.IsQuitting);
+        Assert.Empty(_results);
+    }
+
+    [Theory]
+    [InlineData("0", "skip")]
+    [InlineData("1", "cancel")]
+    [InlineData(null, "cancel")]
+    public void A_newer_application_version_offers_the_installer_optional_or_forced(string? force, string cancelLabel)
+    {
+        Publish("2.0", (force is null ? "" : ",\"force_update\":\"" + force + "\"") + ",\"size\":\"3145728\",\"apkurl\":\"http://127.0.0.1:1/app.apk\"");
+        Start();
+        Assert.Equal(("Version update", "New version detected（3.0M），Update to the latest version？", cancelLabel, "update"),
+            (Abonormal.ShownTitle, Abonormal.ShownMessage, Abonormal.CancelLabel, Abonormal.ConfirmLabel));
+        Assert.NotNull(LoadingStage.panel);
+        Abonormal.ClickCancel();
+        if (force == "0")
+        {
+            Assert.Equal(new[] { (false, false) }, _results);
+            Assert.Null(LoadingStage.panel);
+            Assert.False(_f.Runtime.Application.IsQuitting);
+        }
+        else
+        {
+            Assert.Empty(_results);
+            Assert.True(_f.Runtime.Application.IsQuitting);
+        }
+        // nothing of the hot update was touched
+        Assert.Equal("stamp-before", File.ReadAllText(DataPath + "/version_num.txt"));
+    }
+
+    [Fact]
+    public void A_damaged_remote_list_or_a_bad_signature_gives_up_and_leaves_the_installed_files()
+    {
+        Publish();
+        File.WriteAllBytes(Path.Combine(_served, "version.txt"), new byte[] { 1, 2, 3 });
+        var before = File.ReadAllBytes(DataPath + "/version.txt");
+        Start();
+        Assert.Equal(new[] { (false, false) }, _results);
+        Assert.Equal(before, File.ReadAllBytes(DataPath + "/version.txt"));
+        Assert.Equal("stamp-before", File.ReadAllText(DataPath + "/version_num.txt"));
+
+        _results.Clear();
+        Publish();
+        var keys = VersionListSignature.CreateKeyPair();
+        AppConst.UpdateListPublicKey = keys.PublicKeyPem;
+        File.WriteAllBytes(Path.Combine(_served, "version.txt.sig"), VersionListSignature.Sign(new byte[] { 9 }, keys.PrivateKeyPem));
+        Start();
+        Assert.Equal(new[] { (false, false) }, _results);
+        Assert.Contains(_f.Messages, m => m.Contains("does not match", StringComparison.Ordinal));
+        Assert.False(File.Exists(DataPath + "/b"));
+    }
+
+    [Fact]
+    public void A_failed_archive_download_asks_and_the_retry_after_the_fault_is_gone_completes_the_update()
+    {
+        Publish();
+        _server.Faults.Set("/hotres/" + AppConst.BundleDataName, new FaultRule { Status = 503 });
+        Start();
+        Assert.Empty(_results);
+        Assert.Equal(CheckGameVersion.NetworkUnstableText, Abonormal.ShownMessage);
+        Assert.False(File.Exists(DataPath + "/b"));
+
+        _server.Faults.Clear();
+        Abonormal.ClickConfirm();
+        WaitForCheck();
+        AssertUpdated();
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("/etc")]
+    [InlineData("file:///etc")]
+    public void A_description_without_a_web_address_for_the_files_offers_no_hot_update_and_reads_nothing_local(string url)
+    {
+        Publish();
+        File.WriteAllText(Path.Combine(_served, "release.json"), "{\"error_code\":0,\"version\":{\"version\":\"1.0\",\"url\":\"" + url + "\"}}");
+        // the development server fills an empty url in; a plain web server does not
+        if (url.Length == 0)
+        {
+            AppConst.UpdateUrl = _server.FilesUrl + "/release.json";
+        }
+        Start();
+        Assert.Equal(new[] { (false, true) }, _results);
+        Assert.DoesNotContain(_f.Messages, m => m.StartsWith("start version", StringComparison.Ordinal) || m.StartsWith("get version num", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_list_stamp_that_cannot_be_fetched_gives_up()
+    {
+        Publish();
+        _server.Faults.Set("/hotres/version_num.txt", new FaultRule { Status = 404 });
+        Start();
+        Assert.Equal(new[] { (false, false) }, _results);
+        Assert.Contains(_f.Messages, m => m.StartsWith("get version num = ", StringComparison.Ordinal));
+        Assert.Contains(_f.Messages, m => m.StartsWith("download.url = " + _server.FilesUrl + "/version_num.txt", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_installer_download_checks_the_announced_size_and_hash()
+    {
+        Assert.Null(ApkCheck(5, 5, null, "ab"));
+        Assert.Contains("announced 6", ApkCheck(5, 6, null, "ab"));
+        Assert.Contains("not the announced", ApkCheck(5, 0, "cd", "ab"));
+        Assert.Null(ApkCheck(5, 0, "ab", "ab"));
+    }
+
+    private static string? ApkCheck(long received, long size, string? hash, string actual) =>
+        (string?)typeof(CheckGameVersion).Assembly.GetType("Version.ApkDownload")!.GetMethod("Check")!.Invoke(null, new object?[] { received, size, hash, actual });
+
+    [Theory]
+    [InlineData(0.999f, "99%")]
+    [InlineData(0.29f, "29%")]
+    [InlineData(1f, "100%")]
+    [InlineData(0f, "0%")]
+    public void The_percent_is_cut_not_rounded(float value, string text) => Assert.Equal(text, LoadingStage.PercentText(value));
+}
