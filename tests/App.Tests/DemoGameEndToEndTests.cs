@@ -107,6 +107,22 @@ public sealed class DemoGameEndToEndTests : IDisposable
         return done();
     }
 
+    /// <summary>
+    /// Steps, a few milliseconds apart, until done or 20 s have passed: for what waits on servers, whose clock is
+    /// the wall's (the flow's own time-outs count the test clock, so the tests lengthen them).
+    /// </summary>
+    private static bool StepUntilServed(Runtime runtime, Func<bool> done)
+    {
+        LuaHelper.GetLuaManager()!.lua!.DoString("Flow.waitSeconds = 120", "=test");
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && wall.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            runtime.Step();
+            Thread.Sleep(5);
+        }
+        return done();
+    }
+
     /// <summary>Presses and lifts the left button over a UI object, through the engine's input.</summary>
     private static void Click(Runtime runtime, string path)
     {
@@ -172,7 +188,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         // a configured update server: the client starts none of its own
         Assert.Null(DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, update));
         Assert.Contains("names the update server " + nginx.ReleaseUrl, log.ToString());
-        PlayThrough(runtime, home);
+        PlayThrough(runtime, home, leaveByKey: true);
         // it played on the server process, not on one of its own
         string clientLog = File.ReadAllText(Path.Combine(home, "Log", "output_log.txt"));
         Assert.DoesNotContain("using the local development game server", clientLog);
@@ -183,7 +199,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
     /// From the title to the quit button by pointer events: sign-in, lobby, a served table where 100 shots at the
     /// fish bring at least one catch the server confirms and a changed score, back to the lobby; no error logged.
     /// </summary>
-    private void PlayThrough(Runtime runtime, string home)
+    private void PlayThrough(Runtime runtime, string home, bool leaveByKey = false)
     {
         FirstScene.Register(runtime);
         runtime.Scenes.LoadScene(0);
@@ -202,7 +218,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
 
         // the lobby's play button: key exchange, login, a seat at a table of the server
         Click(runtime, "LobbyPanel/PlayButton");
-        Assert.True(StepUntil(runtime, () => Lua("FishTable.opened") is true, 300), "the table did not open: " + string.Join(" | ", _errors));
+        Assert.True(StepUntilServed(runtime, () => Lua("FishTable.opened") is true), "the table did not open: " + string.Join(" | ", _errors) + $" (notice \"{Abonormal.ShownMessage}\", login panel {SceneObject.Find("LoginPanel") is not null}, joining {Lua("tostring(Flow.joining)")})");
         Assert.Null(SceneObject.Find("LobbyPanel"));
         Assert.True(runtime.Scenes is not null);
         long startScore = Number("FishTable.score");
@@ -248,7 +264,14 @@ public sealed class DemoGameEndToEndTests : IDisposable
         Assert.Equal(Number("FishTable.score"), long.Parse(System.Text.RegularExpressions.Regex.Replace((string)Lua("FishTable.scoreLabel.text")!, "[^0-9]", ""), System.Globalization.CultureInfo.InvariantCulture));
 
         // back to the lobby: the table is gone, the connection closed
-        Click(runtime, "TableHud/LobbyButton");
+        if (leaveByKey)
+        {
+            InputState.For(runtime).TapKey(Key.Escape);
+        }
+        else
+        {
+            Click(runtime, "TableHud/LobbyButton");
+        }
         Assert.True(StepUntil(runtime, () => SceneObject.Find("LobbyPanel/PlayButton") is not null, 60), "not back in the lobby");
         Assert.NotEqual(true, Lua("FishTable.opened"));
         Assert.Null(SceneObject.Find("TableCamera"));
@@ -279,7 +302,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
 
     private static void ExpectNotice(Runtime runtime, string text)
     {
-        Assert.True(StepUntil(runtime, () => Abonormal.Panel is not null && Abonormal.ShownMessage == text, 300),
+        Assert.True(StepUntilServed(runtime, () => Abonormal.Panel is not null && Abonormal.ShownMessage == text),
             $"no notice \"{text}\" (shown: \"{Abonormal.ShownMessage}\", joining {Lua("tostring(Flow.joining)")}, events {Lua("table.concat(require('net/GameClient').events, ',')")}, failures {Lua("tostring(Flow.failures)")})");
         // the player is back in the lobby, and the frames go on
         Assert.NotNull(SceneObject.Find("LobbyPanel/PlayButton"));
@@ -320,15 +343,15 @@ public sealed class DemoGameEndToEndTests : IDisposable
         AppConst.SocketAddress = "127.0.0.1";
         AppConst.SocketPort = again.Port;
         ClickRetry(runtime);
-        Assert.True(StepUntil(runtime, () => Lua("FishTable.opened") is true, 300), "the retry did not open the table");
-        Assert.True(StepUntil(runtime, () => Number("FishTable.fishCount") > 0, 600), "no fish from the server");
+        Assert.True(StepUntilServed(runtime, () => Lua("FishTable.opened") is true), "the retry did not open the table");
+        Assert.True(StepUntilServed(runtime, () => Number("FishTable.fishCount") > 0), "no fish from the server");
 
         // kicked by the operator: back in the lobby with the server's text, and the retry plays again
         Assert.True(again.Kick(Convert.ToInt32(Lua("TableServer.me.playerId")), "table closed by the operator"));
         ExpectNotice(runtime, "You were removed from the table: table closed by the operator");
         Assert.Null(SceneObject.Find("TableCamera"));
         ClickRetry(runtime);
-        Assert.True(StepUntil(runtime, () => Lua("FishTable.opened") is true, 300), "the retry after the kick did not open the table");
+        Assert.True(StepUntilServed(runtime, () => Lua("FishTable.opened") is true), "the retry after the kick did not open the table");
 
         // the server stops while the player sits at the table
         Stop(again);
@@ -406,7 +429,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
                 tables++;
                 Assert.True(LuaHelper.GetLuaManager()!.lua!.DoString($"Flow.playerName = 'soak-{tables}'", "=soak").Ok);
                 Click(runtime, "LobbyPanel/PlayButton");
-                Assert.True(StepUntil(runtime, () => Lua("FishTable.opened") is true, 600), "the table did not open");
+                Assert.True(StepUntilServed(runtime, () => Lua("FishTable.opened") is true), "the table did not open");
                 camera = SceneObject.Find("TableCamera")!.GetComponent<Camera>()!;
             }
             if (Abonormal.Panel is not null)
@@ -416,7 +439,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
                 input.SetMouseButton(PointerButton.Left, false);
                 held = false;
                 ClickRetry(runtime);
-                StepUntil(runtime, () => Lua("FishTable.opened") is true, 600);
+                StepUntilServed(runtime, () => Lua("FishTable.opened") is true);
                 camera = SceneObject.Find("TableCamera")?.GetComponent<Camera>();
                 continue;
             }

@@ -126,6 +126,11 @@ function TableServer.Update(dt)
         Flow.Lost("The connection to the game server was lost")
         return
     end
+    -- Escape leaves the table
+    if Engine.Input.InputState.GetKeyDown("Escape") then
+        Flow.LeaveTable()
+        return
+    end
     TableServer.beat = TableServer.beat + dt
     if TableServer.beat >= TableServer.heartbeatSeconds then
         TableServer.beat = 0

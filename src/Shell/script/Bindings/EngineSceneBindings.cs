@@ -95,7 +95,10 @@ internal static class EngineSceneBindings
         lua.Bind<InputState>("Engine.Input.InputState", b => b
             .StaticProperty("mousePosition", () => InputState.Current.MousePosition)
             .Static("GetMouseButton", (int button) => InputState.Current.GetMouseButton(button))
-            .Static("GetMouseButtonDown", (int button) => InputState.Current.GetMouseButtonDown(button)));
+            .Static("GetMouseButtonDown", (int button) => InputState.Current.GetMouseButtonDown(button))
+            // keys by the names of Engine.Input.Key ("Space", "Escape", "A"); an unknown name is never down
+            .Static("GetKey", (string key) => Enum.TryParse<Key>(key, true, out var k) && InputState.Current.GetKey(k))
+            .Static("GetKeyDown", (string key) => Enum.TryParse<Key>(key, true, out var k) && InputState.Current.GetKeyDown(k)));
     }
 
     /// <summary>Names the static ray-cast functions in the scripts.</summary>
