@@ -216,7 +216,8 @@ public sealed class ProtocolTests
     [Fact]
     public async Task Players_are_kicked_for_a_second_login_for_silence_and_by_the_operator()
     {
-        await using var f = new ServerFixture(o => o.IdleTimeout = TimeSpan.FromMilliseconds(600));
+        // long enough that a loaded machine does not idle-kick a player before the step that expects another kick
+        await using var f = new ServerFixture(o => o.IdleTimeout = TimeSpan.FromSeconds(2));
         await using var first = await f.Bot();
         await first.LoginAsync("dora");
         await using var second = await f.Bot();
