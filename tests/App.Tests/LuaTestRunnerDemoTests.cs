@@ -156,6 +156,6 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
         }
         string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(code == 0, output.ToString());
-        Assert.Equal("6 passed, 0 failed", lines[^1].TrimEnd('\r'));
+        Assert.Equal("10 passed, 0 failed", lines[^1].TrimEnd('\r'));
     }
 }

@@ -79,6 +79,8 @@ internal static class FishSceneBindings
             .Constructor(() => new PathNodeParam())
             .Field("timeScale", p => p.timeScale, (p, v) => p.timeScale = v)
             .Field("eventTrigger", p => p.eventTrigger, (p, v) => p.eventTrigger = v ?? string.Empty));
+        lua.Bind<PathConvert>(b => b
+            .Method("Convert", (PathConvert c) => c.Convert()));
         lua.Bind<PathTag>(b => b
             .Field("nodeParam", t => t.nodeParam.ToArray(), (t, v) => t.nodeParam = new(v ?? Array.Empty<PathNodeParam>()))
             .Field("is3D", t => t.is3D, (t, v) => t.is3D = v)

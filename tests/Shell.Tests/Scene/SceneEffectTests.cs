@@ -194,4 +194,34 @@ public class SceneEffectTests
         Assert.Equal(new System.Numerics.Vector4(-2, -1, 2, 1), pm.mt.GetVector("_ClipRect"));
         Assert.Equal(3100, ps.SharedMaterial!.RenderQueue);
     }
+
+    [Fact]
+    public void PathConvertMakesEveryAuthoredPathBelowItPlayOnce()
+    {
+        using var run = new SceneRun();
+        var root = new SceneObject("paths");
+        var child = new SceneObject("child");
+        child.Transform.SetParent(root.Transform);
+        var grandchild = new SceneObject("grandchild");
+        grandchild.Transform.SetParent(child.Transform);
+        child.SetActive(false); // authored paths under an inactive branch are converted too
+        var outside = new SceneObject("outside");
+        var paths = new[] { root, child, grandchild, outside }.Select(o =>
+        {
+            var p = o.AddComponent<Engine.Tweening.WaypointPath>();
+            p.Loops = -1;
+            p.LoopMode = Engine.Tweening.LoopMode.Yoyo;
+            p.Duration = 0.5f;
+            p.Waypoints.AddRange(new[] { System.Numerics.Vector3.Zero, new System.Numerics.Vector3(10, 0, 0) });
+            return p;
+        }).ToArray();
+
+        root.AddComponent<PathConvert>().Convert();
+
+        Assert.Equal(new[] { 1, 1, 1, -1 }, paths.Select(p => p.Loops));
+        var tween = paths[0].Play();
+        run.Step(60); // one second: a path played once has ended
+        Assert.False(tween.IsActive);
+        Assert.Equal(10f, root.Transform.Position.X, 3);
+    }
 }

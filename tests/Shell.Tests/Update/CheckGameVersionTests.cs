@@ -309,6 +309,27 @@ public sealed class CheckGameVersionTests : IDisposable
         Assert.DoesNotContain(_f.Messages, m => m.StartsWith("start version", StringComparison.Ordinal) || m.StartsWith("get version num", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("b")]
+    [InlineData("version.txt.tmp")]
+    public void An_unpack_or_list_write_that_fails_asks_and_the_installed_list_stays_in_force(string blocked)
+    {
+        // a folder where a file must go stands in for a full disk or a read-only data folder (root writes anyway)
+        Publish();
+        var before = File.ReadAllBytes(DataPath + "/version.txt");
+        Directory.CreateDirectory(Path.Combine(DataPath, blocked, "in-the-way"));
+        Start();
+        Assert.Empty(_results);
+        Assert.Equal(CheckGameVersion.UnpackFailedText, Abonormal.ShownMessage);
+        Assert.Equal(before, File.ReadAllBytes(DataPath + "/version.txt"));
+
+        // the way is clear again: the retry applies the update
+        Directory.Delete(Path.Combine(DataPath, blocked), true);
+        Abonormal.ClickConfirm();
+        WaitForCheck();
+        AssertUpdated();
+    }
+
     [Fact]
     public void A_list_stamp_that_cannot_be_fetched_gives_up()
     {
