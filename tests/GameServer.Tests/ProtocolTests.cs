@@ -175,7 +175,10 @@ public sealed class ProtocolTests
         await using var f = new ServerFixture(o => o.KeyExchangeMode = KeyExchangeMode.Sound);
         await Assert.ThrowsAnyAsync<Exception>(() => f.Bot(KeyExchangeMode.Legacy));
         await f.WaitUntil(() => f.Server.ProtocolErrors == 1);
-        Assert.Contains(f.Log, l => l.EndsWith("closed: a payload that does not decipher", StringComparison.Ordinal) || l.EndsWith("closed: bad HMAC", StringComparison.Ordinal));
+        // enciphered with another key, the answer nearly always fails to decipher; about once in 256 its padding
+        // looks valid by chance and it reads as some other message: either way a protocol error closes it
+        Assert.Contains(f.Log, l => l.Contains(" closed: ", StringComparison.Ordinal));
+        Assert.Equal(0, f.Server.ServerErrors);
 
         // a well-formed answer with a wrong HMAC
         using var raw = new TcpClient();
