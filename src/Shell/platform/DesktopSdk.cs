@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using Engine.Application;
 using Engine.Core;
 using Engine.Logging;
 
@@ -78,7 +79,7 @@ public sealed class DesktopSdk : INativeSdk
                 AnswerMessage(method, "bindPhone");
                 return null;
             case "InstallAPK":
-                Log.Warning("desktop SDK: installers are not installed by the desktop client; skipped " + Arg(0));
+                ShowPackage(Arg(0));
                 return null;
             case "UploadUserInfo":
                 Log.Info("desktop SDK: user info received (" + Arg(0).Length + " characters)");
@@ -183,6 +184,36 @@ public sealed class DesktopSdk : INativeSdk
 
     private static bool IsWebLink(string s) =>
         Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary>
+    /// The desktop has no package installer: a package that the checked installer download left in the
+    /// application home is shown to the user in its folder. Any other path is refused, so a script cannot
+    /// have the desktop open arbitrary files through this call.
+    /// </summary>
+    private void ShowPackage(string apkPath)
+    {
+        string home = RealPaths.Resolve(_runtime.Application.PersistentDataPath);
+        string? package = null;
+        try
+        {
+            if (!string.IsNullOrWhiteSpace(apkPath) && Path.IsPathFullyQualified(apkPath) && File.Exists(apkPath))
+            {
+                package = RealPaths.Resolve(apkPath);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            package = null;
+        }
+        string? folder = package is null ? null : Path.GetDirectoryName(package);
+        if (package is null || folder is null || !RealPaths.IsSameOrInside(home, folder))
+        {
+            Log.Warning("desktop SDK: no downloaded installer at " + apkPath + " in the application home; nothing to install");
+            return;
+        }
+        Log.Info("desktop SDK: installers are not installed by the desktop client; showing " + package + " in its folder");
+        Opener(folder);
+    }
 
     private void Open(string target)
     {

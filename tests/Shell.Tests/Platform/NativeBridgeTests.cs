@@ -1,3 +1,4 @@
+using Engine.Application;
 using Kelvane;
 using Shell.Tests.Core;
 
@@ -45,6 +46,29 @@ public sealed class NativeBridgeTests : IDisposable
         if (logLine is not null)
         {
             Assert.Contains(logLine, _h.Messages);
+        }
+    }
+
+    [Fact]
+    public void Installing_a_package_shows_the_downloaded_one_in_its_folder_and_nothing_else()
+    {
+        string home = _h.Host.Shell.Runtime.Application.PersistentDataPath;
+        string package = Path.Combine(home, "game.apk");
+        File.WriteAllBytes(package, [1, 2, 3]);
+        string outside = Path.Combine(Path.GetTempPath(), "outside-" + Guid.NewGuid().ToString("N") + ".apk");
+        File.WriteAllBytes(outside, [1]);
+        try
+        {
+            _h.Run($"bridge:InstallAPK('{package}')");
+            _h.Run($"bridge:InstallAPK('{outside}')");
+            _h.Run($"bridge:InstallAPK('{Path.Combine(home, "missing.apk")}')");
+            _h.Run("bridge:InstallAPK('game.apk')");
+            Assert.Equal([Path.GetDirectoryName(RealPaths.Resolve(package))!], _h.Opened);
+            Assert.Equal(3, _h.Messages.Count(m => m.StartsWith("desktop SDK: no downloaded installer at", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            File.Delete(outside);
         }
     }
 
