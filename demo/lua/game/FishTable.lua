@@ -294,6 +294,8 @@ function FishTable.NewScoreLabel()
     local hud = newObject("TableHud")
     hud:AddComponent("Engine.UI.UIRectangle")
     hud:AddComponent("Engine.UI.Canvas").sortingOrder = 10
+    -- laid out for 1280 x 720 and scaled with the window like the other screens
+    hud:AddComponent("Engine.UI.CanvasScaler").referenceResolution = Vector2.New(1280, 720)
     local text = newObject("Score", hud)
     local rect = text:AddComponent("Engine.UI.UIRectangle")
     rect.anchorMin = Vector2.New(0.5, 1)

@@ -69,6 +69,26 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void Scripts_lay_a_canvas_out_for_their_own_reference_resolution()
+    {
+        _f.Run("""
+            local hud = Engine.Scene.SceneObject('scaled hud')
+            hud:AddComponent('UIRectangle')
+            hud:AddComponent('Canvas')
+            local scaler = hud:AddComponent('CanvasScaler')
+            scaler.referenceResolution = Vector2.New(1280, 720)
+            scaler.matchWidthOrHeight = 0.5
+            rx, ry, m = scaler.referenceResolution.x, scaler.referenceResolution.y, scaler.matchWidthOrHeight
+            """);
+        Assert.Equal(1280.0, Convert.ToDouble(_f.Global("rx"), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(720.0, Convert.ToDouble(_f.Global("ry"), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(0.5, Convert.ToDouble(_f.Global("m"), System.Globalization.CultureInfo.InvariantCulture));
+        var scaler = Engine.Scene.SceneObject.Find("scaled hud")!.GetComponent<Engine.UI.CanvasScaler>()!;
+        Assert.Equal(1.5f, scaler.ComputeScaleFactor(new System.Numerics.Vector2(1920, 1080)), 4);
+        Assert.Equal(1f, scaler.ComputeScaleFactor(new System.Numerics.Vector2(1280, 720)), 4);
+    }
+
+    [Fact]
     public void AppConst_fields_read_and_write_and_constants_stay()
     {
         _f.Run("""

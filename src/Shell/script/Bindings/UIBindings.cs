@@ -70,6 +70,10 @@ internal static class UIBindings
             .Field("alpha", g => g.Alpha, (g, v) => g.Alpha = v)
             .Field("interactable", g => g.Interactable, (g, v) => g.Interactable = v)
             .Field("blocksRaycasts", g => g.BlocksRaycasts, (g, v) => g.BlocksRaycasts = v));
+        lua.Bind<CanvasScaler>(b => b
+            .Field("referenceResolution", c => c.ReferenceResolution, (c, v) => c.ReferenceResolution = v)
+            .Field("matchWidthOrHeight", c => c.MatchWidthOrHeight, (c, v) => c.MatchWidthOrHeight = v)
+            .Field("scaleFactor", c => c.ScaleFactor, (c, v) => c.ScaleFactor = v));
         lua.Bind<Canvas>(b => b
             .Field("sortingOrder", c => c.SortingOrder, (c, v) => c.SortingOrder = v)
             .Property("worldCamera", c => c.WorldCamera));
