@@ -74,6 +74,13 @@ public static class ClientHost
         }
         Log.Info($"client: running {(cl.Frames < 0 ? "until quit" : cl.Frames + " frames")} ({runtime.Presentation.Name} presentation)");
         int code = runtime.Run(cl.Frames);
+        if (runtime.FrameWork.Count > 0)
+        {
+            var work = runtime.FrameWork;
+            Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "client: frame work p50 {0:F2} ms, p99 {1:F2} ms, max {2:F2} ms over the last {3} frames",
+                work.Percentile(50) * 1000, work.Percentile(99) * 1000, work.Percentile(100) * 1000, work.Count));
+        }
         if (runtime.Application.FatalError is { } fatal)
         {
             Console.Error.WriteLine($"client: the start failed: {fatal}");

@@ -174,6 +174,9 @@ public sealed class Runtime : IDisposable
         }
     }
 
+    /// <summary>The work time of the latest frames <see cref="Run"/> stepped, before the wait that paces them.</summary>
+    public FrameWorkLog FrameWork { get; } = new(1 << 16);
+
     /// <summary>
     /// Runs frames until quit is asked, the window closes or <paramref name="maxFrames"/> ran, pacing to
     /// the target frame rate on a real clock. Sends the quit call-backs and saves the preferences at the end.
@@ -186,6 +189,7 @@ public sealed class Runtime : IDisposable
             double frameStart = _clock.Now;
             Step();
             ran++;
+            FrameWork.Record(_clock.Now - frameStart);
             int fps = Application.TargetFrameRate;
             if (_clock.Paces && fps > 0)
             {
