@@ -29,64 +29,13 @@ public sealed class HotUpdateDialogTests : IDisposable
         }
     }
 
-    /// <summary>
-    /// The demo as the App's build makes it: the bundles with the baseline's lists in StreamingAssets, and the
-    /// newer update (a changed script and image) that the development update server offers.
-    /// </summary>
-    private (string Shipped, string Home, string Update) BuildDemo()
-    {
-        ClientState.Reset();
-        string repo = ClientState.RepositoryRoot();
-        string shipped = Path.Combine(_root, "app", "StreamingAssets");
-        var errors = new StringWriter();
-        Assert.True(global::Content.ContentTool.Run(["build", Path.Combine(repo, "demo"), shipped], TextWriter.Null, errors) == 0, errors.ToString());
-        string baseline = Path.Combine(_root, "baseline"), update = Path.Combine(_root, "update");
-        Assert.True(global::Content.ContentTool.Run(["publish", Path.Combine(repo, "demo"), baseline, "--shipped", shipped], TextWriter.Null, errors) == 0, errors.ToString());
-        Assert.True(global::Content.ContentTool.Run(["publish", Path.Combine(repo, "demo"), update, "--overlay", Path.Combine(repo, "demo", "update"), "--previous", baseline], TextWriter.Null, errors) == 0, errors.ToString());
-        File.Copy(Path.Combine(repo, "demo", "StreamingAssets", "config.txt"), Path.Combine(shipped, "config.txt"));
-        string home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
-        File.WriteAllText(Path.Combine(home, SdkStandIn.FileName), "{\"LoginGuest\":{\"answer\":\"success\",\"delay\":0.2}}");
-        return (shipped, home, update);
-    }
+    private (string Shipped, string Home, string Update) BuildDemo() => PublishedDemo.Build(_root);
 
-    private static Runtime Boot(string shipped, string home) => new(new RuntimeOptions
-    {
-        Clock = new TestClock(1 / 30.0),
-        Application = new ApplicationOptions { HomeDirectory = home, StreamingAssetsPath = shipped },
-        Presentation = new NullPresentation(1920, 1080),
-    });
+    private static Runtime Boot(string shipped, string home) => PublishedDemo.Boot(shipped, home);
 
-    private static bool StepUntil(Runtime runtime, Func<bool> done, int frames)
-    {
-        // frames stepped while the update check works (its server answers in real time) do not count
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            if (done())
-            {
-                return true;
-            }
-            runtime.Step();
-            if (Version.CheckGameVersion.IsBusy(runtime) && waited.Elapsed < TimeSpan.FromSeconds(30))
-            {
-                Thread.Sleep(1);
-                i--;
-            }
-        }
-        return done();
-    }
+    private static bool StepUntil(Runtime runtime, Func<bool> done, int frames) => PublishedDemo.StepUntil(runtime, done, frames);
 
-    private static void Click(Runtime runtime, string path)
-    {
-        var target = SceneObject.Find(path);
-        Assert.True(target is not null, path + " is not in the scene");
-        var input = InputState.For(runtime);
-        input.SetMousePosition(UIConversions.WorldToScreenPoint(null, target!.Transform.Position));
-        input.SetMouseButton(PointerButton.Left, true);
-        runtime.Step();
-        input.SetMouseButton(PointerButton.Left, false);
-        runtime.Step();
-    }
+    private static void Click(Runtime runtime, string path) => PublishedDemo.Click(runtime, path);
 
     private const string DialogPath = Abonormal.LayerPath + "/" + Abonormal.PanelName;
 
