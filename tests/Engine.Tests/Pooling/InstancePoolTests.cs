@@ -5,6 +5,7 @@ using Engine.Scene;
 
 namespace Engine.Tests.Pooling;
 
+[Collection(AllocationCollection.Name)]
 public class InstancePoolTests
 {
     [Fact]

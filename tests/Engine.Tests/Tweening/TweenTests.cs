@@ -7,6 +7,7 @@ using Engine.UI;
 namespace Engine.Tests.Tweening;
 
 // frames of a quarter second: every time below is exact in binary
+[Collection(AllocationCollection.Name)]
 public class TweenTests
 {
     private static (EngineFixture F, Transform T) Make(string name = "mover")

@@ -5,6 +5,7 @@ using Kelvane;
 
 namespace Shell.Tests.Scene;
 
+[Collection(Shell.Tests.Core.ShellStatics.Name)]
 public class SceneEffectTests
 {
     private static SceneObject[] Objects(string prefix, int n) => Enumerable.Range(0, n).Select(i => new SceneObject(prefix + i)).ToArray();
