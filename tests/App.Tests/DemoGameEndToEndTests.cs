@@ -202,7 +202,16 @@ public sealed class DemoGameEndToEndTests : IDisposable
             maxScore = Math.Max(maxScore, Number("FishTable.score"));
         }
         input.SetMouseButton(PointerButton.Left, false);
-        runtime.Step(30);
+        // the score label rolls to the server's score; a late answer of the server may start one more roll,
+        // so step (in real time, for the server) until the two meet
+        long LabelScore() => long.Parse(System.Text.RegularExpressions.Regex.Replace((string)Lua("FishTable.scoreLabel.text")!, "[^0-9]", ""), System.Globalization.CultureInfo.InvariantCulture);
+        bool rolled = false;
+        for (int i = 0; i < 900 && !rolled; i++)
+        {
+            runtime.Step();
+            Thread.Sleep(2);
+            rolled = i >= 30 && Number("FishTable.score") == LabelScore();
+        }
         long fired = Number("FishTable.fired");
         long kills = Number("TableServer.kills");
         Assert.True(fired >= 100, $"{fired} shots");
@@ -211,7 +220,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         Assert.True(maxScore > startScore - fired || Number("FishTable.score") != startScore, "the score never changed");
         Assert.NotEqual(startScore, Number("FishTable.score"));
         // the roll has ended on the server's score
-        Assert.Equal(Number("FishTable.score"), long.Parse(System.Text.RegularExpressions.Regex.Replace((string)Lua("FishTable.scoreLabel.text")!, "[^0-9]", ""), System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(rolled, $"the score label {LabelScore()} never reached the score {Number("FishTable.score")}");
 
         // back to the lobby: the table is gone, the connection closed
         if (leaveByKey)
