@@ -247,22 +247,37 @@ public static class UIUtility
 
     // ------------------------------------------------------------------ values
 
-    public static void AddInputChangeEvent(SceneObject? go, LuaFunction? luafunc, string? userInfo)
+    /// <summary>
+    /// The component a value call-back binds to: on a missing object or component the call is logged as
+    /// "Util.{call} go is null" / "Util.{call} {what} is null" and the script function released; otherwise the
+    /// function is held for the object's life.
+    /// </summary>
+    private static T? ValueTarget<T>(SceneObject? go, LuaFunction? luafunc, string call, string what) where T : Component
     {
         if (go is null)
         {
-            Log.Error("Util.AddInputChangeEvent go is null");
+            Log.Error("Util." + call + " go is null");
             ScriptCalls.Release(luafunc);
-            return;
+            return null;
         }
-        var input = go.GetComponent<InputField>();
-        if (input is null)
+        var component = go.GetComponent<T>();
+        if (component is null)
         {
-            Log.Error("Util.AddInputChangeEvent UIInput is null");
+            Log.Error("Util." + call + " " + what + " is null");
             ScriptCalls.Release(luafunc);
-            return;
+            return null;
         }
         ScriptFunctions.Hold(go, luafunc);
+        return component;
+    }
+
+    public static void AddInputChangeEvent(SceneObject? go, LuaFunction? luafunc, string? userInfo)
+    {
+        var input = ValueTarget<InputField>(go, luafunc, "AddInputChangeEvent", "UIInput");
+        if (input is null)
+        {
+            return;
+        }
         input.OnEndEdit.AddListener(text => ScriptCalls.Call(luafunc, go, text, userInfo));
     }
 
@@ -295,77 +310,41 @@ public static class UIUtility
 
     public static void AddInputValueChange(SceneObject? go, LuaFunction? luafunc)
     {
-        if (go is null)
-        {
-            Log.Error("Util.AddInputValueChange go is null");
-            ScriptCalls.Release(luafunc);
-            return;
-        }
-        var input = go.GetComponent<InputField>();
+        var input = ValueTarget<InputField>(go, luafunc, "AddInputValueChange", "UIInput");
         if (input is null)
         {
-            Log.Error("Util.AddInputValueChange UIInput is null");
-            ScriptCalls.Release(luafunc);
             return;
         }
-        ScriptFunctions.Hold(go, luafunc);
         input.OnValueChanged.AddListener(_ => ScriptCalls.Call(luafunc, go));
     }
 
     public static void AddSliderEvent(SceneObject? go, LuaFunction? luafunc)
     {
-        if (go is null)
-        {
-            Log.Error("Util.AddSliderEvent go is null");
-            ScriptCalls.Release(luafunc);
-            return;
-        }
-        var slider = go.GetComponent<Slider>();
+        var slider = ValueTarget<Slider>(go, luafunc, "AddSliderEvent", "sliderComp");
         if (slider is null)
         {
-            Log.Error("Util.AddSliderEvent sliderComp is null");
-            ScriptCalls.Release(luafunc);
             return;
         }
-        ScriptFunctions.Hold(go, luafunc);
         slider.OnValueChanged.AddListener(_ => ScriptCalls.Call(luafunc, go));
     }
 
     public static void AddToggleEvent(SceneObject? go, LuaFunction? luafunc)
     {
-        if (go is null)
-        {
-            Log.Error("Util.AddToggleEvent go is null");
-            ScriptCalls.Release(luafunc);
-            return;
-        }
-        var toggle = go.GetComponent<Toggle>();
+        var toggle = ValueTarget<Toggle>(go, luafunc, "AddToggleEvent", "toggleComp");
         if (toggle is null)
         {
-            Log.Error("Util.AddToggleEvent toggleComp is null");
-            ScriptCalls.Release(luafunc);
             return;
         }
-        ScriptFunctions.Hold(go, luafunc);
         toggle.OnValueChanged.AddListener(_ => ScriptCalls.Call(luafunc, go));
     }
 
     public static void AddScrollValueChange(SceneObject? go, LuaFunction? luafunc)
     {
-        if (go is null)
-        {
-            Log.Error("Util.AddScrollValueChange go is null");
-            ScriptCalls.Release(luafunc);
-            return;
-        }
-        var scroll = go.GetComponent<ScrollArea>();
+        var scroll = ValueTarget<ScrollArea>(go, luafunc, "AddScrollValueChange", "scrollRect");
         if (scroll is null)
         {
-            Log.Error("Util.AddScrollValueChange scrollRect is null");
-            ScriptCalls.Release(luafunc);
             return;
         }
-        ScriptFunctions.Hold(go, luafunc);
         scroll.OnValueChanged.AddListener(_ => ScriptCalls.Call(luafunc, go));
     }
 
