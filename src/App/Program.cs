@@ -14,7 +14,7 @@ catch (ArgumentException ex)
 
 try
 {
-    return ClientHost.Run(cl);
+    return ClientHost.Run(cl, startupProfile: true);
 }
 catch (Exception ex)
 {
