@@ -1,9 +1,13 @@
+using Engine.Core;
+#if DEV_SERVERS
 using System.Text.Json;
 using DevServer;
-using Engine.Core;
 using Kelvane;
+#endif
 
 namespace App;
+
+#if DEV_SERVERS
 
 /// <summary>
 /// The development servers the client starts in-process on free loopback ports, so a fresh machine runs the
@@ -119,3 +123,29 @@ public static class DevServers
         }
     }
 }
+#else
+/// <summary>
+/// A player build (the Release publish profile) carries no development servers: the client talks to the servers
+/// "config.txt" names. It says so once, so a client given no real server still runs and its log tells why it
+/// reaches none.
+/// </summary>
+public static class DevServers
+{
+    public const string UpdateFolderName = "DemoUpdate";
+
+    /// <summary>Starts nothing; null always (the reason is printed once).</summary>
+    public static IDisposable? Start(CommandLine cl, Runtime runtime, TextWriter log, string? updateFolder = null)
+    {
+        _ = runtime;
+        _ = updateFolder;
+        log.WriteLine(cl.NoDevServers
+            ? "client: --no-dev-servers: no development servers started"
+            : "client: this build has no development servers; the client uses the servers config.txt names");
+        if (cl.UpdateFaults.Count > 0)
+        {
+            log.WriteLine("client: --update-fault needs the development update server, which this build has not; ignored");
+        }
+        return null;
+    }
+}
+#endif
