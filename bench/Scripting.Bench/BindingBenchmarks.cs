@@ -15,7 +15,8 @@ namespace Scripting.Bench;
 [CategoriesColumn]
 public class BindingBenchmarks
 {
-    private const int N = 1000;
+    /// <summary>Calls per benchmark invocation (one Lua loop).</summary>
+    public const int N = 1000;
 
     private LuaState _state = null!;
     private LuaFunction _boundStatic = null!, _boundMethod = null!, _boundProperty = null!;

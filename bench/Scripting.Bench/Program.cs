@@ -3,7 +3,13 @@ using Scripting.Bench;
 
 // dotnet run -c Release --project bench/Scripting.Bench -- <suite> [BenchmarkDotNet options]
 // suites: binding (Lua -> C# bound calls against raw KeraLua), calls (C# -> Lua calls against raw lua_pcall),
-// decode (pb.decode and sproto decode of a 200-fish spawn list against cjson.decode of the same data)
+// decode (pb.decode and sproto decode of a 200-fish spawn list against cjson.decode of the same data),
+// binding-paired [rounds] (the binding cases timed side by side in one process, for a busy machine)
+if (args.Length > 0 && args[0].Equals("binding-paired", StringComparison.OrdinalIgnoreCase))
+{
+    PairedBindingRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 31);
+    return 0;
+}
 var suites = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
 {
     ["binding"] = "*" + nameof(BindingBenchmarks) + "*",

@@ -23,7 +23,16 @@ public static class ClientHost
     /// <summary>Exit code when the application home cannot be used or another client holds it.</summary>
     public const int HomeUnusableExitCode = 5;
 
-    public static int Run(CommandLine cl)
+    /// <summary>The start-up profile in the home: the methods the last start needed, prepared on other cores the next time.</summary>
+    public const string StartupProfileFile = "startup.jitprofile";
+
+    /// <param name="cl">The command line.</param>
+    /// <param name="startupProfile">
+    /// Whether this process records its start in <see cref="StartupProfileFile"/> in the home and replays the
+    /// previous one: the runtime then compiles and prepares, on other cores, the methods the start is about to
+    /// call. It is process-wide, so only the client's own entry point turns it on.
+    /// </param>
+    public static int Run(CommandLine cl, bool startupProfile = false)
     {
         if (cl.Headless && cl.Screenshot is not null)
         {
@@ -48,13 +57,23 @@ public static class ClientHost
         }
         else
         {
-            var window = RaylibPresentation.TryOpen(new WindowOptions { Title = WindowTitle, Width = cl.Width, Height = cl.Height }, out var error);
+            // the window opens on a thread of its own while the start runs; a screenshot or a test run waits for it first
+            var options = new WindowOptions { Title = WindowTitle, Width = cl.Width, Height = cl.Height };
+            var window = cl.Screenshot is null && cl.LuaTest is null
+                ? RaylibPresentation.BeginOpen(options, out var error)
+                : RaylibPresentation.TryOpen(options, out error);
             if (window is null)
             {
                 Console.Error.WriteLine($"client: {error}");
                 return NoDisplayExitCode;
             }
             presentation = window;
+        }
+        if (startupProfile && homeLock.IsHeld)
+        {
+            // after the window has started opening; only the client holding the home writes its profile (a home that cannot be written keeps none)
+            System.Runtime.ProfileOptimization.SetProfileRoot(ApplicationServices.HomeDirectoryFor(application));
+            System.Runtime.ProfileOptimization.StartProfile(StartupProfileFile);
         }
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -81,6 +100,10 @@ public static class ClientHost
                 "client: frame work p50 {0:F2} ms, p99 {1:F2} ms, max {2:F2} ms over the last {3} frames",
                 work.Percentile(50) * 1000, work.Percentile(99) * 1000, work.Percentile(100) * 1000, work.Count));
         }
+        if (presentation is RaylibPresentation { OpenError: { } openError })
+        {
+            Console.Error.WriteLine($"client: {openError}");
+        }
         if (runtime.Application.FatalError is { } fatal)
         {
             Console.Error.WriteLine($"client: the start failed: {fatal}");
@@ -99,23 +122,41 @@ public static class ClientHost
     }
 
     /// <summary>
-    /// Steps frames until the scripts' <c>Main</c> has returned, logs how long that took from process start
-    /// ("client: Main returned after N ms") and ends the run; exit code 2 when the scripts never start.
+    /// Runs frames until the scripts' <c>Main</c> has returned and, in a window, a frame is on the screen;
+    /// logs how long that took from process start ("client: Main returned after N ms") and ends the run; exit
+    /// code 2 when the scripts never start. In a window the frames run as a player's do (paced once the
+    /// window is open); headless they are stepped as fast as they go, as the test runner does.
     /// </summary>
     private static int RunUntilMain(Runtime runtime)
     {
         var booting = System.Diagnostics.Stopwatch.StartNew();
-        for (int frame = 0; LuaTestRunner.KeepBooting(frame, booting) && !runtime.Application.IsQuitting; frame++)
+        int frame = 0;
+        var window = runtime.Presentation as RaylibPresentation;
+        bool Done() => LuaTestRunner.ScriptsStarted(runtime) && (window is null || window.FramesPresented > 0);
+        if (window is not null)
         {
-            runtime.Step();
-            if (LuaTestRunner.ScriptsStarted(runtime))
+            runtime.Run(-1, () => Done() || !LuaTestRunner.KeepBooting(++frame, booting));
+            window.FinishFrame();
+        }
+        else
+        {
+            for (; !Done() && LuaTestRunner.KeepBooting(frame, booting) && !runtime.Application.IsQuitting; frame++)
             {
-                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Log.Info($"client: Main returned after {since.TotalMilliseconds:0} ms (frame {frame + 1})");
-                return 0;
+                runtime.Step();
             }
         }
-        Console.Error.WriteLine("client: the scripts did not start");
-        return LuaTestRunner.CannotRunExitCode;
+        if (!Done())
+        {
+            if (window?.OpenError is { } openError)
+            {
+                Console.Error.WriteLine($"client: {openError}");
+                return NoDisplayExitCode;
+            }
+            Console.Error.WriteLine("client: the scripts did not start");
+            return LuaTestRunner.CannotRunExitCode;
+        }
+        var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        Log.Info($"client: Main returned after {since.TotalMilliseconds:0} ms (frame {runtime.Time.FrameCount})");
+        return 0;
     }
 }

@@ -12,9 +12,15 @@ catch (ArgumentException ex)
     return 2;
 }
 
+if (cl.Headless)
+{
+    // one-time costs of the start, paid on a spare core meanwhile
+    StartupWarmup.Start();
+}
+
 try
 {
-    return ClientHost.Run(cl);
+    return ClientHost.Run(cl, startupProfile: true);
 }
 catch (Exception ex)
 {

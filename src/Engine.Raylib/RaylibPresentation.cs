@@ -29,6 +29,9 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
     private readonly TrueTypeGlyphSource _glyphs;
     private RaylibAudioDevice? _audio;
     private Runtime? _attached;
+    private Task<(string? Error, GlxContext? Context)>? _opening;
+    private GlxContext? _context;
+    private bool _open;
     private bool _frameOpen;
     private bool _disposed;
     private bool[] _mouse = new bool[3];
@@ -46,18 +49,99 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
     /// </summary>
     public static RaylibPresentation? TryOpen(WindowOptions options, out string? error)
     {
-        error = null;
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!ReachDisplay(out var x11, out error))
         {
-            error = "no display: DISPLAY is not set (run under a desktop session or xvfb-run, or pass --headless)";
             return null;
         }
-        // raylib takes the process down when its window system does not start: reach the display first
-        using var x11 = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? X11Connection.TryConnect(out error) : null;
+        using (x11)
+        {
+            error = OpenWindow(options);
+        }
         if (error is not null)
         {
             return null;
         }
+        var p = new RaylibPresentation(options) { _open = true };
+        p.OpenAudio();
+        Log.Info($"raylib: window {options.Width} x {options.Height} open");
+        return p;
+    }
+
+    /// <summary>
+    /// Opens the window on a thread of its own and returns at once, or returns none with the reason when there
+    /// is no display. The runtime runs frames meanwhile (the start goes on): they are not drawn or paced,
+    /// take no input and see the screen at the window's size; the first frame that finds the window open
+    /// takes it over (<see cref="IsOpen"/>). When the window system cannot hand its context to another thread
+    /// the window is opened again on the main thread then. A window that fails to open ends the run with
+    /// <see cref="NoWindowExitCode"/>.
+    /// </summary>
+    public static RaylibPresentation? BeginOpen(WindowOptions options, out string? error)
+    {
+        if (!ReachDisplay(out var x11, out error))
+        {
+            return null;
+        }
+        // the thread first: everything else here can happen while the window opens
+        var opening = Task.Factory.StartNew<(string?, GlxContext?)>(() =>
+        {
+            using (x11)
+            {
+                string? failed = OpenWindow(options);
+                if (failed is not null)
+                {
+                    return (failed, null);
+                }
+                var context = GlxContext.TakeFromThisThread();
+                if (context is null)
+                {
+                    // the context stays on the thread that made it: this window cannot be drawn from the main thread
+                    RL.CloseWindow();
+                    return (ReopenOnMainThread, null);
+                }
+                return (null, context);
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var p = new RaylibPresentation(options) { _opening = opening };
+        p.OpenAudio();
+        return p;
+    }
+
+    /// <summary>The exit code of a run whose window, opened in the background, failed to open.</summary>
+    public const int NoWindowExitCode = 3;
+
+    private const string ReopenOnMainThread = "(reopen)";
+
+    /// <summary>True once the window is open and drawn on this thread; a window opened in the background is open from the first frame that finds it ready.</summary>
+    public bool IsOpen => _open;
+
+    /// <summary>Whether the window was opened on another thread and its context moved to this one.</summary>
+    internal bool ContextMoved => _open && _context is not null;
+
+    /// <summary>Frames drawn into the window so far.</summary>
+    public long FramesPresented { get; private set; }
+
+    /// <summary>Why the window opened in the background did not open, or none.</summary>
+    public string? OpenError { get; private set; }
+
+    public bool PacesFrames => _open;
+
+    // the display check first: raylib takes the process down when its window system does not start
+    private static bool ReachDisplay(out X11Connection? x11, out string? error)
+    {
+        x11 = null;
+        error = null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            error = "no display: DISPLAY is not set (run under a desktop session or xvfb-run, or pass --headless)";
+            return false;
+        }
+        x11 = OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? X11Connection.TryConnect(out error) : null;
+        return error is null;
+    }
+
+    // opens raylib's window on the calling thread (its context is current there); the reason when it did not open
+    private static string? OpenWindow(WindowOptions options)
+    {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable)
@@ -72,18 +156,77 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
-            error = "no display: the window could not be opened (pass --headless to run without one)";
-            return null;
+            return "no display: the window could not be opened (pass --headless to run without one)";
         }
         RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         RL.SetTargetFPS(0); // the runtime paces the frames
-        var p = new RaylibPresentation(options);
-        if (options.Audio)
+        return null;
+    }
+
+    private void OpenAudio()
+    {
+        if (_options.Audio)
         {
-            p._audio = RaylibAudioDevice.OpenInBackground();
+            _audio = RaylibAudioDevice.OpenInBackground();
         }
-        Log.Info($"raylib: window {options.Width} x {options.Height} open");
-        return p;
+    }
+
+    /// <summary>
+    /// True when the window is open on this thread; a background opening that has finished (or, with
+    /// <paramref name="wait"/>, once it finishes) is taken over here.
+    /// </summary>
+    private bool TakeOver(bool wait)
+    {
+        if (_open)
+        {
+            return true;
+        }
+        if (_opening is null || (!wait && !_opening.IsCompleted))
+        {
+            return false;
+        }
+        string? error;
+        try
+        {
+            (error, _context) = _opening.GetAwaiter().GetResult();
+        }
+        catch (Exception ex)
+        {
+            error = "the window could not be opened: " + ex.Message;
+        }
+        _opening = null;
+        if (error is null && !_context!.MakeCurrent())
+        {
+            error = "the window's drawing context could not be moved to the main thread";
+        }
+        if (error == ReopenOnMainThread)
+        {
+            _context = null;
+            error = ReachDisplay(out var x11, out error) ? OpenWindowDisposing(x11) : error;
+        }
+        if (error is not null)
+        {
+            OpenError = error;
+            CloseRequested = true;
+            Log.Error("raylib: " + error);
+            _attached?.Application.Quit(NoWindowExitCode);
+            return false;
+        }
+        _open = true;
+        if (_attached is { } runtime)
+        {
+            AttachWindow(runtime);
+        }
+        Log.Info($"raylib: window {_options.Width} x {_options.Height} open");
+        return true;
+    }
+
+    private string? OpenWindowDisposing(X11Connection? x11)
+    {
+        using (x11)
+        {
+            return OpenWindow(_options);
+        }
     }
 
     public string Name => "raylib";
@@ -115,12 +258,32 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
             return;
         }
         _attached = runtime;
-        RenderWorld.For(runtime).Device = this;
         UISystem.For(runtime).Glyphs = _glyphs;
-        runtime.Application.Clipboard = new RaylibClipboard();
         if (_audio is not null)
         {
             Engine.Audio.AudioSystem.For(runtime).Device = _audio;
+        }
+        if (_open)
+        {
+            AttachWindow(runtime);
+        }
+        else
+        {
+            ScreenWidth = _options.Width;
+            ScreenHeight = _options.Height;
+        }
+    }
+
+    // what needs the open window: drawing, the clipboard, the real screen size
+    private void AttachWindow(Runtime runtime)
+    {
+        RenderWorld.For(runtime).Device = this;
+        // what the start copied before the window was there goes to the system clipboard
+        string copied = runtime.Application.Clipboard is Engine.Application.MemoryClipboard before ? before.GetText() : string.Empty;
+        runtime.Application.Clipboard = new RaylibClipboard();
+        if (copied.Length > 0)
+        {
+            runtime.Application.Clipboard.SetText(copied);
         }
         ScreenWidth = RL.GetScreenWidth();
         ScreenHeight = RL.GetScreenHeight();
@@ -128,6 +291,12 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
 
     public void BeginFrame(Runtime runtime)
     {
+        if (!TakeOver(wait: false))
+        {
+            // the window is still opening (or failed to): no input, nothing to swap
+            _audio?.Update();
+            return;
+        }
         if (_frameOpen)
         {
             RL.EndDrawing(); // swaps and polls the devices
@@ -222,6 +391,11 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
 
     public void Present(Runtime runtime)
     {
+        if (!_open)
+        {
+            return;
+        }
+        FramesPresented++;
         RL.BeginDrawing();
         _frameOpen = true;
         Rlgl.DisableBackfaceCulling();
@@ -335,6 +509,20 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
             return;
         }
         _disposed = true;
+        if (!_open && _opening is not null)
+        {
+            // a window still opening is waited for and closed here (its context comes to this thread first)
+            try
+            {
+                (string? error, _context) = _opening.GetAwaiter().GetResult();
+                _open = error is null && _context!.MakeCurrent();
+            }
+            catch (Exception ex)
+            {
+                Log.Error("raylib: the window could not be opened: " + ex.Message);
+            }
+            _opening = null;
+        }
         if (_frameOpen)
         {
             RL.EndDrawing();
@@ -356,6 +544,9 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         _shaders.Dispose();
         _textures.Dispose();
         _glyphs.Dispose();
-        RL.CloseWindow();
+        if (_open)
+        {
+            RL.CloseWindow();
+        }
     }
 }

@@ -594,6 +594,20 @@ public sealed unsafe class LuaState : IDisposable
         CallbackTable.PushClosure(L, callable);
     }
 
+    /// <summary>
+    /// Pushes the C closure of <paramref name="callable"/> that raises its own failures through the return
+    /// hook (<see cref="ReturnHookRaiser"/>): no Lua wrapper frame on the way.
+    /// </summary>
+    internal void PushRaising(IntPtr L, LuaCallable callable)
+    {
+        if (callable.Id == 0)
+        {
+            CallbackTable.Add(callable);
+            _callables.Add(callable);
+        }
+        CallbackTable.PushRaisingClosure(L, callable, this);
+    }
+
     // ------------------------------------------------------------------ lifetime
 
     /// <summary>Closes the VM: every userdata is finalized, every reference becomes invalid.</summary>

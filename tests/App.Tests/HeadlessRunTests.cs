@@ -38,6 +38,28 @@ public class HeadlessRunTests
         }
     }
 
+    [PlatformWindowTests.WindowFact]
+    public async Task InAWindowMainReturnsOnceTheWindowOpenedInTheBackgroundShowsAFrame()
+    {
+        string home = Directory.CreateTempSubdirectory("client-home-").FullName;
+        try
+        {
+            using var client = new ClientProcess("--exit-after-main", "--size", "480x270", "--no-dev-servers", "--home", home);
+            int? code = await client.ExitAsync(TimeSpan.FromMinutes(1));
+            string all = client.Output + client.Errors;
+            Assert.Equal(0, code);
+            int open = all.IndexOf("raylib: window 480 x 270 open", StringComparison.Ordinal);
+            int main = all.IndexOf("client: Main returned after", StringComparison.Ordinal);
+            Assert.True(open >= 0 && main > open, all);
+            // the start is recorded for the next one
+            Assert.True(File.Exists(Path.Combine(home, ClientHost.StartupProfileFile)), all);
+        }
+        finally
+        {
+            Directory.Delete(home, true);
+        }
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "-3")]

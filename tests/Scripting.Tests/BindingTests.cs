@@ -140,6 +140,88 @@ public sealed class BindingTests : IDisposable
         Assert.Contains(expected, _s.RunError(code));
     }
 
+    // instance methods are C closures with no Lua wrapper: a failing call raises from the return hook,
+    // at the line of the call, with the messages a wrapped call gives
+    [Theory]
+    [InlineData("local c = Calc()\nc:Refuse('no')", "test:2: System.InvalidOperationException: no")]
+    [InlineData("local c = Calc()\nlocal function f()\n  local r = c:Refuse('no')\n  return r\nend\nf()", "test:3: System.InvalidOperationException: no")]
+    [InlineData("local c = Calc()\nlocal function f()\n  return c:Refuse('tail')\nend\nf()", "test:3: System.InvalidOperationException: tail")]
+    [InlineData("local co = coroutine.wrap(function()\n  Calc():Refuse('co')\nend)\nco()", "test:4: test:2: System.InvalidOperationException: co")]
+    [InlineData("local c = Calc()\nc:Scale('x')", "test:2: bad argument #2 to 'Calc:Scale' (number expected, got string)")]
+    [InlineData("local c = Calc()\nc:Scale()", "test:2: bad argument #2 to 'Calc:Scale' (number expected, got nil)")]
+    [InlineData("local c = Calc()\nc.Scale(2)", "test:2: bad argument #1 to 'Calc:Scale' (Calc expected, got number (call it with ':', not '.'))")]
+    [InlineData("local c = Calc()\nc:Shift(true)", "test:2: no overload of 'Calc:Shift' takes (Calc, boolean)")]
+    [InlineData("local c = Calc()\nc:Peek('x')", "test:2: bad argument #2 to 'Calc:Peek' (number expected, got string)")]
+    [InlineData("local d = Zoo.Dog()\nd:Fetch({})", "test:2: bad argument #2 to 'Zoo.Dog:Fetch' (string expected, got table)")]
+    public void Failing_method_calls_raise_at_the_scripts_line(string code, string expected)
+    {
+        Assert.StartsWith(expected, _s.RunError(code));
+    }
+
+    [Fact]
+    public void Inherited_methods_and_properties_of_a_released_object_raise_at_the_scripts_line()
+    {
+        var dog = new Dog();
+        _s.Lua.SetGlobal("d", dog);
+        Assert.Equal("animal woof animal (0)", _s.Eval("d.Name .. ' ' .. d:Speak() .. ' ' .. d:Describe()"));
+        Assert.True(_s.Lua.ReleaseObject(dog));
+        Assert.StartsWith("test:2: bad argument #1 to 'Zoo.Animal:Describe' (attempt to use a released Zoo.Dog object",
+            _s.RunError("local x = 1\nd:Describe()"));
+        Assert.StartsWith("test:2: attempt to use a released Zoo.Dog object", _s.RunError("local x = 1\nlocal n = d.Name"));
+    }
+
+    [Fact]
+    public void Methods_called_from_C_raise_without_a_position_and_calls_work_afterwards()
+    {
+        _s.Run("""
+            local c = Calc()
+            c.Value = 2
+            local ok, e = pcall(c.Refuse, c, 'x')
+            assert(not ok and e == "System.InvalidOperationException: x", tostring(e))
+            local ok2, e2 = xpcall(c.Scale, debug.traceback, c, 'y')
+            assert(not ok2 and e2:find("^bad argument #2 to 'Calc:Scale'"), tostring(e2))
+            local co = coroutine.create(c.Refuse)
+            local cok, ce = coroutine.resume(co, c, 'body')
+            assert(not cok and ce == "System.InvalidOperationException: body", tostring(ce))
+            assert(debug.gethook() == nil and debug.gethook(co) == nil, "no hook left behind")
+            assert(c:Scale(3) == 6 and c:Shift(1) == 7 and c:Shift(1, 3) == 10 and c:Peek(1) == 11, "calls work afterwards")
+            assert(select('#', c:Scale(1, 2, 3)) == 1, "extra arguments are dropped, one result")
+            """);
+    }
+
+    [Fact]
+    public void After_a_failing_method_call_the_script_carries_on_with_its_own_hook()
+    {
+        _s.Run("""
+            local c = Calc()
+            local returns = 0
+            local function hook() returns = returns + 1 end
+            debug.sethook(hook, "r")
+            local ok, e = pcall(function() c:Refuse('hooked') end)
+            local h, mask = debug.gethook()
+            debug.sethook()
+            assert(not ok and e:find("^test:5: System.InvalidOperationException: hooked"), tostring(e))
+            assert(h == hook and mask == "r", "the script's hook is back")
+            assert(returns > 0, "the script's hook still ran")
+            """);
+    }
+
+    // hooks are off inside a debug hook and inside a finalizer: an armed return hook would fire at some
+    // later, unrelated return, so the error is logged there instead
+    [Theory]
+    [InlineData("debug.sethook(function() debug.sethook(); local v = c:Refuse('off') end, 'r')\nlocal function f() return 1 end\nf()\ndebug.sethook()", "error in a debug hook: System.InvalidOperationException: off")]
+    [InlineData("setmetatable({}, { __gc = function() local v = c:Refuse('off') end })\ncollectgarbage()\ncollectgarbage()", "error in a finalizer (__gc): System.InvalidOperationException: off")]
+    [InlineData("setmetatable({}, { __gc = function() local v = c.Pending end })\ncollectgarbage()\ncollectgarbage()", "error in a finalizer (__gc): System.InvalidOperationException: no value yet")]
+    [InlineData("setmetatable({}, { __gc = c.Refuse })\ncollectgarbage()\ncollectgarbage()", "error in a finalizer (__gc): bad argument #1 to 'Calc:Refuse' (Calc expected, got table")]
+    public void Failures_while_hooks_are_off_are_logged_not_raised_elsewhere(string code, string logged)
+    {
+        using var log = new LogCapture("error in a ");
+        // the chunk runs to its end: nothing surfaces at the returns after the hook or the finalizer
+        _s.Run("c = Calc()\n" + code + "\nlocal function g() return 1 end\ng()\nc.Value = 3\nassert(c:Scale(2) == 6)");
+        var entry = Assert.Single(log.Entries);
+        Assert.StartsWith(logged, entry.Message);
+    }
+
     [Fact]
     public void After_a_failing_property_read_the_script_carries_on_with_its_own_hook()
     {

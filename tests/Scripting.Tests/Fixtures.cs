@@ -47,6 +47,8 @@ public sealed class Calc
 
     public double Scale(double f) => Value *= f;
 
+    public void Refuse(string message) => throw new InvalidOperationException(message);
+
     public static string Kind(int x) => "int";
 
     public static string Kind(string x) => "string";
@@ -98,7 +100,11 @@ public sealed class BoundState : IDisposable
             .StaticProperty("Created", () => Calc.Created, v => Calc.Created = v)
             .Property("Value", c => c.Value, (c, v) => c.Value = v)
             .Property("Pending", c => c.Pending)
-            .Method("Scale", (Calc c, double f) => c.Scale(f)));
+            .Method("Scale", (Calc c, double f) => c.Scale(f))
+            .Method("Refuse", (Calc c, string m) => c.Refuse(m))
+            .Method("Shift", (Calc c, double by) => c.Value += by)
+            .Method("Shift", (Calc c, double by, double times) => c.Value += by * times)
+            .RawMethod("Peek", s => s.Push(s.Get<Calc>(1)!.Value + s.Get<double>(2))));
     }
 
     public LuaState Lua { get; }

@@ -16,6 +16,12 @@ public interface IPresentation : IDisposable
     /// <summary>True once the user asked to close the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>
+    /// Whether <see cref="Runtime.Run"/> paces frames to the target frame rate. A window that is still being
+    /// opened shows nothing to pace against: the frames before it is open (the start's) run as fast as they go.
+    /// </summary>
+    bool PacesFrames => true;
+
     /// <summary>Hands the backend's devices (graphics, glyphs, audio) to <paramref name="runtime"/>.</summary>
     void Attach(Runtime runtime)
     {

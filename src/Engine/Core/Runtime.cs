@@ -181,7 +181,13 @@ public sealed class Runtime : IDisposable
     /// Runs frames until quit is asked, the window closes or <paramref name="maxFrames"/> ran, pacing to
     /// the target frame rate on a real clock. Sends the quit call-backs and saves the preferences at the end.
     /// </summary>
-    public int Run(long maxFrames = -1)
+    public int Run(long maxFrames = -1) => Run(maxFrames, null);
+
+    /// <summary>
+    /// <see cref="Run(long)"/> that also ends, before the next frame, once <paramref name="until"/> (asked after
+    /// every frame) says so.
+    /// </summary>
+    public int Run(long maxFrames, Func<bool>? until)
     {
         long ran = 0;
         while (!Application.IsQuitting && !Presentation.CloseRequested && (maxFrames < 0 || ran < maxFrames))
@@ -190,8 +196,12 @@ public sealed class Runtime : IDisposable
             Step();
             ran++;
             FrameWork.Record(_clock.Now - frameStart);
+            if (until?.Invoke() == true)
+            {
+                break;
+            }
             int fps = Application.TargetFrameRate;
-            if (_clock.Paces && fps > 0)
+            if (_clock.Paces && fps > 0 && Presentation.PacesFrames)
             {
                 double wait = 1.0 / fps - (_clock.Now - frameStart);
                 if (wait > 0.0005)

@@ -195,13 +195,15 @@ public sealed class BindingBuilder<T> where T : class
         {
             desc.MethodsRef = MakeTable(L, desc.Base?.MethodsRef, t =>
             {
+                // instance methods need no Lua wrapper: their failures raise through the return hook
                 foreach (var (name, m) in _methods)
                 {
-                    SetField(L, t, name, () => _state.PushWrapped(L, m, m.Wrapper));
+                    m.PadTo = m.FixedArity;
+                    SetField(L, t, name, () => _state.PushRaising(L, m));
                 }
                 foreach (var (name, m) in _rawMethods)
                 {
-                    SetField(L, t, name, () => _state.PushWrapped(L, m, "wrap"));
+                    SetField(L, t, name, () => _state.PushRaising(L, m));
                 }
             });
             desc.GettersRef = MakeTable(L, desc.Base?.GettersRef, t =>

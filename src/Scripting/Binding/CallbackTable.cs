@@ -8,7 +8,8 @@ namespace Scripting.Binding;
 /// The process-wide table of everything Lua can call back into, and the single native entry point that
 /// reaches it. Each C closure carries its slot number as upvalue 1; the entry point looks the callable
 /// up and runs it under a catch-all, so no managed exception and no Lua error ever crosses the boundary:
-/// failures return the error sentinel and a message that the Lua-side wrapper raises.
+/// failures return the error sentinel and a message that the Lua-side wrapper raises (or, for closures
+/// pushed without a wrapper, arm the return hook that raises it).
 /// </summary>
 internal static unsafe class CallbackTable
 {
@@ -57,6 +58,37 @@ internal static unsafe class CallbackTable
         }
         LuaApi.lua_pushinteger(L, callable.Id);
         LuaApi.lua_pushcclosure(L, &Dispatch, 1);
+    }
+
+    /// <summary>
+    /// Pushes a C closure of <paramref name="callable"/> that needs no Lua wrapper: a failing call arms the
+    /// return hook of <paramref name="state"/>'s <see cref="ReturnHookRaiser"/>, which raises the message at
+    /// the caller's line as soon as the call has returned.
+    /// </summary>
+    public static void PushRaisingClosure(IntPtr L, LuaCallable callable, LuaState state)
+    {
+        if (callable.Id == 0)
+        {
+            Add(callable);
+        }
+        LuaApi.lua_pushinteger(L, callable.Id);
+        LuaApi.lua_pushinteger(L, state.Id);
+        LuaApi.lua_pushcclosure(L, &DispatchRaising, 2);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int DispatchRaising(IntPtr L)
+    {
+        int id = (int)LuaApi.lua_tointegerx(L, LuaApi.UpvalueIndex(1), null);
+        int n = TryInvoke(L, id, out string? error);
+        if (n >= 0)
+        {
+            return n;
+        }
+        LuaApi.lua_settop(L, 0);
+        int stateId = (int)LuaApi.lua_tointegerx(L, LuaApi.UpvalueIndex(2), null);
+        LuaState.FromId(stateId)?.Raiser.Arm(L, error!);
+        return 0;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]

@@ -6,9 +6,11 @@ namespace Scripting.Binding;
 
 /// <summary>
 /// The __index of bound instances, in C#: one raw lookup in the type's member table (upvalue 1) gives
-/// either a method (returned as it is) or the callback slot of a property getter, which runs at once
-/// on the object. A failing getter cannot raise here; it arms the state's <see cref="ReturnHookRaiser"/>
-/// (upvalue 2 is the state id), which raises the message as soon as this call has returned.
+/// either a method (returned as it is: a C closure that raises its own failures the same way, see
+/// <see cref="CallbackTable.PushRaisingClosure"/>) or the callback slot of a property getter, which runs
+/// at once on the object. A failing getter cannot raise here; it arms the state's
+/// <see cref="ReturnHookRaiser"/> (upvalue 2 is the state id), which raises the message as soon as this
+/// call has returned.
 /// </summary>
 internal static unsafe class InstanceIndex
 {
@@ -22,13 +24,13 @@ internal static unsafe class InstanceIndex
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Index(IntPtr L)
     {
-        LuaApi.lua_pushvalue(L, 2);
+        // the VM calls (object, key): the key on top is replaced by its entry
         if (LuaApi.lua_rawget(L, LuaApi.UpvalueIndex(1)) != LuaApi.LUA_TNUMBER)
         {
             return 1; // a method, or nil
         }
+        // the getter reads the object at index 1 and pushes its value on top of the slot
         int id = (int)LuaApi.lua_tointegerx(L, -1, null);
-        LuaApi.lua_settop(L, 1);
         int n = CallbackTable.TryInvoke(L, id, out string? error);
         if (n >= 0)
         {

@@ -175,21 +175,9 @@ internal static unsafe class LuaMarshal<T>
     {
         if (s_kind == Kind.BoundClass)
         {
-            int type = LuaApi.lua_type(L, idx);
-            if (type <= LuaApi.LUA_TNIL)
-            {
-                return default!;
-            }
-            if (type == LuaApi.LUA_TTABLE && typeof(T) == typeof(Type) && state.Bindings.ClassTypeAt(L, idx) is { } classType)
-            {
-                return (T)(object)classType;
-            }
+            // a live object of the type first (the common case), then nil, a class table, the errors
             object? o = state.Objects.ReadUserdata(L, idx, out var problem);
-            if (o is T typed)
-            {
-                return typed;
-            }
-            throw new LuaArgumentException(idx, problem ?? $"{state.Bindings.ScriptNameOf(typeof(T))} expected, got {LuaValues.Describe(state, L, idx)}");
+            return o is T typed ? typed : ReadBoundClassSlow(state, L, idx, problem);
         }
         if (typeof(T) == typeof(string))
         {
@@ -218,6 +206,20 @@ internal static unsafe class LuaMarshal<T>
             throw Mismatch(L, idx);
         }
         return ReadSlow(state, L, idx);
+    }
+
+    private static T ReadBoundClassSlow(LuaState state, IntPtr L, int idx, string? problem)
+    {
+        int type = LuaApi.lua_type(L, idx);
+        if (type <= LuaApi.LUA_TNIL)
+        {
+            return default!;
+        }
+        if (type == LuaApi.LUA_TTABLE && typeof(T) == typeof(Type) && state.Bindings.ClassTypeAt(L, idx) is { } classType)
+        {
+            return (T)(object)classType;
+        }
+        throw new LuaArgumentException(idx, problem ?? $"{state.Bindings.ScriptNameOf(typeof(T))} expected, got {LuaValues.Describe(state, L, idx)}");
     }
 
     /// <summary>The integer at <paramref name="idx"/>, checked against the range of <typeparamref name="T"/>.</summary>

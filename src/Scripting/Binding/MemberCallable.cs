@@ -20,7 +20,23 @@ internal sealed class MemberCallable : LuaCallable
 
     public bool IsInstance { get; }
 
+    /// <summary>
+    /// Set for a member called without a Lua wrapper: the argument count the fixed-arity wrapper would
+    /// have passed (missing arguments become nil, extra ones are dropped), or -1 to take the stack as it is.
+    /// </summary>
+    public int PadTo { get; set; } = -1;
+
     public void Add(Overload o) => _overloads = [.. _overloads, o];
+
+    /// <summary>The argument count of the member's fixed-arity wrapper, or -1 when it takes any count.</summary>
+    public int FixedArity
+    {
+        get
+        {
+            Overload only = _overloads[0];
+            return _overloads.Length == 1 && only.MinArgs == only.MaxArgs && only.MaxArgs <= 7 && only.Results is 0 or 1 ? only.MaxArgs : -1;
+        }
+    }
 
     /// <summary>The Lua-side wrapper that fits the result counts of every overload.</summary>
     public string Wrapper
@@ -28,7 +44,7 @@ internal sealed class MemberCallable : LuaCallable
         get
         {
             Overload only = _overloads[0];
-            if (_overloads.Length == 1 && only.MinArgs == only.MaxArgs && only.MaxArgs <= 7 && only.Results is 0 or 1)
+            if (FixedArity >= 0)
             {
                 return $"fix{only.MaxArgs}_{only.Results}";
             }
@@ -46,6 +62,10 @@ internal sealed class MemberCallable : LuaCallable
 
     public override int Invoke(IntPtr L)
     {
+        if (PadTo >= 0)
+        {
+            LuaApi.lua_settop(L, PadTo);
+        }
         Overload[] list = _overloads;
         if (list.Length == 1)
         {

@@ -92,11 +92,12 @@ internal sealed unsafe class ObjectTable
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Block* TryBlock(IntPtr L, int idx)
     {
-        if (LuaApi.lua_type(L, idx) != LuaApi.LUA_TUSERDATA || LuaApi.lua_rawlen(L, idx) != (ulong)sizeof(Block))
+        // a light userdata has a pointer too, but no length: only a full userdata of our size gets through
+        var b = (Block*)LuaApi.lua_touserdata(L, idx);
+        if (b == null || LuaApi.lua_rawlen(L, idx) != (ulong)sizeof(Block))
         {
             return null;
         }
-        var b = (Block*)LuaApi.lua_touserdata(L, idx);
         return b->Magic == Magic && b->StateId == _state.Id ? b : null;
     }
 

@@ -4,11 +4,16 @@ using Scripting.Native;
 namespace Scripting.Binding;
 
 /// <summary>
-/// Raises the error of a C# metamethod that returns its value straight to the VM (no Lua wrapper on the
-/// path). Managed code never raises; instead the failing metamethod arms a one-shot return hook on its
-/// thread and returns. As soon as the managed frame is gone, the VM's return hook (the debug library's
-/// native hook) runs a small Lua function that puts the thread's previous hook back and raises the
-/// message at the script's line, so the error unwinds native and Lua frames only.
+/// Raises the error of a C# function that returns straight to the VM with no Lua wrapper on the path:
+/// the instance <c>__index</c> and the instance methods. Managed code never raises; instead the failing
+/// function arms a one-shot return hook on its thread and returns. As soon as the managed frame is gone,
+/// the VM's return hook (the debug library's native hook) runs a small Lua function that puts the
+/// thread's previous hook back and raises the message at the caller's line, so the error unwinds native
+/// and Lua frames only. The success path costs nothing: no wrapper frame, no status test in Lua.
+/// <para>
+/// Hooks are off while a debug hook or a finalizer runs on the thread; an error armed there would surface
+/// at some later, unrelated return, so it is logged instead.
+/// </para>
 /// </summary>
 internal sealed class ReturnHookRaiser
 {
@@ -57,11 +62,16 @@ internal sealed class ReturnHookRaiser
                 _message = message;
                 return;
             }
-            if (InHook(L))
+            switch (HooksOff(L))
             {
-                // hooks are off while a hook runs: the error could only surface somewhere else later
-                Log.Error("error in a debug hook: " + message);
-                return;
+                case "hook":
+                    // hooks are off while a hook runs: the error could only surface somewhere else later
+                    Log.Error("error in a debug hook: " + message);
+                    return;
+                case "__gc":
+                    // and while a finalizer runs (Lua itself only warns of errors there)
+                    Log.Error("error in a finalizer (__gc): " + message);
+                    return;
             }
             _previousHook = LuaApi.lua_gethook(L);
             _previousMask = LuaApi.lua_gethookmask(L);
@@ -84,13 +94,14 @@ internal sealed class ReturnHookRaiser
         }
     }
 
-    private bool InHook(IntPtr L)
+    // "hook" or "__gc" while hooks are off on this thread, else null
+    private string? HooksOff(IntPtr L)
     {
         int top = LuaApi.lua_gettop(L);
         LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, _inHookRef);
-        bool inHook = LuaApi.lua_pcall(L, 0, 1, 0) != LuaApi.LUA_OK || LuaApi.lua_toboolean(L, -1) != 0;
+        string? off = LuaApi.lua_pcall(L, 0, 1, 0) != LuaApi.LUA_OK ? "hook" : LuaText.ToString(L, -1);
         LuaApi.lua_settop(L, top);
-        return inHook;
+        return off;
     }
 
     // called by the raiser inside the hook: restore the thread's previous hook, hand over the message

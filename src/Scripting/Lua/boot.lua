@@ -64,14 +64,16 @@ function H.raiser(take)
   end
 end
 
--- true while a debug hook runs on this thread (hooks are off then, so an armed one would fire late)
+-- what keeps hooks off on this thread, if anything: a debug hook ("hook") or a finalizer ("__gc") that
+-- is running (an armed return hook would fire late, somewhere else)
 local getinfo = debug.getinfo
 function H.inhook()
   local level = 2
   while true do
     local info = getinfo(level, "n")
-    if info == nil then return false end
-    if info.namewhat == "hook" then return true end
+    if info == nil then return nil end
+    if info.namewhat == "hook" then return "hook" end
+    if info.namewhat == "metamethod" and info.name == "__gc" then return "__gc" end
     level = level + 1
   end
 end
