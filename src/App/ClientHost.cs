@@ -50,12 +50,6 @@ public static class ClientHost
             Console.Error.WriteLine(homeError);
             return HomeUnusableExitCode;
         }
-        if (startupProfile && homeLock.IsHeld)
-        {
-            // only the client holding the home writes its profile (a home that cannot be written keeps none)
-            System.Runtime.ProfileOptimization.SetProfileRoot(ApplicationServices.HomeDirectoryFor(application));
-            System.Runtime.ProfileOptimization.StartProfile(StartupProfileFile);
-        }
         IPresentation presentation;
         if (cl.Headless)
         {
@@ -74,6 +68,12 @@ public static class ClientHost
                 return NoDisplayExitCode;
             }
             presentation = window;
+        }
+        if (startupProfile && homeLock.IsHeld)
+        {
+            // after the window has started opening; only the client holding the home writes its profile (a home that cannot be written keeps none)
+            System.Runtime.ProfileOptimization.SetProfileRoot(ApplicationServices.HomeDirectoryFor(application));
+            System.Runtime.ProfileOptimization.StartProfile(StartupProfileFile);
         }
         using var runtime = new Runtime(new RuntimeOptions
         {

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text.Json;
@@ -18,8 +19,8 @@ public static class StartupWarmup
     /// <summary>Starts the warm-up on a background thread of its own and returns at once.</summary>
     public static void Start()
     {
-        var thread = new Thread(Run) { IsBackground = true, Name = "start-up warm-up", Priority = ThreadPriority.BelowNormal };
-        thread.Start();
+        new Thread(Run) { IsBackground = true, Name = "start-up warm-up", Priority = ThreadPriority.BelowNormal }.Start();
+        new Thread(() => Guard(WarmHttp)) { IsBackground = true, Name = "start-up warm-up (http)", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
     private static readonly Action[] Steps =
@@ -54,27 +55,63 @@ public static class StartupWarmup
         {
             using var lua = new KeraLua.Lua(openLibs: true);
         },
-        // the socket layer the update check's first request goes through
-        static () =>
-        {
-            using var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
-            _ = new SocketException((int)SocketError.ConnectionRefused).Message;
-            using var http = new HttpClient(new SocketsHttpHandler(), disposeHandler: true);
-        },
     ];
+
+    /// <summary>
+    /// The HTTP client's first request, the update check's, both ways it can go: answered, and refused.
+    /// Against a listener of its own on the loopback address that answers once and is then closed, with a
+    /// client of its own; nothing leaves the machine.
+    /// </summary>
+    private static void WarmHttp()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var answer = Task.Run(async () =>
+        {
+            using var peer = await listener.AcceptSocketAsync().ConfigureAwait(false);
+            var buffer = new byte[4096];
+            _ = await peer.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
+            await peer.SendAsync("HTTP/1.1 204 No Content\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray(), SocketFlags.None).ConfigureAwait(false);
+        });
+        using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false, ConnectTimeout = TimeSpan.FromSeconds(2) }) { Timeout = TimeSpan.FromSeconds(2) };
+        var url = new Uri("http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/");
+        try
+        {
+            using var response = http.Send(new HttpRequestMessage(HttpMethod.Get, url), HttpCompletionOption.ResponseHeadersRead);
+            answer.Wait(TimeSpan.FromSeconds(2));
+        }
+        finally
+        {
+            listener.Stop();
+        }
+        try
+        {
+            using var refused = http.GetAsync(url).GetAwaiter().GetResult();
+        }
+        catch (HttpRequestException)
+        {
+            // refused, as the update check is when no server runs
+        }
+    }
 
     private static void Run()
     {
         foreach (var step in Steps)
         {
-            try
-            {
-                step();
-            }
-            catch (Exception)
-            {
-                // nothing is lost: the start meets whatever this step met, at its own time
-            }
+            Guard(step);
+        }
+    }
+
+    private static void Guard(Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception)
+        {
+            // nothing is lost: the start meets whatever this step met, at its own time
         }
     }
 }

@@ -29,7 +29,7 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
     private readonly TrueTypeGlyphSource _glyphs;
     private RaylibAudioDevice? _audio;
     private Runtime? _attached;
-    private Task<string?>? _opening;
+    private Task<(string? Error, GlxContext? Context)>? _opening;
     private GlxContext? _context;
     private bool _open;
     private bool _frameOpen;
@@ -81,27 +81,28 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         {
             return null;
         }
-        var p = new RaylibPresentation(options);
-        p.OpenAudio();
-        p._opening = Task.Factory.StartNew(() =>
+        // the thread first: everything else here can happen while the window opens
+        var opening = Task.Factory.StartNew<(string?, GlxContext?)>(() =>
         {
             using (x11)
             {
                 string? failed = OpenWindow(options);
                 if (failed is not null)
                 {
-                    return failed;
+                    return (failed, null);
                 }
-                p._context = GlxContext.TakeFromThisThread();
-                if (p._context is null)
+                var context = GlxContext.TakeFromThisThread();
+                if (context is null)
                 {
                     // the context stays on the thread that made it: this window cannot be drawn from the main thread
                     RL.CloseWindow();
-                    return ReopenOnMainThread;
+                    return (ReopenOnMainThread, null);
                 }
-                return null;
+                return (null, context);
             }
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var p = new RaylibPresentation(options) { _opening = opening };
+        p.OpenAudio();
         return p;
     }
 
@@ -187,7 +188,7 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         string? error;
         try
         {
-            error = _opening.GetAwaiter().GetResult();
+            (error, _context) = _opening.GetAwaiter().GetResult();
         }
         catch (Exception ex)
         {
@@ -505,10 +506,14 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         if (!_open && _opening is not null)
         {
             // a window still opening is waited for and closed here (its context comes to this thread first)
-            _opening.Wait();
-            if (_opening.Result is null && _context!.MakeCurrent())
+            try
             {
-                _open = true;
+                (string? error, _context) = _opening.GetAwaiter().GetResult();
+                _open = error is null && _context!.MakeCurrent();
+            }
+            catch (Exception ex)
+            {
+                Log.Error("raylib: the window could not be opened: " + ex.Message);
             }
             _opening = null;
         }

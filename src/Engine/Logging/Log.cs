@@ -26,11 +26,11 @@ public static class Log
     /// <summary>Lowest level echoed to the console (errors are 0, infos 3).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Exception;
 
-    public static void Info(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null", CaptureStack());
+    public static void Info(object? message) => Write(new LogEntry(message?.ToString() ?? "Null", CaptureStack(), LogLevel.Info, Environment.CurrentManagedThreadId));
 
-    public static void Warning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null", CaptureStack());
+    public static void Warning(object? message) => Write(new LogEntry(message?.ToString() ?? "Null", CaptureStack(), LogLevel.Warning, Environment.CurrentManagedThreadId));
 
-    public static void Error(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null", CaptureStack());
+    public static void Error(object? message) => Write(new LogEntry(message?.ToString() ?? "Null", CaptureStack(), LogLevel.Error, Environment.CurrentManagedThreadId));
 
     /// <summary>Logs an exception with its own stack trace.</summary>
     public static void Exception(Exception exception, string? context = null)
@@ -41,12 +41,14 @@ public static class Log
         Write(LogLevel.Exception, text, exception.ToString());
     }
 
-    public static void Write(LogLevel level, string message, string stackTrace)
+    public static void Write(LogLevel level, string message, string stackTrace) =>
+        Write(new LogEntry(message, stackTrace, level, Environment.CurrentManagedThreadId));
+
+    private static void Write(LogEntry entry)
     {
-        var entry = new LogEntry(message, stackTrace, level, Environment.CurrentManagedThreadId);
-        if (EchoToConsole && level <= ConsoleLevel)
+        if (EchoToConsole && entry.Level <= ConsoleLevel)
         {
-            Console.Error.WriteLine($"[{level}] {message}");
+            Console.Error.WriteLine($"[{entry.Level}] {entry.Message}");
         }
         if (Received is not null && Pending.Count < MaxPending)
         {
@@ -95,5 +97,6 @@ public static class Log
         }
     }
 
-    private static string CaptureStack() => new StackTrace(2, false).ToString();
+    // the caller of Info/Warning/Error is the first frame; its text is made only when read
+    private static StackTrace CaptureStack() => new(2, false);
 }

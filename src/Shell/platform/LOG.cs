@@ -90,17 +90,18 @@ public static class LOG
     /// <summary>Whether the calling thread is the one that installed the hook.</summary>
     public static bool IsOnMainThread() => Environment.CurrentManagedThreadId == mainThreadId;
 
-    private static void LogHandlerCallbackThreaded(LogEntry entry) => LogHandlerCallback(entry.Message, entry.StackTrace, entry.Level);
+    private static void LogHandlerCallbackThreaded(LogEntry entry) => LogHandlerCallback(entry);
 
-    private static void LogHandlerCallback(string message, string stackTrace, LogLevel type)
+    // the stack trace is only turned into text for the assert dialog
+    private static void LogHandlerCallback(LogEntry entry)
     {
         try
         {
-            LogToFile.WriteLogToFile(message, 0);
-            if (AppConst.showAssertDialog && type is LogLevel.Error or LogLevel.Assert or LogLevel.Exception)
+            LogToFile.WriteLogToFile(entry.Message, 0);
+            if (AppConst.showAssertDialog && entry.Level is LogLevel.Error or LogLevel.Assert or LogLevel.Exception)
             {
                 AssertDialog.AssertMessageBox(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-                    "截图给开发：[exception message]:{0}\r\n[stack trace]:{1}\r\n", message, stackTrace));
+                    "截图给开发：[exception message]:{0}\r\n[stack trace]:{1}\r\n", entry.Message, entry.StackTrace));
             }
         }
         catch (Exception ex)
