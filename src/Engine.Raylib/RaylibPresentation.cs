@@ -278,7 +278,13 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
     private void AttachWindow(Runtime runtime)
     {
         RenderWorld.For(runtime).Device = this;
+        // what the start copied before the window was there goes to the system clipboard
+        string copied = runtime.Application.Clipboard is Engine.Application.MemoryClipboard before ? before.GetText() : string.Empty;
         runtime.Application.Clipboard = new RaylibClipboard();
+        if (copied.Length > 0)
+        {
+            runtime.Application.Clipboard.SetText(copied);
+        }
         ScreenWidth = RL.GetScreenWidth();
         ScreenHeight = RL.GetScreenHeight();
     }
