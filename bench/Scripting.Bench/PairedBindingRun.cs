@@ -35,9 +35,9 @@ public static class PairedBindingRun
                     c.Bound();
                 }
             }
-            Console.WriteLine($"// {rounds} rounds of {LoopsPerSample} x {BindingBenchmarks.N} calls per sample; ratios to the fastest raw call (median of per-round ratios)");
-            Console.WriteLine($"| {"Case",-22} | {"fast raw",9} | {"KeraLua raw",11} | {"bound",9} | {"KeraLua/fast",12} | {"bound/fast",10} |");
-            Console.WriteLine($"|{new string('-', 24)}|{new string('-', 11)}|{new string('-', 13)}|{new string('-', 11)}|{new string('-', 14)}|{new string('-', 12)}|");
+            Console.WriteLine($"// {rounds} rounds of {LoopsPerSample} x {BindingBenchmarks.N} calls per sample; ratios are medians of the per-round ratios");
+            Console.WriteLine($"| {"Case",-22} | {"fast raw",9} | {"KeraLua raw",11} | {"bound",9} | {"KeraLua/fast",12} | {"bound/fast",10} | {"bound/KeraLua",13} |");
+            Console.WriteLine($"|{new string('-', 24)}|{new string('-', 11)}|{new string('-', 13)}|{new string('-', 11)}|{new string('-', 14)}|{new string('-', 12)}|{new string('-', 15)}|");
             foreach (var c in cases)
             {
                 var fast = new List<double>();
@@ -45,6 +45,7 @@ public static class PairedBindingRun
                 var bound = new List<double>();
                 var rawRatio = new List<double>();
                 var boundRatio = new List<double>();
+                var boundToRaw = new List<double>();
                 for (int r = 0; r < rounds; r++)
                 {
                     double f = 0, w = 0, d = 0;
@@ -63,8 +64,9 @@ public static class PairedBindingRun
                     bound.Add(d);
                     rawRatio.Add(w / f);
                     boundRatio.Add(d / f);
+                    boundToRaw.Add(d / w);
                 }
-                Console.WriteLine($"| {c.Name,-22} | {Median(fast),6:F1} ns | {Median(raw),8:F1} ns | {Median(bound),6:F1} ns | {Median(rawRatio),11:F2}x | {Median(boundRatio),9:F2}x |");
+                Console.WriteLine($"| {c.Name,-22} | {Median(fast),6:F1} ns | {Median(raw),8:F1} ns | {Median(bound),6:F1} ns | {Median(rawRatio),11:F2}x | {Median(boundRatio),9:F2}x | {Median(boundToRaw),12:F2}x |");
             }
         }
         finally

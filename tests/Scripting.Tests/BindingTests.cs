@@ -190,6 +190,19 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void A_bound_method_called_from_CSharp_fails_as_an_exception_and_works_afterwards()
+    {
+        var calc = new Calc { Value = 2 };
+        _s.Lua.SetGlobal("c", calc);
+        using var refuse = _s.Lua.Load("return c.Refuse").Invoke<LuaFunction>();
+        using var scale = _s.Lua.Load("return c.Scale").Invoke<LuaFunction>();
+        var ex = Assert.Throws<LuaScriptException>(() => refuse.Call(calc, "from C#"));
+        Assert.Equal("System.InvalidOperationException: from C#", ex.Message);
+        Assert.Equal(6.0, scale.Invoke<Calc, double, double>(calc, 3));
+        Assert.Equal(true, _s.Eval("debug.gethook() == nil"));
+    }
+
+    [Fact]
     public void After_a_failing_method_call_the_script_carries_on_with_its_own_hook()
     {
         _s.Run("""

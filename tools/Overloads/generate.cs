@@ -51,6 +51,9 @@ static class Overloads
         sb.Append($"    public override int Results => {(func ? "LuaMarshal<TR>.ResultCount" : "0")};\n\n");
         sb.Append($"    public override bool Matches(LuaState s, IntPtr L) => {matches};\n\n");
         sb.Append($"    public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => {nils};\n\n");
+        // not inlined into the dispatcher's try block: on 64-bit the JIT inlines no P/Invoke there, so the
+        // Lua calls of an inlined body would each go through a stub
+        sb.Append("    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]\n");
         sb.Append("    public override int Invoke(LuaState s, IntPtr L)\n");
         sb.Append("    {\n");
         for (int i = 1; i <= n; i++)

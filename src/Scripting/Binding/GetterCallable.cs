@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Scripting.Binding;
 
 /// <summary>
@@ -14,6 +16,9 @@ internal sealed class GetterCallable<T, TV> : LuaCallable where T : class
         _get = get;
     }
 
+    // not inlined into the dispatcher's try block: on 64-bit the JIT inlines no P/Invoke there, so the
+    // Lua calls of an inlined body would each go through a stub
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public override int Invoke(IntPtr L)
     {
         LuaState s = Owner;

@@ -24,12 +24,12 @@ internal static unsafe class InstanceIndex
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Index(IntPtr L)
     {
-        // the VM calls (object, key): the key on top is replaced by its entry
+        LuaApi.lua_pushvalue(L, 2);
         if (LuaApi.lua_rawget(L, LuaApi.UpvalueIndex(1)) != LuaApi.LUA_TNUMBER)
         {
             return 1; // a method, or nil
         }
-        // the getter reads the object at index 1 and pushes its value on top of the slot
+        // the getter reads the object at index 1 and pushes its value on top of the key and the slot
         int id = (int)LuaApi.lua_tointegerx(L, -1, null);
         int n = CallbackTable.TryInvoke(L, id, out string? error);
         if (n >= 0)

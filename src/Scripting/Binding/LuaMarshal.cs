@@ -23,19 +23,24 @@ internal static unsafe class LuaMarshal<T>
         Composite,
     }
 
-    private static readonly Kind s_kind;
-    private static readonly Func<LuaState, IntPtr, int, T>? s_compositeRead;
-    private static readonly Func<LuaState, IntPtr, int, bool>? s_compositeMatch;
-    private static readonly Func<LuaState, IntPtr, T, int>? s_compositePush;
+    // Every static below is set by its initializer, in this order, and the class has no static
+    // constructor: the runtime may then initialise it ahead of first use, so the code shared by all
+    // reference types (a bound member's self and object arguments) reads these fields without an
+    // initialisation check on every call.
+    private static readonly Shape s_shape = ShapeOf(typeof(T));
+    private static readonly Kind s_kind = s_shape.Kind;
+    private static readonly Func<LuaState, IntPtr, int, T>? s_compositeRead = (Func<LuaState, IntPtr, int, T>?)s_shape.Read;
+    private static readonly Func<LuaState, IntPtr, int, bool>? s_compositeMatch = s_shape.Match;
+    private static readonly Func<LuaState, IntPtr, T, int>? s_compositePush = (Func<LuaState, IntPtr, T, int>?)s_shape.Push;
 
     /// <summary>A registered converter for a value type the binding does not know natively.</summary>
     public static LuaConverter<T>? Custom;
 
     /// <summary>True for <see cref="Opt{T}"/>: the argument may be absent.</summary>
-    public static readonly bool IsOptional;
+    public static readonly bool IsOptional = s_shape.IsOptional;
 
     /// <summary>True for <see cref="ParamArray{T}"/>: takes every remaining argument.</summary>
-    public static readonly bool IsParams;
+    public static readonly bool IsParams = s_shape.IsParams;
 
     /// <summary>Values one push of <typeparamref name="T"/> takes (tuples take several).</summary>
     public static readonly int ResultCount = typeof(T).IsGenericType && typeof(T).FullName!.StartsWith("System.ValueTuple`", StringComparison.Ordinal)
@@ -43,7 +48,7 @@ internal static unsafe class LuaMarshal<T>
         : 1;
 
     /// <summary>Script-facing type name for error messages.</summary>
-    public static readonly string ExpectedName;
+    public static readonly string ExpectedName = Describe(typeof(T));
 
     /// <summary>True for parameter types that read nil as null (strings, byte strings, objects, tables, functions).</summary>
     public static bool NilReadsAsNull => s_kind is Kind.BoundClass or Kind.Object or Kind.LuaFunction or Kind.LuaTable
@@ -53,41 +58,36 @@ internal static unsafe class LuaMarshal<T>
     public static string ExpectedNameIn(LuaState state)
         => s_kind == Kind.BoundClass ? state.Bindings.ScriptNameOf(typeof(T)) : s_kind == Kind.Object ? "value" : ExpectedName;
 
-    static LuaMarshal()
+    private sealed record Shape(Kind Kind, Delegate? Read = null, Func<LuaState, IntPtr, int, bool>? Match = null, Delegate? Push = null,
+        bool IsOptional = false, bool IsParams = false);
+
+    private static Shape ShapeOf(Type t)
     {
-        Type t = typeof(T);
-        ExpectedName = Describe(t);
         if (t.IsEnum)
         {
-            s_kind = Kind.Other; // an integer kind (IntegerKinds)
+            return new(Kind.Other); // an integer kind (IntegerKinds)
         }
-        else if (t == typeof(object))
+        if (t == typeof(object))
         {
-            s_kind = Kind.Object;
+            return new(Kind.Object);
         }
-        else if (t == typeof(LuaFunction))
+        if (t == typeof(LuaFunction))
         {
-            s_kind = Kind.LuaFunction;
+            return new(Kind.LuaFunction);
         }
-        else if (t == typeof(LuaTable))
+        if (t == typeof(LuaTable))
         {
-            s_kind = Kind.LuaTable;
+            return new(Kind.LuaTable);
         }
-        else if (CompositeMarshal.TryCreate(t, out var read, out var match, out var push, out IsOptional, out IsParams))
+        if (CompositeMarshal.TryCreate(t, out var read, out var match, out var push, out bool optional, out bool isParams))
         {
-            s_kind = Kind.Composite;
-            s_compositeRead = (Func<LuaState, IntPtr, int, T>?)read;
-            s_compositeMatch = match;
-            s_compositePush = (Func<LuaState, IntPtr, T, int>?)push;
+            return new(Kind.Composite, read, match, push, optional, isParams);
         }
-        else if (!t.IsValueType && t != typeof(string) && t != typeof(byte[]))
+        if (!t.IsValueType && t != typeof(string) && t != typeof(byte[]))
         {
-            s_kind = Kind.BoundClass;
+            return new(Kind.BoundClass);
         }
-        else
-        {
-            s_kind = Kind.Other;
-        }
+        return new(Kind.Other);
     }
 
     private static string Describe(Type t)

@@ -24,6 +24,7 @@ internal sealed class FuncOverload<TR> : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => null;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         TR r = _f();
@@ -52,6 +53,7 @@ internal sealed class ActionOverload : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => null;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         _f();
@@ -80,6 +82,7 @@ internal sealed class FuncOverload<T1, TR> : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         var a1 = LuaMarshal<T1>.Read(s, L, 1);
@@ -109,6 +112,7 @@ internal sealed class ActionOverload<T1> : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         var a1 = LuaMarshal<T1>.Read(s, L, 1);
@@ -138,6 +142,7 @@ internal sealed class FuncOverload<T1, T2, TR> : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         var a1 = LuaMarshal<T1>.Read(s, L, 1);
@@ -168,6 +173,7 @@ internal sealed class ActionOverload<T1, T2> : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         var a1 = LuaMarshal<T1>.Read(s, L, 1);
@@ -198,6 +204,7 @@ internal sealed class FuncOverload<T1, T2, T3, TR> : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2) ?? Nil<T3>(s, L, 3);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         var a1 = LuaMarshal<T1>.Read(s, L, 1);
@@ -229,6 +236,7 @@ internal sealed class ActionOverload<T1, T2, T3> : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2) ?? Nil<T3>(s, L, 3);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         var a1 = LuaMarshal<T1>.Read(s, L, 1);
@@ -260,6 +268,7 @@ internal sealed class FuncOverload<T1, T2, T3, T4, TR> : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2) ?? Nil<T3>(s, L, 3) ?? Nil<T4>(s, L, 4);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         var a1 = LuaMarshal<T1>.Read(s, L, 1);
@@ -292,6 +301,7 @@ internal sealed class ActionOverload<T1, T2, T3, T4> : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2) ?? Nil<T3>(s, L, 3) ?? Nil<T4>(s, L, 4);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         var a1 = LuaMarshal<T1>.Read(s, L, 1);
@@ -324,6 +334,7 @@ internal sealed class FuncOverload<T1, T2, T3, T4, T5, TR> : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2) ?? Nil<T3>(s, L, 3) ?? Nil<T4>(s, L, 4) ?? Nil<T5>(s, L, 5);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         var a1 = LuaMarshal<T1>.Read(s, L, 1);
@@ -357,6 +368,7 @@ internal sealed class ActionOverload<T1, T2, T3, T4, T5> : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2) ?? Nil<T3>(s, L, 3) ?? Nil<T4>(s, L, 4) ?? Nil<T5>(s, L, 5);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         var a1 = LuaMarshal<T1>.Read(s, L, 1);
@@ -390,6 +402,7 @@ internal sealed class FuncOverload<T1, T2, T3, T4, T5, T6, TR> : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2) ?? Nil<T3>(s, L, 3) ?? Nil<T4>(s, L, 4) ?? Nil<T5>(s, L, 5) ?? Nil<T6>(s, L, 6);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         var a1 = LuaMarshal<T1>.Read(s, L, 1);
@@ -424,6 +437,7 @@ internal sealed class ActionOverload<T1, T2, T3, T4, T5, T6> : Overload
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2) ?? Nil<T3>(s, L, 3) ?? Nil<T4>(s, L, 4) ?? Nil<T5>(s, L, 5) ?? Nil<T6>(s, L, 6);
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public override int Invoke(LuaState s, IntPtr L)
     {
         var a1 = LuaMarshal<T1>.Read(s, L, 1);
