@@ -5,7 +5,8 @@ namespace Startup.Bench;
 /// <summary>
 /// One child process run: the time from its start to the first output line holding the mark (the moment
 /// the measured thing is done; NaN when no line held it), its wall time from start to exit, and its peak
-/// resident memory.
+/// resident memory. With stopAfterMark the child is ended that long after its mark line (a run stopped
+/// so counts as a clean exit).
 /// </summary>
 public readonly record struct ProcessRun(double MarkSeconds, double Seconds, long PeakBytes, int ExitCode, string Output)
 {
@@ -15,7 +16,7 @@ public readonly record struct ProcessRun(double MarkSeconds, double Seconds, lon
     /// /proc status (VmHWM, a high-water mark) every few milliseconds while it runs, on a second thread, so the
     /// last reading before the exit is its peak up to that moment.
     /// </summary>
-    public static ProcessRun Start(string file, IEnumerable<string> args, string? mark = null)
+    public static ProcessRun Start(string file, IEnumerable<string> args, string? mark = null, TimeSpan? stopAfterMark = null)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -66,13 +67,32 @@ public readonly record struct ProcessRun(double MarkSeconds, double Seconds, lon
             }
         }) { IsBackground = true };
         watcher.Start();
+        bool stopped = false;
+        if (stopAfterMark is { } after)
+        {
+            // the run ends a fixed time after its mark (killed: its exit code then says nothing)
+            while (!p.WaitForExit(10))
+            {
+                double at;
+                lock (output)
+                {
+                    at = markAt;
+                }
+                if (!double.IsNaN(at) && sw.Elapsed.TotalSeconds >= at + after.TotalSeconds)
+                {
+                    p.Kill();
+                    stopped = true;
+                    break;
+                }
+            }
+        }
         p.WaitForExit();
         double seconds = sw.Elapsed.TotalSeconds;
         done.Set();
         watcher.Join();
         lock (output)
         {
-            return new ProcessRun(markAt, seconds, peak, p.ExitCode, output.ToString());
+            return new ProcessRun(markAt, seconds, peak, stopped ? 0 : p.ExitCode, output.ToString());
         }
     }
 

@@ -7,8 +7,8 @@ using Startup.Bench;
 // alternating pairs, (1) the client in a window from process start to the end of the scripts' Main
 // (--exit-after-main) against a bare Raylib-cs program opening the same window and presenting one
 // frame; (2) the same headless against a minimal .NET program; (3) peak resident memory at the title
-// screen after 300 frames against the bare window after 300 frames. It reports medians and ratios. The
-// client runs as players run it, with --no-dev-servers (--with-dev-servers measures "dotnet run" defaults).
+// screen, 300 frames (5 s) after the scripts log "title screen shown", against the bare window after
+// 300 frames. It reports medians and ratios. The client runs as players run it, with --no-dev-servers (--with-dev-servers measures "dotnet run" defaults).
 // Times run from the process start to the line that marks the end (the client's "client: Main returned
 // after", the bare window's first frame presented, the bare program's one line), and also to the exit.
 // The other modes are the bare programs themselves: "bare" (writes a line, returns), "bare-window [FRAMES]".

@@ -8,6 +8,9 @@ public static class StartupSuite
     /// <summary>The client's line once the scripts' Main has returned (--exit-after-main).</summary>
     public const string ClientMark = "client: Main returned after";
 
+    /// <summary>The demo scripts' line once the title screen is up.</summary>
+    public const string TitleMark = "title screen shown";
+
     /// <summary>The minimal .NET program's one line.</summary>
     public const string BareMark = "bare: started";
 
@@ -61,7 +64,10 @@ public static class StartupSuite
             string[] common = devServers ? ["--home", home] : ["--home", home, "--no-dev-servers"];
             string[] windowArgs = ["--exit-after-main", "--size", size, .. common];
             string[] headlessArgs = ["--headless", "--exit-after-main", .. common];
-            string[] titleArgs = ["--frames", "300", "--size", size, .. common];
+            // the title screen for 300 frames at 60 Hz, counted from the scripts' "title screen shown": the frames
+            // before the window is open run unpaced and show nothing (a fast start used up a --frames 300 budget
+            // before the title was ever drawn)
+            string[] titleArgs = ["--frames", "100000", "--size", size, .. common];
 
             // the first start prepares the home (first-start extraction); every measured start is a later one
             var first = Check(ProcessRun.Start(app, headlessArgs), "client");
@@ -71,7 +77,7 @@ public static class StartupSuite
 
             var window = cases.Contains("window") ? Pairs(pairs, () => ProcessRun.Start(app, windowArgs, ClientMark), () => ProcessRun.Start(self, ["bare-window", "1"], BareWindow.Mark)) : null;
             var headless = cases.Contains("headless") ? Pairs(pairs, () => ProcessRun.Start(app, headlessArgs, ClientMark), () => ProcessRun.Start(self, ["bare"], BareMark)) : null;
-            var memory = cases.Contains("memory") ? Pairs(Math.Max(3, pairs / 3), () => ProcessRun.Start(app, titleArgs), () => ProcessRun.Start(self, ["bare-window", "300"]), marks: false) : null;
+            var memory = cases.Contains("memory") ? Pairs(Math.Max(3, pairs / 3), () => CheckMark(ProcessRun.Start(app, titleArgs, TitleMark, TimeSpan.FromSeconds(300 / 60.0)), "client"), () => ProcessRun.Start(self, ["bare-window", "300"]), marks: false) : null;
 
             Console.WriteLine();
             Console.WriteLine($"{"case",-44} {"client",10} {"baseline",10} {"ratio",7}");
