@@ -25,6 +25,8 @@ public static class StartupWarmup
 
     private static readonly Action[] Steps =
     [
+        // the local time zone, read from the system on first use (every log line carries the local time)
+        static () => _ = DateTime.Now,
         // the preferences: key names are MD5 hashes, values AES-CBC
         static () =>
         {
