@@ -57,9 +57,10 @@ public static class ClientHost
         }
         else
         {
-            // the window opens on a thread of its own while the start runs; a screenshot or a test run waits for it first
+            // a player's run opens the window on a thread of its own while the start runs; a run of a number of
+            // frames (all of them on the screen), a screenshot or a test run opens it first
             var options = new WindowOptions { Title = WindowTitle, Width = cl.Width, Height = cl.Height };
-            var window = cl.Screenshot is null && cl.LuaTest is null
+            var window = cl.Frames < 0 && cl.Screenshot is null && cl.LuaTest is null
                 ? RaylibPresentation.BeginOpen(options, out var error)
                 : RaylibPresentation.TryOpen(options, out error);
             if (window is null)
