@@ -12,11 +12,8 @@ catch (ArgumentException ex)
     return 2;
 }
 
-if (cl.Headless)
-{
-    // one-time costs of the start, paid on a spare core meanwhile
-    StartupWarmup.Start();
-}
+// one-time costs of the start, paid on spare cores meanwhile
+StartupWarmup.Start();
 
 try
 {

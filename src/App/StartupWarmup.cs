@@ -10,9 +10,9 @@ namespace App;
 /// costs the start would otherwise meet on the main thread: loading the native libraries behind crypto
 /// (OpenSSL), Lua and sockets, the first exception thrown in the process, the first JSON document. Each step
 /// does the same kind of work as the start with throwaway data and keeps nothing; a step that fails changes
-/// nothing (the start meets the same cost, or the same error, itself). Only a headless start uses it: in a
-/// window the window's opening is what the start waits for, and the warm-up's library loading would only
-/// compete with it (measured: the window opened later).
+/// nothing (the start meets the same cost, or the same error, itself). In a window it helps too: the window
+/// opens on a thread of its own meanwhile, and the start's own work takes about as long (measured in
+/// alternating pairs: 9 to 18 ms sooner to the first frame on the screen).
 /// </summary>
 public static class StartupWarmup
 {
