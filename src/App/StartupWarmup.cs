@@ -7,8 +7,9 @@ namespace App;
 
 /// <summary>
 /// Pays, on a spare core and while the main thread opens the home and builds the first scene, the one-time
-/// costs the start would otherwise meet on the main thread: loading the native libraries behind crypto
-/// (OpenSSL), Lua and sockets, the first exception thrown in the process, the first JSON document. Each step
+/// costs the start would otherwise meet on the main thread: reading the local time zone, loading the native
+/// libraries behind crypto (OpenSSL) and Lua, the first exception thrown in the process, the first JSON
+/// document, the HTTP client's first request. Each step
 /// does the same kind of work as the start with throwaway data and keeps nothing; a step that fails changes
 /// nothing (the start meets the same cost, or the same error, itself). In a window it helps too: the window
 /// opens on a thread of its own meanwhile, and the start's own work takes about as long (measured in
@@ -16,7 +17,7 @@ namespace App;
 /// </summary>
 public static class StartupWarmup
 {
-    /// <summary>Starts the warm-up on a background thread of its own and returns at once.</summary>
+    /// <summary>Starts the warm-up on two background threads (HTTP on one of them) and returns at once.</summary>
     public static void Start()
     {
         new Thread(Run) { IsBackground = true, Name = "start-up warm-up", Priority = ThreadPriority.BelowNormal }.Start();

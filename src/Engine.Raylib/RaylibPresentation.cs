@@ -171,38 +171,28 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         }
     }
 
-    /// <summary>
-    /// True when the window is open on this thread; a background opening that has finished (or, with
-    /// <paramref name="wait"/>, once it finishes) is taken over here.
-    /// </summary>
-    private bool TakeOver(bool wait)
+    /// <summary>True when the window is open on this thread; a background opening that has finished is taken over here.</summary>
+    private bool TakeOver()
     {
         if (_open)
         {
             return true;
         }
-        if (_opening is null || (!wait && !_opening.IsCompleted))
+        if (_opening is not { IsCompleted: true })
         {
             return false;
         }
-        string? error;
-        try
-        {
-            (error, _context) = _opening.GetAwaiter().GetResult();
-        }
-        catch (Exception ex)
-        {
-            error = "the window could not be opened: " + ex.Message;
-        }
-        _opening = null;
-        if (error is null && !_context!.MakeCurrent())
-        {
-            error = "the window's drawing context could not be moved to the main thread";
-        }
+        string? error = CompleteOpening();
         if (error == ReopenOnMainThread)
         {
             _context = null;
-            error = ReachDisplay(out var x11, out error) ? OpenWindowDisposing(x11) : error;
+            if (ReachDisplay(out var x11, out error))
+            {
+                using (x11)
+                {
+                    error = OpenWindow(_options);
+                }
+            }
         }
         if (error is not null)
         {
@@ -221,12 +211,27 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         return true;
     }
 
-    private string? OpenWindowDisposing(X11Connection? x11)
+    /// <summary>
+    /// Waits for the opening thread and makes the context it handed over current on this one; the reason when
+    /// the window cannot be drawn from here (<see cref="ReopenOnMainThread"/> when its context could not move).
+    /// </summary>
+    private string? CompleteOpening()
     {
-        using (x11)
+        string? error;
+        try
         {
-            return OpenWindow(_options);
+            (error, _context) = _opening!.GetAwaiter().GetResult();
         }
+        catch (Exception ex)
+        {
+            error = "the window could not be opened: " + ex.Message;
+        }
+        _opening = null;
+        if (error is null && !_context!.MakeCurrent())
+        {
+            error = "the window's drawing context could not be moved to the main thread";
+        }
+        return error;
     }
 
     public string Name => "raylib";
@@ -291,7 +296,7 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
 
     public void BeginFrame(Runtime runtime)
     {
-        if (!TakeOver(wait: false))
+        if (!TakeOver())
         {
             // the window is still opening (or failed to): no input, nothing to swap
             _audio?.Update();
@@ -512,16 +517,7 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         if (!_open && _opening is not null)
         {
             // a window still opening is waited for and closed here (its context comes to this thread first)
-            try
-            {
-                (string? error, _context) = _opening.GetAwaiter().GetResult();
-                _open = error is null && _context!.MakeCurrent();
-            }
-            catch (Exception ex)
-            {
-                Log.Error("raylib: the window could not be opened: " + ex.Message);
-            }
-            _opening = null;
+            _open = CompleteOpening() is null;
         }
         if (_frameOpen)
         {

@@ -143,14 +143,26 @@ public sealed class SmokeTests
     [WindowFact]
     public void A_display_that_cannot_be_reached_is_reported_without_touching_raylib()
     {
-        // raylib would take the whole process down here
+        // raylib would take the whole process down here; opening in the background finds out at once too,
+        // before any thread touches raylib
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
             Environment.SetEnvironmentVariable("DISPLAY", ":4093");
-            using var window = RaylibPresentation.TryOpen(new WindowOptions { Width = W, Height = H, Audio = false }, out var error);
-            Assert.Null(window);
-            Assert.Contains("\":4093\" cannot be reached", error);
+            var options = new WindowOptions { Width = W, Height = H, Audio = false };
+            static void Refused(RaylibPresentation? window, string? error)
+            {
+                Assert.Null(window);
+                Assert.Contains("\":4093\" cannot be reached", error);
+            }
+            using (var window = RaylibPresentation.TryOpen(options, out var error))
+            {
+                Refused(window, error);
+            }
+            using (var window = RaylibPresentation.BeginOpen(options, out var error))
+            {
+                Refused(window, error);
+            }
         }
         finally
         {

@@ -63,7 +63,7 @@ public static class ComponentTypes
                     var list = new List<Type>(1);
                     foreach (var (asm, fullName) in candidates)
                     {
-                        if (Load(asm, fullName) is { } t && !list.Contains(t) && !list.Exists(o => o.FullName == t.FullName))
+                        if (Load(asm, fullName) is { } t && !list.Exists(o => o.FullName == t.FullName))
                         {
                             list.Add(t);
                         }
