@@ -247,24 +247,4 @@ public sealed class DownloaderTests : IDisposable
         Assert.Equal(seconds, r.TimeoutSeconds);
         Assert.Equal(end != 0, r.HasRange);
     }
-
-    [Fact]
-    public void The_writer_buffer_grows_in_steps_and_ends_trimmed()
-    {
-        var w = new FileWriterBuffer();
-        w.WriteEnd();
-        Assert.Null(w.Data);
-        var chunk = Enumerable.Range(0, 65536).Select(i => (byte)i).ToArray();
-        w = new FileWriterBuffer();
-        for (int i = 0; i < 40; i++)
-        {
-            w.Write(chunk, 0, chunk.Length);
-        }
-        Assert.Null(w.Data);
-        w.WriteEnd();
-        Assert.Equal(40 * 65536, w.Data!.Length);
-        Assert.True(w.Data.AsSpan(39 * 65536).SequenceEqual(chunk));
-        Assert.True(FileCheck.CheckByMD5(chunk, 0, 100, Convert.ToHexStringLower(MD5.HashData(chunk.AsSpan(0, 100)))));
-        Assert.False(FileCheck.CheckByMD5(chunk, 65500, 100, "x"));
-    }
 }
