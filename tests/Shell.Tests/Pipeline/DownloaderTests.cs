@@ -140,6 +140,47 @@ public sealed class DownloaderTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_transfers_need_no_frames_and_the_owner_hears_of_them_in_the_next_update()
+    {
+        var config = Config(merge: true);
+        var events = new List<string>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var threads = new HashSet<int>();
+        config.OnFileComplete += (_, _, data) =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            events.Add("file " + data.GetSaveFileStr());
+        };
+        config.OnProgress += size => events.Add("progress " + size);
+        config.OnComplete += ok =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            events.Add("complete " + ok);
+        };
+        var downloader = new Downloader(config);
+        downloader.SetConcurrentCount(2); // fewer slots than entries: each slot goes on by itself
+        downloader.Start();
+        int total = _files.Sum(f => f.Data.Length);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while ((downloader.DownloadSize < total || downloader.RunningCount > 0) && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(5); // no frame runs: nothing reaches the owner yet
+        }
+        Assert.Equal(total, downloader.DownloadSize);
+        Thread.Sleep(50);
+        Assert.Empty(events);
+
+        downloader.Update();
+        var files = downloader.Entries.Select(e => "file " + e.GetSaveFileStr()).ToList();
+        Assert.Equal(files.Order(), events.Take(files.Count).Order());
+        Assert.Equal(new[] { "progress " + total, "complete True" }, events.Skip(files.Count));
+        Assert.Equal(new[] { mainThread }, threads);
+        Assert.All(downloader.Entries, e => Assert.Null(e.Buff)); // each body let go once its owner had it
+        downloader.Update();
+        Assert.Equal(files.Count + 2, events.Count); // completion is raised once, and nothing follows it
+    }
+
     [Theory]
     [InlineData("status=503,times=2")]
     [InlineData("drop=100,times=3")]
