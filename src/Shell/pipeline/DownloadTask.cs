@@ -69,7 +69,7 @@ public sealed class DownloadTask
             {
                 if (!_probed)
                 {
-                    Fail(r.Error ?? r.Result.ToString());
+                    Fail(DownloadSubTask.StateText(r));
                 }
             });
         }

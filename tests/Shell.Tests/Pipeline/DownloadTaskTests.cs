@@ -141,13 +141,17 @@ public sealed class DownloadTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_stalled_part_times_out()
+    public void A_part_that_takes_too_long_times_out_as_TimedOut()
     {
         DownloadTask.TIMEOUT = 1;
-        _server.Faults.Set("/hotres/small.zip", FaultRule.Parse("stall=5"));
+        // the probe gets its headers at once; the body of the one part comes at 10 KB/s and needs 7 s
+        _server.Faults.Set("/hotres/small.zip", FaultRule.Parse("throttle=10000"));
         var task = new DownloadFilesTask(Entities().Where(e => e.fileName == "small.zip").ToList());
         Run(task);
-        Assert.Single(task.failedList);
+        var failed = Assert.Single(task.failedList);
+        Assert.True(failed.isStartSubTask, "the probe did not get through: " + failed.error);
+        Assert.Equal(70_000, failed.length);
+        Assert.Equal("TimedOut\n", failed.error);
         AssertNothingUnder("small.zip");
     }
 

@@ -249,6 +249,8 @@ public sealed class DownloaderTests : IDisposable
         Assert.Empty(o.Errors);
         Assert.Equal(new[] { true }, o.Completions);
         Assert.Equal(_files[0].Data[..1], o.Files[_files[0].Name]);
+        // the first answer was refused for its status, not taken as the body, and the retry brought the file
+        Assert.Equal("1: response code 206", Assert.Single(o.Engine!.Entries).FailedReason);
     }
 
     private static DownloaderConfig Tap(DownloaderConfig c)
