@@ -99,7 +99,7 @@ public abstract class Request
                 LOG.Error(ex.ToString());
             }
         }
-        if (_runtime is not null && Kelvane.ShellContext.For(_runtime).Dispatcher is { } dispatcher)
+        if (_runtime is not null && Kelvane.MainThreadDispatcher.Live(_runtime) is { } dispatcher)
         {
             dispatcher.Enqueue(Guarded);
         }
