@@ -18,12 +18,8 @@ public sealed class NetworkClient : ISocketClient
     public static bool loggedIn;
 
     private readonly object m_locker = new();
-    private readonly NetworkEventQueue _events;
-    private readonly FrameSplitter memStream = new();
-    private Socket? m_socket;
-    private byte[] byteBuffer;
+    private readonly ReceivePath<Socket> _receive;
     private volatile NetworkManager.EncryptFun? encryptFun;
-    private volatile NetworkManager.EncryptFun? decryptFun;
     private volatile bool isConnecting;
 
     public NetworkClient()
@@ -33,12 +29,13 @@ public sealed class NetworkClient : ISocketClient
 
     public NetworkClient(NetworkEventQueue events)
     {
-        _events = events ?? throw new ArgumentNullException(nameof(events));
-        byteBuffer = new byte[MAX_READ];
+        _receive = new ReceivePath<Socket>(m_locker, events, MAX_READ, Close);
     }
 
+    private Socket? m_socket => _receive.Current;
+
     /// <summary>Bytes received and not yet cut into frames (at most one partial frame and one read).</summary>
-    public int UnreadBytes => memStream.Pending;
+    public int UnreadBytes => _receive.Pending;
 
     /// <summary>Whether a connect was started and has not ended or been closed.</summary>
     public bool IsConnecting => isConnecting;
@@ -53,10 +50,7 @@ public sealed class NetworkClient : ISocketClient
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxSize, 1);
         MAX_READ = maxSize;
-        lock (m_locker)
-        {
-            byteBuffer = new byte[maxSize];
-        }
+        _receive.SetBufferSize(maxSize);
     }
 
     public void SendConnect() => ConnectServer(AppConst.SocketAddress, AppConst.SocketPort);
@@ -70,7 +64,7 @@ public sealed class NetworkClient : ISocketClient
             if (addresses.Length == 0)
             {
                 Log.Error("host invalid");
-                _events.AddEvent(Protocal.Exception, null);
+                _receive.Events.AddEvent(Protocal.Exception, null);
                 return;
             }
             AddressFamily family = addresses[0].AddressFamily == AddressFamily.InterNetworkV6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork;
@@ -78,9 +72,8 @@ public sealed class NetworkClient : ISocketClient
             IPAddress[] targets = Array.FindAll(addresses, a => a.AddressFamily == family);
             lock (m_locker)
             {
-                m_socket = socket;
+                _receive.Begin(socket);
                 isConnecting = true;
-                memStream.Reset();
             }
             // the connect and the receives run on the connection's own thread, on a socket that stays in
             // blocking mode: the kernel wakes that thread directly when bytes arrive
@@ -90,7 +83,7 @@ public sealed class NetworkClient : ISocketClient
         {
             Close();
             Log.Error("ConnectServer" + ex.Message);
-            _events.AddEvent(Protocal.Exception, null);
+            _receive.Events.AddEvent(Protocal.Exception, null);
         }
     }
 
@@ -101,22 +94,22 @@ public sealed class NetworkClient : ISocketClient
             socket.Connect(targets, port);
             lock (m_locker)
             {
-                if (m_socket != socket)
+                if (!ReferenceEquals(_receive.Current, socket))
                 {
                     return;
                 }
                 isConnecting = false;
             }
             Log.Info("connected");
-            _events.AddEvent(Protocal.Connect, null);
+            _receive.Events.AddEvent(Protocal.Connect, null);
         }
         catch (Exception ex)
         {
-            if (IsCurrent(socket))
+            if (_receive.IsCurrent(socket))
             {
                 Log.Error("OnConnect asr" + ex.Message);
                 Close();
-                _events.AddEvent(Protocal.Exception, null);
+                _receive.Events.AddEvent(Protocal.Exception, null);
             }
             return;
         }
@@ -127,58 +120,17 @@ public sealed class NetworkClient : ISocketClient
     {
         try
         {
-            byte[] buffer;
-            lock (m_locker)
+            byte[]? next = _receive.Buffer;
+            while (next is not null)
             {
-                buffer = byteBuffer;
-            }
-            while (true)
-            {
-                int n = socket.Receive(buffer, SocketFlags.None);
-                if (!IsCurrent(socket))
-                {
-                    return;
-                }
-                if (n < 1)
-                {
-                    Log.Error("SocketClient OnRead bytesRead < 1");
-                    OnDisconnected(socket, DisType.Disconnect, "bytesRead < 1");
-                    return;
-                }
-                OnReceive(buffer, n);
-                lock (m_locker)
-                {
-                    if (m_socket != socket)
-                    {
-                        return;
-                    }
-                    Array.Clear(buffer, 0, n);
-                    // a new receive window set meanwhile takes effect from the next read
-                    buffer = byteBuffer;
-                }
+                int n = socket.Receive(next, SocketFlags.None);
+                next = _receive.OnRead(socket, next, n);
             }
         }
         catch (Exception ex)
         {
-            if (IsCurrent(socket))
-            {
-                Log.Warning("OnRead ex = " + ex);
-                OnDisconnected(socket, DisType.Exception, ex.Message);
-            }
+            _receive.OnReadFailed(socket, ex);
         }
-    }
-
-    /// <summary>The frame splitter: appends the bytes and delivers every complete frame.</summary>
-    private void OnReceive(byte[] bytes, int length) => memStream.OnReceive(bytes.AsSpan(0, length), OnReceivedMessage);
-
-    private void OnReceivedMessage(byte[] payload)
-    {
-        var decrypt = decryptFun;
-        if (decrypt is not null)
-        {
-            payload = decrypt(payload);
-        }
-        _events.AddEvent(Protocal.Message, new ByteBuffer(payload));
     }
 
     public void SendMessage(ByteBuffer buffer) => Log.Error("SendMessage not impl...");
@@ -233,7 +185,7 @@ public sealed class NetworkClient : ISocketClient
             Log.Error("Socket WriteMessage ex = " + ex);
             if (socket is not null)
             {
-                OnDisconnected(socket, DisType.Exception, ex.Message);
+                _receive.OnDisconnected(socket, DisType.Exception, ex.Message);
             }
         }
     }
@@ -254,7 +206,7 @@ public sealed class NetworkClient : ISocketClient
     public void SetEncryptFun(NetworkManager.EncryptFun? encrypt, NetworkManager.EncryptFun? decrypt)
     {
         encryptFun = encrypt;
-        decryptFun = decrypt;
+        _receive.Decrypt = decrypt;
     }
 
     public void Update()
@@ -266,8 +218,7 @@ public sealed class NetworkClient : ISocketClient
         Socket? socket;
         lock (m_locker)
         {
-            socket = m_socket;
-            m_socket = null;
+            socket = _receive.Detach();
             isConnecting = false;
         }
         if (socket is null)
@@ -289,28 +240,5 @@ public sealed class NetworkClient : ISocketClient
     }
 
     /// <summary>Logs the receive buffer as upper-case hexadecimal, two digits per byte.</summary>
-    public void PrintBytes() => Log.Error(Convert.ToHexString(byteBuffer));
-
-    private bool IsCurrent(Socket socket)
-    {
-        lock (m_locker)
-        {
-            return m_socket == socket;
-        }
-    }
-
-    private void OnDisconnected(Socket socket, DisType dis, string msg)
-    {
-        lock (m_locker)
-        {
-            if (m_socket != socket)
-            {
-                // closed meanwhile: that close already ended the connection
-                return;
-            }
-        }
-        Close();
-        _events.AddEvent(dis == DisType.Exception ? Protocal.Exception : Protocal.Disconnect, null);
-        Log.Warning("Time:" + DateTime.Now + ",Connection was closed by the server:>" + msg + " Distype:>" + dis);
-    }
+    public void PrintBytes() => Log.Error(Convert.ToHexString(_receive.Buffer));
 }
