@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Rendering;
@@ -15,8 +14,6 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class Physics2DWorld
 {
-    private static readonly ConditionalWeakTable<Runtime, Physics2DWorld> Table = new();
-
     private readonly List<Collider2D> _colliders = new();
     private Collider2D[] _sorted = new Collider2D[64];
     private Vector4[] _boxes = new Vector4[64];   // min x, max x, min y, max y of _sorted
@@ -34,10 +31,10 @@ public sealed class Physics2DWorld
     {
         Runtime = runtime;
         Array.Fill(_collisionMask, -1);
-        runtime.Physics2D = this;
+        runtime.AddFrameStep(FramePoint.BeforeLateUpdate, "2D physics", Step);
     }
 
-    public static Physics2DWorld For(Runtime runtime) => Table.GetValue(runtime, static r => new Physics2DWorld(r));
+    public static Physics2DWorld For(Runtime runtime) => runtime.Local(static r => new Physics2DWorld(r));
 
     public Runtime Runtime { get; }
 

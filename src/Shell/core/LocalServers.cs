@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Logging;
 
@@ -10,8 +9,6 @@ namespace Kelvane;
 /// </summary>
 public sealed class LocalServers
 {
-    private static readonly ConditionalWeakTable<Runtime, LocalServers> PerRun = new();
-
     /// <summary>URL of the release description and stop-server notice ("UpdateUrl", "CheckStopServerUrl").</summary>
     public string? UpdateUrl { get; set; }
 
@@ -28,12 +25,12 @@ public sealed class LocalServers
     /// <summary>The pin of the local game server's TLS certificate ("GameServerPin"), when it serves TLS.</summary>
     public string? GameServerPin { get; set; }
 
-    public static LocalServers For(Runtime runtime) => PerRun.GetValue(runtime, static _ => new LocalServers());
+    public static LocalServers For(Runtime runtime) => runtime.Local(static _ => new LocalServers());
 
     /// <summary>Points the configuration at the local servers when it names none of its own.</summary>
     public static void ApplyTo(Runtime runtime)
     {
-        if (!PerRun.TryGetValue(runtime, out var local))
+        if (runtime.FindLocal<LocalServers>() is not { } local)
         {
             return;
         }

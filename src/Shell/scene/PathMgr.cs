@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Engine.Core;
 using Engine.Logging;
@@ -17,7 +16,6 @@ public class PathMgr
     public const string BundlePath = "arts/pathbin";
     public const string FileName = "paths.bytes";
 
-    private static readonly ConditionalWeakTable<Runtime, PathMgr> PerRun = new();
     private static readonly PathMgr Detached = new();
 
     public Dictionary<int, PathData> m_pathDataDic = new();
@@ -32,7 +30,7 @@ public class PathMgr
     internal object? camera;
 
     /// <summary>The registry of the current run (one outside any run).</summary>
-    public static PathMgr Instance => Runtime.Current is { } rt ? PerRun.GetValue(rt, static _ => new PathMgr()) : Detached;
+    public static PathMgr Instance => Runtime.Current is { } rt ? rt.Local(static _ => new PathMgr()) : Detached;
 
     public bool IsInit => _isInit;
 

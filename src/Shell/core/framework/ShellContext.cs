@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Prefs;
 using Engine.Scene;
@@ -17,7 +16,6 @@ namespace Kelvane;
 /// </summary>
 public sealed class ShellContext
 {
-    private static readonly ConditionalWeakTable<Runtime, ShellContext> Table = new();
     private static readonly object DetachedLock = new();
     private static ShellContext? s_detached;
 
@@ -37,7 +35,7 @@ public sealed class ShellContext
     public static ShellContext For(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return Table.GetValue(runtime, static r => new ShellContext(r));
+        return runtime.Local(static r => new ShellContext(r));
     }
 
     /// <summary>
