@@ -232,7 +232,7 @@ Engine.Physics.CircleCollider2D = {}
 ---@field isTrigger boolean A trigger reports overlaps; colliders here never push each other.
 Engine.Physics.Collider2D = {}
 
---- Names the static ray-cast functions in the scripts.
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Engine.Physics.Physics2D
 Engine.Physics.Physics2D = {}
 
@@ -721,6 +721,7 @@ function Engine.Tweening.TweenSequence:Prepend(t) end
 ---@return Engine.Tweening.TweenSequence
 function Engine.Tweening.TweenSequence:PrependInterval(seconds) end
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Engine.Tweening.Tweens
 ---@field timeScale number Scale of every tween's clock, on top of the game's time scale.
 Engine.Tweening.Tweens = {}
@@ -1046,6 +1047,7 @@ function Engine.Video.VideoPlayer:Stop() end
 ---@field url string An absolute http or https URL, a file URL, or a rooted local path (read from disk).
 Engine.Web.WebRequest = {}
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.Abonormal
 Kelvane.Abonormal = {}
 
@@ -1072,6 +1074,7 @@ function Kelvane.Abonormal.Show(text, callbackConfirm, callbackCancel, stay) end
 ---@class Kelvane.AddPoint : Engine.Scene.Component
 Kelvane.AddPoint = {}
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.AppConst
 ---@field ApkName string
 ---@field AppVersion string `Version` and `VersionFlag` joined by an underscore.
@@ -1141,6 +1144,7 @@ function Kelvane.AsynLoadScene:StartAsynLoadSceneCoroutine() end
 --- Stops the routine; a background scene load may then activate.
 function Kelvane.AsynLoadScene:StopAsynLoadSceneCoroutine() end
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.AsynLoadSceneGlobe
 ---@field hotres integer
 ---@field loadhandler Kelvane.AsynLoadScene
@@ -1353,6 +1357,7 @@ Kelvane.CopyTask = {}
 ---@return Kelvane.CopyTask
 function Kelvane.CopyTask.New(from, to) end
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.CryptoPrefs
 Kelvane.CryptoPrefs = {}
 
@@ -1462,6 +1467,7 @@ function Kelvane.Curve:PosAndRotOnCurve(p, neg) end
 ---@param clone boolean
 function Kelvane.Curve:SetPoints(points, clone) end
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.DESEncrypt
 ---@field KEY string The key text (8 ASCII characters); backed by `DesTextKey`.
 Kelvane.DESEncrypt = {}
@@ -2023,6 +2029,7 @@ function Kelvane.ListViewSwipeHandler:RawScrollTo(i, cb) end
 ---@param cb? boolean
 function Kelvane.ListViewSwipeHandler:SmoothScrollTo(i, cb) end
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.LoadingStage
 ---@field check Engine.Scene.SceneObject
 ---@field checktext Engine.UI.Label
@@ -2185,7 +2192,7 @@ function Kelvane.LuaBehaviour:OnTweenAnimCall(msg) end
 ---@param go Engine.Scene.SceneObject
 function Kelvane.LuaBehaviour:RemoveClick(go) end
 
---- The script name of the static helper class.
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.LuaHelper
 Kelvane.LuaHelper = {}
 
@@ -2275,6 +2282,7 @@ function Kelvane.LuaManager:ReloadAllCor() end
 ---@class Kelvane.Manager : Kelvane.Base
 Kelvane.Manager = {}
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.ManagerName
 ---@field Game string
 ---@field Lua string
@@ -2473,6 +2481,7 @@ function Kelvane.NetworkManager:SetRecvMaxSize(maxSize) end
 --- Calls the script function `Network.Unload` when the scripts define it.
 function Kelvane.NetworkManager:Unload() end
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.NotiConst
 ---@field DISPATCH_MESSAGE string
 ---@field START_UP string
@@ -2701,6 +2710,7 @@ Kelvane.PropertyData = {}
 ---@return Kelvane.PropertyData
 function Kelvane.PropertyData.New() end
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.Protocal
 ---@field Connect integer
 ---@field Disconnect integer
@@ -2752,7 +2762,7 @@ function Kelvane.ResDownloadComp:GetAllSize() end
 ---@return integer
 function Kelvane.ResDownloadComp:GetCurrentSize() end
 
---- 1 when no module download runs; otherwise the unpack progress once it began, else the download progress.
+--- 1 when no module download is under way (none started, or the last one completed); otherwise the unpack progress once it began, else the download progress. A download that failed stays under way at its stage.
 ---@return number
 function Kelvane.ResDownloadComp:GetProgress() end
 
@@ -2953,6 +2963,7 @@ function Kelvane.SoundManager:UpdateAudioVal() end
 ---@field _textSpacing number
 Kelvane.TextSpacing = {}
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.ThreadManager
 ---@field MaxCompletionPortThreads integer
 ---@field MaxWorkerThreads integer
@@ -3019,6 +3030,7 @@ function Kelvane.TurretEffect:HideAllEffect() end
 ---@param index integer
 function Kelvane.TurretEffect:UpdateEffect(index) end
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.UEncrypt
 ---@field DESprivateKey string A free slot for scripts; the host never reads it.
 ---@field constant string
@@ -3121,6 +3133,7 @@ function Kelvane.UEncrypt.RSAGenerateKey() end
 ---@param key string
 function Kelvane.UEncrypt.SetDesKey(key) end
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.UIEvent
 Kelvane.UIEvent = {}
 
@@ -3165,7 +3178,7 @@ Kelvane.UISkewImage = {}
 ---@class Kelvane.UIStretchAdaptater : Engine.Scene.Component
 Kelvane.UIStretchAdaptater = {}
 
---- The script name of the static toolkit class.
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.UIUtility
 Kelvane.UIUtility = {}
 
@@ -3403,7 +3416,7 @@ function Kelvane.UpdateManager:Start() end
 ---@return boolean
 function Kelvane.UpdateManager:UpdateVersion(module) end
 
---- The script name of the static utility class.
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.Util
 ---@field DataPath string The writable data folder (no trailing separator).
 ---@field DataZipPath string The folder of the downloaded archives (no trailing separator).
@@ -4096,7 +4109,7 @@ function Kelvane.Util.VedioStop(t) end
 ---@param callback function
 function Kelvane.Util.VideoLoopPointReached(player, callback) end
 
---- The script name of the math helpers the Lua classes call.
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.ValueTypes
 Kelvane.ValueTypes = {}
 
@@ -4230,7 +4243,7 @@ Kelvane.WangBaMain = {}
 ---@field onSliderUp function
 Kelvane.onSlider = {}
 
---- One download entry: one request's worth of files (one file, or a run of neighbours of the packed file), its MD5s, its failure budget (2·r attempts, 3·r with MD5s) and the reasons of its failed attempts.
+--- One download entry: one request's worth of files (one file, or a run of neighbours of the packed file) kept as the update list's own records, its failure budget (2·r attempts, 3·r with MD5s) and the reasons of its failed attempts. One attempt at a time works on an entry; its owner reads it once it has ended.
 ---@class Pelagix.Download.DownloadData
 ---@field DownloadSize integer Bytes received by the current attempt.
 ---@field FailedReason string One line per failed attempt: the failure count, ": ", the reason.
@@ -4242,11 +4255,13 @@ Pelagix.Download.DownloadData = {}
 ---@return string
 function Pelagix.Download.DownloadData:GetSaveFileStr() end
 
+--- Fetches the files of an update as byte ranges of the packed file: entries (one file each, or runs of neighbouring files up to about `MaxMergeCount` bytes when merging), at most `SetConcurrentCount` requests at once, retries first, each body checked by MD5 and handed to the owner in memory. The transfers do not wait for frames: each of the parallel slots runs on the thread pool and starts its next range (a retry first) the moment the previous attempt has ended. What the owner sees stays on the main thread: `Update`, called by the owner every frame, raises the finished entries' `OnFileComplete` / `OnFileError` in the order they ended, then `OnProgress`, and once the last entry is accounted for `OnComplete`, exactly once.
 ---@class Pelagix.Downloader
 ---@field ConcurrentCount integer Default parallelism, read by the owner when it creates a downloader.
 ---@field MaxMergeCount integer Size limit of a merged group in bytes (callers set 524288 before every download).
 Pelagix.Downloader = {}
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Pelagix.FileCheck
 Pelagix.FileCheck = {}
 
