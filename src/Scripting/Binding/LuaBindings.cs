@@ -107,19 +107,33 @@ public sealed unsafe class LuaBindings
         => string.IsNullOrEmpty(t.Namespace) ? t.Name : t.Namespace + "." + t.Name;
 
     internal TypeDescriptor Bind<T>(string? scriptName, Action<BindingBuilder<T>> configure) where T : class
+        => Bind(typeof(T), TypeSlot<T>.Value, scriptName, configure);
+
+    /// <summary>Binds the static members of a static class, which has no instances to check arguments against.</summary>
+    internal TypeDescriptor BindStatic(Type type, string? scriptName, Action<BindingBuilder<StaticClass>> configure)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!type.IsAbstract || !type.IsSealed)
+        {
+            throw new ArgumentException($"{type.FullName} is not a static class; bind it with Bind<T>", nameof(type));
+        }
+        return Bind(type, TypeSlot.Next(), scriptName, configure);
+    }
+
+    private TypeDescriptor Bind<T>(Type type, int slot, string? scriptName, Action<BindingBuilder<T>> configure) where T : class
     {
         ArgumentNullException.ThrowIfNull(configure);
-        if (_byType.ContainsKey(typeof(T)))
+        if (_byType.ContainsKey(type))
         {
-            throw new InvalidOperationException($"{typeof(T).FullName} is already bound");
+            throw new InvalidOperationException($"{type.FullName} is already bound");
         }
-        string name = scriptName ?? DefaultScriptName(typeof(T));
+        string name = scriptName ?? DefaultScriptName(type);
         TypeDescriptor? baseDesc = null;
-        for (Type? t = typeof(T).BaseType; t is not null && baseDesc is null; t = t.BaseType)
+        for (Type? t = type.BaseType; t is not null && baseDesc is null; t = t.BaseType)
         {
             baseDesc = _byType.GetValueOrDefault(t);
         }
-        var desc = new TypeDescriptor(_byId.Count, name, typeof(T), TypeSlot<T>.Value, baseDesc);
+        var desc = new TypeDescriptor(_byId.Count, name, type, slot, baseDesc);
         desc.Build = () =>
         {
             var builder = new BindingBuilder<T>(_state, name);

@@ -41,7 +41,7 @@ internal static class PoolBindings
             .Method("DespawnAll", (InstancePool p) => p.DespawnAll()));
     }
 
-    public static void AddUtil(BindingBuilder<UtilBindings.UtilTag> b) => b
+    public static void AddUtil(BindingBuilder<StaticClass> b) => b
         .Static("CreatePool", (string name, Transform? parent, SceneObject? prefab, int amount) => Util.CreatePool(name, parent, prefab, amount))
         .Static("GetPool", (string name) => Util.GetPool(name))
         .Static("ClearPool", (string name) => Util.ClearPool(name))

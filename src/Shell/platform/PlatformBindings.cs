@@ -8,7 +8,7 @@ internal static class PlatformBindings
 {
     public static void Bind(LuaState lua)
     {
-        lua.Bind<AbonormalTag>("Kelvane.Abonormal", b => b
+        lua.BindStatic(typeof(Abonormal), "Kelvane.Abonormal", b => b
             .Static("Show", (string text, Action? callbackConfirm, Action? callbackCancel, bool stay) => Abonormal.Show(text, callbackConfirm, callbackCancel, stay))
             .Static("Show", (string text, Action? callbackConfirm, Action? callbackCancel) => Abonormal.Show(text, callbackConfirm, callbackCancel, false))
             .Static("Show", (string text, Action? callbackConfirm) => Abonormal.Show(text, callbackConfirm, null, false))
@@ -19,10 +19,5 @@ internal static class PlatformBindings
         lua.Bind<DebugTools>(b => b
             .Static("GetFps", () => DebugTools.GetFps())
             .StaticProperty("isShowTools", () => DebugTools.isShowTools, v => DebugTools.isShowTools = v));
-
-        NativeBridgeBindings.Bind(lua);
-        DesktopBindings.Bind(lua);
     }
-
-    private sealed class AbonormalTag;
 }

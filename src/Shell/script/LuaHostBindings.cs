@@ -28,7 +28,7 @@ internal static class LuaHostBindings
             .Property("FullName", t => t.FullName)
             .Property("Name", t => t.Name));
 
-        lua.Bind<HelperTag>("Kelvane.LuaHelper", b => b
+        lua.BindStatic(typeof(LuaHelper), "Kelvane.LuaHelper", b => b
             .Static("GetType", (string name) => LuaHelper.GetType(name))
             .Static("GetNetManager", () => LuaHelper.GetNetManager())
             .Static("GetSoundManager", () => LuaHelper.GetSoundManager())
@@ -51,7 +51,4 @@ internal static class LuaHostBindings
                 }
             }));
     }
-
-    /// <summary>The script name of the static helper class.</summary>
-    private sealed class HelperTag;
 }

@@ -12,7 +12,7 @@ namespace Kelvane;
 /// <summary>The effect, tween, path and screen members of <c>Kelvane.Util</c>.</summary>
 internal static class UtilEffectBindings
 {
-    public static void Add(BindingBuilder<UtilBindings.UtilTag> b) => b
+    public static void Add(BindingBuilder<StaticClass> b) => b
         // colour and fade tweens
         .Static("SetFade", (Image img, float tim, float tim1) => Util.SetFade(img, tim, tim1))
         .Static("SetSpriteRenderFade", (SpriteRenderer img, float tim, float tim1) => Util.SetSpriteRenderFade(img, tim, tim1))
@@ -76,19 +76,4 @@ internal static class UtilEffectBindings
         .Static("IsPointerOverUIObject", () => Util.IsPointerOverUIObject())
         .Static("GetColliderName", () => Util.GetColliderName())
         .Static("PointToOutScreen", (Camera cameraMain, Transform myTrans, float bodyWidth, int toDir, bool isRandomY) => Util.PointToOutScreen(cameraMain, myTrans, bodyWidth, toDir, isRandomY));
-
-    /// <summary>The engine types only these members use.</summary>
-    public static void BindTypes(LuaState lua)
-    {
-        lua.Bind<SkeletalImage>(b => b
-            .Property("playing", s => s.Playing, (s, v) => s.Playing = v)
-            .Property("time", s => s.Time, (s, v) => s.Time = v));
-        lua.Bind<GuideHighlightMask>(b => b
-            .Method("Execute", (GuideHighlightMask m, Image? target, Canvas? canvas, Vector2 cen, Vector2 cen2, float silder) => m.Execute(target, canvas, cen, cen2, silder))
-            .Method("SquareExecute", (GuideHighlightMask m, SceneObject? mask, SceneObject? area, SceneObject? canvas) => m.SquareExecute(mask, area, canvas)));
-        lua.Bind<WaypointPath>(b => b
-            .Method("Play", (WaypointPath p) => p.Play())
-            .Property("tween", p => p.Tween)
-            .Property("duration", p => p.Duration, (p, v) => p.Duration = v));
-    }
 }

@@ -9,7 +9,7 @@ internal static class ConfigBindings
     public static void Bind(LuaState lua)
     {
         lua.BindEnum<DownloadType>();
-        lua.Bind<AppConstTag>("Kelvane.AppConst", b => b
+        lua.BindStatic(typeof(AppConst), "Kelvane.AppConst", b => b
             .Fields(ConfigKeys.Scripted)
             .StaticProperty("AppVersion", () => AppConst.AppVersion)
             .StaticProperty("FrameworkRoot", () => AppConst.FrameworkRoot)
@@ -31,7 +31,7 @@ internal static class ConfigBindings
             .Constant("MemoryBundleFile", AppConst.MemoryBundleFile)
             .Constant("HotresVersionNum", AppConst.HotresVersionNum));
 
-        lua.Bind<ManagerNameTag>("Kelvane.ManagerName", b => b
+        lua.BindStatic(typeof(ManagerName), "Kelvane.ManagerName", b => b
             .Constant("Lua", ManagerName.Lua)
             .Constant("Game", ManagerName.Game)
             .Constant("Timer", ManagerName.Timer)
@@ -41,7 +41,7 @@ internal static class ConfigBindings
             .Constant("ObjectPool", ManagerName.ObjectPool)
             .Constant("Resource", ManagerName.Resource));
 
-        lua.Bind<NotiConstTag>("Kelvane.NotiConst", b => b
+        lua.BindStatic(typeof(NotiConst), "Kelvane.NotiConst", b => b
             .Constant("START_UP", NotiConst.START_UP)
             .Constant("DISPATCH_MESSAGE", NotiConst.DISPATCH_MESSAGE)
             .Constant("UPDATE_MESSAGE", NotiConst.UPDATE_MESSAGE)
@@ -51,7 +51,7 @@ internal static class ConfigBindings
     }
 
     // a field per configuration key, typed after its kind
-    private static BindingBuilder<AppConstTag> Fields(this BindingBuilder<AppConstTag> b, IEnumerable<ConfigKey> keys)
+    private static BindingBuilder<StaticClass> Fields(this BindingBuilder<StaticClass> b, IEnumerable<ConfigKey> keys)
     {
         foreach (var key in keys)
         {
@@ -73,10 +73,4 @@ internal static class ConfigBindings
         }
         return b;
     }
-
-    private sealed class AppConstTag;
-
-    private sealed class ManagerNameTag;
-
-    private sealed class NotiConstTag;
 }

@@ -13,8 +13,7 @@ internal static class UtilBindings
     {
         lua.BindEnum<DEVICE_NAME>();
         lua.BindEnum<DEVICE_TYPE>();
-        UtilEffectBindings.BindTypes(lua);
-        lua.Bind<UtilTag>("Kelvane.Util", b =>
+        lua.BindStatic(typeof(Util), "Kelvane.Util", b =>
         {
             b
             .Constant("constant", Util.constant)
@@ -127,7 +126,4 @@ internal static class UtilBindings
             PoolBindings.AddUtil(b);
         });
     }
-
-    /// <summary>The script name of the static utility class.</summary>
-    internal sealed class UtilTag;
 }

@@ -7,7 +7,7 @@ internal static class SecurityBindings
 {
     public static void Bind(LuaState lua)
     {
-        lua.Bind<UEncryptTag>("Kelvane.UEncrypt", b => b
+        lua.BindStatic(typeof(UEncrypt), "Kelvane.UEncrypt", b => b
             .Constant("constant", UEncrypt.constant)
             .StaticProperty("DESprivateKey", () => UEncrypt.DESprivateKey, v => UEncrypt.DESprivateKey = v ?? string.Empty)
             .Static("GenerateRandom", (int length) => UEncrypt.GenerateRandom(length))
@@ -34,12 +34,12 @@ internal static class SecurityBindings
             .Static("Base64_encode", (byte[] data) => UEncrypt.Base64_encode(data))
             .Static("Base64_decode", (string data) => UEncrypt.Base64_decode(data)));
 
-        lua.Bind<DESEncryptTag>("Kelvane.DESEncrypt", b => b
+        lua.BindStatic(typeof(DESEncrypt), "Kelvane.DESEncrypt", b => b
             .StaticProperty("KEY", () => DESEncrypt.KEY, v => DESEncrypt.KEY = v)
             .Static("encrypt", (string input) => DESEncrypt.encrypt(input))
             .Static("decrypt", (string input) => DESEncrypt.decrypt(input)));
 
-        lua.Bind<CryptoPrefsTag>("Kelvane.CryptoPrefs", b => b
+        lua.BindStatic(typeof(CryptoPrefs), "Kelvane.CryptoPrefs", b => b
             .Static("SetString", (string key, string val) => CryptoPrefs.SetString(key, val))
             .Static("GetString", (string key, Scripting.Binding.Opt<string> def) => CryptoPrefs.GetString(key, def.Or(string.Empty) ?? string.Empty))
             .Static("SetInt", (string key, int val) => CryptoPrefs.SetInt(key, val))
@@ -57,10 +57,4 @@ internal static class SecurityBindings
             .Static("GetAppFloat", (string key) => CryptoPrefs.GetAppFloat(key))
             .Static("GetAppStr", (string key) => CryptoPrefs.GetAppStr(key)));
     }
-
-    private sealed class UEncryptTag;
-
-    private sealed class DESEncryptTag;
-
-    private sealed class CryptoPrefsTag;
 }

@@ -6,7 +6,7 @@ namespace Kelvane;
 /// <summary>The drawing-order members of <c>Kelvane.Util</c>.</summary>
 internal static class UtilRenderBindings
 {
-    public static void Add(BindingBuilder<UtilBindings.UtilTag> b) => b
+    public static void Add(BindingBuilder<StaticClass> b) => b
         .Static("SetRenderOrder", (SceneObject root, int order, bool includeInactive) => Util.SetRenderOrder(root, order, includeInactive))
         .Static("SetRenderOrder", (Transform root, int order, bool includeInactive) => Util.SetRenderOrder(root?.SceneObject, order, includeInactive))
         .Static("SetRenderOrder", (object item, int order) => Util.SetRenderOrder(item, order))
