@@ -5,6 +5,8 @@ using Engine.Pooling;
 using Engine.Rendering;
 using Engine.Scene;
 
+using Bench.Shared;
+
 namespace Engine.Bench;
 
 /// <summary>
@@ -34,7 +36,7 @@ public static class PoolBench
                 plainBytes = Math.Max(plainBytes, pb);
                 pooledBytes = Math.Max(pooledBytes, tb);
             }
-            double p = Median(plain), t = Median(pooled);
+            double p = Stats.Median(plain), t = Stats.Median(pooled);
             Console.WriteLine($"pools: {n} fish spawned and despawned per frame, {Frames} frames x {Rounds} rounds");
             Console.WriteLine($"  instantiate/destroy : {p * 1000:F3} ms/frame, {plainBytes / (double)Frames:F0} B/frame");
             Console.WriteLine($"  spawn pool          : {t * 1000:F3} ms/frame, {pooledBytes / (double)Frames:F0} B/frame");
@@ -110,9 +112,4 @@ public static class PoolBench
         return (sw.Elapsed.TotalSeconds / Frames, bytes);
     }
 
-    private static double Median(List<double> xs)
-    {
-        var s = xs.OrderBy(x => x).ToList();
-        return s[s.Count / 2];
-    }
 }

@@ -4,6 +4,8 @@ using Engine.Core;
 using Engine.Scene;
 using Engine.Tweening;
 
+using Bench.Shared;
+
 namespace Engine.Bench;
 
 /// <summary>
@@ -33,7 +35,7 @@ public static class TweenBench
                 plainBytes = Math.Max(plainBytes, pb);
                 tweenBytes = Math.Max(tweenBytes, tb);
             }
-            double p = Median(plain), t = Median(tween);
+            double p = Stats.Median(plain), t = Stats.Median(tween);
             Console.WriteLine($"tweens: {n} position tweens, {Frames} frames x {Rounds} rounds");
             Console.WriteLine($"  plain loop : {p * 1000:F3} ms/frame, {plainBytes / (double)Frames:F1} B/frame");
             Console.WriteLine($"  tweens     : {t * 1000:F3} ms/frame, {tweenBytes / (double)Frames:F1} B/frame");
@@ -108,9 +110,4 @@ public static class TweenBench
         return (sw.Elapsed.TotalSeconds / Frames, bytes);
     }
 
-    private static double Median(List<double> xs)
-    {
-        var s = xs.OrderBy(x => x).ToList();
-        return s[s.Count / 2];
-    }
 }

@@ -1,3 +1,4 @@
+using Bench.Shared;
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
@@ -113,23 +114,15 @@ double RawFrames()
 // warm up both paths (uploads, JIT, driver caches)
 EngineFrames();
 RawFrames();
-var engine = new List<double>();
-var raw = new List<double>();
-for (int r = 0; r < Rounds; r++)
-{
-    engine.Add(EngineFrames());
-    raw.Add(RawFrames());
-}
-double Median(List<double> xs)
-{
-    var s = xs.OrderBy(x => x).ToArray();
-    return s[s.Length / 2];
-}
-double me = Median(engine), mr = Median(raw);
+var paired = PairedRounds.Run(0, Rounds, EngineFrames, RawFrames);
+var engine = paired.Candidate;
+var raw = paired.Baseline;
+double me = Stats.Median(engine), mr = Stats.Median(raw);
 Console.WriteLine($"sprites: N = {n}, {Width} x {Height}, {Frames} frames x {Rounds} rounds, quads drawn per engine frame {window.QuadsDrawn}");
 Console.WriteLine($"  engine model : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3")))})");
 Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3")))})");
-Console.WriteLine($"  ratio engine / raw = {me / mr:F3} (goal <= 1.25)");
+Console.WriteLine($"  ratio engine / raw per round = {paired.Ratio.Format("0.000", "x")} (goal <= 1.25)");
+Console.WriteLine($"  {MachineLoad.Line()}");
 RL.UnloadTexture(rawTexture);
 try
 {

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 
+using Bench.Shared;
+
 namespace Scripting.Bench;
 
 /// <summary>
@@ -66,7 +68,7 @@ public static class PairedBindingRun
                     boundRatio.Add(d / f);
                     boundToRaw.Add(d / w);
                 }
-                Console.WriteLine($"| {c.Name,-22} | {Median(fast),6:F1} ns | {Median(raw),8:F1} ns | {Median(bound),6:F1} ns | {Median(rawRatio),11:F2}x | {Median(boundRatio),9:F2}x | {Median(boundToRaw),12:F2}x |");
+                Console.WriteLine($"| {c.Name,-22} | {Stats.Median(fast),6:F1} ns | {Stats.Median(raw),8:F1} ns | {Stats.Median(bound),6:F1} ns | {Stats.Median(rawRatio),11:F2}x | {Stats.Median(boundRatio),9:F2}x | {Stats.Median(boundToRaw),12:F2}x |");
             }
         }
         finally
@@ -86,10 +88,4 @@ public static class PairedBindingRun
         return Stopwatch.GetElapsedTime(start).TotalNanoseconds / (LoopsPerSample * (double)BindingBenchmarks.N);
     }
 
-    private static double Median(List<double> xs)
-    {
-        var sorted = xs.Order().ToList();
-        int n = sorted.Count;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
-    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bench.Shared;
 
 namespace Startup.Bench;
 
@@ -90,11 +91,11 @@ public static class StartupSuite
             if (headless is not null)
             {
                 Report("to end of Main, headless vs bare .NET", headless, r => r.MarkSeconds, Ms);
-                double extra = Median(headless.Select(p => p.Client.MarkSeconds - p.Baseline.MarkSeconds));
+                double extra = Stats.Median(headless.Select(p => p.Client.MarkSeconds - p.Baseline.MarkSeconds));
                 Console.WriteLine($"{"  headless, client minus bare .NET",-44} {Ms(extra),10}");
                 Report("  to exit", headless, r => r.Seconds, Ms);
             }
-            Console.WriteLine($"(medians of {pairs} alternating pairs)");
+            Console.WriteLine($"(medians of {pairs} alternating pairs; {MachineLoad.Line()})");
             if (memory is null)
             {
                 return 0;
@@ -102,8 +103,8 @@ public static class StartupSuite
             Report("peak RSS after 300 frames vs bare window", memory, r => r.PeakBytes, v => Mb(v));
             long content = DirectorySize(Path.Combine(Path.GetDirectoryName(app)!, "StreamingAssets"))
                 + FileSize(Path.Combine(Path.GetDirectoryName(app)!, "builtin.assetbundle"));
-            double bareMem = Median(memory.Select(p => (double)p.Baseline.PeakBytes));
-            double clientMem = Median(memory.Select(p => (double)p.Client.PeakBytes));
+            double bareMem = Stats.Median(memory.Select(p => (double)p.Baseline.PeakBytes));
+            double clientMem = Stats.Median(memory.Select(p => (double)p.Client.PeakBytes));
             Console.WriteLine($"{"  content shipped beside the client",-44} {Mb(content),10}");
             Console.WriteLine($"{"  goal: 1.4 x bare + content",-44} {Mb(1.4 * bareMem + content),10} {(clientMem <= 1.4 * bareMem + content ? "met" : "not met"),10}");
             Console.WriteLine($"(memory: medians of {memory.Count} pairs)");
@@ -129,27 +130,8 @@ public static class StartupSuite
             client = () => CheckMark(c0(), "client");
             baseline = () => CheckMark(b0(), "baseline");
         }
-        // one unmeasured pair warms the disk cache for both sides
-        Check(client(), "client");
-        Check(baseline(), "baseline");
-        var list = new List<(ProcessRun, ProcessRun)>();
-        for (int i = 0; i < n; i++)
-        {
-            // alternate which side goes first, so neither always runs right after the other
-            if (i % 2 == 0)
-            {
-                var c = Check(client(), "client");
-                var b = Check(baseline(), "baseline");
-                list.Add((c, b));
-            }
-            else
-            {
-                var b = Check(baseline(), "baseline");
-                var c = Check(client(), "client");
-                list.Add((c, b));
-            }
-        }
-        return list;
+        // one unmeasured pair warms the disk cache for both sides; the sides then alternate which goes first
+        return PairedRounds.Run(1, n, () => Check(client(), "client"), () => Check(baseline(), "baseline"));
     }
 
     private static ProcessRun Check(ProcessRun r, string what)
@@ -172,21 +154,15 @@ public static class StartupSuite
 
     private static void Report(string name, List<(ProcessRun Client, ProcessRun Baseline)> pairs, Func<ProcessRun, double> value, Func<double, string> format)
     {
-        double c = Median(pairs.Select(p => value(p.Client)));
-        double b = Median(pairs.Select(p => value(p.Baseline)));
-        double ratio = Median(pairs.Select(p => value(p.Client) / value(p.Baseline)));
+        double c = Stats.Median(pairs.Select(p => value(p.Client)));
+        double b = Stats.Median(pairs.Select(p => value(p.Baseline)));
+        double ratio = Stats.Median(pairs.Select(p => value(p.Client) / value(p.Baseline)));
         Console.WriteLine($"{name,-44} {format(c),10} {format(b),10} {ratio.ToString("0.00", CultureInfo.InvariantCulture) + "x",7}");
     }
 
     private static string? MainMark(string output)
         => output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.Contains("Main returned after", StringComparison.Ordinal));
 
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        int m = sorted.Length / 2;
-        return sorted.Length % 2 == 1 ? sorted[m] : (sorted[m - 1] + sorted[m]) / 2;
-    }
 
     private static string Ms(double seconds) => (seconds * 1000).ToString("0", CultureInfo.InvariantCulture) + " ms";
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Bench.Shared;
 
 namespace Update.Bench;
 
@@ -18,7 +19,6 @@ public static class Timing
             run();
             times.Add(clock.Elapsed.TotalMilliseconds);
         }
-        times.Sort();
-        return times[times.Count / 2];
+        return Stats.Median(times);
     }
 }

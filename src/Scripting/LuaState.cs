@@ -387,6 +387,17 @@ public sealed unsafe class LuaState : IDisposable
     public TypeDescriptor Bind<T>(string scriptName, Action<BindingBuilder<T>> configure) where T : class
         => Bindings.Bind(scriptName, configure);
 
+    /// <summary>
+    /// Binds a static class (its statics, static properties and constants) under its script name, or
+    /// under <paramref name="scriptName"/> when given: <c>lua.BindStatic(typeof(Util), b =&gt; b.Static(...))</c>.
+    /// </summary>
+    public TypeDescriptor BindStatic(Type type, Action<BindingBuilder<StaticClass>> configure)
+        => Bindings.BindStatic(type, null, configure);
+
+    /// <inheritdoc cref="BindStatic(Type, Action{BindingBuilder{StaticClass}})"/>
+    public TypeDescriptor BindStatic(Type type, string scriptName, Action<BindingBuilder<StaticClass>> configure)
+        => Bindings.BindStatic(type, scriptName, configure);
+
     /// <summary>Binds an enum as a read-only table of names to numbers.</summary>
     public void BindEnum<TEnum>(string? scriptName = null) where TEnum : struct, Enum
         => Bindings.BindEnum<TEnum>(scriptName);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Engine.Assets;
@@ -10,14 +9,13 @@ namespace Engine.Assets;
 /// </summary>
 public sealed class AssetBundleScope
 {
-    private static readonly ConditionalWeakTable<Runtime, AssetBundleScope> PerRuntime = new();
     private static readonly AssetBundleScope Shared = new();
     private readonly Dictionary<string, AssetBundle> _byName = new(StringComparer.Ordinal);
 
     /// <summary>The scope of the current runtime, or the shared one when there is none.</summary>
     public static AssetBundleScope Current => For(Runtime.Current);
 
-    public static AssetBundleScope For(Runtime? runtime) => runtime is null ? Shared : PerRuntime.GetValue(runtime, _ => new AssetBundleScope());
+    public static AssetBundleScope For(Runtime? runtime) => runtime is null ? Shared : runtime.Local(static _ => new AssetBundleScope());
 
     /// <summary>A loaded bundle of that name, or null.</summary>
     public AssetBundle? Find(string bundleName)

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Logging;
 
@@ -14,7 +13,6 @@ public static class BuiltinResources
 {
     public const string FileName = "builtin.assetbundle";
 
-    private static readonly ConditionalWeakTable<Runtime, State> PerRuntime = new();
     private static readonly State Shared = new();
 
     /// <summary>The built-in asset at that path that is a <typeparamref name="T"/>; null when there is none.</summary>
@@ -60,7 +58,7 @@ public static class BuiltinResources
         }
     }
 
-    private static State Current() => Runtime.Current is { } rt ? PerRuntime.GetValue(rt, _ => new State()) : Shared;
+    private static State Current() => Runtime.Current is { } rt ? rt.Local(static _ => new State()) : Shared;
 
     private static string DataPath() => Runtime.Current?.Application.DataPath ?? AppContext.BaseDirectory;
 

@@ -21,16 +21,19 @@ namespace Engine.Core;
 /// <item>update: <c>OnFrame</c> of every live component, in the order they became live;</item>
 /// <item>routines waiting for the next frame, a delay, another routine or an operation resume;</item>
 /// <item>invokes that are due run;</item>
-/// <item>tweens advance (only when there are any);</item>
-/// <item>2D physics: trigger contacts are found and their call-backs sent;</item>
+/// <item>the steps added at <see cref="FramePoint.AfterUpdate"/> (tweens advance);</item>
+/// <item>the steps added at <see cref="FramePoint.BeforeLateUpdate"/> (2D physics: trigger contacts are found and
+/// their call-backs sent);</item>
 /// <item>late update: <c>OnLateFrame</c>;</item>
-/// <item>layout: the UI places its root canvases for the screen and applies its layouts, once, so input
-/// in the next frame hits what is drawn now;</item>
+/// <item>the steps added at <see cref="FramePoint.BeforeDraw"/> (layout: the UI places its root canvases for the
+/// screen and applies its layouts, once, so input in the next frame hits what is drawn now);</item>
 /// <item>draw: the presentation draws (in the render world's order) and presents;</item>
 /// <item>end of frame: routines waiting for the end of the frame resume;</item>
 /// <item>destroy: objects and components destroyed during the frame get their call-backs and go;</item>
 /// <item>a scene load requested during the frame happens.</item>
 /// </list>
+/// <para>The frame knows the subsystems that run at its points only as named steps: each adds its own when it is
+/// made for the run (<see cref="AddFrameStep"/>).</para>
 /// </summary>
 public sealed class Runtime : IDisposable
 {
@@ -45,8 +48,10 @@ public sealed class Runtime : IDisposable
     private readonly List<Component> _startQueue = new();
     private readonly List<object> _destroyQueue = new();
     private Preferences? _prefs;
-    internal Tweening.TweenRunner? _tweens;
+    private readonly List<FrameStep>[] _points = [new(), new(), new()];
     private readonly Stack<List<Component>> _treeScratch = new();
+    private readonly object _localsLock = new();
+    private object?[] _locals = new object?[32];
     private bool _disposed;
 
     public Runtime(RuntimeOptions? options = null)
@@ -99,8 +104,73 @@ public sealed class Runtime : IDisposable
     /// <summary>The preference store in the persistent-data folder ("prefs.json").</summary>
     public Preferences Prefs => _prefs ??= new Preferences(Path.Combine(Application.PersistentDataPath, "prefs.json"));
 
-    /// <summary>The 2D colliders, once any was enabled.</summary>
-    internal Physics.Physics2DWorld? Physics2D { get; set; }
+    /// <summary>
+    /// The state of type <typeparamref name="T"/> this run keeps, made by <paramref name="factory"/> on first
+    /// use (once per run, also when two threads ask at the same time). The type is the key: a subsystem keeps
+    /// its state in a type of its own (a private nested class when the state is a few plain values), so no
+    /// two owners share a slot. Reading a slot that is there takes no lock.
+    /// </summary>
+    public T Local<T>(Func<Runtime, T> factory) where T : class
+    {
+        int id = RunLocalKey<T>.Id;
+        var slots = Volatile.Read(ref _locals);
+        if (id < slots.Length && slots[id] is T found)
+        {
+            return found;
+        }
+        return MakeLocal(id, factory);
+    }
+
+    /// <summary>The state of type <typeparamref name="T"/> of this run, or null while none was made.</summary>
+    public T? FindLocal<T>() where T : class
+    {
+        int id = RunLocalKey<T>.Id;
+        var slots = Volatile.Read(ref _locals);
+        return id < slots.Length ? slots[id] as T : null;
+    }
+
+    /// <summary>Puts <paramref name="value"/> in the slot of type <typeparamref name="T"/> (null empties it).</summary>
+    public void SetLocal<T>(T? value) where T : class
+    {
+        int id = RunLocalKey<T>.Id;
+        lock (_localsLock)
+        {
+            Grow(id)[id] = value;
+        }
+    }
+
+    private T MakeLocal<T>(int id, Func<Runtime, T> factory) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(factory);
+        lock (_localsLock)
+        {
+            if (id < _locals.Length && _locals[id] is T found)
+            {
+                return found;
+            }
+            T made = factory(this) ?? throw new InvalidOperationException($"the factory of {typeof(T).Name} made nothing");
+            // a factory that asked for its own slot again already filled it: the first one stays
+            var slots = Grow(id);
+            if (slots[id] is T first)
+            {
+                return first;
+            }
+            slots[id] = made;
+            return made;
+        }
+    }
+
+    // under _localsLock; readers see either the old array or the new one, both complete
+    private object?[] Grow(int id)
+    {
+        if (id >= _locals.Length)
+        {
+            var bigger = new object?[Math.Max(id + 1, _locals.Length * 2)];
+            Array.Copy(_locals, bigger, _locals.Length);
+            Volatile.Write(ref _locals, bigger);
+        }
+        return _locals;
+    }
 
     /// <summary>True while a frame runs.</summary>
     public bool InFrame { get; private set; }
@@ -141,13 +211,10 @@ public sealed class Runtime : IDisposable
             RunFrameList();
             Routines.StepFrame();
             Invokes.Step();
-            if (_tweens is { HasWork: true } tweens)
-            {
-                tweens.Step();
-            }
-            Physics2D?.Step();
+            RunPoint(FramePoint.AfterUpdate);
+            RunPoint(FramePoint.BeforeLateUpdate);
             RunList(_late, static c => c.OnLateFrame(), "OnLateFrame");
-            LayOutUI();
+            RunPoint(FramePoint.BeforeDraw);
             Presentation.Present(this);
             InEndOfFrame = true;
             Routines.StepEndOfFrame();
@@ -256,21 +323,57 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    // a runtime without UI has no UI system to lay out
-    private void LayOutUI()
+    /// <summary>
+    /// Adds <paramref name="step"/> to the frame at <paramref name="point"/>, after the steps already there; it
+    /// runs every frame from the next point of that kind on. A step that throws is logged under
+    /// <paramref name="name"/> and the frame goes on.
+    /// </summary>
+    public void AddFrameStep(FramePoint point, string name, Action step)
     {
-        if (UI.UISystem.Find(this) is { } ui)
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(step);
+        if ((uint)point >= (uint)_points.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(point));
+        }
+        _points[(int)point].Add(new FrameStep(name, step));
+    }
+
+    /// <summary>The steps added to the frame, in the order the frame runs them.</summary>
+    public IReadOnlyList<(FramePoint Point, string Name)> FrameSteps
+    {
+        get
+        {
+            var all = new List<(FramePoint, string)>();
+            for (int p = 0; p < _points.Length; p++)
+            {
+                foreach (var s in _points[p])
+                {
+                    all.Add(((FramePoint)p, s.Name));
+                }
+            }
+            return all;
+        }
+    }
+
+    // by index: a step may make a subsystem that adds its own step to a later point
+    private void RunPoint(FramePoint point)
+    {
+        var steps = _points[(int)point];
+        for (int i = 0; i < steps.Count; i++)
         {
             try
             {
-                ui.Refresh();
+                steps[i].Run();
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, "UI layout");
+                Log.Exception(ex, steps[i].Name);
             }
         }
     }
+
+    private readonly record struct FrameStep(string Name, Action Run);
 
     private void AdvanceTime()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
@@ -13,7 +12,6 @@ namespace Engine.Gui;
 /// </summary>
 public sealed class ImmediateGui
 {
-    private static readonly ConditionalWeakTable<Runtime, ImmediateGui> Table = new();
 
     private readonly Runtime _runtime;
     private readonly List<GuiCommand> _commands = new();
@@ -26,7 +24,7 @@ public sealed class ImmediateGui
 
     private ImmediateGui(Runtime runtime) => _runtime = runtime;
 
-    public static ImmediateGui For(Runtime runtime) => Table.GetValue(runtime, static r => new ImmediateGui(r));
+    public static ImmediateGui For(Runtime runtime) => runtime.Local(static r => new ImmediateGui(r));
 
     /// <summary>What this frame's pass drew, in order.</summary>
     public IReadOnlyList<GuiCommand> Commands

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Engine.Core;
 
@@ -13,7 +12,6 @@ namespace Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private static readonly ConditionalWeakTable<Runtime, InputState> Table = new();
 
     private readonly Runtime _runtime;
     private readonly object _gate = new();
@@ -45,7 +43,7 @@ public sealed class InputState
 
     private InputState(Runtime runtime) => _runtime = runtime;
 
-    public static InputState For(Runtime runtime) => Table.GetValue(runtime, static r => new InputState(r));
+    public static InputState For(Runtime runtime) => runtime.Local(static r => new InputState(r));
 
     /// <summary>The input of <see cref="Runtime.Current"/>.</summary>
     public static InputState Current => For(Runtime.Current ?? throw new InvalidOperationException("no runtime on this flow"));

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Engine.Pooling;
@@ -6,7 +5,6 @@ namespace Engine.Pooling;
 /// <summary>The spawn pools of one runtime, by name.</summary>
 public sealed class InstancePools
 {
-    private static readonly ConditionalWeakTable<Runtime, InstancePools> Table = new();
 
     private readonly Dictionary<string, InstancePool> _pools = new(StringComparer.Ordinal);
 
@@ -14,7 +12,7 @@ public sealed class InstancePools
     {
     }
 
-    public static InstancePools For(Runtime runtime) => Table.GetValue(runtime, static _ => new InstancePools());
+    public static InstancePools For(Runtime runtime) => runtime.Local(static _ => new InstancePools());
 
     public IReadOnlyCollection<string> Names => _pools.Keys;
 

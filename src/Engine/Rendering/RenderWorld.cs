@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.UI;
 
@@ -10,7 +9,6 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    private static readonly ConditionalWeakTable<Runtime, RenderWorld> Table = new();
 
     private readonly List<Camera> _cameras = new();
     private readonly List<Renderer> _renderers = new();
@@ -27,7 +25,7 @@ public sealed class RenderWorld
 
     private RenderWorld(Runtime runtime) => Runtime = runtime;
 
-    public static RenderWorld For(Runtime runtime) => Table.GetValue(runtime, static r => new RenderWorld(r));
+    public static RenderWorld For(Runtime runtime) => runtime.Local(static r => new RenderWorld(r));
 
     public Runtime Runtime { get; }
 

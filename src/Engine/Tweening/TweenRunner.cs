@@ -17,13 +17,17 @@ public sealed class TweenRunner
     private int _destroyedThisFrame;
     private bool _stepping;
 
-    internal TweenRunner(Runtime runtime) => Runtime = runtime;
+    internal TweenRunner(Runtime runtime)
+    {
+        Runtime = runtime;
+        runtime.AddFrameStep(FramePoint.AfterUpdate, "tweens", StepIfBusy);
+    }
 
     /// <summary>The runner of <paramref name="runtime"/>, made on first use.</summary>
     public static TweenRunner For(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return runtime._tweens ??= new TweenRunner(runtime);
+        return runtime.Local(static r => new TweenRunner(r));
     }
 
     /// <summary>The runner of the current runtime.</summary>
@@ -49,6 +53,14 @@ public sealed class TweenRunner
                 n += t._killed || t._parent is not null ? 0 : 1;
             }
             return n;
+        }
+    }
+
+    private void StepIfBusy()
+    {
+        if (HasWork)
+        {
+            Step();
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Scene;
@@ -14,19 +13,21 @@ namespace Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    private static readonly ConditionalWeakTable<Runtime, UISystem> Table = new();
-
     private readonly List<Canvas> _canvases = new();
     private readonly List<Component> _layouts = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<(Component c, int depth)> _layoutOrder = new();
 
-    private UISystem(Runtime runtime) => Runtime = runtime;
+    private UISystem(Runtime runtime)
+    {
+        Runtime = runtime;
+        runtime.AddFrameStep(FramePoint.BeforeDraw, "UI layout", Refresh);
+    }
 
-    public static UISystem For(Runtime runtime) => Table.GetValue(runtime, static r => new UISystem(r));
+    public static UISystem For(Runtime runtime) => runtime.Local(static r => new UISystem(r));
 
     /// <summary>The UI system of <paramref name="runtime"/> if it has one.</summary>
-    public static UISystem? Find(Runtime runtime) => Table.TryGetValue(runtime, out var ui) ? ui : null;
+    public static UISystem? Find(Runtime runtime) => runtime.FindLocal<UISystem>();
 
     public Runtime Runtime { get; }
 

@@ -25,6 +25,7 @@ public sealed unsafe class LuaBindings
     // script names not built yet ("Kelvane.Util") and how to build them
     private readonly Dictionary<string, Action> _pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> _namespaces = new(StringComparer.Ordinal);
+    private readonly List<Reference.BoundEnum> _enums = [];
     private LuaFunction? _loader;
     private LuaFunction? _loadAll;
 
@@ -35,6 +36,13 @@ public sealed unsafe class LuaBindings
 
     /// <summary>Every bound class, in binding order.</summary>
     public IEnumerable<TypeDescriptor> Types => _byId.Skip(1);
+
+    /// <summary>
+    /// Every class and enumeration bound so far, as registered: the descriptions are read again into
+    /// recording builders (nothing is built). For the generated API reference.
+    /// </summary>
+    public Reference.BindingReport Describe() =>
+        new([.. _byId.Skip(1).Where(d => d.Describe is not null).Select(d => d.Describe!())], [.. _enums]);
 
     /// <summary>Script names registered but not built yet.</summary>
     public int PendingCount => _pending.Count;
@@ -107,24 +115,44 @@ public sealed unsafe class LuaBindings
         => string.IsNullOrEmpty(t.Namespace) ? t.Name : t.Namespace + "." + t.Name;
 
     internal TypeDescriptor Bind<T>(string? scriptName, Action<BindingBuilder<T>> configure) where T : class
+        => Bind(typeof(T), TypeSlot<T>.Value, scriptName, configure);
+
+    /// <summary>Binds the static members of a static class, which has no instances to check arguments against.</summary>
+    internal TypeDescriptor BindStatic(Type type, string? scriptName, Action<BindingBuilder<StaticClass>> configure)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (!type.IsAbstract || !type.IsSealed)
+        {
+            throw new ArgumentException($"{type.FullName} is not a static class; bind it with Bind<T>", nameof(type));
+        }
+        return Bind(type, TypeSlot.Next(), scriptName, configure);
+    }
+
+    private TypeDescriptor Bind<T>(Type type, int slot, string? scriptName, Action<BindingBuilder<T>> configure) where T : class
     {
         ArgumentNullException.ThrowIfNull(configure);
-        if (_byType.ContainsKey(typeof(T)))
+        if (_byType.ContainsKey(type))
         {
-            throw new InvalidOperationException($"{typeof(T).FullName} is already bound");
+            throw new InvalidOperationException($"{type.FullName} is already bound");
         }
-        string name = scriptName ?? DefaultScriptName(typeof(T));
+        string name = scriptName ?? DefaultScriptName(type);
         TypeDescriptor? baseDesc = null;
-        for (Type? t = typeof(T).BaseType; t is not null && baseDesc is null; t = t.BaseType)
+        for (Type? t = type.BaseType; t is not null && baseDesc is null; t = t.BaseType)
         {
             baseDesc = _byType.GetValueOrDefault(t);
         }
-        var desc = new TypeDescriptor(_byId.Count, name, typeof(T), TypeSlot<T>.Value, baseDesc);
+        var desc = new TypeDescriptor(_byId.Count, name, type, slot, baseDesc);
         desc.Build = () =>
         {
             var builder = new BindingBuilder<T>(_state, name);
             configure(builder);
             builder.Build(desc, publish: true);
+        };
+        desc.Describe = () =>
+        {
+            var builder = new BindingBuilder<T>(_state, name) { Record = new Reference.BoundClass(name, typeof(T), baseDesc?.Name) };
+            configure(builder);
+            return builder.Record;
         };
         Add(desc);
         Defer(name, () => EnsureBuilt(desc));
@@ -179,6 +207,8 @@ public sealed unsafe class LuaBindings
     internal void BindEnum<TEnum>(string? scriptName) where TEnum : struct, Enum
     {
         string name = scriptName ?? DefaultScriptName(typeof(TEnum));
+        _enums.Add(new Reference.BoundEnum(name, typeof(TEnum),
+            Enum.GetValues<TEnum>().Select(v => (Enum.GetName(v)!, Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture))).ToList()));
         Defer(name, () => BuildEnum<TEnum>(name));
     }
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Logging;
 
@@ -10,8 +9,6 @@ namespace Kelvane;
 /// </summary>
 public sealed class LocalServers
 {
-    private static readonly ConditionalWeakTable<Runtime, LocalServers> PerRun = new();
-
     /// <summary>URL of the release description and stop-server notice ("UpdateUrl", "CheckStopServerUrl").</summary>
     public string? UpdateUrl { get; set; }
 
@@ -25,12 +22,15 @@ public sealed class LocalServers
 
     public int GamePort { get; set; }
 
-    public static LocalServers For(Runtime runtime) => PerRun.GetValue(runtime, static _ => new LocalServers());
+    /// <summary>The pin of the local game server's TLS certificate ("GameServerPin"), when it serves TLS.</summary>
+    public string? GameServerPin { get; set; }
+
+    public static LocalServers For(Runtime runtime) => runtime.Local(static _ => new LocalServers());
 
     /// <summary>Points the configuration at the local servers when it names none of its own.</summary>
     public static void ApplyTo(Runtime runtime)
     {
-        if (!PerRun.TryGetValue(runtime, out var local))
+        if (runtime.FindLocal<LocalServers>() is not { } local)
         {
             return;
         }
@@ -74,6 +74,12 @@ public sealed class LocalServers
         }
         AppConst.GameIp = GameIp;
         AppConst.GamePort = GamePort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (GameServerPin is not null && GameChannelSettings.Pins.IsEmpty)
+        {
+            // the local server made its certificate at start: trust exactly that one
+            GameChannelSettings.PinText = GameServerPin;
+            Log.Info("pinned the local development game server's TLS certificate");
+        }
         if (string.IsNullOrEmpty(AppConst.SocketAddress) && AppConst.SocketPort == 0)
         {
             AppConst.SocketAddress = GameIp;

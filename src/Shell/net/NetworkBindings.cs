@@ -49,7 +49,7 @@ internal static class NetworkBindings
             .Method("Unload", (NetworkManager m) => m.Unload())
             .Static("AddEvent", (int code, ByteBuffer? data) => NetworkManager.AddEvent(code, data)));
 
-        lua.Bind<ProtocalTag>("Kelvane.Protocal", b => b
+        lua.BindStatic(typeof(Protocal), "Kelvane.Protocal", b => b
             .Constant("Connect", Protocal.Connect)
             .Constant("Exception", Protocal.Exception)
             .Constant("Disconnect", Protocal.Disconnect)
@@ -57,6 +57,4 @@ internal static class NetworkBindings
 
         lua.BindEnum<DisType>();
     }
-
-    private sealed class ProtocalTag;
 }

@@ -18,13 +18,11 @@ public sealed class NetworkClient : ISocketClient
     public static bool loggedIn;
 
     private readonly object m_locker = new();
-    private readonly NetworkEventQueue _events;
-    private readonly FrameSplitter memStream = new();
-    private Socket? m_socket;
-    private byte[] byteBuffer;
+    private readonly ReceivePath<Socket> _receive;
     private volatile NetworkManager.EncryptFun? encryptFun;
-    private volatile NetworkManager.EncryptFun? decryptFun;
     private volatile bool isConnecting;
+    private readonly GameChannel? _channel;
+    private System.Net.Security.SslStream? _secure;
 
     public NetworkClient()
         : this(NetworkEventQueue.Current)
@@ -32,13 +30,21 @@ public sealed class NetworkClient : ISocketClient
     }
 
     public NetworkClient(NetworkEventQueue events)
+        : this(events, null)
     {
-        _events = events ?? throw new ArgumentNullException(nameof(events));
-        byteBuffer = new byte[MAX_READ];
     }
 
+    /// <summary>A transport on <paramref name="channel"/> (none: the configured one, read at every connect).</summary>
+    internal NetworkClient(NetworkEventQueue events, GameChannel? channel)
+    {
+        _channel = channel;
+        _receive = new ReceivePath<Socket>(m_locker, events, MAX_READ, Close);
+    }
+
+    private Socket? m_socket => _receive.Current;
+
     /// <summary>Bytes received and not yet cut into frames (at most one partial frame and one read).</summary>
-    public int UnreadBytes => memStream.Pending;
+    public int UnreadBytes => _receive.Pending;
 
     /// <summary>Whether a connect was started and has not ended or been closed.</summary>
     public bool IsConnecting => isConnecting;
@@ -53,10 +59,7 @@ public sealed class NetworkClient : ISocketClient
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxSize, 1);
         MAX_READ = maxSize;
-        lock (m_locker)
-        {
-            byteBuffer = new byte[maxSize];
-        }
+        _receive.SetBufferSize(maxSize);
     }
 
     public void SendConnect() => ConnectServer(AppConst.SocketAddress, AppConst.SocketPort);
@@ -70,7 +73,7 @@ public sealed class NetworkClient : ISocketClient
             if (addresses.Length == 0)
             {
                 Log.Error("host invalid");
-                _events.AddEvent(Protocal.Exception, null);
+                _receive.Events.AddEvent(Protocal.Exception, null);
                 return;
             }
             AddressFamily family = addresses[0].AddressFamily == AddressFamily.InterNetworkV6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork;
@@ -78,107 +81,83 @@ public sealed class NetworkClient : ISocketClient
             IPAddress[] targets = Array.FindAll(addresses, a => a.AddressFamily == family);
             lock (m_locker)
             {
-                m_socket = socket;
+                _receive.Begin(socket);
                 isConnecting = true;
-                memStream.Reset();
             }
             // the connect and the receives run on the connection's own thread, on a socket that stays in
             // blocking mode: the kernel wakes that thread directly when bytes arrive
-            new Thread(() => ConnectAndReceive(socket, targets, port)) { IsBackground = true, Name = "NetworkClient " + host + ":" + port }.Start();
+            var channel = _channel ?? GameChannelSettings.Snapshot();
+            new Thread(() => ConnectAndReceive(socket, targets, host, port, channel)) { IsBackground = true, Name = "NetworkClient " + host + ":" + port }.Start();
         }
         catch (Exception ex)
         {
             Close();
             Log.Error("ConnectServer" + ex.Message);
-            _events.AddEvent(Protocal.Exception, null);
+            _receive.Events.AddEvent(Protocal.Exception, null);
         }
     }
 
-    private void ConnectAndReceive(Socket socket, IPAddress[] targets, int port)
+    private void ConnectAndReceive(Socket socket, IPAddress[] targets, string host, int port, GameChannel channel)
     {
+        System.Net.Security.SslStream? secure = null;
         try
         {
             socket.Connect(targets, port);
+            if (channel.IsTls)
+            {
+                try
+                {
+                    secure = channel.AuthenticateAsync(new NetworkStream(socket, ownsSocket: false), host).GetAwaiter().GetResult();
+                }
+                catch (System.Security.Authentication.AuthenticationException ex) when (_receive.IsCurrent(socket))
+                {
+                    Log.Error("GameTransport tls: " + ex.Message);
+                    Close();
+                    _receive.Events.AddEvent(Protocal.Exception, null);
+                    return;
+                }
+            }
             lock (m_locker)
             {
-                if (m_socket != socket)
+                if (!ReferenceEquals(_receive.Current, socket))
                 {
+                    secure?.Dispose();
                     return;
                 }
                 isConnecting = false;
+                _secure = secure;
             }
             Log.Info("connected");
-            _events.AddEvent(Protocal.Connect, null);
+            _receive.Events.AddEvent(Protocal.Connect, null);
         }
         catch (Exception ex)
         {
-            if (IsCurrent(socket))
+            if (_receive.IsCurrent(socket))
             {
                 Log.Error("OnConnect asr" + ex.Message);
                 Close();
-                _events.AddEvent(Protocal.Exception, null);
+                _receive.Events.AddEvent(Protocal.Exception, null);
             }
             return;
         }
-        ReceiveLoop(socket);
+        ReceiveLoop(socket, secure);
     }
 
-    private void ReceiveLoop(Socket socket)
+    private void ReceiveLoop(Socket socket, Stream? secure)
     {
         try
         {
-            byte[] buffer;
-            lock (m_locker)
+            byte[]? next = _receive.Buffer;
+            while (next is not null)
             {
-                buffer = byteBuffer;
-            }
-            while (true)
-            {
-                int n = socket.Receive(buffer, SocketFlags.None);
-                if (!IsCurrent(socket))
-                {
-                    return;
-                }
-                if (n < 1)
-                {
-                    Log.Error("SocketClient OnRead bytesRead < 1");
-                    OnDisconnected(socket, DisType.Disconnect, "bytesRead < 1");
-                    return;
-                }
-                OnReceive(buffer, n);
-                lock (m_locker)
-                {
-                    if (m_socket != socket)
-                    {
-                        return;
-                    }
-                    Array.Clear(buffer, 0, n);
-                    // a new receive window set meanwhile takes effect from the next read
-                    buffer = byteBuffer;
-                }
+                int n = secure is null ? socket.Receive(next, SocketFlags.None) : secure.Read(next);
+                next = _receive.OnRead(socket, next, n);
             }
         }
         catch (Exception ex)
         {
-            if (IsCurrent(socket))
-            {
-                Log.Warning("OnRead ex = " + ex);
-                OnDisconnected(socket, DisType.Exception, ex.Message);
-            }
+            _receive.OnReadFailed(socket, ex);
         }
-    }
-
-    /// <summary>The frame splitter: appends the bytes and delivers every complete frame.</summary>
-    private void OnReceive(byte[] bytes, int length) => memStream.OnReceive(bytes.AsSpan(0, length), OnReceivedMessage);
-
-    private void OnReceivedMessage(byte[] payload)
-    {
-        var decrypt = decryptFun;
-        if (decrypt is not null)
-        {
-            payload = decrypt(payload);
-        }
-        _events.AddEvent(Protocal.Message, new ByteBuffer(payload));
     }
 
     public void SendMessage(ByteBuffer buffer) => Log.Error("SendMessage not impl...");
@@ -220,10 +199,17 @@ public sealed class NetworkClient : ISocketClient
                     Log.Error("NetworkClient DirectSendMessage m_socket is null...");
                     return;
                 }
-                int sent = 0;
-                while (sent < frame.Length)
+                if (_secure is { } secure)
                 {
-                    sent += socket.Send(frame, sent, frame.Length - sent, SocketFlags.None);
+                    secure.Write(frame);
+                }
+                else
+                {
+                    int sent = 0;
+                    while (sent < frame.Length)
+                    {
+                        sent += socket.Send(frame, sent, frame.Length - sent, SocketFlags.None);
+                    }
                 }
             }
             LOG.Log("Send ==" + frame.Length);
@@ -233,7 +219,7 @@ public sealed class NetworkClient : ISocketClient
             Log.Error("Socket WriteMessage ex = " + ex);
             if (socket is not null)
             {
-                OnDisconnected(socket, DisType.Exception, ex.Message);
+                _receive.OnDisconnected(socket, DisType.Exception, ex.Message);
             }
         }
     }
@@ -254,7 +240,7 @@ public sealed class NetworkClient : ISocketClient
     public void SetEncryptFun(NetworkManager.EncryptFun? encrypt, NetworkManager.EncryptFun? decrypt)
     {
         encryptFun = encrypt;
-        decryptFun = decrypt;
+        _receive.Decrypt = decrypt;
     }
 
     public void Update()
@@ -264,15 +250,25 @@ public sealed class NetworkClient : ISocketClient
     public void Close()
     {
         Socket? socket;
+        System.Net.Security.SslStream? secure;
         lock (m_locker)
         {
-            socket = m_socket;
-            m_socket = null;
+            socket = _receive.Detach();
+            secure = _secure;
+            _secure = null;
             isConnecting = false;
         }
         if (socket is null)
         {
             return;
+        }
+        try
+        {
+            // the TLS stream does not own the socket: the socket is shut down and closed below
+            secure?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
         }
         try
         {
@@ -289,28 +285,5 @@ public sealed class NetworkClient : ISocketClient
     }
 
     /// <summary>Logs the receive buffer as upper-case hexadecimal, two digits per byte.</summary>
-    public void PrintBytes() => Log.Error(Convert.ToHexString(byteBuffer));
-
-    private bool IsCurrent(Socket socket)
-    {
-        lock (m_locker)
-        {
-            return m_socket == socket;
-        }
-    }
-
-    private void OnDisconnected(Socket socket, DisType dis, string msg)
-    {
-        lock (m_locker)
-        {
-            if (m_socket != socket)
-            {
-                // closed meanwhile: that close already ended the connection
-                return;
-            }
-        }
-        Close();
-        _events.AddEvent(dis == DisType.Exception ? Protocal.Exception : Protocal.Disconnect, null);
-        Log.Warning("Time:" + DateTime.Now + ",Connection was closed by the server:>" + msg + " Distype:>" + dis);
-    }
+    public void PrintBytes() => Log.Error(Convert.ToHexString(_receive.Buffer));
 }

@@ -10,13 +10,13 @@ namespace Kelvane;
 public sealed class NetworkEventQueue
 {
     private readonly object m_lockObject = new();
-    private readonly Queue<(int Code, ByteBuffer? Data)> mEvents = new();
+    private readonly Queue<SocketEvent> mEvents = new();
 
-    /// <summary>The queue of <paramref name="runtime"/> (kept by its shell state); the detached state's one when there is no run.</summary>
-    public static NetworkEventQueue For(Runtime? runtime) => (runtime is null ? ShellContext.Current : ShellContext.For(runtime)).NetworkEvents;
+    /// <summary>The queue of <paramref name="runtime"/>, made on first use; one shared queue when there is no run.</summary>
+    public static NetworkEventQueue For(Runtime? runtime) => RunState.For(runtime, static _ => new NetworkEventQueue());
 
     /// <summary>The queue of the calling flow's run.</summary>
-    public static NetworkEventQueue Current => ShellContext.Current.NetworkEvents;
+    public static NetworkEventQueue Current => For(Runtime.Current);
 
     public int Count
     {
@@ -29,23 +29,32 @@ public sealed class NetworkEventQueue
         }
     }
 
-    public void AddEvent(int _event, ByteBuffer? data)
+    public void AddEvent(int _event, ByteBuffer? data) => Add(new SocketEvent(_event, data));
+
+    public void Add(SocketEvent e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        lock (m_lockObject)
+        {
+            mEvents.Enqueue(e);
+        }
+    }
+
+    /// <summary>The oldest event, or false when there is none.</summary>
+    public bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SocketEvent? e)
     {
         lock (m_lockObject)
         {
-            mEvents.Enqueue((_event, data));
+            return mEvents.TryDequeue(out e);
         }
     }
 
     public bool TryTake(out int code, out ByteBuffer? data)
     {
-        lock (m_lockObject)
+        if (TryTake(out SocketEvent? e))
         {
-            if (mEvents.TryDequeue(out var e))
-            {
-                (code, data) = e;
-                return true;
-            }
+            (code, data) = (e.Code, e.Buffer);
+            return true;
         }
         (code, data) = (0, null);
         return false;

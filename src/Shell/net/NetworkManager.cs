@@ -90,16 +90,16 @@ public class NetworkManager : Manager
     {
         socket?.Update();
         var events = Events;
-        while (events.TryTake(out int code, out ByteBuffer? data))
+        while (events.TryTake(out SocketEvent? e))
         {
             try
             {
-                facade.SendMessageCommand(NotiConst.DISPATCH_MESSAGE, new KeyValuePair<int, object?>(code, data));
+                facade.SendMessageCommand(NotiConst.DISPATCH_MESSAGE, e);
             }
             catch (Scripting.LuaScriptException ex)
             {
                 // a failing handler loses only its own event; the rest of the queue still goes out this frame
-                Log.Error("Network.OnSocket failed on event " + code + ": " + ex.LuaTraceback);
+                Log.Error("Network.OnSocket failed on event " + e.Code + ": " + ex.LuaTraceback);
             }
         }
     }

@@ -17,11 +17,9 @@ public sealed class SocketClient : ISocketClient
     public static bool loggedIn;
 
     private readonly object _gate = new();
-    private readonly NetworkEventQueue _events;
-    private TcpClient? client;
-    private NetworkStream? outStream;
-    private FrameSplitter? memStream;
-    private byte[] byteBuffer;
+    private readonly ReceivePath<TcpClient> _receive;
+    private readonly GameChannel? _channel;
+    private Stream? outStream;
     private Task _writeTail = Task.CompletedTask;
 
     public SocketClient()
@@ -30,27 +28,30 @@ public sealed class SocketClient : ISocketClient
     }
 
     public SocketClient(NetworkEventQueue events)
+        : this(events, null)
     {
-        _events = events ?? throw new ArgumentNullException(nameof(events));
-        byteBuffer = new byte[MAX_READ];
     }
 
-    public void OnInit() => memStream = new FrameSplitter();
-
-    public void OnRemove()
+    /// <summary>A transport on <paramref name="channel"/> (none: the configured one, read at every connect).</summary>
+    internal SocketClient(NetworkEventQueue events, GameChannel? channel)
     {
-        Close();
-        memStream = null;
+        _channel = channel;
+        _receive = new ReceivePath<TcpClient>(_gate, events, MAX_READ, Close);
     }
+
+    private TcpClient? client => _receive.Current;
+
+    public void OnInit()
+    {
+    }
+
+    public void OnRemove() => Close();
 
     public void SetRecvMaxSize(int maxSize)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxSize, 1);
         MAX_READ = maxSize;
-        lock (_gate)
-        {
-            byteBuffer = new byte[maxSize];
-        }
+        _receive.SetBufferSize(maxSize);
     }
 
     public void SendConnect() => ConnectServer(AppConst.SocketAddress, AppConst.SocketPort);
@@ -62,8 +63,7 @@ public sealed class SocketClient : ISocketClient
             TcpClient? old;
             lock (_gate)
             {
-                old = client;
-                client = null;
+                old = _receive.Detach();
                 outStream = null;
             }
             if (old is not null)
@@ -75,7 +75,7 @@ public sealed class SocketClient : ISocketClient
             if (addresses.Length == 0)
             {
                 Log.Error("host invalid");
-                _events.AddEvent(Protocal.Exception, null);
+                _receive.Events.AddEvent(Protocal.Exception, null);
                 return;
             }
             AddressFamily family = addresses[0].AddressFamily == AddressFamily.InterNetworkV6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork;
@@ -83,91 +83,77 @@ public sealed class SocketClient : ISocketClient
             IPAddress[] targets = Array.FindAll(addresses, a => a.AddressFamily == family);
             lock (_gate)
             {
-                client = tcp;
-                memStream?.Reset();
+                _receive.Begin(tcp);
                 _writeTail = Task.CompletedTask;
             }
-            _ = ConnectAndReceive(tcp, targets, port);
+            _ = ConnectAndReceive(tcp, targets, host, port, _channel ?? GameChannelSettings.Snapshot());
         }
         catch (Exception ex)
         {
             Close();
             Log.Error("ConnectServer" + ex.Message);
-            _events.AddEvent(Protocal.Exception, null);
+            _receive.Events.AddEvent(Protocal.Exception, null);
         }
     }
 
-    private async Task ConnectAndReceive(TcpClient tcp, IPAddress[] targets, int port)
+    private async Task ConnectAndReceive(TcpClient tcp, IPAddress[] targets, string host, int port, GameChannel channel)
     {
-        NetworkStream stream;
+        Stream stream;
         byte[] buffer;
         try
         {
             await tcp.ConnectAsync(targets, port).ConfigureAwait(false);
-            lock (_gate)
+            stream = tcp.GetStream();
+            if (channel.IsTls)
             {
-                if (client != tcp)
+                try
                 {
+                    stream = await channel.AuthenticateAsync(stream, host).ConfigureAwait(false);
+                }
+                catch (System.Security.Authentication.AuthenticationException ex) when (_receive.IsCurrent(tcp))
+                {
+                    Log.Error("GameTransport tls: " + ex.Message);
+                    Close();
+                    _receive.Events.AddEvent(Protocal.Exception, null);
                     return;
                 }
-                stream = tcp.GetStream();
-                outStream = stream;
-                buffer = byteBuffer;
             }
+            lock (_gate)
+            {
+                if (!ReferenceEquals(_receive.Current, tcp))
+                {
+                    stream.Dispose();
+                    return;
+                }
+                outStream = stream;
+            }
+            buffer = _receive.Buffer;
             Log.Info("connected");
-            _events.AddEvent(Protocal.Connect, null);
+            _receive.Events.AddEvent(Protocal.Connect, null);
         }
         catch (Exception ex)
         {
-            if (IsCurrent(tcp))
+            if (_receive.IsCurrent(tcp))
             {
                 Log.Error("OnConnect asr" + ex.Message);
                 Close();
-                _events.AddEvent(Protocal.Exception, null);
+                _receive.Events.AddEvent(Protocal.Exception, null);
             }
             return;
         }
         try
         {
-            while (true)
+            byte[]? next = buffer;
+            while (next is not null)
             {
-                int n = await stream.ReadAsync(buffer).ConfigureAwait(false);
-                if (!IsCurrent(tcp))
-                {
-                    return;
-                }
-                if (n < 1)
-                {
-                    Log.Error("SocketClient OnRead bytesRead < 1");
-                    OnDisconnected(tcp, DisType.Disconnect, "bytesRead < 1");
-                    return;
-                }
-                OnReceive(buffer, n);
-                lock (_gate)
-                {
-                    if (client != tcp)
-                    {
-                        return;
-                    }
-                    Array.Clear(buffer, 0, n);
-                    buffer = byteBuffer;
-                }
+                int n = await stream.ReadAsync(next).ConfigureAwait(false);
+                next = _receive.OnRead(tcp, next, n);
             }
         }
         catch (Exception ex)
         {
-            if (IsCurrent(tcp))
-            {
-                Log.Warning("OnRead ex = " + ex);
-                OnDisconnected(tcp, DisType.Exception, ex.Message);
-            }
+            _receive.OnReadFailed(tcp, ex);
         }
-    }
-
-    private void OnReceive(byte[] bytes, int length)
-    {
-        var splitter = memStream ??= new FrameSplitter();
-        splitter.OnReceive(bytes.AsSpan(0, length), payload => _events.AddEvent(Protocal.Message, new ByteBuffer(payload)));
     }
 
     public void SendMessage(ByteBuffer buffer)
@@ -254,12 +240,24 @@ public sealed class SocketClient : ISocketClient
             }
             // frames written asynchronously before this one leave first
             pending.Wait(1000);
-            tcp.Client.Send(frame);
+            if (outStream is { } stream and not NetworkStream)
+            {
+                // a TLS stream: one writer at a time, after the asynchronous ones
+                lock (_gate)
+                {
+                    pending = _writeTail = _writeTail.ContinueWith(_ => stream.Write(frame), TaskScheduler.Default);
+                }
+                pending.Wait();
+            }
+            else
+            {
+                tcp.Client.Send(frame);
+            }
         }
         catch (Exception ex)
         {
             Log.Error("Socket SendMessageSync ex = " + ex);
-            OnDisconnected(tcp, DisType.Exception, ex.Message);
+            _receive.OnDisconnected(tcp, DisType.Exception, ex.Message);
         }
     }
 
@@ -285,39 +283,22 @@ public sealed class SocketClient : ISocketClient
     public void Close()
     {
         TcpClient? tcp;
+        Stream? stream;
         lock (_gate)
         {
-            tcp = client;
-            client = null;
+            tcp = _receive.Detach();
+            stream = outStream;
             outStream = null;
         }
         if (tcp is not null && tcp.Connected)
         {
             tcp.Close();
         }
+        stream?.Dispose();
         tcp?.Dispose();
         loggedIn = false;
     }
 
     /// <summary>Logs the receive buffer as upper-case hexadecimal, two digits per byte.</summary>
-    public void PrintBytes() => Log.Error(Convert.ToHexString(byteBuffer));
-
-    private bool IsCurrent(TcpClient tcp)
-    {
-        lock (_gate)
-        {
-            return client == tcp;
-        }
-    }
-
-    private void OnDisconnected(TcpClient tcp, DisType dis, string msg)
-    {
-        if (!IsCurrent(tcp))
-        {
-            return;
-        }
-        Close();
-        _events.AddEvent(dis == DisType.Exception ? Protocal.Exception : Protocal.Disconnect, null);
-        Log.Warning("Time:" + DateTime.Now + ",Connection was closed by the server:>" + msg + " Distype:>" + dis);
-    }
+    public void PrintBytes() => Log.Error(Convert.ToHexString(_receive.Buffer));
 }

@@ -123,11 +123,11 @@ internal static class PipelineBindings
             .Method("StartWithCB", (Download.HotResDownloader d, Action<bool> cb) => d.StartWithCB(ok => cb(ok)))
             .Method("Stop", (Download.HotResDownloader d) => d.Stop()));
 
-        lua.Bind<DownloaderTag>("Pelagix.Downloader", b => b
+        lua.Bind<Downloader>("Pelagix.Downloader", b => b
             .StaticProperty("ConcurrentCount", () => Downloader.ConcurrentCount, v => Downloader.ConcurrentCount = v)
             .StaticProperty("MaxMergeCount", () => Downloader.MaxMergeCount, v => Downloader.MaxMergeCount = v));
 
-        lua.Bind<FileCheckTag>("Pelagix.FileCheck", b => b
+        lua.BindStatic(typeof(FileCheck), "Pelagix.FileCheck", b => b
             .Static("CheckByMD5", (byte[] buffer, int offset, int count, string md5) => FileCheck.CheckByMD5(buffer, offset, count, md5)));
 
         lua.Bind<DownloadData>(b => b
@@ -137,8 +137,4 @@ internal static class PipelineBindings
             .Property("SaveFiles", d => d.SaveFiles?.ToArray())
             .Method("GetSaveFileStr", (DownloadData d) => d.GetSaveFileStr()));
     }
-
-    private sealed class DownloaderTag;
-
-    private sealed class FileCheckTag;
 }

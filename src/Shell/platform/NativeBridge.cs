@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Net;
 using System.Net.Sockets;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Core;
@@ -32,8 +31,6 @@ public sealed class NativeBridge : Component, INativeMessageSink
     /// <summary>The scripts' module the answers go to.</summary>
     public const string LuaModule = "BridgeSDK";
 
-    private static readonly ConditionalWeakTable<Runtime, NativeBridge> Instances = new();
-
     private readonly object _pendingLock = new();
     private readonly List<(double Due, string Object, string Method, string Payload)> _pending = new();
     private readonly List<(string Object, string Method, string Payload, float Delay)> _incoming = new();
@@ -46,7 +43,7 @@ public sealed class NativeBridge : Component, INativeMessageSink
 
     /// <summary>The bridge of the current run, or none.</summary>
     public static NativeBridge? Instance =>
-        Runtime.Current is { } rt && Instances.TryGetValue(rt, out var b) && !b.IsDestroyed ? b : null;
+        Runtime.Current?.FindLocal<NativeBridge>() is { IsDestroyed: false } b ? b : null;
 
     /// <summary>Which web login the token and identity steps perform.</summary>
     public WebLoginType currType = WebLoginType.Wechat;
@@ -80,9 +77,9 @@ public sealed class NativeBridge : Component, INativeMessageSink
     protected override void OnCreated()
     {
         var runtime = SceneObject.Runtime;
-        if (runtime is not null && !Instances.TryGetValue(runtime, out _))
+        if (runtime is not null && runtime.FindLocal<NativeBridge>() is null)
         {
-            Instances.AddOrUpdate(runtime, this);
+            runtime.SetLocal(this);
         }
         if (runtime is not null)
         {
@@ -93,9 +90,9 @@ public sealed class NativeBridge : Component, INativeMessageSink
 
     protected override void OnDestroyed()
     {
-        if (SceneObject.Runtime is { } rt && Instances.TryGetValue(rt, out var b) && ReferenceEquals(b, this))
+        if (SceneObject.Runtime is { } rt && ReferenceEquals(rt.FindLocal<NativeBridge>(), this))
         {
-            Instances.Remove(rt);
+            rt.SetLocal<NativeBridge>(null);
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Scene;
 
@@ -8,7 +7,6 @@ namespace Kelvane;
 /// <summary>The statics of <see cref="PathComp"/> for one run (runs side by side do not share them).</summary>
 internal sealed class PathCompSettings
 {
-    private static readonly ConditionalWeakTable<Runtime, PathCompSettings> PerRun = new();
     private static readonly PathCompSettings Detached = new();
 
     public float RotSpeed = 250f;
@@ -17,7 +15,7 @@ internal sealed class PathCompSettings
     public Vector3 DirUpZ = new(0f, 1f, -10f);
     public Vector3 DirUpZOf2D = new(1f, 1f, 0f);
 
-    public static PathCompSettings For(Runtime? runtime) => runtime is null ? Detached : PerRun.GetValue(runtime, static _ => new PathCompSettings());
+    public static PathCompSettings For(Runtime? runtime) => runtime is null ? Detached : runtime.Local(static _ => new PathCompSettings());
 
     public static PathCompSettings Current => For(Runtime.Current);
 }

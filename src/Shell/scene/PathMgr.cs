@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Text;
 using Engine.Core;
 using Engine.Logging;
@@ -17,7 +16,6 @@ public class PathMgr
     public const string BundlePath = "arts/pathbin";
     public const string FileName = "paths.bytes";
 
-    private static readonly ConditionalWeakTable<Runtime, PathMgr> PerRun = new();
     private static readonly PathMgr Detached = new();
 
     public Dictionary<int, PathData> m_pathDataDic = new();
@@ -32,7 +30,7 @@ public class PathMgr
     internal object? camera;
 
     /// <summary>The registry of the current run (one outside any run).</summary>
-    public static PathMgr Instance => Runtime.Current is { } rt ? PerRun.GetValue(rt, static _ => new PathMgr()) : Detached;
+    public static PathMgr Instance => Runtime.Current is { } rt ? rt.Local(static _ => new PathMgr()) : Detached;
 
     public bool IsInit => _isInit;
 
@@ -205,9 +203,11 @@ public class PathMgr
         var data = new PathData { Owner = this };
         data.id = reader.ReadInt32();
         data.pathTime = reader.ReadSingle();
-        if (!float.IsFinite(data.pathTime) || data.pathTime <= 0)
+        // a time of 0 or less finishes at once and fewer than two way-points hold their point: both are
+        // registered; only numbers that are not finite cannot be followed
+        if (!float.IsFinite(data.pathTime))
         {
-            unusable = $"path time {data.pathTime} is not a positive number";
+            unusable = $"path time {data.pathTime} is not a finite number";
         }
         int n = Count(reader, fileLength, 12, "way-point");
         var points = new Vector3[n];
@@ -218,10 +218,6 @@ public class PathMgr
             {
                 unusable = $"way-point {i} is not finite ({points[i]})";
             }
-        }
-        if (unusable is null && n < 2)
-        {
-            unusable = $"{n} way-point(s); a path needs at least 2";
         }
         data.wayPoints = points;
         int e = Count(reader, fileLength, 1, "event");

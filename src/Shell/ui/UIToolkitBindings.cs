@@ -22,14 +22,11 @@ internal static class UIToolkitBindings
     {
         BindUtility(lua);
         BindButtons(lua);
-        UIListBindings.Bind(lua);
-        UIScrollBindings.Bind(lua);
-        UIAdapterBindings.Bind(lua);
     }
 
     private static void BindUtility(LuaState lua)
     {
-        lua.Bind<UIUtilityTag>("Kelvane.UIUtility", b => b
+        lua.BindStatic(typeof(UIUtility), "Kelvane.UIUtility", b => b
             .Static("SetTransformOffset", (Transform t, Vector3 o) => UIUtility.SetTransformOffset(t, o))
             .Static("SetTransformRelativeOffset", (Transform t, Transform r, Vector3 o) => UIUtility.SetTransformRelativeOffset(t, r, o))
             .Static("SetTransformRelativeLocalOffset", (Transform t, Transform r, Vector3 o) => UIUtility.SetTransformRelativeLocalOffset(t, r, o))
@@ -72,7 +69,7 @@ internal static class UIToolkitBindings
             .Static("AddEndDrag", (SceneObject? go, LuaFunction? f) => UIUtility.AddEndDrag(go, f))
             .Static("AddDrop", (SceneObject? go, LuaFunction? f) => UIUtility.AddDrop(go, f)));
 
-        lua.Bind<UIEventTag>("Kelvane.UIEvent", b => b
+        lua.BindStatic(typeof(UIEvent), "Kelvane.UIEvent", b => b
             .Static("AddToggleValueChange", (Transform? tf, LuaFunction? f) => UIEvent.AddToggleValueChange(tf, f))
             .Static("AddSliderOnValueChange", (Transform? tf, LuaFunction? f) => UIEvent.AddSliderOnValueChange(tf, f))
             .Static("AddInputFieldOnValueChange", (Transform? tf, LuaFunction? f) => UIEvent.AddInputFieldOnValueChange(tf, f))
@@ -138,10 +135,8 @@ internal static class UIToolkitBindings
             .Method("GetPoint", (UILine l, int i) => i >= 0 && i < l.PointCount ? l.GetPoint(i) : Vector2.Zero)
             .Method("ClearPoints", (UILine l) => l.ClearPoints()));
         lua.Bind<DragUICompont>(_ => { });
+        lua.Bind<GuideHighlightMask>(b => b
+            .Method("Execute", (GuideHighlightMask m, Image? target, Canvas? canvas, Vector2 cen, Vector2 cen2, float silder) => m.Execute(target, canvas, cen, cen2, silder))
+            .Method("SquareExecute", (GuideHighlightMask m, SceneObject? mask, SceneObject? area, SceneObject? canvas) => m.SquareExecute(mask, area, canvas)));
     }
-
-    /// <summary>The script name of the static toolkit class.</summary>
-    internal sealed class UIUtilityTag;
-
-    internal sealed class UIEventTag;
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using Engine.Application;
 using Engine.Core;
@@ -23,14 +22,12 @@ internal static class ApkDownload
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    private static readonly ConditionalWeakTable<Runtime, Announced> PerRun = new();
-
     /// <summary>What the last release description said about the package.</summary>
     public static void Announce(long size, string? hash)
     {
         if (Runtime.Current is { } rt)
         {
-            var a = PerRun.GetValue(rt, static _ => new Announced());
+            var a = rt.Local(static _ => new Announced());
             a.Size = size;
             a.Hash = string.IsNullOrWhiteSpace(hash) ? null : hash.Trim().ToLowerInvariant();
         }
@@ -53,7 +50,7 @@ internal static class ApkDownload
         LoadingStage.DisplayLoading();
         string target = TargetPath(rt);
         string temp = target + ".part";
-        var announced = PerRun.TryGetValue(rt, out var a) ? (a.Size, a.Hash) : (0L, (string?)null);
+        var announced = rt.FindLocal<Announced>() is { } a ? (a.Size, a.Hash) : (0L, (string?)null);
         try
         {
             File.Delete(target);

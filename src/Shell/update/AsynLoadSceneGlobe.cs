@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Kelvane;
@@ -10,10 +9,9 @@ namespace Kelvane;
 /// </summary>
 public static class AsynLoadSceneGlobe
 {
-    private static readonly ConditionalWeakTable<Runtime, State> PerRun = new();
     private static readonly State Detached = new();
 
-    private static State S => Runtime.Current is { } rt ? PerRun.GetValue(rt, static _ => new State()) : Detached;
+    private static State S => Runtime.Current is { } rt ? rt.Local(static _ => new State()) : Detached;
 
     public static int nextSceneIndex
     {

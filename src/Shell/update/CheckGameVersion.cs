@@ -49,19 +49,17 @@ public sealed class CheckGameVersion
 
     private Component? _host;
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, StrongBox> Working = new();
-
     /// <summary>
     /// True while an update check of <paramref name="runtime"/> is at work (talking to its server, downloading,
     /// unpacking), false once it completed or waits for the user in a dialog. A test clock steps on while it works.
     /// </summary>
-    public static bool IsBusy(Runtime runtime) => Working.TryGetValue(runtime, out var box) && Volatile.Read(ref box.Value) > 0;
+    public static bool IsBusy(Runtime runtime) => runtime.FindLocal<StrongBox>() is { } box && Volatile.Read(ref box.Value) > 0;
 
     private static void Busy(bool on)
     {
         if (Runtime.Current is { } rt)
         {
-            Volatile.Write(ref Working.GetValue(rt, static _ => new StrongBox()).Value, on ? 1 : 0);
+            Volatile.Write(ref rt.Local(static _ => new StrongBox()).Value, on ? 1 : 0);
         }
     }
 

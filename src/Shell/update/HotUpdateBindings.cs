@@ -31,7 +31,7 @@ internal static class HotUpdateBindings
             .Method("Start", (Version.CheckGameVersion c) => c.Start())
             .Method("OnTaskCompelete", (Version.CheckGameVersion c, bool isHotres, bool isSucces) => c.OnTaskCompelete(isHotres, isSucces)));
 
-        lua.Bind<LoadingStageTag>("Kelvane.LoadingStage", b => b
+        lua.BindStatic(typeof(LoadingStage), "Kelvane.LoadingStage", b => b
             .StaticProperty("panel", () => LoadingStage.panel)
             .StaticProperty("check", () => LoadingStage.check)
             .StaticProperty("checktext", () => LoadingStage.checktext)
@@ -52,7 +52,7 @@ internal static class HotUpdateBindings
             .Static("ShowGameInitProgress", (string content) => LoadingStage.ShowGameInitProgress(content))
             .Static("CloseProgress", () => LoadingStage.CloseProgress()));
 
-        lua.Bind<AsynLoadSceneGlobeTag>("Kelvane.AsynLoadSceneGlobe", b => b
+        lua.BindStatic(typeof(AsynLoadSceneGlobe), "Kelvane.AsynLoadSceneGlobe", b => b
             .StaticProperty("nextSceneIndex", () => AsynLoadSceneGlobe.nextSceneIndex, v => AsynLoadSceneGlobe.nextSceneIndex = v)
             .StaticProperty("hotres", () => AsynLoadSceneGlobe.hotres, v => AsynLoadSceneGlobe.hotres = v)
             .StaticProperty("loadhandler", () => AsynLoadSceneGlobe.loadhandler, v => AsynLoadSceneGlobe.loadhandler = v)
@@ -87,13 +87,5 @@ internal static class HotUpdateBindings
             .Field("from", t => t.from)
             .Field("to", t => t.to)
             .Property("error", t => t.error, (t, v) => t.error = v));
-    }
-
-    private sealed class LoadingStageTag
-    {
-    }
-
-    private sealed class AsynLoadSceneGlobeTag
-    {
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Scene;
@@ -21,9 +20,7 @@ public static class LoadingStage
     public const string PanelBundle = "Prefabs/Loading";
     public const string PanelName = "LoadingPanel";
 
-    private static readonly ConditionalWeakTable<Runtime, State> PerRun = new();
-
-    private static State S => Runtime.Current is { } rt ? PerRun.GetValue(rt, static _ => new State()) : Detached;
+    private static State S => Runtime.Current is { } rt ? rt.Local(static _ => new State()) : Detached;
 
     private static readonly State Detached = new();
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Logging;
 
@@ -13,7 +12,6 @@ public sealed class UpdateManager
     /// <summary>The bit set of all optional modules (bits 0-10).</summary>
     public const int allAssetsModule = 2047;
 
-    private static readonly ConditionalWeakTable<Runtime, UpdateManager> PerRun = new();
 
     /// <summary>Base URL of the archives and lists, set by the update driver.</summary>
     public string hotresUpdateUrl = string.Empty;
@@ -47,7 +45,7 @@ public sealed class UpdateManager
     /// <summary>The current run's instance.</summary>
     public static UpdateManager Instance => For(Runtime.Current ?? throw new InvalidOperationException("UpdateManager needs a running runtime"));
 
-    public static UpdateManager For(Runtime runtime) => PerRun.GetValue(runtime, static _ => new UpdateManager());
+    public static UpdateManager For(Runtime runtime) => runtime.Local(static _ => new UpdateManager());
 
     /// <summary>Reads a version list into a map by file name, with the local and remote paths of each archive.</summary>
     /// <exception cref="VersionListFormatException">The list is damaged or names a file it may not.</exception>

@@ -86,7 +86,7 @@ internal static class EngineSceneBindings
             .Property("size", c => c.Size, (c, v) => c.Size = v));
         lua.Bind<CircleCollider2D>("Engine.Physics.CircleCollider2D", b => b
             .Property("radius", c => c.Radius, (c, v) => c.Radius = v));
-        lua.Bind<Physics2DTag>("Engine.Physics.Physics2D", b => b
+        lua.BindStatic(typeof(Physics2D), "Engine.Physics.Physics2D", b => b
             .Static("Raycast", (Vector2 origin, Vector2 dir, Opt<float> distance, Opt<int> mask) =>
             {
                 var hit = Physics2D.Raycast(origin, dir, distance.Or(float.PositiveInfinity), mask.Or(LayerMask.DefaultRaycastLayers));
@@ -99,10 +99,5 @@ internal static class EngineSceneBindings
             // keys by the names of Engine.Input.Key ("Space", "Escape", "A"); an unknown name is never down
             .Static("GetKey", (string key) => Enum.TryParse<Key>(key, true, out var k) && InputState.Current.GetKey(k))
             .Static("GetKeyDown", (string key) => Enum.TryParse<Key>(key, true, out var k) && InputState.Current.GetKeyDown(k)));
-    }
-
-    /// <summary>Names the static ray-cast functions in the scripts.</summary>
-    private sealed class Physics2DTag
-    {
     }
 }

@@ -69,7 +69,11 @@ internal static class TweenBindings
             .Method("PrependInterval", (TweenSequence s, double seconds) => s.PrependInterval(seconds))
             .Method("AppendCallback", (TweenSequence s, LuaFunction? f) => s.AppendCallback(Hold(s, f)))
             .Method("InsertCallback", (TweenSequence s, double at, LuaFunction? f) => s.InsertCallback(at, Hold(s, f))));
-        lua.Bind<TweensTag>("Engine.Tweening.Tweens", b => b
+        lua.Bind<WaypointPath>(b => b
+            .Method("Play", (WaypointPath p) => p.Play())
+            .Property("tween", p => p.Tween)
+            .Property("duration", p => p.Duration, (p, v) => p.Duration = v));
+        lua.BindStatic(typeof(TweenBindings), "Engine.Tweening.Tweens", b => b
             .Static("Sequence", () => Runner().Sequence())
             .Static("Float", (float from, float to, float duration, LuaFunction setter) =>
             {
@@ -117,6 +121,4 @@ internal static class TweenBindings
         t.Own(f);
         return f.Call;
     }
-
-    private sealed class TweensTag;
 }

@@ -33,6 +33,9 @@ internal static class UIBindings
         lua.Bind<RawImage>(b => b
             .Property("texture", i => i.Texture, (i, v) => i.Texture = v)
             .Property("uvRect", i => i.UVRect, (i, v) => i.UVRect = v));
+        lua.Bind<SkeletalImage>(b => b
+            .Property("playing", s => s.Playing, (s, v) => s.Playing = v)
+            .Property("time", s => s.Time, (s, v) => s.Time = v));
         lua.Bind<Label>("Engine.UI.Label", b => b
             .Property("text", l => l.Text, (l, v) => l.Text = v ?? string.Empty)
             .Property("fontSize", l => l.FontSize, (l, v) => l.FontSize = v)

@@ -32,7 +32,7 @@ internal static class ValueTypeBindings
         {
             throw new InvalidOperationException("the value-type script failed: " + r.Error);
         }
-        lua.Bind<MathTag>("Kelvane.ValueTypes", b => b
+        lua.BindStatic(typeof(ValueTypeBindings), "Kelvane.ValueTypes", b => b
             .Static("Euler", (float x, float y, float z) => MathUtil.FromEulerDegrees(x, y, z))
             .Static("EulerAngles", (Quaternion q) => MathUtil.ToEulerDegrees(q))
             .Static("Rotate", (Quaternion q, Vector3 v) => Vector3.Transform(v, q))
@@ -114,7 +114,4 @@ internal static class ValueTypeBindings
     }
 
     private static void Set(LuaStack s, ReadOnlySpan<byte> key, float value) => s.SetNumberField(key, value);
-
-    /// <summary>The script name of the math helpers the Lua classes call.</summary>
-    private sealed class MathTag;
 }
