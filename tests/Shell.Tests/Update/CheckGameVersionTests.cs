@@ -181,6 +181,44 @@ public sealed class CheckGameVersionTests : IDisposable
         Assert.DoesNotContain(second, m => m.StartsWith("start version 3", StringComparison.Ordinal) || m.StartsWith("OnComplete", StringComparison.Ordinal));
     }
 
+    /// <summary>A GPU that does (or does not) sample ASTC 8 x 8 RGBA textures.</summary>
+    internal sealed class AstcDevice(bool astc) : Engine.Rendering.IGraphicsDevice
+    {
+        public bool HasPixels => false;
+
+        public void RenderCamera(Engine.Rendering.Camera camera)
+        {
+        }
+
+        public bool ReadPixels(Engine.Rendering.RenderTexture? source, int x, int y, int width, int height, Span<Engine.Color32> into) => false;
+
+        public bool SupportsCompressedFormat(Engine.Rendering.CompressedTextureFormat format) =>
+            astc && format == Engine.Rendering.CompressedTextureFormat.Astc8x8Rgba;
+    }
+
+    [Theory]
+    [InlineData(Engine.Application.RuntimePlatform.Android, false, "/low", true)]
+    [InlineData(Engine.Application.RuntimePlatform.Android, true, "/low", false)]
+    [InlineData(Engine.Application.RuntimePlatform.Android, false, "   ", false)]
+    [InlineData(Engine.Application.RuntimePlatform.Android, false, null, false)]
+    [InlineData(Engine.Application.RuntimePlatform.LinuxPlayer, false, "/low", false)]
+    public void An_android_gpu_without_astc_takes_the_content_for_such_gpus(Engine.Application.RuntimePlatform platform, bool astc, string? low, bool takesLow)
+    {
+        _f.Runtime.Application.Platform = platform;
+        Engine.Rendering.RenderWorld.For(_f.Runtime).Device = new AstcDevice(astc);
+        string? lowUrl = low is "/low" ? _server.FilesUrl + "/low" : low;
+        Publish(extraVersionJson: lowUrl is null ? null : ",\"hotres_url_low\":\"" + lowUrl + "\"");
+        Start();
+        string expected = takesLow ? _server.FilesUrl + "/low" : _server.FilesUrl;
+        Assert.Equal(expected, UpdateManager.Instance.hotresUpdateUrl);
+        if (platform == Engine.Application.RuntimePlatform.Android)
+        {
+            Assert.Contains("support ASTC_RGBA_8x8 : " + astc, _f.Messages);
+        }
+        // nothing is published under the low folder: the check gives up there; else it updates
+        Assert.Equal(new[] { takesLow ? (false, false) : (true, true) }, _results);
+    }
+
     [Fact]
     public void With_no_server_answering_every_url_is_tried_and_the_check_gives_up()
     {
