@@ -36,10 +36,17 @@ public static class TweenBench
                 plain.Round();
                 warmups++;
             }
+            // bytes count from here: the warm-up's first frames grow the play list once
+            tweens.ForgetBytes();
+            plain.ForgetBytes();
             var result = PairedRounds.Run(0, Rounds, tweens.Round, plain.Round);
             Console.WriteLine($"tweens: {n} position tweens, {FramesPerRound} frames x {Rounds} alternating rounds after {warmups} warm-up rounds ({clock.Elapsed.TotalSeconds:F1} s)");
             Console.WriteLine($"  plain loop : {Stats.Median(result.Baseline):F4} ms/frame, {plain.BytesPerFrame:F1} B/frame");
             Console.WriteLine($"  tweens     : {Stats.Median(result.Candidate):F4} ms/frame, {tweens.BytesPerFrame:F1} B/frame");
+            if (Environment.GetEnvironmentVariable("TWEEN_BENCH_BYTES") == "1")
+            {
+                Console.WriteLine($"  bytes per round (tweens): {string.Join(", ", tweens.RoundBytes)}");
+            }
             Console.WriteLine($"  last object at {tweens.Last} (tweens) and {plain.Last} (plain loop)");
             Console.WriteLine($"  ratio per round: {result.Ratio.Format("0.00", "x")} (goal <= 1.5x at 10,000, <= 2x at 100,000)");
             Console.WriteLine($"  {MachineLoad.Line()}");
@@ -88,6 +95,14 @@ public static class TweenBench
         /// <summary>Where the last object is now (both forms must agree).</summary>
         public Vector3 Last => _ts[^1].Position;
 
+        public List<long> RoundBytes { get; } = new();
+
+        public void ForgetBytes()
+        {
+            _bytes = _frames = 0;
+            RoundBytes.Clear();
+        }
+
         public double BytesPerFrame => _frames == 0 ? 0 : _bytes / (double)_frames;
 
         /// <summary>One round of frames; returns ms per frame.</summary>
@@ -105,7 +120,9 @@ public static class TweenBench
                 }
             }
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound;
-            _bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            _bytes += bytes;
+            RoundBytes.Add(bytes);
             _frames += FramesPerRound;
             return ms;
         }

@@ -21,8 +21,10 @@ public sealed class Vector3Tween : ValueTween<Vector3>
         _position = transform;
     }
 
+    protected override void ApplyAt(float fraction, int round, bool backwards) => ApplyInRound(fraction, round);
+
     // the hot path of position tweens: inline arithmetic, one write
-    protected override void ApplyAt(float fraction, int round, bool backwards)
+    internal void ApplyInRound(float fraction, int round)
     {
         float e = Easing.Evaluate(Ease, fraction);
         var v = _start + (_end - _start) * e;
