@@ -195,6 +195,17 @@ public sealed class DownloaderTests : IDisposable
     }
 
     [Fact]
+    public void A_200_to_a_ranged_request_has_the_range_cut_out_of_the_whole_file()
+    {
+        _server.Faults.Set("/hotres/" + AppConst.BundleDataName, FaultRule.Parse("norange=1"));
+        var o = Run(Config(merge: true));
+        AssertAllIntact(o);
+        Assert.True(o.Entries > 1);
+        Assert.All(o.Engine!.Entries, e => Assert.Equal("", e.FailedReason)); // every range at its first attempt
+        Assert.Equal(_files.Sum(f => f.Data.Length), o.LastProgress); // only the ranges' bytes were taken
+    }
+
+    [Fact]
     public void A_stalled_server_times_out_and_the_retry_succeeds()
     {
         Request.TIMEOUT = 1;
