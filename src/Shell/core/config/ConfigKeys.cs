@@ -54,6 +54,9 @@ public static class ConfigKeys
         ConfigKey.Text("UpdateListPublicKey", Optional, false, string.Empty, () => AppConst.UpdateListPublicKey, v => AppConst.UpdateListPublicKey = v ?? string.Empty).AsSetting(),
         ConfigKey.Text("GameTransport", Optional, false, "tcp", () => GameChannelSettings.TransportText, v => GameChannelSettings.TransportText = v ?? "tcp").AsSetting(),
         ConfigKey.Text("GameServerPin", Optional, false, string.Empty, () => GameChannelSettings.PinText, v => GameChannelSettings.PinText = v ?? string.Empty).AsSetting(),
+        ConfigKey.Text("NetworkQueueEvents", Optional, false, "8192", () => NetworkQueueSettings.Text(NetworkQueueSettings.MaxEvents), v => NetworkQueueSettings.MaxEvents = NetworkQueueSettings.ParseInt(v, "NetworkQueueEvents")).AsSetting(),
+        ConfigKey.Text("NetworkQueueBytes", Optional, false, "16777216", () => NetworkQueueSettings.Text(NetworkQueueSettings.MaxBytes), v => NetworkQueueSettings.MaxBytes = NetworkQueueSettings.Parse(v, "NetworkQueueBytes")).AsSetting(),
+        ConfigKey.Text("NetworkEventsPerFrame", Optional, false, "1024", () => NetworkQueueSettings.Text(NetworkQueueSettings.EventsPerFrame), v => NetworkQueueSettings.EventsPerFrame = NetworkQueueSettings.ParseInt(v, "NetworkEventsPerFrame")).AsSetting(),
 
         // set by scripts or by the update server's reply only
         ConfigKey.Text("ApkName", None, false, "/kestrelapp.apk", () => AppConst.ApkName, v => AppConst.ApkName = v ?? string.Empty),
