@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kelvane;
 
 /// <summary>
@@ -40,14 +38,6 @@ public static class NetworkQueueSettings
         get => s_eventsPerFrame;
         set => s_eventsPerFrame = Check(value, 1, 1_000_000, "NetworkEventsPerFrame");
     }
-
-    internal static string Text(long v) => v.ToString(CultureInfo.InvariantCulture);
-
-    internal static long Parse(string? text, string name) =>
-        long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out long v) ? v : throw new ArgumentException(name + " is a whole number");
-
-    /// <summary>A number that does not fit 32 bits reads as the largest one, which the bounds then refuse.</summary>
-    internal static int ParseInt(string? text, string name) => (int)Math.Min(Parse(text, name), int.MaxValue);
 
     public static void Reset()
     {
