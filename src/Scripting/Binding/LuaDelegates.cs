@@ -44,35 +44,10 @@ internal static class LuaDelegates
         return m.CreateDelegate(typeof(Func<,,,>).MakeGenericType(typeof(LuaState), typeof(IntPtr), typeof(int), t));
     }
 
-    // the Lua function each delegate made here calls, so that reading the delegate back gives the function
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Delegate, LuaFunction> Origins = new();
+    private static TD Remember<TD>(LuaFunction f, TD d) where TD : Delegate => LuaDelegateOrigins.Remember(f, d);
 
-    private static TD Remember<TD>(LuaFunction f, TD d) where TD : Delegate
-    {
-        Origins.AddOrUpdate(d, f);
-        return d;
-    }
-
-    /// <summary>
-    /// The Lua function a delegate was made from (a multicast delegate of one such function included), when it
-    /// belongs to <paramref name="state"/> and is still referenced; none for a delegate of C# code.
-    /// </summary>
-    public static LuaFunction? OriginOf(Delegate? d, LuaState state)
-    {
-        if (d is null)
-        {
-            return null;
-        }
-        if (!Origins.TryGetValue(d, out var f))
-        {
-            var list = d.GetInvocationList();
-            if (list.Length != 1 || ReferenceEquals(list[0], d) || !Origins.TryGetValue(list[0], out f))
-            {
-                return null;
-            }
-        }
-        return f.IsAlive && f.State == state ? f : null;
-    }
+    /// <summary>The Lua function a delegate was made from, when it belongs to <paramref name="state"/>.</summary>
+    public static LuaFunction? OriginOf(Delegate? d, LuaState state) => LuaDelegateOrigins.Of(d) is { } f && f.State == state ? f : null;
 
     private static LuaFunction? Take(LuaState s, IntPtr L, int idx)
     {

@@ -19,7 +19,7 @@ internal static class HotUpdateBindings
             .Field("_index", c => c._index, (c, v) => c._index = v)
             .Field("updateUrlList", c => c.updateUrlList)
             .Field("update_timeout", c => c.update_timeout, (c, v) => c.update_timeout = v)
-            .Property("OnComplete", c => (Action<bool, bool>?)null, (c, f) =>
+            .Property("OnComplete", c => c.ScriptOnComplete, (c, f) =>
             {
                 if (f is not null)
                 {
