@@ -289,6 +289,32 @@ public abstract class TweenHandle
     /// <summary>Whether the target is gone (a destroyed component or scene object).</summary>
     internal bool TargetDestroyed => _guard is { IsDestroyed: true };
 
+    /// <summary>
+    /// The common frame of a playing top-level tween without an update call-back: its clock stays inside the
+    /// round shown last, so only the value changes. False (nothing done) when the frame needs the full
+    /// <see cref="Advance"/>.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool TryAdvanceInRound(float deltaTime)
+    {
+        double elapsed = _elapsed + (double)deltaTime * TimeScale;
+        if (elapsed >= _roundFrom && elapsed < _roundTo && _onUpdate is null && _guard is not { IsDestroyed: true })
+        {
+            _elapsed = elapsed;
+            float frac = (float)((elapsed - _roundFrom) * _roundScale);
+            if (this is Vector3Tween v)
+            {
+                v.ApplyInRound(_roundReversed ? 1f - frac : frac, _round);
+            }
+            else
+            {
+                ApplyAt(_roundReversed ? 1f - frac : frac, _round, false);
+            }
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>One frame of <paramref name="deltaTime"/> seconds (the runner's clock for this tween).</summary>
     internal void Advance(float deltaTime)
     {
@@ -309,11 +335,15 @@ public abstract class TweenHandle
             }
             return;
         }
-        Render(elapsed);
+        Render(elapsed, frame: true);
     }
 
-    /// <summary>The tween at <paramref name="elapsed"/> seconds since play (the delay included).</summary>
-    internal void Render(double elapsed)
+    /// <summary>
+    /// The tween at <paramref name="elapsed"/> seconds since play (the delay included). On a <paramref name="frame"/>
+    /// step at most one round's step call-back fires: a round far shorter than the frame (a 1e-30 s tween looping
+    /// forever crosses billions of rounds a frame) counts its rounds but calls back once.
+    /// </summary>
+    internal void Render(double elapsed, bool frame = false)
     {
         if (double.IsNaN(elapsed) || elapsed < 0)
         {
@@ -412,6 +442,10 @@ public abstract class TweenHandle
             return;
         }
         Fire(_onUpdate);
+        if (frame && finished - _stepsFired > 1)
+        {
+            _stepsFired = finished - 1;
+        }
         while (_stepsFired < finished && !_killed)
         {
             _stepsFired++;
