@@ -1,3 +1,4 @@
+using Engine.Prefs;
 using System.Text.Json;
 using Kelvane;
 
@@ -222,6 +223,8 @@ public sealed class ConfigTests : IDisposable
                 "EnableInstallApk", "isDotBeforeLogin", "isGameDotEnable", "GameIp", "GamePort", "WebIp", "WebPort", "Version",
                 "ReferenceChannel", "RsaPublicKeyXml", "DesTextKey", "PrefsKey", "PrefsIV", "KeyExchangeMode", "CafeFileKey",
                 "WechatAPPID", "WechatAPPSecret", "QQAPPID", "QQAPPKey", "WechatApiHost", "QQApiHost", "QQRedirectHost", "UpdateListPublicKey", "GameTransport", "GameServerPin",
+                "NetworkQueueEvents", "NetworkQueueBytes", "NetworkEventsPerFrame",
+                "MaxReleaseDescriptionBytes", "MaxVersionNumBytes", "MaxVersionListBytes", "MaxFetchBytes",
             },
             ConfigKeys.InFile.Select(k => k.Name));
         Assert.Equal(
