@@ -1841,7 +1841,7 @@ function Kelvane.GameManager:RequestUpdateUrl() end
 
 --- Publishes the size of its rectangle (the first instance becomes `Ins`).
 ---@class Kelvane.GetCanvasSize : Engine.Scene.Component
----@field Ins Kelvane.GetCanvasSize
+---@field Ins Kelvane.GetCanvasSize The first living instance of the current run.
 ---@field canvasSizeX number
 ---@field canvasSizeY number
 Kelvane.GetCanvasSize = {}
