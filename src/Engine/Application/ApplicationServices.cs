@@ -150,12 +150,8 @@ public sealed class ApplicationServices
 
     public int ScreenHeight => _runtime.Presentation.ScreenHeight;
 
-    /// <summary>
-    /// Frames per second the loop aims at; -1 runs unpaced. Until the game sets one, the platform default: unpaced
-    /// (a desktop without vertical sync), so the frames of a start (the loading display's steps) take only as
-    /// long as their work.
-    /// </summary>
-    public int TargetFrameRate { get; set; } = -1;
+    /// <summary>Frames per second the loop aims at; -1 runs unpaced.</summary>
+    public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Seconds of idleness before the screen sleeps; -1 never.</summary>
     public int SleepTimeout { get; set; } = -2;
