@@ -16,6 +16,9 @@ public sealed class CommandLine
 
     public string? LuaTest { get; private set; }
 
+    /// <summary>Seconds one Lua test may run (<c>--lua-test-limit</c>); none keeps the runner's own limit.</summary>
+    public double? LuaTestLimit { get; private set; }
+
     /// <summary>Do not start the in-process development servers.</summary>
     public bool NoDevServers { get; private set; }
 
@@ -76,6 +79,11 @@ public sealed class CommandLine
                 case "--lua-test":
                     cl.LuaTest = Value();
                     break;
+                case "--lua-test-limit":
+                    cl.LuaTestLimit = double.TryParse(Value(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double limit) && limit > 0 && limit <= 86400
+                        ? limit
+                        : throw new ArgumentException("--lua-test-limit needs a number of seconds (more than 0, at most 86400)");
+                    break;
                 case "--no-dev-servers":
                     cl.NoDevServers = true;
                     break;
@@ -125,6 +133,7 @@ public sealed class CommandLine
           --streaming-assets DIR  the read-only content folder (default: beside the executable)
           --scripts DIR           run the Lua scripts from a folder of loose files, reloaded when saved
           --lua-test PATH         run the *_test.lua files under PATH in the game's VM (exit 0, 1 or 2)
+          --lua-test-limit SECONDS  how long one Lua test may run before it is stopped (default 60)
           --exit-after-main       end once the scripts' Main has returned (start-up measurements)
           --no-dev-servers        start no in-process development update and game servers
           --update-fault PATH:RULE  a fault switch of the development update server (repeatable)

@@ -34,8 +34,11 @@ public sealed class ScriptErrorExitTests
         using var client = ClientProcess.In(ClientProcess.AppBuildDir, "--help");
         Assert.Equal(0, await client.ExitAsync(TimeSpan.FromSeconds(30)));
         string[] lines = client.Output.Split('\n');
-        foreach (string option in new[] { "--headless", "--frames", "--screenshot", "--size", "--home", "--wait-for-home", "--streaming-assets",
-            "--scripts", "--lua-test", "--exit-after-main", "--no-dev-servers", "--update-fault", "--help" })
+        // every option the parser knows (its case labels), so an option added without a help line fails here
+        string parser = File.ReadAllText(Path.Combine(ClientState.RepositoryRoot(), "src", "App", "CommandLine.cs"));
+        var options = System.Text.RegularExpressions.Regex.Matches(parser, "case \"(--[a-z-]+)\"").Select(m => m.Groups[1].Value).ToList();
+        Assert.Contains("--scripts", options);
+        foreach (string option in options)
         {
             Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) || l.TrimStart().StartsWith(option + ",", StringComparison.Ordinal));
         }
