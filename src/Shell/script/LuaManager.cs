@@ -140,7 +140,12 @@ public class LuaManager : Manager
         {
             // a broken or missing entry script is reported (and shown); the start still completes
             Log.Write(LogLevel.Error, result.Error!, result.Error!);
-            StartFailed(result.Error!, "The scripts did not start: " + MainFile + " did not load");
+            // an error in the scripts stops the start on the error screen; a client without any entry script
+            // (no content at all) only says so in the log, as before
+            if (!result.Error!.StartsWith("cannot open " + MainFile, StringComparison.Ordinal))
+            {
+                StartFailed(result.Error!, "The scripts did not start: " + MainFile + " did not load");
+            }
         }
         _levelLoaded?.Dispose();
         _levelLoaded = GetFunction(LevelLoadedFunction);
@@ -150,6 +155,10 @@ public class LuaManager : Manager
             if (result.Ok)
             {
                 StartFailed(MainFile + " defines no function " + MainFunction, "The scripts did not start: no function " + MainFunction);
+            }
+            else if (result.Error!.StartsWith("cannot open " + MainFile, StringComparison.Ordinal) && (SceneObject.Runtime ?? Runtime.Current) is { } none)
+            {
+                ScriptErrors.For(none).ClearFatal();
             }
             return;
         }
