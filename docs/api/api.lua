@@ -113,6 +113,12 @@ Engine.Animation.SpriteClip = {}
 ---@return Engine.Animation.SpriteClip
 function Engine.Animation.SpriteClip.New(name, frames, fps, loop) end
 
+--- A call at a moment of a clip: when the animator's clip passes `Time` (seconds into the clip), the method named `FunctionName` is called on the components of the animator's object (`SendMessage`), with `StringParameter` when it takes a string.
+---@param time number
+---@param functionName string
+---@param parameter? string
+function Engine.Animation.SpriteClip:AddEvent(time, functionName, parameter) end
+
 --- A loaded piece of content (texture, sound, text, ...). Destroyed assets must not be used again.
 ---@class Engine.Assets.Asset
 ---@field isDestroyed boolean
@@ -2037,7 +2043,7 @@ function Kelvane.GameMath.Ushort16ToBytes(v, data) end
 
 --- Publishes the size of its rectangle (the first instance becomes `Ins`).
 ---@class Kelvane.GetCanvasSize : Engine.Scene.Component
----@field Ins Kelvane.GetCanvasSize
+---@field Ins Kelvane.GetCanvasSize The first living instance of the current run.
 ---@field canvasSizeX number
 ---@field canvasSizeY number
 Kelvane.GetCanvasSize = {}
@@ -4514,7 +4520,7 @@ Kelvane.WangBaMain = {}
 --- Reports numbered progress events to the game's log endpoint, one HTTP POST per event (fields "cmd" = "login_before" and "param" = the event's JSON). A per-type counter advances only when the endpoint acknowledges a report with error_code 0. Lives on its own scene object "WebPost".
 ---@class Kelvane.WebPost : Engine.Scene.Component
 ---@field Instance Kelvane.WebPost The instance of the current run, made on first use.
----@field serverURL string The endpoint, built from `WebIp` and `WebPort` when the instance is made.
+---@field serverURL string The endpoint of the current run, built from `WebIp` and `WebPort` when its instance is made.
 Kelvane.WebPost = {}
 
 --- A routine that posts the report of `ntype` without the counter; the caller runs it over frames.
