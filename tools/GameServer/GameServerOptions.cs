@@ -38,8 +38,20 @@ public sealed class GameServerOptions
     /// <summary>Frames waiting for a slow client before it is dropped.</summary>
     public int SendQueueLimit { get; set; } = 4096;
 
-    /// <summary>The most clients connected at once; more are turned away at accept.</summary>
+    /// <summary>The most players logged in at once; a login beyond it is answered with error 12 (server full).</summary>
     public int MaxClients { get; set; } = 2000;
+
+    /// <summary>
+    /// The most connections waiting to log in (key exchange and login not done yet); when full, the oldest of them
+    /// is closed for a newcomer. Logged-in players do not count.
+    /// </summary>
+    public int MaxPendingClients { get; set; } = 256;
+
+    /// <summary>The most connections waiting to log in from one address; more from it are closed at accept.</summary>
+    public int MaxPendingPerAddress { get; set; } = 32;
+
+    /// <summary>The time a connection has from accept to a login; then it is closed.</summary>
+    public TimeSpan LoginTimeout { get; set; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Serve TLS (the client's "GameTransport" "tls"); the key exchange and frames run inside it unchanged.</summary>
     public bool Tls { get; set; }
