@@ -25,6 +25,12 @@ public sealed class CommandLine
     /// <summary>Wait for another client on the same home to end instead of refusing to start.</summary>
     public bool WaitForHome { get; private set; }
 
+    /// <summary>
+    /// The in-process development game server pays hit claims without checking them against the table's geometry:
+    /// for runs on a clock that is not the wall's (tests), where the fish are not where the server's clock puts them.
+    /// </summary>
+    public bool NoHitCheck { get; private set; }
+
     /// <summary>Fault switches for the in-process development update server ("/hotres/res_bundle_data.dat:throttle=20000").</summary>
     public List<string> UpdateFaults { get; } = new();
 
@@ -82,6 +88,9 @@ public sealed class CommandLine
                 case "--update-fault":
                     cl.UpdateFaults.Add(Value());
                     break;
+                case "--no-hit-check":
+                    cl.NoHitCheck = true;
+                    break;
                 default:
                     throw new ArgumentException($"unknown option {a}");
             }
@@ -99,5 +108,5 @@ public sealed class CommandLine
         throw new ArgumentException("--size needs WIDTHxHEIGHT, for example 1280x720");
     }
 
-    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--wait-for-home] [--streaming-assets DIR] [--lua-test PATH] [--exit-after-main] [--no-dev-servers] [--update-fault PATH:RULE]";
+    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--wait-for-home] [--streaming-assets DIR] [--lua-test PATH] [--exit-after-main] [--no-dev-servers] [--update-fault PATH:RULE] [--no-hit-check]";
 }

@@ -378,7 +378,7 @@ public sealed class ClientSession
             SendError(ErrorCode.NotAtTable, "enter a table first");
             return;
         }
-        ushort error = table.Hit(this, bulletId, fish);
+        ushort error = table.Hit(this, bulletId, fish, _server.Now);
         if (error != 0)
         {
             SendError(error, "no such bullet in flight");

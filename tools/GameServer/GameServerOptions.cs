@@ -59,6 +59,12 @@ public sealed class GameServerOptions
     /// <summary>The TLS certificate with its private key; none with <see cref="Tls"/> makes a development one at start.</summary>
     public System.Security.Cryptography.X509Certificates.X509Certificate2? Certificate { get; set; }
 
+    /// <summary>
+    /// Hit claims are checked against the table's geometry (<see cref="TableGeometry"/>): a claimed fish the bullet
+    /// could not have reached pays nothing. Off only for tests of scoring that claim fish at random.
+    /// </summary>
+    public bool CheckHitGeometry { get; set; } = true;
+
     /// <summary>Seeds the tables' random draws (fish kinds, paths, catches); none seeds from the clock.</summary>
     public int? Seed { get; set; }
 }

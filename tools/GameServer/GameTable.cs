@@ -58,7 +58,7 @@ public sealed class GameTable
 
     internal readonly record struct Fish(int Id, ushort PathId, ushort Kind, long SpawnTime);
 
-    private readonly record struct Bullet(int Cost, long FiredAt);
+    private readonly record struct Bullet(int Cost, long FiredAt, short Angle);
 
     /// <summary>Seats the session; its seat, or -1 when the table is full. Returns the fish on the table.</summary>
     internal int Join(ClientSession session, out List<Fish> fish)
@@ -117,7 +117,7 @@ public sealed class GameTable
             {
                 return ErrorCode.NotEnoughScore;
             }
-            _bullets[(account.Id, bulletId)] = new Bullet(cost, now);
+            _bullets[(account.Id, bulletId)] = new Bullet(cost, now, angle);
             fired = new PayloadWriter(MessageId.Fired).I32(account.Id).I32(bulletId).I16(angle).I64(account.Score).ToArray();
             players = SeatedLocked();
         }
@@ -129,7 +129,7 @@ public sealed class GameTable
     }
 
     /// <summary>Decides a hit claim: the bullet is used up, each claimed fish still on the table may be caught.</summary>
-    internal ushort Hit(ClientSession session, int bulletId, ReadOnlySpan<int> fishIds)
+    internal ushort Hit(ClientSession session, int bulletId, ReadOnlySpan<int> fishIds, long now)
     {
         var account = session.Account!;
         var w = new PayloadWriter(MessageId.HitResult).I32(account.Id).I32(bulletId);
@@ -146,6 +146,12 @@ public sealed class GameTable
             {
                 if (!seen.Add(id) || !_fish.TryGetValue(id, out var fish))
                 {
+                    continue;
+                }
+                if (!CouldTouch(bullet, fish, now))
+                {
+                    // the bullet could not have reached this fish: the claim pays nothing
+                    Interlocked.Increment(ref _refusedClaims);
                     continue;
                 }
                 int m = FishKinds.Multiplier(fish.Kind);
@@ -226,6 +232,14 @@ public sealed class GameTable
             }
         }
     }
+
+    private long _refusedClaims;
+
+    /// <summary>Claimed fish the bullet could not have reached (they paid nothing).</summary>
+    public long RefusedClaims => Interlocked.Read(ref _refusedClaims);
+
+    private bool CouldTouch(Bullet bullet, Fish fish, long now) =>
+        !_options.CheckHitGeometry || TableGeometry.Demo.CouldTouch(bullet.Angle, bullet.FiredAt, now, fish.PathId, fish.Kind, fish.SpawnTime);
 
     internal static PayloadWriter WriteFish(PayloadWriter w, Fish f) => w.I32(f.Id).U16(f.PathId).U16(f.Kind).I64(f.SpawnTime);
 
