@@ -142,18 +142,17 @@ public sealed class GameTable
                 return ErrorCode.UnknownBullet;
             }
             var seen = new HashSet<int>();
+            var claimed = new List<Fish>();
             foreach (int id in fishIds)
             {
-                if (!seen.Add(id) || !_fish.TryGetValue(id, out var fish))
+                if (seen.Add(id) && _fish.TryGetValue(id, out var f))
                 {
-                    continue;
+                    claimed.Add(f);
                 }
-                if (!CouldTouch(bullet, fish, now))
-                {
-                    // the bullet could not have reached this fish: the claim pays nothing
-                    Interlocked.Increment(ref _refusedClaims);
-                    continue;
-                }
+            }
+            foreach (var fish in Touchable(bullet, claimed, now))
+            {
+                int id = fish.Id;
                 int m = FishKinds.Multiplier(fish.Kind);
                 if (_random.Next(m) == 0)
                 {
@@ -238,8 +237,17 @@ public sealed class GameTable
     /// <summary>Claimed fish the bullet could not have reached (they paid nothing).</summary>
     public long RefusedClaims => Interlocked.Read(ref _refusedClaims);
 
-    private bool CouldTouch(Bullet bullet, Fish fish, long now) =>
-        !_options.CheckHitGeometry || TableGeometry.Demo.CouldTouch(bullet.Angle, bullet.FiredAt, now, fish.PathId, fish.Kind, fish.SpawnTime);
+    /// <summary>The claimed fish the bullet could have touched together; the others pay nothing.</summary>
+    private List<Fish> Touchable(Bullet bullet, List<Fish> claimed, long now)
+    {
+        if (!_options.CheckHitGeometry || claimed.Count == 0)
+        {
+            return claimed;
+        }
+        var together = TableGeometry.Demo.TouchedTogether(bullet.Angle, bullet.FiredAt, now, claimed.Select(f => ((int)f.PathId, (int)f.Kind, f.SpawnTime)).ToList());
+        Interlocked.Add(ref _refusedClaims, claimed.Count - together.Count);
+        return together.Select(i => claimed[i]).ToList();
+    }
 
     internal static PayloadWriter WriteFish(PayloadWriter w, Fish f) => w.I32(f.Id).U16(f.PathId).U16(f.Kind).I64(f.SpawnTime);
 

@@ -98,6 +98,48 @@ public sealed class TableGeometry
         return false;
     }
 
+    /// <summary>
+    /// Which of the claimed fish one bullet could have touched together: a bullet touches at one moment (it is gone
+    /// after its first hit), so the claim is judged at the moment of the flight at which the most of them were
+    /// within reach; the indexes of those fish (none when the bullet reached none).
+    /// </summary>
+    public List<int> TouchedTogether(short angle, long firedAt, long claimedAt, IReadOnlyList<(int PathId, int Kind, long SpawnedAt)> fish)
+    {
+        var best = new List<int>();
+        var now = new List<int>();
+        double flight = Math.Max(0, (claimedAt - firedAt) / 1000.0) + ClockSlack;
+        const double step = 0.02;
+        for (double t = 0; t <= flight; t += step)
+        {
+            if (BulletAt(angle, t) is not { } b)
+            {
+                break;
+            }
+            now.Clear();
+            for (int i = 0; i < fish.Count; i++)
+            {
+                double fishSeconds = (firedAt - fish[i].SpawnedAt) / 1000.0 + t;
+                for (double skew = -ClockSlack; skew <= ClockSlack + 1e-9; skew += 0.05)
+                {
+                    if (FishAt(fish[i].PathId, fish[i].Kind, fishSeconds + skew) is { } f && Vector2.Distance(b, f) <= HitRadius)
+                    {
+                        now.Add(i);
+                        break;
+                    }
+                }
+            }
+            if (now.Count > best.Count)
+            {
+                best = new List<int>(now);
+                if (best.Count == fish.Count)
+                {
+                    break;
+                }
+            }
+        }
+        return best;
+    }
+
     /// <summary>An angle (tenths of a degree) a bullet fired now must take to meet the fish about <paramref name="ahead"/> seconds from now.</summary>
     public short AimAt(int pathId, int kind, double fishSeconds, double ahead = 0.3)
     {
