@@ -10,7 +10,7 @@ namespace GameServer;
 /// and which of them a spawned fish swims, the cannon every player sees at the bottom centre, and the bullets'
 /// speed. A fish is where its path puts it at (time − spawn time) / path time of the way along; a bullet flies
 /// straight from the muzzle at its fire angle. A claim is plausible when, at some moment between the shot and
-/// the claim, the bullet came within <see cref="HitRadius"/> of where the fish was, give or take
+/// the claim, the bullet came within <see cref="RadiusOf"/> the fish's kind of where the fish was, give or take
 /// <see cref="ClockSlack"/> of the two clocks.
 /// </summary>
 public sealed class TableGeometry
@@ -26,8 +26,14 @@ public sealed class TableGeometry
 
     public const float MuzzleOffset = 1.68f;
 
-    /// <summary>Distance of a bullet's centre to the fish's path point that can still be a touch (the largest hit box, the bullet, the curve).</summary>
-    public const float HitRadius = 1.8f;
+    /// <summary>
+    /// Distance of a bullet's centre to the fish's path point that can still be a touch: half the diagonal of the
+    /// fish's hit box, the bullet's radius and the curve's distance from the path's straight pieces; the boss kinds
+    /// (6 to 8) are the large fish.
+    /// </summary>
+    public const float HitRadius = 1.1f, BossHitRadius = 1.7f;
+
+    public static float RadiusOf(int kind) => kind >= 6 ? BossHitRadius : HitRadius;
 
     /// <summary>Seconds the client's picture of a fish may lag or lead the server's.</summary>
     public const double ClockSlack = 0.6;
@@ -89,7 +95,7 @@ public sealed class TableGeometry
             double fishSeconds = (firedAt - spawnedAt) / 1000.0 + t;
             for (double skew = -ClockSlack; skew <= ClockSlack + 1e-9; skew += 0.05)
             {
-                if (FishAt(pathId, kind, fishSeconds + skew) is { } f && Vector2.Distance(b, f) <= HitRadius)
+                if (FishAt(pathId, kind, fishSeconds + skew) is { } f && Vector2.Distance(b, f) <= RadiusOf(kind))
                 {
                     return true;
                 }
@@ -121,7 +127,7 @@ public sealed class TableGeometry
                 double fishSeconds = (firedAt - fish[i].SpawnedAt) / 1000.0 + t;
                 for (double skew = -ClockSlack; skew <= ClockSlack + 1e-9; skew += 0.05)
                 {
-                    if (FishAt(fish[i].PathId, fish[i].Kind, fishSeconds + skew) is { } f && Vector2.Distance(b, f) <= HitRadius)
+                    if (FishAt(fish[i].PathId, fish[i].Kind, fishSeconds + skew) is { } f && Vector2.Distance(b, f) <= RadiusOf(fish[i].Kind))
                     {
                         now.Add(i);
                         break;
