@@ -33,8 +33,12 @@ public sealed class DemoGameServer : IAsyncDisposable
         Tables = Enumerable.Range(1, Math.Max(1, Options.TableCount))
             .Select(i => new GameTable(i, Options, new Random(random.Next())))
             .ToList();
+        Reel = new PrizeReel(new Random(random.Next()));
         _listener = new TcpListener(Options.Address, Options.Port);
     }
+
+    /// <summary>The lobby's prize reel (the server decides every spin).</summary>
+    public PrizeReel Reel { get; }
 
     public GameServerOptions Options { get; }
 
