@@ -26,6 +26,7 @@ public sealed class HotResDownloader : Component
     private long m_currentSize = -1;
     private float m_startTime;
     private bool m_isDone;
+    private readonly HashSet<string> m_madeFolders = new(StringComparer.Ordinal);
 
     public event OnProgressEvent? OnProgress;
 
@@ -91,6 +92,7 @@ public sealed class HotResDownloader : Component
     {
         Directory.CreateDirectory(m_saveFilePath);
         m_isDone = false;
+        m_madeFolders.Clear();
         m_currentSize = -1;
         m_allSize = m_downloadFiles.Sum(f => f.size);
         m_allSizeStr = Util.ToByteUnitFormat(m_allSize);
@@ -100,14 +102,12 @@ public sealed class HotResDownloader : Component
             Finish(true);
             return;
         }
-        var config = new DownloaderConfig(m_hotResUrl, 3, m_downloadFiles.Select(f => f.fileName).ToArray())
+        var config = new DownloaderConfig(m_hotResUrl, 3, m_downloadFiles)
         {
             integrationFileName = AppConst.BundleDataName,
-            startPositions = m_downloadFiles.Select(f => f.startPos).ToArray(),
-            endPositions = m_downloadFiles.Select(f => f.endPos).ToArray(),
             isMergeFile = AppConst.downloadMergeFile == 1,
+            FileArrived = SaveFiles,
         };
-        config.SetMD5(m_downloadFiles.Select(f => f.md5).ToArray());
         config.OnProgress += Progressed;
         config.OnFileComplete += FileCompleted;
         config.OnFileError += FileFailed;
@@ -117,23 +117,32 @@ public sealed class HotResDownloader : Component
         m_downloader.Start();
     }
 
-    private void FileCompleted(string fileName, byte[] buff, DownloadData data)
+    /// <summary>
+    /// Cuts an entry's body into its archives and saves each (transfer thread, before the entry's completion
+    /// reaches the main thread): the slices follow each other from offset 0, each written to a temporary name
+    /// and renamed over the archive. Errors are logged; the verification later finds a bad archive.
+    /// </summary>
+    private void SaveFiles(string fileName, byte[] buff, DownloadData data)
     {
         try
         {
             int offset = 0;
-            for (int k = 0; k < data.SaveFiles!.Count; k++)
+            foreach (var file in data.Files)
             {
-                int count = (int)(data.EndPos![k] - data.StartPos![k] + 1);
-                string target = m_saveFilePath + data.SaveFiles[k];
+                int count = checked((int)((long)file.endPos - file.startPos + 1));
+                string target = m_saveFilePath + file.fileName;
                 string temp = target + DownloadTask.PartialSuffix;
                 try
                 {
-                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                    using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                    string folder = Path.GetDirectoryName(target)!;
+                    if (m_madeFolders.Add(folder))
                     {
-                        file.Write(buff, offset, count);
-                        file.Flush();
+                        Directory.CreateDirectory(folder);
+                    }
+                    using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+                    {
+                        stream.Write(buff, offset, count);
+                        stream.Flush();
                     }
                     File.Move(temp, target, overwrite: true);
                 }
@@ -153,12 +162,13 @@ public sealed class HotResDownloader : Component
                 offset += count;
             }
         }
-        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException or OverflowException or NullReferenceException)
         {
             Log.Error("OnFileCompleteFun 写入失败: " + ex);
         }
-        OnFileComplete?.Invoke(fileName, buff, data);
     }
+
+    private void FileCompleted(string fileName, byte[] buff, DownloadData data) => OnFileComplete?.Invoke(fileName, buff, data);
 
     private void FileFailed(string url, string fileName, string reason, DownloadData data)
     {
@@ -187,6 +197,10 @@ public sealed class HotResDownloader : Component
 
     private void Finish(bool isSucces)
     {
+        if (m_isDone)
+        {
+            return; // a pass completes once
+        }
         float now = (float)(SceneObject.Runtime?.Time.RealtimeSinceStartup ?? 0);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "OnComplete {0}, cost time {1}", isSucces, now - m_startTime));
         m_isDone = true;
