@@ -250,7 +250,8 @@ function FishTable.Update(dt)
     dx, dy = dx / len, dy / len
     FishTable.cannon.transform.localEulerAngles = Vector3.New(0, 0, math.deg(math.atan(dy, dx)) - 90)
     FishTable.cooldown = FishTable.cooldown - dt
-    local wantFire = InputState.GetMouseButton(0) or InputState.GetKey("Space") or not FishTable.pointed
+    -- the cannon fires while the button (or Space) is held; in attract mode by itself
+    local wantFire = InputState.GetMouseButton(0) or InputState.GetKey("Space") or (Flow ~= nil and Flow.attract and not FishTable.pointed)
     if wantFire and FishTable.cooldown <= 0 then
         FishTable.cooldown = FishTable.pointed and 0.15 or 0.3
         fire({ x = dx, y = dy })
