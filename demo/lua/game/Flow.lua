@@ -248,6 +248,8 @@ local function closeTable()
     if FishTable.score ~= nil and FishTable.server ~= nil then Flow.coins = FishTable.score end
     TableServer.Detach()
     FishTable.Close()
+    -- the title is behind every other screen again
+    if Game ~= nil and Game.titlePanel ~= nil then Game.titlePanel:SetActive(true) end
 end
 
 -- back to the lobby; the connection stays for the lobby's data
@@ -335,8 +337,8 @@ function Flow.Back()
 end
 
 function Flow.Update(dt)
-    -- the connection's heartbeat, in the lobby as at a table
-    if GameClient.ready then
+    -- the connection's heartbeat, in the lobby as at a table (elsewhere the server may let it go)
+    if GameClient.ready and (Lobby.opened or FishTable.server ~= nil) then
         Flow.beat = (Flow.beat or 0) + dt
         if Flow.beat >= Flow.heartbeatSeconds then
             Flow.beat = 0
@@ -360,7 +362,7 @@ function Flow.Update(dt)
     end
     Lobby.Tick(dt)
     -- the lobby owns the inbox while it is shown
-    if FishTable.opened or Flow.joining or Flow.connecting or #GameClient.inbox == 0 then return end
+    if not Lobby.opened or FishTable.opened or Flow.joining or Flow.connecting or #GameClient.inbox == 0 then return end
     local inbox = GameClient.inbox
     GameClient.inbox = {}
     for _, m in ipairs(inbox) do

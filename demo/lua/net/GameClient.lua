@@ -85,6 +85,8 @@ end
 
 -- connects to Kelvane.AppConst.SocketAddress/SocketPort; the key exchange runs by itself
 function GameClient.connect()
+  -- a connection that is up goes first, and its cipher with it
+  if GameClient.connected then GameClient.close() end
   GameClient.inbox, GameClient.events = {}, {}
   GameClient.connected, GameClient.ready = false, false
   local n = net()

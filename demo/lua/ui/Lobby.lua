@@ -164,8 +164,8 @@ function Lobby.ItemBought(itemId, owned)
     Lobby.bought = (Lobby.bought or 0) + 1
     say("Bought " .. item.name .. " (" .. owned .. " owned)")
     if Lobby.panel ~= nil then
-        local cell = UIUtility.FindChildObject(Lobby.panel, "Item" .. itemId)
-        if cell ~= nil then Lobby.ShowItem(cell.sceneObject, item) end
+        local cell = child(Lobby.panel, "Items/content/Item" .. itemId)
+        if cell ~= nil then Lobby.ShowItem(cell, item) end
     end
 end
 
