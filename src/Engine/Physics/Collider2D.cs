@@ -20,6 +20,9 @@ public abstract class Collider2D : Component
     internal int _slot = -1;
 
     [NotCloned]
+    internal int _group = -1;   // the world's group of this collider (layer and trigger flag), -1 when in none
+
+    [NotCloned]
     internal readonly int _id = Interlocked.Increment(ref _nextId);
 
     // world shape, refreshed by the world before each contact pass and each query

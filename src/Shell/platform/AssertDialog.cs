@@ -27,7 +27,7 @@ public sealed class AssertDialog : GuiComponent
     private static bool m_show;
     private static int m_txtIdx;
     private static readonly List<string> m_txtArray = new();
-    private ShellContext? _shell;
+    private Window? _run;
 
     private int m_wndWidth;
     private int m_wndHeight;
@@ -78,7 +78,7 @@ public sealed class AssertDialog : GuiComponent
     }
 
     /// <summary>The living window component, or none.</summary>
-    public static AssertDialog? Instance => Live(ShellContext.Current);
+    public static AssertDialog? Instance => Live(RunState.Current(static _ => new Window()));
 
     public Rect WindowRect => m_windowRect;
 
@@ -113,22 +113,22 @@ public sealed class AssertDialog : GuiComponent
         {
             return;
         }
-        var shell = ShellContext.For(rt);
+        var run = RunState.For(rt, static _ => new Window());
         lock (s_lock)
         {
-            if (Live(shell) is not null || shell.AssertWindowComing)
+            if (Live(run) is not null || run.Coming)
             {
                 return;
             }
-            shell.AssertWindowComing = true;
+            run.Coming = true;
         }
         if (rt.IsMainThread)
         {
-            CreateWindowObject(shell);
+            CreateWindowObject(run);
         }
         else
         {
-            rt.MainThread.Post(() => CreateWindowObject(shell));
+            rt.MainThread.Post(() => CreateWindowObject(run));
         }
     }
 
@@ -260,34 +260,43 @@ public sealed class AssertDialog : GuiComponent
 
     protected override void OnDestroyed()
     {
-        if (_shell is { } shell && shell.AssertWindow == this)
+        if (_run is { } run && run.Dialog == this)
         {
-            shell.AssertWindow = null;
+            run.Dialog = null;
         }
     }
 
-    private static AssertDialog? Live(ShellContext shell) => shell.AssertWindow is { IsDestroyed: false } d ? d : null;
+    private static AssertDialog? Live(Window run) => run.Dialog is { IsDestroyed: false } d ? d : null;
 
-    private static void CreateWindowObject(ShellContext shell)
+    private static void CreateWindowObject(Window run)
     {
         try
         {
-            if (Live(shell) is null)
+            if (Live(run) is null)
             {
                 var obj = new SceneObject(ObjectName);
                 obj.SurviveSceneLoads();
                 var window = obj.AddComponent<AssertDialog>();
-                window._shell = shell;
-                shell.AssertWindow = window;
+                window._run = run;
+                run.Dialog = window;
             }
         }
         finally
         {
             lock (s_lock)
             {
-                shell.AssertWindowComing = false;
+                run.Coming = false;
             }
         }
+    }
+
+    // the window of one run (its texts are the process's, fed by the log hook)
+    private sealed class Window
+    {
+        public AssertDialog? Dialog;
+
+        // set while the window's object is being made (posted from another thread)
+        public bool Coming;
     }
 
     private static void ClearLocked()

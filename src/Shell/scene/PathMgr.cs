@@ -99,7 +99,22 @@ public class PathMgr
 
     public void Clear() => m_pathDataDic.Clear();
 
-    public PathData? GetPathData(int id) => m_pathDataDic.TryGetValue(id, out var d) ? d : null;
+    public PathData? GetPathData(int id)
+    {
+        if (m_pathDataDic.TryGetValue(id, out var d))
+        {
+            return d;
+        }
+        if (_missing.Add(id))
+        {
+            // one line per id: which file was read, which id was wanted, and the nearest ids it has
+            var near = m_pathDataDic.Keys.OrderBy(k => Math.Abs((long)k - id)).ThenBy(k => k).Take(3).Order().ToList();
+            Log.Warning($"PathMgr: no path {id} in \"{FileName}\" of bundle \"{BundlePath}\" ({m_pathDataDic.Count} paths{(near.Count > 0 ? "; nearest ids " + string.Join(", ", near) : "")})");
+        }
+        return null;
+    }
+
+    private readonly HashSet<int> _missing = [];
 
     public PathData AddPath(int id, float pathTime, Vector3[] waypoints, string?[] pathEvents, float[] animSpeeds, bool is3D)
     {
@@ -203,9 +218,11 @@ public class PathMgr
         var data = new PathData { Owner = this };
         data.id = reader.ReadInt32();
         data.pathTime = reader.ReadSingle();
-        if (!float.IsFinite(data.pathTime) || data.pathTime <= 0)
+        // a time of 0 or less finishes at once and fewer than two way-points hold their point: both are
+        // registered; only numbers that are not finite cannot be followed
+        if (!float.IsFinite(data.pathTime))
         {
-            unusable = $"path time {data.pathTime} is not a positive number";
+            unusable = $"path time {data.pathTime} is not a finite number";
         }
         int n = Count(reader, fileLength, 12, "way-point");
         var points = new Vector3[n];
@@ -216,10 +233,6 @@ public class PathMgr
             {
                 unusable = $"way-point {i} is not finite ({points[i]})";
             }
-        }
-        if (unusable is null && n < 2)
-        {
-            unusable = $"{n} way-point(s); a path needs at least 2";
         }
         data.wayPoints = points;
         int e = Count(reader, fileLength, 1, "event");

@@ -1,3 +1,4 @@
+using Engine.Prefs;
 using System.Collections;
 using Engine.Application;
 using Engine.Core;
@@ -170,7 +171,7 @@ public sealed class WWWComp : Component
         {
             target = new Uri(Path.GetFullPath(target)).AbsoluteUri;
         }
-        return new WebRequest(target);
+        return new WebRequest(target) { MaxBodyBytes = AppConst.MaxFetchBytes };
     }
 
     private static string SafeText(WebRequest request)

@@ -1,3 +1,4 @@
+using Engine.Prefs;
 using System.Text.Json;
 using Kelvane;
 
@@ -221,7 +222,8 @@ public sealed class ConfigTests : IDisposable
                 "CheckStopServerUrl", "GM", "Visitor", "Environment", "VersionFlag", "ExcuteEnvironment", "isReleaseEnvironment",
                 "EnableInstallApk", "isDotBeforeLogin", "isGameDotEnable", "GameIp", "GamePort", "WebIp", "WebPort", "Version",
                 "ReferenceChannel", "RsaPublicKeyXml", "DesTextKey", "PrefsKey", "PrefsIV", "KeyExchangeMode", "CafeFileKey",
-                "WechatAPPID", "WechatAPPSecret", "QQAPPID", "QQAPPKey", "WechatApiHost", "QQApiHost", "QQRedirectHost", "UpdateListPublicKey",
+                "WechatAPPID", "WechatAPPSecret", "QQAPPID", "QQAPPKey", "WechatApiHost", "QQApiHost", "QQRedirectHost", "UpdateListPublicKey", "GameTransport", "GameServerPin",
+                "MaxReleaseDescriptionBytes", "MaxVersionNumBytes", "MaxVersionListBytes", "MaxFetchBytes",
             },
             ConfigKeys.InFile.Select(k => k.Name));
         Assert.Equal(

@@ -1,9 +1,11 @@
+using Engine.Core;
+
 namespace Kelvane;
 
 /// <summary>
 /// Maps message names to command types and keeps the views that listen for names without a command.
 /// Both maps are guarded by one lock; commands and views run outside it, on the sender's thread.
-/// There is one per run (<see cref="ShellContext"/>).
+/// There is one per run.
 /// </summary>
 public class Controller : IController
 {
@@ -16,12 +18,24 @@ public class Controller : IController
     private List<IView> m_viewOrder = null!;
 
     protected internal Controller()
+        : this(null)
     {
+    }
+
+    private Controller(Runtime? runtime)
+    {
+        Runtime = runtime;
         InitializeController();
     }
 
+    /// <summary>The run this controller serves; its commands are given it.</summary>
+    public Runtime? Runtime { get; }
+
     /// <summary>The controller of the current run.</summary>
-    public static Controller Instance => ShellContext.Current.Controller;
+    public static Controller Instance => For(Runtime.Current);
+
+    /// <summary>The controller of <paramref name="runtime"/> (of code outside any run for none), made on first use.</summary>
+    internal static Controller For(Runtime? runtime) => RunState.For(runtime, static r => new Controller(r));
 
     protected virtual void InitializeController()
     {
@@ -52,6 +66,10 @@ public class Controller : IController
         {
             var command = (ICommand)(Activator.CreateInstance(commandType)
                 ?? throw new InvalidOperationException("cannot create the command " + commandType.FullName));
+            if (command is ControllerCommand own)
+            {
+                own.Runtime = Runtime;
+            }
             command.Execute(message);
             return;
         }

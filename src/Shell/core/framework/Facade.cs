@@ -5,26 +5,30 @@ namespace Kelvane;
 
 /// <summary>
 /// The registry of managers by name and the front end of the messages: commands and views are kept
-/// by the <see cref="Controller"/>. The registry and the controller belong to one run (<see cref="ShellContext"/>).
+/// by the <see cref="Controller"/>. The registry and the controller belong to one run.
 /// </summary>
 public class Facade
 {
     protected IController? m_controller;
 
-    private readonly Dictionary<string, object> m_Managers;
+    private readonly Dictionary<string, object> m_Managers = new(StringComparer.Ordinal);
 
-    private readonly object m_managersLock;
+    private readonly object m_managersLock = new();
 
-    protected Facade(ShellContext context)
+    private SceneObject? m_gameManager;
+
+    protected Facade(Runtime? runtime)
     {
-        Context = context ?? throw new ArgumentNullException(nameof(context));
-        m_Managers = context.Managers;
-        m_managersLock = context.ManagersLock;
+        Runtime = runtime;
+        Controller = Controller.For(runtime);
         InitFramework();
     }
 
-    /// <summary>The run this facade serves.</summary>
-    public ShellContext Context { get; }
+    /// <summary>The run this facade serves; none for the one of code outside any run.</summary>
+    public Runtime? Runtime { get; }
+
+    /// <summary>The message map of the run.</summary>
+    public Controller Controller { get; }
 
     /// <summary>The boot object "GameManager", found by name on first use and kept.</summary>
     public SceneObject? AppGameManager
@@ -32,15 +36,15 @@ public class Facade
         get
         {
             // a kept object that was destroyed is looked up again
-            var kept = Context.GameManagerObject;
+            var kept = m_gameManager;
             if (kept is null || kept.IsDestroyed)
             {
                 kept = SceneObject.Find(ManagerName.Game);
-                if (kept is not null && Context.Runtime is { } rt && kept.Runtime != rt)
+                if (kept is not null && Runtime is { } rt && kept.Runtime != rt)
                 {
                     kept = null; // asked from another run's flow: that run's object is not ours
                 }
-                Context.GameManagerObject = kept;
+                m_gameManager = kept;
             }
             return kept;
         }
@@ -48,7 +52,7 @@ public class Facade
 
     protected virtual void InitFramework()
     {
-        m_controller ??= Context.Controller;
+        m_controller ??= Controller;
     }
 
     public virtual void RegisterCommand(string commandName, Type commandType) => m_controller!.RegisterCommand(commandName, commandType);
