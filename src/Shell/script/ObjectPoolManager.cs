@@ -44,6 +44,12 @@ public class ObjectPoolManager : Manager
             Log.Error("CreatePool: no template for pool " + poolName);
             return null;
         }
+        if (initSize > SceneObjectPool.MaxCopies || maxSize > SceneObjectPool.MaxCopies)
+        {
+            Log.Error($"CreatePool: pool {poolName} asks for {initSize} copies (at most {maxSize}); a pool holds at most {SceneObjectPool.MaxCopies}");
+            initSize = Math.Min(initSize, SceneObjectPool.MaxCopies);
+            maxSize = Math.Min(maxSize, SceneObjectPool.MaxCopies);
+        }
         if (m_SceneObjectPools.Remove(poolName, out var old))
         {
             old.Clear();
