@@ -201,7 +201,7 @@ function FishTable.OnHit(name, bulletId)
     if DemoSound ~= nil then DemoSound.Effect("coin") end
     spawnEffect(at, rec.kind.big)
     if rec.kind.big and FishTable.shake ~= nil then FishTable.shake:shake() end
-    Util.Log("demo: " .. name .. " (" .. rec.kind.name .. ") caught, score " .. FishTable.score)
+    Util.LogDebug("demo: " .. name .. " (" .. rec.kind.name .. ") caught, score " .. FishTable.score)
     rec.hp = rec.kind.hp
     startOnPath(rec, 0)
 end
@@ -448,7 +448,7 @@ function FishTable.Catch(name, reward, score)
     if DemoSound ~= nil then DemoSound.Effect("coin") end
     spawnEffect(at, rec.kind.big)
     if rec.kind.big and FishTable.shake ~= nil then FishTable.shake:shake() end
-    Util.Log("demo: " .. name .. " (" .. rec.kind.name .. ") caught for " .. reward .. ", score " .. score)
+    Util.LogDebug("demo: " .. name .. " (" .. rec.kind.name .. ") caught for " .. reward .. ", score " .. score)
     FishTable.Remove(name)
 end
 
