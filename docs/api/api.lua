@@ -4044,6 +4044,10 @@ function Kelvane.Util.LoadTextureAsset(bundle, name) end
 ---@param str string
 function Kelvane.Util.Log(str) end
 
+--- A line for developers, with the time as `Log` gives it, written only at the debug log level ("LogLevel": "debug").
+---@param str string
+function Kelvane.Util.LogDebug(str) end
+
 --- Has no effect in this client.
 ---@param str string
 function Kelvane.Util.LogError(str) end
