@@ -2038,7 +2038,7 @@ function Kelvane.GameMath.Ushort16ToBytes(v, data) end
 
 --- Publishes the size of its rectangle (the first instance becomes `Ins`).
 ---@class Kelvane.GetCanvasSize : Engine.Scene.Component
----@field Ins Kelvane.GetCanvasSize
+---@field Ins Kelvane.GetCanvasSize The first living instance of the current run.
 ---@field canvasSizeX number
 ---@field canvasSizeY number
 Kelvane.GetCanvasSize = {}
@@ -4519,7 +4519,7 @@ Kelvane.WangBaMain = {}
 --- Reports numbered progress events to the game's log endpoint, one HTTP POST per event (fields "cmd" = "login_before" and "param" = the event's JSON). A per-type counter advances only when the endpoint acknowledges a report with error_code 0. Lives on its own scene object "WebPost".
 ---@class Kelvane.WebPost : Engine.Scene.Component
 ---@field Instance Kelvane.WebPost The instance of the current run, made on first use.
----@field serverURL string The endpoint, built from `WebIp` and `WebPort` when the instance is made.
+---@field serverURL string The endpoint of the current run, built from `WebIp` and `WebPort` when its instance is made.
 Kelvane.WebPost = {}
 
 --- A routine that posts the report of `ntype` without the counter; the caller runs it over frames.

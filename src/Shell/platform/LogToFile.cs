@@ -89,9 +89,26 @@ public static class LogToFile
     /// <summary>The line written for <paramref name="log"/> at <paramref name="time"/>.</summary>
     public static string FormatLine(string log, int logTag, DateTime time) => logTag <= 0
         ? string.Format(CultureInfo.InvariantCulture, "{0:yyyy-MM-dd HH:mm:ss}: {1}", time, log)
-        : string.Format(CultureInfo.InvariantCulture, "[{2}]{0:yyyy-MM-dd HH:mm:ss}: {1}", time, log, logTag);
+        : FormatLine(log, logTag.ToString(CultureInfo.InvariantCulture), time);
+
+    /// <summary>The line for <paramref name="log"/> with a tag: "[tag]yyyy-MM-dd HH:mm:ss: text".</summary>
+    public static string FormatLine(string log, string tag, DateTime time) =>
+        string.Format(CultureInfo.InvariantCulture, "[{2}]{0:yyyy-MM-dd HH:mm:ss}: {1}", time, log, tag);
 
     public static void WriteLogToFile(string log, int logTag) => Write(log, logTag, flush: false);
+
+    /// <summary>Writes a captured message with its level as the line's tag ("[Error]2024-03-05 14:07:09: text").</summary>
+    public static void WriteLogToFile(string log, LogLevel level) => Write(log, LevelTag(level), flush: false);
+
+    /// <summary>The tag of a level: "Error", "Warning", "Info", "Assert", "Exception".</summary>
+    public static string LevelTag(LogLevel level) => level switch
+    {
+        LogLevel.Error => "Error",
+        LogLevel.Warning => "Warning",
+        LogLevel.Info => "Info",
+        LogLevel.Assert => "Assert",
+        _ => "Exception",
+    };
 
     /// <summary>Writes the line, then flushes the file.</summary>
     public static void WriteLogToFileFlush(string log, int logTag) => Write(log, logTag, flush: true);
@@ -116,6 +133,11 @@ public static class LogToFile
     /// <summary>Flushes and closes the file; later writes do nothing.</summary>
     public static void OnDestory()
     {
+        // the totals of script errors that kept repeating since their last line
+        foreach (string total in LOG.FileRepeats.Totals())
+        {
+            Write(total, LevelTag(LogLevel.Error), flush: false);
+        }
         lock (lockObj)
         {
             try
@@ -134,7 +156,10 @@ public static class LogToFile
         }
     }
 
-    private static void Write(string log, int logTag, bool flush)
+    private static void Write(string log, int logTag, bool flush) =>
+        Write(log, logTag <= 0 ? null : logTag.ToString(CultureInfo.InvariantCulture), flush);
+
+    private static void Write(string log, string? tag, bool flush)
     {
         if (!m_bWriteToFile || string.IsNullOrEmpty(m_strLogFile))
         {
@@ -147,7 +172,7 @@ public static class LogToFile
             {
                 if (m_writer is not null)
                 {
-                    m_writer.WriteLine(FormatLine(log, logTag, DateTime.Now));
+                    m_writer.WriteLine(tag is null ? FormatLine(log, 0, DateTime.Now) : FormatLine(log, tag, DateTime.Now));
                     if (flush)
                     {
                         m_writer.Flush();
