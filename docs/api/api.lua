@@ -113,6 +113,12 @@ Engine.Animation.SpriteClip = {}
 ---@return Engine.Animation.SpriteClip
 function Engine.Animation.SpriteClip.New(name, frames, fps, loop) end
 
+--- A call at a moment of a clip: when the animator's clip passes `Time` (seconds into the clip), the method named `FunctionName` is called on the components of the animator's object (`SendMessage`), with `StringParameter` when it takes a string.
+---@param time number
+---@param functionName string
+---@param parameter? string
+function Engine.Animation.SpriteClip:AddEvent(time, functionName, parameter) end
+
 --- A loaded piece of content (texture, sound, text, ...). Destroyed assets must not be used again.
 ---@class Engine.Assets.Asset
 ---@field isDestroyed boolean

@@ -134,6 +134,36 @@ public sealed class BoundaryLuaTests : IDisposable
     }
 
     [Fact]
+    public void Animation_events_reach_the_effect_components_and_the_listener_hears_each_frame()
+    {
+        var tex = new Engine.Rendering.Texture2D(8, 4);
+        var frames = new[] { new Engine.Rendering.Sprite(tex, new Engine.Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f)), new Engine.Rendering.Sprite(tex, new Engine.Rect(4, 0, 4, 4), new Vector2(0.5f, 0.5f)) };
+        var clip = new Engine.Animation.SpriteClip("glow", frames, 10f, loop: true);
+        clip.Events.Add(new Engine.Animation.AnimationEvent(0.05f, "UpdateWorldPosition"));
+        clip.Events.Add(new Engine.Animation.AnimationEvent(0.15f, "UpdateQueue"));
+        var go = new SceneObject("Glow");
+        var renderer = go.AddComponent<Engine.Rendering.SpriteRenderer>();
+        renderer.Material = new Engine.Rendering.Material("Sprites/Default");
+        Set("go", go);
+        _host.Run("""
+            applied = 0
+            local q = go:AddComponent('Kelvane.SetRenderQueue')
+            q.m_queue = 3100
+            local l = Kelvane.ObjectEventListener.Get(go)
+            l.onAnimationApplied = function() applied = applied + 1 end
+            """);
+        _host.Step(); // the queue component's start applies the queue once
+        renderer.Material.RenderQueue = 2000;
+        var animator = go.AddComponent<Engine.Animation.Animator>();
+        animator.Controller = new Engine.Animation.AnimatorController().Add(new Engine.Animation.AnimatorState("Glow", clip));
+        _host.Shell.Clock.FrameStep = 0.1;
+        _host.Step(2); // 0.2 s of the clip: both events, two frames written
+        Assert.Equal(3100, renderer.Material.RenderQueue);
+        Assert.Equal(new Vector3(10, 10, 0), go.Transform.Position);
+        Assert.True(Convert.ToInt64(G("applied")) >= 2);
+    }
+
+    [Fact]
     public void Pointer_handlers_called_by_hand_with_a_record_the_script_made()
     {
         var go = new SceneObject("Button");
