@@ -9,7 +9,7 @@ namespace GameServer;
 /// protocol of docs/protocol.md with many tables and clients at once. The server decides fish
 /// spawns, hits and scores. Start it with <see cref="Start"/>, end it with <see cref="DisposeAsync"/>.
 /// </summary>
-public sealed class DemoGameServer : IAsyncDisposable
+public sealed partial class DemoGameServer : IAsyncDisposable
 {
     private readonly TcpListener _listener;
     private readonly ConcurrentDictionary<int, ClientSession> _sessions = new();
@@ -33,12 +33,16 @@ public sealed class DemoGameServer : IAsyncDisposable
         Tables = Enumerable.Range(1, Math.Max(1, Options.TableCount))
             .Select(i => new GameTable(i, Options, new Random(random.Next())))
             .ToList();
+        Reel = new PrizeReel(new Random(random.Next()));
         _listener = new TcpListener(Options.Address, Options.Port);
         if (Options.Tls)
         {
             Certificate = Options.Certificate ?? ServerCertificate.CreateDevelopment();
         }
     }
+
+    /// <summary>The lobby's prize reel (the server decides every spin).</summary>
+    public PrizeReel Reel { get; }
 
     /// <summary>The certificate served with TLS; none on plain TCP.</summary>
     public System.Security.Cryptography.X509Certificates.X509Certificate2? Certificate { get; }
@@ -121,13 +125,10 @@ public sealed class DemoGameServer : IAsyncDisposable
                 continue;
             }
             Interlocked.Increment(ref _accepted);
-            if (_sessions.Count >= Options.MaxClients)
+            if (Admit(socket) is not { } session)
             {
-                socket.Close();
-                Note("turned a client away: " + Options.MaxClients + " connected");
                 continue;
             }
-            var session = new ClientSession(this, socket, Interlocked.Increment(ref _nextSession));
             _sessions[session.Id] = session;
             _ = Task.Run(session.RunAsync);
         }
@@ -160,6 +161,7 @@ public sealed class DemoGameServer : IAsyncDisposable
                 t.Tick(now);
             }
             long tick = Environment.TickCount64;
+            ClosePendingPastTimeout(tick);
             foreach (var s in _sessions.Values)
             {
                 long quiet = tick - s.LastHeard;
@@ -181,8 +183,15 @@ public sealed class DemoGameServer : IAsyncDisposable
         }
     }
 
-    internal PlayerAccount Login(ClientSession session, string name)
+    /// <summary>Logs the session in, or none when <see cref="GameServerOptions.MaxClients"/> players are online.</summary>
+    internal PlayerAccount? Login(ClientSession session, string name)
     {
+        // a player already online may log in again (and take the session over) even when the server is full
+        if (_online.Count >= Options.MaxClients && !(_accounts.TryGetValue(name, out var known) && _online.ContainsKey(known.Id)))
+        {
+            return null;
+        }
+        LeftPending(session);
         var account = _accounts.GetOrAdd(name, n => new PlayerAccount(Interlocked.Increment(ref _nextPlayer), n, Options.StartScore));
         ClientSession? previous = null;
         _online.AddOrUpdate(account.Id, session, (_, old) =>
@@ -205,7 +214,11 @@ public sealed class DemoGameServer : IAsyncDisposable
         }
     }
 
-    internal void Remove(ClientSession session) => _sessions.TryRemove(session.Id, out _);
+    internal void Remove(ClientSession session)
+    {
+        _sessions.TryRemove(session.Id, out _);
+        LeftPending(session);
+    }
 
     internal void CountMessageIn() => Interlocked.Increment(ref _messagesIn);
 
