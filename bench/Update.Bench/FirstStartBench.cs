@@ -22,6 +22,12 @@ public static class FirstStartBench
     /// <summary>The download's own time in the last client run, from its "OnComplete True, cost time" line.</summary>
     private static double LastDownloadMs;
 
+    /// <summary>The log lines that end the stages after the download, in order: verification starts, verification ends, unpacking ends.</summary>
+    private static readonly string[] StageLines = { "校验压缩包", "校验压缩包结束", "Decompress完毕!" };
+
+    /// <summary>When each of <see cref="StageLines"/> (then the end line) first showed in the last client run, from the start line.</summary>
+    private static readonly double[] LastStageMs = new double[4];
+
     public static int Run(int archives, int archiveBytes, int rounds)
     {
         string repo = RepoRoot();
@@ -58,6 +64,7 @@ public static class FirstStartBench
             var downloadMs = new List<double>();
             var packedMs = new List<double>();
             var clientDownloadMs = new List<double>();
+            var stageMs = Enumerable.Range(0, 4).Select(_ => new List<double>()).ToArray();
             int workers = 0;
             List<string>? fetched = null;
             for (int round = 0; round <= rounds; round++)
@@ -83,6 +90,10 @@ public static class FirstStartBench
                 {
                     clientMs.Add(c);
                     clientDownloadMs.Add(LastDownloadMs);
+                    for (int k = 0; k < 4; k++)
+                    {
+                        stageMs[k].Add(LastStageMs[k]);
+                    }
                     toolsMs.Add(t);
                     downloadMs.Add(d);
                     packedMs.Add(p);
@@ -93,6 +104,7 @@ public static class FirstStartBench
             var boundRatios = bound.Zip(clientMs, (x, y) => x / y).ToList();
             Console.WriteLine($"first-start: {rounds} rounds after one warm-up round; {MachineLoad.Line()}");
             Console.WriteLine($"first-start: client (window): download, verify, unpack, list   {Stats.Spread(clientMs).Format("0", " ms")} ({fetched!.Count} archives; of it the download {Stats.Spread(clientDownloadMs).Format("0", " ms")})");
+            Console.WriteLine($"first-start: client stages from the start line: verify begins {Stats.Spread(stageMs[0]).Format("0", " ms")}, verify ends {Stats.Spread(stageMs[1]).Format("0", " ms")}, unpack ends {Stats.Spread(stageMs[2]).Format("0", " ms")}, list written {Stats.Spread(stageMs[3]).Format("0", " ms")} (as the log shows them)");
             Console.WriteLine($"first-start: aria2c -x10 -j10 + md5sum + unzip ({workers} processes) {Stats.Spread(toolsMs).Format("0", " ms")} (of it aria2c {Stats.Spread(downloadMs).Format("0", " ms")})");
             Console.WriteLine($"first-start: tools time / client time {Stats.Spread(ratios).Format("0.00", "x")} (per round; goal: at least 1.0x, the client no slower)");
             Console.WriteLine($"first-start: aria2c -x10 of the packed file + md5sum + unzip     {Stats.Spread(bound).Format("0", " ms")} (of it aria2c {Stats.Spread(packedMs).Format("0", " ms")}; cutting the archives out counted as free)");
@@ -147,6 +159,7 @@ public static class FirstStartBench
         long offset = 0;
         var clock = Stopwatch.StartNew();
         double? start = null, end = null;
+        var stages = new double?[StageLines.Length];
         try
         {
             while (end is null && clock.Elapsed < TimeSpan.FromMinutes(3) && !client.HasExited)
@@ -155,6 +168,10 @@ public static class FirstStartBench
                 string s = text.ToString();
                 start ??= s.Contains("task.totalSize ", StringComparison.Ordinal) ? clock.Elapsed.TotalMilliseconds : null;
                 end ??= start is not null && s.Contains("oninitialize", StringComparison.Ordinal) ? clock.Elapsed.TotalMilliseconds : null;
+                for (int k = 0; k < stages.Length; k++)
+                {
+                    stages[k] ??= start is not null && s.Contains(StageLines[k] + "\n", StringComparison.Ordinal) ? clock.Elapsed.TotalMilliseconds : null;
+                }
                 Thread.Sleep(2);
             }
         }
@@ -168,6 +185,11 @@ public static class FirstStartBench
         {
             throw new InvalidOperationException("the client's first start did not finish its update:\n" + all[Math.Max(0, all.Length - 4000)..]);
         }
+        for (int k = 0; k < stages.Length; k++)
+        {
+            LastStageMs[k] = (stages[k] ?? end.Value) - start!.Value;
+        }
+        LastStageMs[3] = end.Value - start!.Value;
         int workers = 10;
         int at = all.IndexOf("MaxWorkerThreads=", StringComparison.Ordinal);
         if (at >= 0 && int.TryParse(new string(all[(at + 17)..].TakeWhile(char.IsDigit).ToArray()), NumberStyles.None, CultureInfo.InvariantCulture, out int reported))

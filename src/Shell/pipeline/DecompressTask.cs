@@ -150,18 +150,29 @@ public sealed class DecompressTask : BaseEnumerator
     /// </summary>
     private string? CheckTotals()
     {
-        var archives = new List<(string, long, long)>();
-        foreach (var f in updateFiles)
+        // the archives' directories are read side by side by the workers the pool allows; the results keep the list's order
+        var declared = new (string, long, long)?[updateFiles.Count];
+        var options = new ParallelOptions { MaxDegreeOfParallelism = ThreadManager.MaxWorkerThreads };
+        try
         {
-            try
+            Parallel.For(0, updateFiles.Count, options, k =>
             {
-                archives.Add((f.filePath, ZipArchiveUtil.DeclaredBytes(f.filePath), f.size));
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
-            {
-                // missing or damaged: its worker says so
-            }
+                var f = updateFiles[k];
+                try
+                {
+                    declared[k] = (f.filePath, ZipArchiveUtil.DeclaredBytes(f.filePath), f.size);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+                {
+                    // missing or damaged: its worker says so
+                }
+            });
         }
+        catch (AggregateException ex) when (ex.InnerExceptions.Count > 0)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex.InnerExceptions[0]); // what a serial pass would have thrown
+        }
+        var archives = declared.Where(d => d is not null).Select(d => d!.Value).ToList();
         if (archives.Count == 0)
         {
             return null;

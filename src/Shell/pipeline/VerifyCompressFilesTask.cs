@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Security.Cryptography;
 using Engine.Logging;
 
 namespace Kelvane;
@@ -168,6 +169,35 @@ public sealed class VerifyCompressFilesTask : BaseEnumerator
             this.files = files;
         }
 
+        /// <summary>Bytes read per call while hashing.</summary>
+        private const int ReadBufferSize = 256 * 1024;
+
+        /// <summary>The file opened for exclusive reading, or null while another holder keeps it (it is locked).</summary>
+        private static FileStream? OpenExclusive(string path)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None, 0, FileOptions.SequentialScan);
+            }
+            catch (IOException)
+            {
+                return null;
+            }
+        }
+
+        /// <summary>The file opened for reading beside other holders (after the checks for a lock gave up).</summary>
+        private static FileStream OpenShared(string path)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 0, FileOptions.SequentialScan);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new InvalidOperationException("md5file() fail, error:" + ex.Message, ex);
+            }
+        }
+
         public void DoVerify() => ThreadManager.QueueUserWorkItem(ProcessVerify, null);
 
         public void ProcessVerify(object? state)
@@ -180,18 +210,28 @@ public sealed class VerifyCompressFilesTask : BaseEnumerator
                     LOG.Log("ProcessVerify task is stop");
                     return;
                 }
+                // one hash and one read buffer for the whole share
+                using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+                var buffer = new byte[ReadBufferSize];
                 foreach (var file in files)
                 {
                     LOG.Log("verify {0}", file.filePath);
                     bool ok = false;
                     if (File.Exists(file.filePath))
                     {
-                        for (int check = 0; check < 10 && Util.IsFileLocked(file.filePath); check++)
+                        // the check for another writer opens the file for exclusive reading; the first open that
+                        // succeeds is the one hashed (no second open per file)
+                        FileStream? held = null;
+                        for (int check = 0; check < 10 && (held = OpenExclusive(file.filePath)) is null; check++)
                         {
                             Log.Error("VerifyLocalData 文件被锁定:" + file.filePath);
                             Thread.Sleep(100);
                         }
-                        string local = Util.md5file(file.filePath);
+                        string local;
+                        using (var stream = held ?? OpenShared(file.filePath))
+                        {
+                            local = Util.md5file(stream, md5, buffer);
+                        }
                         ok = Md5Text.Same(local, file.md5);
                         if (!ok)
                         {

@@ -31,6 +31,16 @@ public static class ZipArchiveUtil
 
     private const int ChunkSize = 4096;
 
+    /// <summary>Bytes of an unpacked file gathered before they are written.</summary>
+    private const int WriteBufferSize = 1 << 20;
+
+    /// <summary>Read buffer of an archive being unpacked (below the size of a large-object allocation).</summary>
+    private const int ReadBufferSize = 64 * 1024;
+
+    /// <summary>The thread's gathering buffer for unpacking, reused from entry to entry.</summary>
+    [ThreadStatic]
+    private static byte[]? t_writeBuffer;
+
     /// <summary>The largest date a zip entry can carry.</summary>
     private static readonly DateTimeOffset LatestZipDate = new(2107, 12, 31, 23, 59, 58, TimeSpan.Zero);
 
@@ -39,7 +49,8 @@ public static class ZipArchiveUtil
     public static void Decompression(string zipFilePath, string outputPath)
     {
         string root = Path.GetFullPath(outputPath).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
-        using var zip = new ZipArchive(File.OpenRead(zipFilePath), ZipArchiveMode.Read, leaveOpen: false, entryNameEncoding: Encoding.UTF8);
+        // a read buffer larger than the 4096-byte chunks: a small archive is read in a call or two
+        using var zip = new ZipArchive(new FileStream(zipFilePath, FileMode.Open, FileAccess.Read, FileShare.Read, ReadBufferSize), ZipArchiveMode.Read, leaveOpen: false, entryNameEncoding: Encoding.UTF8);
         var plan = new List<(ZipArchiveEntry Entry, string Target, bool Folder)>();
         // archives unpacked side by side may hold the same entry: each writes its own temporary file
         string tempTag = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(zipFilePath))), 0, 4).ToLowerInvariant();
@@ -93,33 +104,44 @@ public static class ZipArchiveUtil
             }
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             string temp = target + "." + tempTag + ".unzip.tmp";
+            bool moved = false;
             try
             {
                 long written = 0;
                 using (var source = entry.Open())
-                using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, ChunkSize))
+                using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 0))
                 {
-                    var buffer = new byte[ChunkSize];
+                    // the entry is read 4096 bytes at a time into one reused buffer, which goes to the disk
+                    // whenever it is full: a small file is one write
+                    var buffer = t_writeBuffer ??= new byte[WriteBufferSize];
+                    int filled = 0;
                     int n;
-                    while ((n = source.Read(buffer, 0, buffer.Length)) > 0)
+                    while ((n = source.Read(buffer, filled, Math.Min(ChunkSize, buffer.Length - filled))) > 0)
                     {
                         written += n;
                         if (written > entry.Length)
                         {
                             throw new InvalidDataException($"{zipFilePath}: entry \"{Printable(entry.FullName)}\" holds more than the {entry.Length} bytes it declares");
                         }
-                        file.Write(buffer, 0, n);
+                        filled += n;
+                        if (filled == buffer.Length)
+                        {
+                            file.Write(buffer, 0, filled);
+                            filled = 0;
+                        }
                     }
+                    file.Write(buffer, 0, filled);
                 }
                 if (written != entry.Length)
                 {
                     throw new InvalidDataException($"{zipFilePath}: entry \"{Printable(entry.FullName)}\" holds {written} of the {entry.Length} bytes it declares");
                 }
                 File.Move(temp, target, overwrite: true);
+                moved = true;
             }
             finally
             {
-                if (File.Exists(temp))
+                if (!moved && File.Exists(temp))
                 {
                     File.Delete(temp);
                 }

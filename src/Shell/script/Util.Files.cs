@@ -100,6 +100,29 @@ public static partial class Util
     /// <summary>MD5 of the UTF-8 bytes, 32 lower-case hexadecimal digits.</summary>
     public static string md5(string source) => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(source)));
 
+    /// <summary>
+    /// MD5 of the rest of an open file, 32 lower-case hexadecimal digits, read through the caller's
+    /// <paramref name="hash"/> and <paramref name="buffer"/> (reused from file to file by a worker that hashes
+    /// many); a read failure is an error "md5file() fail, error:" + message, as for <see cref="md5file(string)"/>.
+    /// </summary>
+    public static string md5file(Stream stream, IncrementalHash hash, byte[] buffer)
+    {
+        try
+        {
+            int n;
+            while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                hash.AppendData(buffer, 0, n);
+            }
+            return Convert.ToHexStringLower(hash.GetHashAndReset());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            hash.GetHashAndReset();
+            throw new InvalidOperationException("md5file() fail, error:" + ex.Message, ex);
+        }
+    }
+
     /// <summary>MD5 of the file's content, 32 lower-case hexadecimal digits; any failure is an error "md5file() fail, error:" + message.</summary>
     public static string md5file(string file)
     {

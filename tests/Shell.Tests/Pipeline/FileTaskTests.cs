@@ -103,6 +103,57 @@ public sealed class FileTaskTests : IDisposable
     }
 
     [Fact]
+    public void A_locked_archive_is_checked_again_until_its_holder_lets_go_and_large_archives_hash_right()
+    {
+        // random bytes do not shrink: archives of several read buffers, hashed one after the other by one worker
+        var rng = new Random(3);
+        var files = Enumerable.Range(0, 4).Select(i =>
+        {
+            var bytes = new byte[300_000 + i * 250_000];
+            rng.NextBytes(bytes);
+            return Archive($"large{i}.zip", Convert.ToBase64String(bytes));
+        }).ToList();
+        var lockedLines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void Seen(Engine.Logging.LogEntry e)
+        {
+            if (e.Message.Contains("VerifyLocalData 文件被锁定:" + files[1].filePath, StringComparison.Ordinal))
+            {
+                lockedLines.Enqueue(e.Message);
+            }
+        }
+        Engine.Logging.Log.ReceivedThreaded += Seen;
+        var holder = new FileStream(files[1].filePath, FileMode.Open, FileAccess.Read, FileShare.None);
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(350);
+            holder.Dispose();
+        });
+        release.Start();
+        var task = new VerifyCompressFilesTask(files);
+        try
+        {
+            Run(task);
+        }
+        finally
+        {
+            release.Join();
+            Engine.Logging.Log.ReceivedThreaded -= Seen;
+        }
+        Assert.True(task.verify, string.Join("\n", _f.Messages));
+        Assert.Empty(task.failedList);
+        Assert.InRange(lockedLines.Count, 1, 9); // checked again while held, hashed once let go
+
+        // a changed byte deep in a large archive is found
+        var damaged = File.ReadAllBytes(files[3].filePath);
+        damaged[^100] ^= 1;
+        File.WriteAllBytes(files[3].filePath, damaged);
+        var again = new VerifyCompressFilesTask(files);
+        Run(again);
+        Assert.False(again.verify);
+        Assert.Equal(new[] { "large3.zip" }, again.failedList.Select(e => e.fileName));
+    }
+
+    [Fact]
     public void Unpacking_goes_on_past_failures_and_collects_every_error()
     {
         var good = Archive("lua_ui.zip", "-- new script");
