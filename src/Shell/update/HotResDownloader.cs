@@ -187,7 +187,9 @@ public sealed class HotResDownloader : Component
         }
         m_currentSize = size;
         float fraction = m_allSize <= 0 ? 1f : (float)Math.Clamp((double)size / m_allSize, 0, 1);
-        string text = string.Format("{0}M/{1}M", Util.ToByteUnitFormat(size), m_allSizeStr);
+        string text = m_allSize >= 1048576
+            ? string.Format(CultureInfo.InvariantCulture, "{0}M/{1}M", Util.ToByteUnitFormat(size), m_allSizeStr)
+            : Util.ToByteProgressFormat(size, m_allSize);
         Progress?.Invoke(fraction, text);
         if (SceneObject.Runtime is { } rt)
         {
