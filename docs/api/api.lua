@@ -198,6 +198,7 @@ function Engine.Audio.AudioSource:Stop() end
 
 --- Mouse, touch and keyboard state of one runtime. A backend (the window) or a test feeds device events in; the game reads the state of the current frame. Events fed between two frames are applied, in the order they came, when the frame first reads the state, so "pressed this frame" holds for exactly one frame. Screen positions are pixels with the origin at the bottom-left corner. Escape is the back key.
 ---@class Engine.Input.InputState
+---@field anyKeyDown boolean Any key or mouse button went down this frame (a touch counts as the left button).
 ---@field mousePosition Vector2
 Engine.Input.InputState = {}
 
@@ -3376,7 +3377,7 @@ function Kelvane.UEncrypt.RSAEncrypt(key) end
 ---@return string
 function Kelvane.UEncrypt.RSAGenerateKey() end
 
---- Installs the connection cipher: DES, ECB, PKCS#7 under the 8-byte `key`.
+--- Installs the connection cipher of the current run: DES, ECB, PKCS#7 under the 8-byte `key`.
 ---@param key string
 function Kelvane.UEncrypt.SetDesKey(key) end
 
@@ -4055,6 +4056,10 @@ function Kelvane.Util.LoadTextureAsset(bundle, name) end
 --- Logs the seconds since start, ":" and the text.
 ---@param str string
 function Kelvane.Util.Log(str) end
+
+--- A line for developers, with the time as `Log` gives it, written only at the debug log level ("LogLevel": "debug").
+---@param str string
+function Kelvane.Util.LogDebug(str) end
 
 --- Has no effect in this client.
 ---@param str string
