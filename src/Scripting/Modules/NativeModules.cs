@@ -31,10 +31,10 @@ internal static class NativeModules
     private static readonly object Gate = new();
     private static bool s_resolved;
 
-    private const int RTLD_LAZY = 0x1;
-    private const int RTLD_NOW = 0x2;
-    private const int RTLD_NOLOAD = 0x4;
-    private const int RTLD_GLOBAL = 0x100;
+    private const int RTLDLAZY = 0x1;
+    private const int RTLDNOW = 0x2;
+    private const int RTLDNOLOAD = 0x4;
+    private const int RTLDGLOBAL = 0x100;
 
     [DllImport("libc", EntryPoint = "dlopen")]
     private static extern IntPtr dlopen([MarshalAs(UnmanagedType.LPUTF8Str)] string? file, int mode);
@@ -149,7 +149,7 @@ internal static class NativeModules
             return;
         }
         dlerror();
-        IntPtr lib = dlopen(m.Library, RTLD_NOW);
+        IntPtr lib = dlopen(m.Library, RTLDNOW);
         if (lib == IntPtr.Zero)
         {
             m.Problem = $"{missing} ({LastError() ?? "cannot open " + m.Library})";
@@ -181,7 +181,7 @@ internal static class NativeModules
             }
             string path = Marshal.PtrToStringUTF8(info.FileName)!;
             dlerror();
-            if (dlopen(path, RTLD_LAZY | RTLD_NOLOAD | RTLD_GLOBAL) == IntPtr.Zero)
+            if (dlopen(path, RTLDLAZY | RTLDNOLOAD | RTLDGLOBAL) == IntPtr.Zero)
             {
                 return "the Lua runtime could not be made global: " + (LastError() ?? path);
             }

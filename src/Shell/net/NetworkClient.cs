@@ -17,10 +17,10 @@ public sealed class NetworkClient : ISocketClient
     /// <summary>Set by the scripts' login flow; cleared by <see cref="Close"/>.</summary>
     public static bool loggedIn;
 
-    private readonly object m_locker = new();
+    private readonly object _locker = new();
     private readonly ReceivePath<Socket> _receive;
-    private volatile NetworkManager.EncryptFun? encryptFun;
-    private volatile bool isConnecting;
+    private volatile NetworkManager.EncryptFun? _encryptFun;
+    private volatile bool _isConnecting;
 
     public NetworkClient()
         : this(NetworkEventQueue.Current)
@@ -29,7 +29,7 @@ public sealed class NetworkClient : ISocketClient
 
     public NetworkClient(NetworkEventQueue events)
     {
-        _receive = new ReceivePath<Socket>(m_locker, events, MAX_READ, Close);
+        _receive = new ReceivePath<Socket>(_locker, events, MAX_READ, Close);
     }
 
     private Socket? m_socket => _receive.Current;
@@ -38,7 +38,7 @@ public sealed class NetworkClient : ISocketClient
     public int UnreadBytes => _receive.Pending;
 
     /// <summary>Whether a connect was started and has not ended or been closed.</summary>
-    public bool IsConnecting => isConnecting;
+    public bool IsConnecting => _isConnecting;
 
     public void OnInit()
     {
@@ -70,10 +70,10 @@ public sealed class NetworkClient : ISocketClient
             AddressFamily family = addresses[0].AddressFamily == AddressFamily.InterNetworkV6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork;
             var socket = new Socket(family, SocketType.Stream, ProtocolType.Tcp) { SendTimeout = 500 };
             IPAddress[] targets = Array.FindAll(addresses, a => a.AddressFamily == family);
-            lock (m_locker)
+            lock (_locker)
             {
                 _receive.Begin(socket);
-                isConnecting = true;
+                _isConnecting = true;
             }
             // the connect and the receives run on the connection's own thread, on a socket that stays in
             // blocking mode: the kernel wakes that thread directly when bytes arrive
@@ -92,13 +92,13 @@ public sealed class NetworkClient : ISocketClient
         try
         {
             socket.Connect(targets, port);
-            lock (m_locker)
+            lock (_locker)
             {
                 if (!ReferenceEquals(_receive.Current, socket))
                 {
                     return;
                 }
-                isConnecting = false;
+                _isConnecting = false;
             }
             Log.Info("connected");
             _receive.Events.AddEvent(Protocal.Connect, null);
@@ -155,7 +155,7 @@ public sealed class NetworkClient : ISocketClient
                 Log.Error("WriteMessage data is null or len <= 0");
                 return;
             }
-            var encrypt = encryptFun;
+            var encrypt = _encryptFun;
             byte[] payload = encrypt is null ? bytes : encrypt(bytes);
             if (payload.Length > FrameSplitter.MaxPayload)
             {
@@ -164,7 +164,7 @@ public sealed class NetworkClient : ISocketClient
                 return;
             }
             byte[] frame = FrameSplitter.Frame(payload);
-            lock (m_locker)
+            lock (_locker)
             {
                 socket = m_socket;
                 if (socket is null)
@@ -205,7 +205,7 @@ public sealed class NetworkClient : ISocketClient
 
     public void SetEncryptFun(NetworkManager.EncryptFun? encrypt, NetworkManager.EncryptFun? decrypt)
     {
-        encryptFun = encrypt;
+        _encryptFun = encrypt;
         _receive.Decrypt = decrypt;
     }
 
@@ -216,10 +216,10 @@ public sealed class NetworkClient : ISocketClient
     public void Close()
     {
         Socket? socket;
-        lock (m_locker)
+        lock (_locker)
         {
             socket = _receive.Detach();
-            isConnecting = false;
+            _isConnecting = false;
         }
         if (socket is null)
         {

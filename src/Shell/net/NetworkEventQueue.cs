@@ -9,8 +9,8 @@ namespace Kelvane;
 /// </summary>
 public sealed class NetworkEventQueue
 {
-    private readonly object m_lockObject = new();
-    private readonly Queue<SocketEvent> mEvents = new();
+    private readonly object _lockObject = new();
+    private readonly Queue<SocketEvent> _events = new();
 
     /// <summary>The queue of <paramref name="runtime"/> (kept by its shell state); the detached state's one when there is no run.</summary>
     public static NetworkEventQueue For(Runtime? runtime) => (runtime is null ? ShellContext.Current : ShellContext.For(runtime)).NetworkEvents;
@@ -22,9 +22,9 @@ public sealed class NetworkEventQueue
     {
         get
         {
-            lock (m_lockObject)
+            lock (_lockObject)
             {
-                return mEvents.Count;
+                return _events.Count;
             }
         }
     }
@@ -34,18 +34,18 @@ public sealed class NetworkEventQueue
     public void Add(SocketEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
-        lock (m_lockObject)
+        lock (_lockObject)
         {
-            mEvents.Enqueue(e);
+            _events.Enqueue(e);
         }
     }
 
     /// <summary>The oldest event, or false when there is none.</summary>
     public bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SocketEvent? e)
     {
-        lock (m_lockObject)
+        lock (_lockObject)
         {
-            return mEvents.TryDequeue(out e);
+            return _events.TryDequeue(out e);
         }
     }
 
@@ -62,9 +62,9 @@ public sealed class NetworkEventQueue
 
     public void Clear()
     {
-        lock (m_lockObject)
+        lock (_lockObject)
         {
-            mEvents.Clear();
+            _events.Clear();
         }
     }
 }

@@ -18,7 +18,7 @@ public sealed class SocketClient : ISocketClient
 
     private readonly object _gate = new();
     private readonly ReceivePath<TcpClient> _receive;
-    private NetworkStream? outStream;
+    private NetworkStream? _outStream;
     private Task _writeTail = Task.CompletedTask;
 
     public SocketClient()
@@ -56,7 +56,7 @@ public sealed class SocketClient : ISocketClient
             lock (_gate)
             {
                 old = _receive.Detach();
-                outStream = null;
+                _outStream = null;
             }
             if (old is not null)
             {
@@ -102,7 +102,7 @@ public sealed class SocketClient : ISocketClient
                     return;
                 }
                 stream = tcp.GetStream();
-                outStream = stream;
+                _outStream = stream;
             }
             buffer = _receive.Buffer;
             Log.Info("connected");
@@ -173,7 +173,7 @@ public sealed class SocketClient : ISocketClient
         lock (_gate)
         {
             var tcp = client;
-            var stream = outStream;
+            var stream = _outStream;
             if (tcp is null || stream is null || !tcp.Connected)
             {
                 Log.Error("WriteMessage client.connected----->>false");
@@ -251,7 +251,7 @@ public sealed class SocketClient : ISocketClient
         lock (_gate)
         {
             tcp = _receive.Detach();
-            outStream = null;
+            _outStream = null;
         }
         if (tcp is not null && tcp.Connected)
         {

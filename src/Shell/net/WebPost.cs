@@ -22,7 +22,7 @@ public sealed class WebPost : Component
     /// <summary>The endpoint's path on the web server of the configuration.</summary>
     public const string UrlFormat = "http://{0}:{1}/game_manager/TslogServlet";
 
-    private static WebPost? instance;
+    private static WebPost? s_instance;
 
     /// <summary>The endpoint, built from <see cref="AppConst.WebIp"/> and <see cref="AppConst.WebPort"/> when the instance is made.</summary>
     public static string serverURL { get; private set; } = string.Empty;
@@ -36,15 +36,15 @@ public sealed class WebPost : Component
         get
         {
             var rt = Runtime.Current;
-            if (instance is { IsDestroyed: false } w && w.SceneObject.Runtime == rt)
+            if (s_instance is { IsDestroyed: false } w && w.SceneObject.Runtime == rt)
             {
                 return w;
             }
             var obj = new SceneObject(ObjectName);
             obj.SurviveSceneLoads();
-            instance = obj.AddComponent<WebPost>();
+            s_instance = obj.AddComponent<WebPost>();
             serverURL = string.Format(System.Globalization.CultureInfo.InvariantCulture, UrlFormat, AppConst.WebIp, AppConst.WebPort);
-            return instance;
+            return s_instance;
         }
     }
 
@@ -172,9 +172,9 @@ public sealed class WebPost : Component
 
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (s_instance == this)
         {
-            instance = null;
+            s_instance = null;
         }
     }
 

@@ -9,8 +9,8 @@ namespace Kelvane;
 public static class LuaHelper
 {
     private const int MaxCachedNames = 4096;
-    private static readonly ConcurrentDictionary<string, Type?> s_types = new(StringComparer.Ordinal);
-    private static readonly Lazy<Dictionary<string, Type>> s_shortNames = new(BuildShortNames);
+    private static readonly ConcurrentDictionary<string, Type?> Types = new(StringComparer.Ordinal);
+    private static readonly Lazy<Dictionary<string, Type>> ShortNames = new(BuildShortNames);
 
     /// <summary>
     /// The client's type of that name: a full name ("Kelvane.Util", "Engine.Scene.SceneObject") or, as the
@@ -23,14 +23,14 @@ public static class LuaHelper
         {
             return null;
         }
-        if (s_types.TryGetValue(classname, out var known))
+        if (Types.TryGetValue(classname, out var known))
         {
             return known;
         }
         Type? type = Resolve(classname);
-        if (type is not null || s_types.Count < MaxCachedNames)
+        if (type is not null || Types.Count < MaxCachedNames)
         {
-            s_types[classname] = type;
+            Types[classname] = type;
         }
         return type;
     }
@@ -44,7 +44,7 @@ public static class LuaHelper
                 return type;
             }
         }
-        return s_shortNames.Value.GetValueOrDefault(name);
+        return ShortNames.Value.GetValueOrDefault(name);
     }
 
     // The short names of the client's public types. A name two types share goes to a component (what

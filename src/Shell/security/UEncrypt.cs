@@ -15,8 +15,8 @@ public static class UEncrypt
     /// <summary>The alphabet of <see cref="GenerateRandom"/>: a–z then A–Z.</summary>
     public const string constant = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
 
-    private static readonly object s_desGate = new();
-    private static readonly object s_exchangeGate = new();
+    private static readonly object DesGate = new();
+    private static readonly object ExchangeGate = new();
 
     // the private exponent of the last exchange, kept only in the sound exchange mode
     private static byte[]? s_exponent;
@@ -34,7 +34,7 @@ public static class UEncrypt
     {
         get
         {
-            lock (s_desGate)
+            lock (DesGate)
             {
                 return s_desProvider is not null;
             }
@@ -100,7 +100,7 @@ public static class UEncrypt
         byte[] x = RandomNumberGenerator.GetBytes(8);
         byte[]? value = DHExchange.DHexchange(x);
         bool keep = value is not null && SecuritySettings.KeyExchangeMode == KeyExchangeMode.Sound;
-        lock (s_exchangeGate)
+        lock (ExchangeGate)
         {
             if (s_exponent is not null)
             {
@@ -144,7 +144,7 @@ public static class UEncrypt
     private static byte[]? SoundSecret(byte[] serverValue)
     {
         byte[]? x;
-        lock (s_exchangeGate)
+        lock (ExchangeGate)
         {
             x = s_exponent is null ? null : (byte[])s_exponent.Clone();
         }
@@ -182,7 +182,7 @@ public static class UEncrypt
             throw;
         }
         DES? old;
-        lock (s_desGate)
+        lock (DesGate)
         {
             old = s_desProvider;
             s_desEncryptor?.Dispose();
@@ -200,7 +200,7 @@ public static class UEncrypt
     public static void ClearDesKey()
     {
         DES? old;
-        lock (s_desGate)
+        lock (DesGate)
         {
             old = s_desProvider;
             s_desProvider = null;
@@ -276,7 +276,7 @@ public static class UEncrypt
         ArgumentNullException.ThrowIfNull(data);
         // the send and receive threads share the one cipher object; the lock also keeps
         // SetDesKey from disposing it under a running transform
-        lock (s_desGate)
+        lock (DesGate)
         {
             var transform = (encrypt ? s_desEncryptor : s_desDecryptor) ?? throw new InvalidOperationException("no connection cipher: SetDesKey was not called");
             try

@@ -11,15 +11,15 @@ public class Facade
 {
     protected IController? m_controller;
 
-    private readonly Dictionary<string, object> m_Managers;
+    private readonly Dictionary<string, object> _managers;
 
-    private readonly object m_managersLock;
+    private readonly object _managersLock;
 
     protected Facade(ShellContext context)
     {
         Context = context ?? throw new ArgumentNullException(nameof(context));
-        m_Managers = context.Managers;
-        m_managersLock = context.ManagersLock;
+        _managers = context.Managers;
+        _managersLock = context.ManagersLock;
         InitFramework();
     }
 
@@ -81,9 +81,9 @@ public class Facade
     {
         ArgumentNullException.ThrowIfNull(typeName);
         ArgumentNullException.ThrowIfNull(obj);
-        lock (m_managersLock)
+        lock (_managersLock)
         {
-            m_Managers.TryAdd(typeName, obj);
+            _managers.TryAdd(typeName, obj);
         }
     }
 
@@ -96,9 +96,9 @@ public class Facade
     {
         ArgumentNullException.ThrowIfNull(typeName);
         object? existing;
-        lock (m_managersLock)
+        lock (_managersLock)
         {
-            m_Managers.TryGetValue(typeName, out existing);
+            _managers.TryGetValue(typeName, out existing);
         }
         if (existing is not null)
         {
@@ -106,9 +106,9 @@ public class Facade
         }
         var owner = AppGameManager ?? throw new InvalidOperationException("there is no \"" + ManagerName.Game + "\" object to add the manager " + typeName + " to");
         var manager = owner.AddComponent<T>();
-        lock (m_managersLock)
+        lock (_managersLock)
         {
-            m_Managers[typeName] = manager;
+            _managers[typeName] = manager;
         }
         return manager;
     }
@@ -116,9 +116,9 @@ public class Facade
     /// <summary>The manager registered under <paramref name="typeName"/>, or none.</summary>
     public T? GetManager<T>(string typeName) where T : class
     {
-        lock (m_managersLock)
+        lock (_managersLock)
         {
-            return m_Managers.TryGetValue(typeName, out var obj) ? obj as T : null;
+            return _managers.TryGetValue(typeName, out var obj) ? obj as T : null;
         }
     }
 
@@ -126,9 +126,9 @@ public class Facade
     public void RemoveManager(string typeName)
     {
         object? obj;
-        lock (m_managersLock)
+        lock (_managersLock)
         {
-            if (!m_Managers.Remove(typeName, out obj))
+            if (!_managers.Remove(typeName, out obj))
             {
                 return;
             }

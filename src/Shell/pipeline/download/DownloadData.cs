@@ -9,31 +9,31 @@ namespace Pelagix.Download;
 public sealed class DownloadData
 {
     private readonly System.Text.StringBuilder _failedReason = new();
-    private uint[]? m_startPos;
-    private uint[]? m_endPos;
-    private string[]? m_saveFiles;
-    private string[]? m_md5;
-    private readonly int m_retryCount;
-    private int m_totalRetryCount;
-    private int m_currentRetryCount;
-    private string? m_cdnFileName;
-    private string? m_saveFileStr;
+    private uint[]? _startPos;
+    private uint[]? _endPos;
+    private string[]? _saveFiles;
+    private string[]? _md5;
+    private readonly int _retryCount;
+    private int _totalRetryCount;
+    private int _currentRetryCount;
+    private string? _cdnFileName;
+    private string? _saveFileStr;
 
     public DownloadData(int retryCount)
     {
-        m_retryCount = retryCount;
-        m_totalRetryCount = 2 * retryCount;
+        _retryCount = retryCount;
+        _totalRetryCount = 2 * retryCount;
     }
 
     public DownloadStatus Status { get; set; } = DownloadStatus.NONE;
 
-    public IReadOnlyList<uint>? StartPos => m_startPos;
+    public IReadOnlyList<uint>? StartPos => _startPos;
 
-    public IReadOnlyList<uint>? EndPos => m_endPos;
+    public IReadOnlyList<uint>? EndPos => _endPos;
 
-    public IReadOnlyList<string>? SaveFiles => m_saveFiles;
+    public IReadOnlyList<string>? SaveFiles => _saveFiles;
 
-    public IReadOnlyList<string>? Md5s => m_md5;
+    public IReadOnlyList<string>? Md5s => _md5;
 
     /// <summary>One line per failed attempt: the failure count, ": ", the reason.</summary>
     public string FailedReason => _failedReason.ToString();
@@ -44,27 +44,27 @@ public sealed class DownloadData
     /// <summary>Body of the last completed attempt.</summary>
     public byte[]? Buff { get; private set; }
 
-    public int FailureCount => m_currentRetryCount;
+    public int FailureCount => _currentRetryCount;
 
-    public int FailureBudget => m_totalRetryCount;
+    public int FailureBudget => _totalRetryCount;
 
-    public string? CdnFileName => m_cdnFileName;
+    public string? CdnFileName => _cdnFileName;
 
     public void SetMd5(string[]? md5)
     {
-        m_md5 = md5;
+        _md5 = md5;
         if (md5 is not null)
         {
-            m_totalRetryCount = 3 * m_retryCount;
+            _totalRetryCount = 3 * _retryCount;
         }
     }
 
     public void SetPos(uint[] startPos, uint[] endPos, string[] saveFiles)
     {
-        m_startPos = startPos;
-        m_endPos = endPos;
-        m_saveFiles = saveFiles;
-        m_saveFileStr = null;
+        _startPos = startPos;
+        _endPos = endPos;
+        _saveFiles = saveFiles;
+        _saveFileStr = null;
     }
 
     public Request? CreateRequest(string? host, string fileName)
@@ -75,9 +75,9 @@ public sealed class DownloadData
             return null;
         }
         DownloadSize = 0;
-        m_cdnFileName = fileName;
-        Request request = m_startPos is { Length: > 0 } && m_endPos is { Length: > 0 }
-            ? new HttpRequest(host, fileName, m_startPos[0], m_endPos[^1], this)
+        _cdnFileName = fileName;
+        Request request = _startPos is { Length: > 0 } && _endPos is { Length: > 0 }
+            ? new HttpRequest(host, fileName, _startPos[0], _endPos[^1], this)
             : new HttpRequest(host, fileName);
         request.OnReceiveData += OnProgress;
         request.OnSuccess += OnSuccess;
@@ -114,24 +114,24 @@ public sealed class DownloadData
 
     private bool Compute(byte[] buff)
     {
-        if (m_md5 is null || m_startPos is null || m_endPos is null)
+        if (_md5 is null || _startPos is null || _endPos is null)
         {
             return true;
         }
         long offset = 0;
         long expected = 0;
-        for (int k = 0; k < m_md5.Length; k++)
+        for (int k = 0; k < _md5.Length; k++)
         {
-            expected += (long)m_endPos[k] - m_startPos[k] + 1;
+            expected += (long)_endPos[k] - _startPos[k] + 1;
         }
         if (buff.Length < expected)
         {
             return false; // a cut body cannot hold the files
         }
-        for (int k = 0; k < m_md5.Length; k++)
+        for (int k = 0; k < _md5.Length; k++)
         {
-            long count = (long)m_endPos[k] - m_startPos[k] + 1;
-            if (!FileCheck.CheckByMD5(buff, (int)offset, (int)count, m_md5[k]))
+            long count = (long)_endPos[k] - _startPos[k] + 1;
+            if (!FileCheck.CheckByMD5(buff, (int)offset, (int)count, _md5[k]))
             {
                 return false;
             }
@@ -141,17 +141,17 @@ public sealed class DownloadData
     }
 
     /// <summary>The entry's save-file names joined without a separator ("null" without names).</summary>
-    public string GetSaveFileStr() => m_saveFileStr ??= m_saveFiles is null ? "null" : string.Concat(m_saveFiles);
+    public string GetSaveFileStr() => _saveFileStr ??= _saveFiles is null ? "null" : string.Concat(_saveFiles);
 
     public void OnProgress(Request request, string filePath, int size, object? userData) => DownloadSize += size;
 
     public void OnSuccess(Request request, string fileName, byte[] buff, object? userData)
     {
         Buff = buff;
-        if (m_md5 is not null && !CheckMD5(buff))
+        if (_md5 is not null && !CheckMD5(buff))
         {
-            int r = m_retryCount;
-            m_currentRetryCount = (m_currentRetryCount < r ? r : m_currentRetryCount < 2 * r ? 2 * r : 3 * r) - 1;
+            int r = _retryCount;
+            _currentRetryCount = (_currentRetryCount < r ? r : _currentRetryCount < 2 * r ? 2 * r : 3 * r) - 1;
             OnFailed(request, fileName, "md5 check failed", userData);
             return;
         }
@@ -160,9 +160,9 @@ public sealed class DownloadData
 
     public void OnFailed(Request request, string fileName, string reason, object? userData)
     {
-        m_currentRetryCount++;
-        AppendReason(m_currentRetryCount + ": " + reason);
-        if (m_currentRetryCount >= m_totalRetryCount)
+        _currentRetryCount++;
+        AppendReason(_currentRetryCount + ": " + reason);
+        if (_currentRetryCount >= _totalRetryCount)
         {
             LOG.Log("{0}  Data OnFailed max", GetSaveFileStr());
             Status = DownloadStatus.FAILED;

@@ -17,23 +17,23 @@ public sealed class Downloader
     /// <summary>Size limit of a merged group in bytes (callers set 524288 before every download).</summary>
     public static int MaxMergeCount = 1048576;
 
-    private readonly DownloaderConfig m_config;
-    private readonly Dictionary<object, DownloadData> m_dataDic = new();
-    private readonly Queue<DownloadData> m_waitQueue = new();
-    private readonly Queue<DownloadData> m_retryQueue = new();
-    private readonly List<Request> m_downloadingList = new();
-    private readonly List<Request> m_addList = new();
-    private readonly List<Request> m_removeList = new();
-    private int m_downloadSize;
-    private bool m_isDownloading;
-    private bool m_isDone;
-    private int m_errorCount;
-    private int m_successCount;
-    private int m_concurrentCount = 10;
+    private readonly DownloaderConfig _config;
+    private readonly Dictionary<object, DownloadData> _dataDic = new();
+    private readonly Queue<DownloadData> _waitQueue = new();
+    private readonly Queue<DownloadData> _retryQueue = new();
+    private readonly List<Request> _downloadingList = new();
+    private readonly List<Request> _addList = new();
+    private readonly List<Request> _removeList = new();
+    private int _downloadSize;
+    private bool _isDownloading;
+    private bool _isDone;
+    private int _errorCount;
+    private int _successCount;
+    private int _concurrentCount = 10;
 
     public Downloader(DownloaderConfig config)
     {
-        m_config = config ?? throw new ArgumentNullException(nameof(config));
+        _config = config ?? throw new ArgumentNullException(nameof(config));
         if (config.isMergeFile)
         {
             BuildMerged();
@@ -45,28 +45,28 @@ public sealed class Downloader
     }
 
     /// <summary>The entries, in creation order.</summary>
-    public IReadOnlyCollection<DownloadData> Entries => m_dataDic.Values;
+    public IReadOnlyCollection<DownloadData> Entries => _dataDic.Values;
 
-    public bool IsDone => m_isDone;
+    public bool IsDone => _isDone;
 
-    public bool IsDownloading => m_isDownloading;
+    public bool IsDownloading => _isDownloading;
 
-    public int DownloadSize => m_downloadSize;
+    public int DownloadSize => _downloadSize;
 
     /// <summary>Requests running now (for tests and diagnostics).</summary>
-    public int RunningCount => m_downloadingList.Count + m_addList.Count - m_removeList.Count;
+    public int RunningCount => _downloadingList.Count + _addList.Count - _removeList.Count;
 
-    public void SetConcurrentCount(int count) => m_concurrentCount = Math.Max(1, count);
+    public void SetConcurrentCount(int count) => _concurrentCount = Math.Max(1, count);
 
     public void Start()
     {
-        m_isDownloading = true;
-        if (m_dataDic.Count == 0)
+        _isDownloading = true;
+        if (_dataDic.Count == 0)
         {
             CheckIsDone();
             return;
         }
-        for (int i = 0; i < m_concurrentCount; i++)
+        for (int i = 0; i < _concurrentCount; i++)
         {
             StartNextRequest();
         }
@@ -74,35 +74,35 @@ public sealed class Downloader
 
     public void Update()
     {
-        if (!m_isDownloading || m_isDone)
+        if (!_isDownloading || _isDone)
         {
             return;
         }
-        m_downloadingList.AddRange(m_addList);
-        m_addList.Clear();
-        foreach (var r in m_removeList)
+        _downloadingList.AddRange(_addList);
+        _addList.Clear();
+        foreach (var r in _removeList)
         {
             r.Dispose();
-            m_downloadingList.Remove(r);
+            _downloadingList.Remove(r);
         }
-        m_removeList.Clear();
-        foreach (var r in m_downloadingList.ToArray())
+        _removeList.Clear();
+        foreach (var r in _downloadingList.ToArray())
         {
             r.Update();
         }
-        m_config.OnProgressProc(m_downloadSize);
+        _config.OnProgressProc(_downloadSize);
     }
 
     public void Stop()
     {
-        foreach (var r in m_addList.Concat(m_downloadingList))
+        foreach (var r in _addList.Concat(_downloadingList))
         {
             r.Stop();
         }
-        m_isDownloading = false;
+        _isDownloading = false;
     }
 
-    public void OnReceiveData(Request request, string filePath, int size, object? userData) => m_downloadSize += size;
+    public void OnReceiveData(Request request, string filePath, int size, object? userData) => _downloadSize += size;
 
     public void OnSuccess(Request request, string filePath, byte[] buff, object? userData) => OnProcess(request, filePath, userData);
 
@@ -110,7 +110,7 @@ public sealed class Downloader
 
     public void OnProcess(Request request, string filePath, object? userData)
     {
-        if (!m_isDownloading)
+        if (!_isDownloading)
         {
             return; // stopped: a late delivery changes nothing
         }
@@ -122,29 +122,29 @@ public sealed class Downloader
         switch (entry.Status)
         {
             case DownloadStatus.FAILED:
-                m_errorCount++;
-                m_downloadSize -= entry.DownloadSize;
-                m_config.OnFileErrorProc(request.Url, filePath, entry.FailedReason, entry);
+                _errorCount++;
+                _downloadSize -= entry.DownloadSize;
+                _config.OnFileErrorProc(request.Url, filePath, entry.FailedReason, entry);
                 break;
             case DownloadStatus.SUCCESS:
-                m_successCount++;
-                m_config.OnFileCompleteProc(filePath, entry.Buff!, entry);
+                _successCount++;
+                _config.OnFileCompleteProc(filePath, entry.Buff!, entry);
                 break;
             default:
-                m_downloadSize -= entry.DownloadSize;
-                m_retryQueue.Enqueue(entry);
+                _downloadSize -= entry.DownloadSize;
+                _retryQueue.Enqueue(entry);
                 break;
         }
-        m_removeList.Add(request);
+        _removeList.Add(request);
         CheckIsDone();
     }
 
     public void CheckIsDone()
     {
-        m_isDone = m_errorCount + m_successCount == m_dataDic.Count;
-        if (m_isDone)
+        _isDone = _errorCount + _successCount == _dataDic.Count;
+        if (_isDone)
         {
-            m_config.OnCompleteProc(m_errorCount == 0);
+            _config.OnCompleteProc(_errorCount == 0);
         }
         else
         {
@@ -158,31 +158,31 @@ public sealed class Downloader
         {
             bool isRetry;
             DownloadData entry;
-            if (m_retryQueue.Count > 0)
+            if (_retryQueue.Count > 0)
             {
-                entry = m_retryQueue.Dequeue();
+                entry = _retryQueue.Dequeue();
                 isRetry = true;
             }
-            else if (m_waitQueue.Count > 0)
+            else if (_waitQueue.Count > 0)
             {
-                entry = m_waitQueue.Dequeue();
+                entry = _waitQueue.Dequeue();
                 isRetry = false;
             }
             else
             {
                 return;
             }
-            var request = entry.CreateRequest(m_config.HttpHost, m_config.integrationFileName);
+            var request = entry.CreateRequest(_config.HttpHost, _config.integrationFileName);
             if (request is null)
             {
                 // the entry cannot be requested at all: it ends here as failed, so the download can complete
                 entry.Status = DownloadStatus.FAILED;
-                m_errorCount++;
-                m_config.OnFileErrorProc(string.Empty, m_config.integrationFileName, entry.FailedReason, entry);
-                if (m_errorCount + m_successCount == m_dataDic.Count)
+                _errorCount++;
+                _config.OnFileErrorProc(string.Empty, _config.integrationFileName, entry.FailedReason, entry);
+                if (_errorCount + _successCount == _dataDic.Count)
                 {
-                    m_isDone = true;
-                    m_config.OnCompleteProc(false);
+                    _isDone = true;
+                    _config.OnCompleteProc(false);
                     return;
                 }
                 continue;
@@ -191,41 +191,41 @@ public sealed class Downloader
             request.OnSuccess += OnSuccess;
             request.OnFailed += OnFailed;
             request.Start(isRetry);
-            m_addList.Add(request);
+            _addList.Add(request);
             return;
         }
     }
 
     private void BuildSingle()
     {
-        var names = m_config.FileNames ?? Array.Empty<string>();
-        var md5s = m_config.Md5s;
+        var names = _config.FileNames ?? Array.Empty<string>();
+        var md5s = _config.Md5s;
         if (md5s is not null)
         {
             LOG.Assert(md5s.Length == names.Length, "文件个数与md5个数不一致. file count: " + names.Length + " md5 count: " + md5s.Length);
         }
         for (int i = 0; i < names.Length; i++)
         {
-            var entry = new DownloadData(m_config.RetryCount);
+            var entry = new DownloadData(_config.RetryCount);
             if (md5s is not null && i < md5s.Length)
             {
                 entry.SetMd5(new[] { md5s[i] });
             }
-            if (m_config.startPositions is { } starts && m_config.endPositions is { } ends)
+            if (_config.startPositions is { } starts && _config.endPositions is { } ends)
             {
                 entry.SetPos(new[] { starts[i] }, new[] { ends[i] }, new[] { names[i] });
             }
-            m_dataDic[names[i]] = entry;
-            m_waitQueue.Enqueue(entry);
+            _dataDic[names[i]] = entry;
+            _waitQueue.Enqueue(entry);
         }
     }
 
     private void BuildMerged()
     {
-        var names = m_config.FileNames ?? Array.Empty<string>();
-        var md5s = m_config.Md5s ?? throw new ArgumentException("merging needs the MD5 list");
-        var starts = m_config.startPositions ?? throw new ArgumentException("merging needs the start positions");
-        var ends = m_config.endPositions ?? throw new ArgumentException("merging needs the end positions");
+        var names = _config.FileNames ?? Array.Empty<string>();
+        var md5s = _config.Md5s ?? throw new ArgumentException("merging needs the MD5 list");
+        var starts = _config.startPositions ?? throw new ArgumentException("merging needs the start positions");
+        var ends = _config.endPositions ?? throw new ArgumentException("merging needs the end positions");
         if (md5s.Length != names.Length || starts.Length != names.Length || ends.Length != names.Length)
         {
             throw new ArgumentException("file names, MD5s and positions differ in count");
@@ -249,8 +249,8 @@ public sealed class Downloader
             }
             group.SetMd5(gMd5.ToArray());
             group.SetPos(gStart.ToArray(), gEnd.ToArray(), gName.ToArray());
-            m_dataDic[group] = group;
-            m_waitQueue.Enqueue(group);
+            _dataDic[group] = group;
+            _waitQueue.Enqueue(group);
             if (log && AppConst.Environment != LOG.Production)
             {
                 LOG.Log("merge file count = {0}", gName.Count);
@@ -267,10 +267,10 @@ public sealed class Downloader
             if (Math.Abs((long)starts[i] - previousEnd) > 1 || groupSize >= MaxMergeCount || size >= MaxMergeCount)
             {
                 Close(log: true);
-                group = new DownloadData(m_config.RetryCount);
+                group = new DownloadData(_config.RetryCount);
                 groupSize = 0;
             }
-            group ??= new DownloadData(m_config.RetryCount);
+            group ??= new DownloadData(_config.RetryCount);
             gMd5.Add(md5s[i]);
             gStart.Add(starts[i]);
             gEnd.Add(ends[i]);

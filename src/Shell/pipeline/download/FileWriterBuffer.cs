@@ -9,35 +9,35 @@ public sealed class FileWriterBuffer : IFileWriter
     public const int BUFF_LENGTH = 1048576;
     public const int BUFF_EXPAND_STEP = 2097152;
 
-    private byte[]? m_data;
-    private MemoryStream? m_dataStream;
-    private BinaryWriter? m_streamWrite;
-    private bool m_isEnd;
+    private byte[]? _data;
+    private MemoryStream? _dataStream;
+    private BinaryWriter? _streamWrite;
+    private bool _isEnd;
 
-    public byte[]? Data => m_isEnd ? m_data : null;
+    public byte[]? Data => _isEnd ? _data : null;
 
     public void Write(byte[] buff, int pos, int len)
     {
         ArgumentNullException.ThrowIfNull(buff);
-        m_isEnd = false;
+        _isEnd = false;
         MakeRoom(len);
-        m_streamWrite!.Write(buff, pos, len);
+        _streamWrite!.Write(buff, pos, len);
     }
 
     public void WriteEnd()
     {
-        m_isEnd = true;
-        if (m_dataStream is null)
+        _isEnd = true;
+        if (_dataStream is null)
         {
             return;
         }
-        int length = (int)m_dataStream.Position;
+        int length = (int)_dataStream.Position;
         CloseStreams();
-        if (m_data!.Length > length)
+        if (_data!.Length > length)
         {
             var exact = new byte[length];
-            Buffer.BlockCopy(m_data, 0, exact, 0, length);
-            m_data = exact;
+            Buffer.BlockCopy(_data, 0, exact, 0, length);
+            _data = exact;
         }
     }
 
@@ -45,29 +45,29 @@ public sealed class FileWriterBuffer : IFileWriter
 
     private void MakeRoom(int n)
     {
-        m_data ??= new byte[BUFF_LENGTH];
-        if (m_dataStream is null)
+        _data ??= new byte[BUFF_LENGTH];
+        if (_dataStream is null)
         {
-            m_dataStream = new MemoryStream(m_data, 0, m_data.Length, writable: true, publiclyVisible: true);
-            m_streamWrite = new BinaryWriter(m_dataStream);
+            _dataStream = new MemoryStream(_data, 0, _data.Length, writable: true, publiclyVisible: true);
+            _streamWrite = new BinaryWriter(_dataStream);
         }
-        long position = m_dataStream.Position;
-        if (position + n > m_data.Length)
+        long position = _dataStream.Position;
+        if (position + n > _data.Length)
         {
-            var grown = new byte[m_data.Length + Math.Max(BUFF_EXPAND_STEP, (int)(position + n - m_data.Length))];
-            Buffer.BlockCopy(m_data, 0, grown, 0, (int)position);
+            var grown = new byte[_data.Length + Math.Max(BUFF_EXPAND_STEP, (int)(position + n - _data.Length))];
+            Buffer.BlockCopy(_data, 0, grown, 0, (int)position);
             CloseStreams();
-            m_data = grown;
-            m_dataStream = new MemoryStream(m_data, 0, m_data.Length, writable: true, publiclyVisible: true) { Position = position };
-            m_streamWrite = new BinaryWriter(m_dataStream);
+            _data = grown;
+            _dataStream = new MemoryStream(_data, 0, _data.Length, writable: true, publiclyVisible: true) { Position = position };
+            _streamWrite = new BinaryWriter(_dataStream);
         }
     }
 
     private void CloseStreams()
     {
-        m_streamWrite?.Dispose();
-        m_dataStream?.Dispose();
-        m_streamWrite = null;
-        m_dataStream = null;
+        _streamWrite?.Dispose();
+        _dataStream?.Dispose();
+        _streamWrite = null;
+        _dataStream = null;
     }
 }

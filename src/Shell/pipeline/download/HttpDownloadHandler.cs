@@ -3,10 +3,10 @@ namespace Pelagix.Download;
 /// <summary>The receive handler of an <see cref="HttpRequest"/>: chunks go into a fresh <see cref="FileWriterBuffer"/>.</summary>
 public sealed class HttpDownloadHandler
 {
-    private readonly IFileWriter m_buffer = new FileWriterBuffer();
-    private readonly HttpRequest m_request;
+    private readonly IFileWriter _buffer = new FileWriterBuffer();
+    private readonly HttpRequest _request;
 
-    public HttpDownloadHandler(HttpRequest request) => m_request = request ?? throw new ArgumentNullException(nameof(request));
+    public HttpDownloadHandler(HttpRequest request) => _request = request ?? throw new ArgumentNullException(nameof(request));
 
     /// <summary>The announced length is not used.</summary>
     public void ReceiveContentLength(int contentLength)
@@ -18,13 +18,13 @@ public sealed class HttpDownloadHandler
     {
         if (buff is not null && len != 0 && buff.Length > 0)
         {
-            m_buffer.Write(buff, 0, len);
-            m_request.OnReceiveDataProc(len);
+            _buffer.Write(buff, 0, len);
+            _request.OnReceiveDataProc(len);
         }
         return true;
     }
 
-    public void CompleteContent() => m_buffer.WriteEnd();
+    public void CompleteContent() => _buffer.WriteEnd();
 
-    public byte[]? GetData() => m_buffer.Data;
+    public byte[]? GetData() => _buffer.Data;
 }

@@ -11,7 +11,7 @@ namespace Pelagix.Download;
 /// </summary>
 public sealed class HttpRequest : Request
 {
-    private WebRequest? m_webRequest;
+    private WebRequest? _webRequest;
     private long _reported;
 
     public HttpRequest(string host, string filePath)
@@ -41,7 +41,7 @@ public sealed class HttpRequest : Request
             {
                 web.SetRequestHeader("Range", "bytes=" + m_startPos.ToString(CultureInfo.InvariantCulture) + "-" + m_endPos.ToString(CultureInfo.InvariantCulture));
             }
-            m_webRequest = web;
+            _webRequest = web;
             _reported = 0;
             web.Send(OnWebDone);
         }
@@ -57,7 +57,7 @@ public sealed class HttpRequest : Request
     /// <summary>Reports the bytes received since the last frame.</summary>
     public override void Update()
     {
-        if (m_webRequest is { } web)
+        if (_webRequest is { } web)
         {
             ReportProgress(web);
         }
@@ -79,7 +79,7 @@ public sealed class HttpRequest : Request
     /// </summary>
     private void OnWebDone(WebRequest web)
     {
-        if (!ReferenceEquals(web, m_webRequest))
+        if (!ReferenceEquals(web, _webRequest))
         {
             return; // stopped or replaced
         }
@@ -107,7 +107,7 @@ public sealed class HttpRequest : Request
         }
         else if (web.Bytes is { Length: > 0 } data)
         {
-            m_webRequest = null;
+            _webRequest = null;
             var entry = m_userData as DownloadData;
             Task.Run(() =>
             {
@@ -127,8 +127,8 @@ public sealed class HttpRequest : Request
 
     public override void Dispose()
     {
-        var web = m_webRequest;
-        m_webRequest = null;
+        var web = _webRequest;
+        _webRequest = null;
         web?.Dispose();
     }
 }
