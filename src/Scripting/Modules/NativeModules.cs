@@ -12,7 +12,7 @@ namespace Scripting.Modules;
 /// from disk: only these fixed libraries, by their sonames. A missing library leaves a loader that raises
 /// an error naming the package to install; the client says so once in its log.
 /// </summary>
-internal static class NativeModules
+internal static partial class NativeModules
 {
     /// <summary>One native module: the name scripts require, the library's soname, its entry point and its package.</summary>
     internal sealed record Module(string Name, string Library, string Entry, string Package)
@@ -36,11 +36,11 @@ internal static class NativeModules
     private const int RTLDNOLOAD = 0x4;
     private const int RTLDGLOBAL = 0x100;
 
-    [DllImport("libc", EntryPoint = "dlopen")]
-    private static extern IntPtr dlopen([MarshalAs(UnmanagedType.LPUTF8Str)] string? file, int mode);
+    [LibraryImport("libc", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr dlopen(string? file, int mode);
 
-    [DllImport("libc", EntryPoint = "dlsym")]
-    private static extern IntPtr dlsym(IntPtr handle, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    [LibraryImport("libc", EntryPoint = "dlsym", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr dlsym(IntPtr handle, string name);
 
     [DllImport("libc", EntryPoint = "dlerror")]
     private static extern IntPtr dlerror();

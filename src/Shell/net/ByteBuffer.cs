@@ -8,7 +8,7 @@ namespace Kelvane;
 /// created over bytes it reads. Integers are little-endian, floats and doubles big-endian; strings
 /// and byte runs carry no length of their own (the scripts write length fields themselves).
 /// </summary>
-public sealed class ByteBuffer
+public sealed class ByteBuffer : IDisposable
 {
     private MemoryStream? _stream;
     private BinaryWriter? _writer;
@@ -43,6 +43,9 @@ public sealed class ByteBuffer
         _reader = null;
         _stream = null;
     }
+
+    /// <summary>Same as <see cref="Close"/>.</summary>
+    public void Dispose() => Close();
 
     public void WriteByte(byte v) => Writer.Write(v);
 

@@ -22,6 +22,8 @@ public sealed class WebPost : Component
     /// <summary>The endpoint's path on the web server of the configuration.</summary>
     public const string UrlFormat = "http://{0}:{1}/game_manager/TslogServlet";
 
+    private static readonly CompositeFormat ServerUrlFormat = CompositeFormat.Parse(UrlFormat);
+
     private static WebPost? s_instance;
 
     /// <summary>The endpoint, built from <see cref="AppConst.WebIp"/> and <see cref="AppConst.WebPort"/> when the instance is made.</summary>
@@ -43,7 +45,7 @@ public sealed class WebPost : Component
             var obj = new SceneObject(ObjectName);
             obj.SurviveSceneLoads();
             s_instance = obj.AddComponent<WebPost>();
-            serverURL = string.Format(System.Globalization.CultureInfo.InvariantCulture, UrlFormat, AppConst.WebIp, AppConst.WebPort);
+            serverURL = string.Format(System.Globalization.CultureInfo.InvariantCulture, ServerUrlFormat, AppConst.WebIp, AppConst.WebPort);
             return s_instance;
         }
     }

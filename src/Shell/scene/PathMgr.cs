@@ -167,13 +167,9 @@ public class PathMgr
                     // the record's bytes were whole, its content is not: leave it out and read on
                     Log.Error($"PathMgr: path {data.id} left out: {unusable}");
                 }
-                else if (m_pathDataDic.ContainsKey(data.id))
+                else if (!m_pathDataDic.TryAdd(data.id, data))
                 {
                     Log.Error("alread exist pathID = " + data.id);
-                }
-                else
-                {
-                    m_pathDataDic.Add(data.id, data);
                 }
                 if (stretch)
                 {

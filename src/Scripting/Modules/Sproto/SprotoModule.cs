@@ -29,7 +29,7 @@ internal static class SprotoModule
             {
                 return h;
             }
-            h = (IntPtr)(_next++ * 16);
+            h = checked((IntPtr)(_next++ * 16));
             Schemas[h] = schema;
             SchemaHandles[schema] = h;
             return h;
@@ -39,7 +39,7 @@ internal static class SprotoModule
         {
             if (!TypeHandles.TryGetValue(type, out IntPtr h))
             {
-                h = (IntPtr)(_next++ * 16 + 8);
+                h = checked((IntPtr)(_next++ * 16 + 8));
                 Types[h] = type;
                 TypeHandles[type] = h;
             }
