@@ -2,7 +2,7 @@ using Update.Bench;
 
 // dotnet run -c Release --project bench/Update.Bench -- list-read [records]
 //                                                     publish [files]
-//                                                     download [archives]   (needs nginx, curl, aria2c)
+//                                                     download [archives] [rounds]   (needs nginx, aria2c: apt-get install nginx aria2)
 //                                                     unpack [archives]     (needs md5sum, unzip)
 string suite = args.Length > 0 ? args[0] : "list-read";
 int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : fallback;
@@ -13,7 +13,7 @@ switch (suite)
     case "publish":
         return PublishBench.Run(Count(2_000));
     case "download":
-        return DownloadBench.Run(Count(2_000), 100_000);
+        return DownloadBench.Run(Count(2_000), 100_000, args.Length > 2 && int.TryParse(args[2], out int r) && r > 0 ? r : 5);
     case "unpack":
         return UnpackBench.Run(Count(2_000));
     default:

@@ -92,13 +92,16 @@ public static class DevServers
             return;
         }
         var mode = Text(config, "KeyExchangeMode") == "sound" ? GameServer.KeyExchangeMode.Sound : GameServer.KeyExchangeMode.Legacy;
+        bool tls = Text(config, "GameTransport") == "tls";
         try
         {
-            var game = host.StartGameServer(new GameServer.GameServerOptions { KeyExchangeMode = mode });
+            var game = host.StartGameServer(new GameServer.GameServerOptions { KeyExchangeMode = mode, Tls = tls });
             game.Logged += line => Engine.Logging.Log.Info("game server: " + line);
             local.GameIp = game.EndPoint.Address.ToString();
             local.GamePort = game.Port;
-            log.WriteLine($"client: development game server on {game.EndPoint} (key exchange {mode})");
+            // with TLS the server made its certificate now; the client pins exactly that one
+            local.GameServerPin = game.CertificatePin;
+            log.WriteLine($"client: development game server on {game.EndPoint} (key exchange {mode}, {(tls ? "TLS, certificate pinned" : "plain TCP")})");
         }
         catch (System.Net.Sockets.SocketException ex)
         {

@@ -15,6 +15,8 @@ public sealed class LuaFunction : LuaReference
     {
     }
 
+    private protected override LuaReference Reopen(IntPtr L) => new LuaFunction(State, L, -1);
+
     public void Call()
     {
         var s = State;

@@ -8,7 +8,7 @@ namespace Scripting;
 /// state on its next call (never from the finalizer thread). Using a released reference throws
 /// <see cref="ObjectDisposedException"/>.
 /// </summary>
-public abstract class LuaReference : IDisposable
+public abstract class LuaReference : IDisposable, Engine.Scene.IDeepCloneable
 {
     private int _ref;
 
@@ -39,6 +39,26 @@ public abstract class LuaReference : IDisposable
 
     /// <summary>Pushes the referenced value on <paramref name="L"/>.</summary>
     internal void PushOn(IntPtr L) => LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, Ref);
+
+    /// <summary>
+    /// Another reference to the same Lua value, released on its own: a copied component holds its own
+    /// call-backs, so destroying the original leaves the copy's working. A released reference copies as itself.
+    /// </summary>
+    public object CloneWith(Engine.Scene.ICloneRemap remap)
+    {
+        if (!IsAlive)
+        {
+            return this;
+        }
+        IntPtr L = State.CallL;
+        PushOn(L);
+        var copy = Reopen(L);
+        LuaApi.lua_settop(L, -2);
+        return copy;
+    }
+
+    /// <summary>A new reference of this kind to the value on top of <paramref name="L"/>'s stack.</summary>
+    private protected abstract LuaReference Reopen(IntPtr L);
 
     public void Dispose()
     {

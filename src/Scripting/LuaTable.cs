@@ -11,6 +11,8 @@ public sealed class LuaTable : LuaReference
     {
     }
 
+    private protected override LuaReference Reopen(IntPtr L) => new LuaTable(State, L, -1);
+
     /// <summary>The raw field <paramref name="key"/> (integers as long, other numbers as double).</summary>
     public object? this[string key]
     {

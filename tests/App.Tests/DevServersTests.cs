@@ -28,13 +28,14 @@ public sealed class DevServersTests : IDisposable
         Directory.Delete(_root, true);
     }
 
-    private void Config(string updateUrl, string gameIp = AppConst.DefaultGameIp, string keyExchange = "legacy") =>
+    private void Config(string updateUrl, string gameIp = AppConst.DefaultGameIp, string keyExchange = "legacy", string transport = "tcp") =>
         File.WriteAllText(Path.Combine(_shipped, "config.txt"), JsonSerializer.Serialize(new Dictionary<string, string>
         {
             ["UpdateUrl"] = updateUrl,
             ["GameIp"] = gameIp,
             ["GamePort"] = AppConst.DefaultGamePort,
             ["KeyExchangeMode"] = keyExchange,
+            ["GameTransport"] = transport,
         }));
 
     [Fact]
@@ -84,6 +85,25 @@ public sealed class DevServersTests : IDisposable
         await using var bot = await global::GameServer.BotClient.ConnectAsync(host.Game.EndPoint, mode);
         await bot.LoginAsync("dev");
         Assert.Equal(1000, bot.Score);
+    }
+
+    [Fact]
+    public async Task With_tls_configured_the_game_server_serves_tls_and_the_run_pins_its_certificate()
+    {
+        Config(AppConst.DefaultUpdateUrl, transport: "tls");
+        var log = new StringWriter();
+        await using var host = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), _runtime, log, Path.Combine(_root, "no-such-folder"));
+        var game = host!.Game!;
+        Assert.NotNull(game.Certificate);
+        Assert.Contains("TLS, certificate pinned", log.ToString());
+        var local = LocalServers.For(_runtime);
+        Assert.Equal(game.CertificatePin, local.GameServerPin);
+        Assert.True(ServerCertificatePins.Parse(local.GameServerPin).Matches(game.Certificate!));
+        await using var bot = await global::GameServer.BotClient.ConnectAsync(game.EndPoint, global::GameServer.KeyExchangeMode.Legacy, game.Certificate);
+        await bot.LoginAsync("dev");
+        Assert.Equal(1000, bot.Score);
+        // a plain client gets no game from a TLS server
+        await Assert.ThrowsAnyAsync<Exception>(async () => await global::GameServer.BotClient.ConnectAsync(game.EndPoint, global::GameServer.KeyExchangeMode.Legacy, new CancellationTokenSource(3000).Token));
     }
 
     [Fact]

@@ -10,7 +10,8 @@ namespace DevServer;
 /// </summary>
 public static class GameServerCommandLine
 {
-    public const string Usage = "       DevServer --game [--port N | --game-port N] [--listen ADDRESS] [--key-exchange legacy|sound] [--tables N] [--seats N]";
+    public const string Usage = "       DevServer --game [--port N | --game-port N] [--listen ADDRESS] [--key-exchange legacy|sound] [--tables N] [--seats N]\n" +
+        "                 [--tls [--tls-cert cert.pem --tls-key key.pem | --tls-cert server.pfx]]  (TLS; without --tls-cert a development certificate made at start; a .pfx password from GAME_TLS_PFX_PASSWORD)";
 
     /// <summary>The game server's options when --game is among <paramref name="rest"/>, else null; unknown options remain in <paramref name="rest"/>.</summary>
     /// <exception cref="ArgumentException">A bad value (the message says what).</exception>
@@ -30,6 +31,7 @@ public static class GameServerCommandLine
                 options.Address = ip;
             }
         }
+        string? certificateFile = null, keyFile = null;
         for (int i = 0; i < rest.Count; i++)
         {
             string a = rest[i];
@@ -63,7 +65,27 @@ public static class GameServerCommandLine
                 case "--seats":
                     options.SeatsPerTable = Number(a, Value(), 1, 64);
                     break;
+                case "--tls":
+                    options.Tls = true;
+                    rest.RemoveAt(i);
+                    i--;
+                    break;
+                case "--tls-cert":
+                    certificateFile = Value();
+                    break;
+                case "--tls-key":
+                    keyFile = Value();
+                    break;
             }
+        }
+        if (certificateFile is not null)
+        {
+            options.Tls = true;
+            options.Certificate = ServerCertificate.Load(certificateFile, keyFile);
+        }
+        else if (keyFile is not null)
+        {
+            throw new ArgumentException("--tls-key goes with --tls-cert");
         }
         return options;
     }

@@ -31,6 +31,10 @@ try
         var server = host.StartGameServer(game);
         server.Logged += line => Console.WriteLine($"devserver: game: {line}");
         Console.WriteLine($"devserver: game server on {server.EndPoint} (key exchange {game.KeyExchangeMode}; protocol in docs/protocol.md)");
+        if (server.CertificatePin is { } pin)
+        {
+            Console.WriteLine($"devserver: game server serves TLS; a client pins it with \"GameTransport\": \"tls\", \"GameServerPin\": \"{pin}\"");
+        }
         if (!System.Net.IPAddress.IsLoopback(game.Address))
         {
             Console.WriteLine($"devserver: the game server listens on {game.Address}, not only on loopback");

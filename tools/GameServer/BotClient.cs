@@ -12,14 +12,14 @@ namespace GameServer;
 public sealed class BotClient : IAsyncDisposable
 {
     private readonly Socket _socket;
-    private readonly NetworkStream _stream;
+    private readonly Stream _stream;
     private readonly byte[] _head = new byte[2];
     private DES? _des;
 
-    private BotClient(Socket socket)
+    private BotClient(Socket socket, Stream? stream = null)
     {
         _socket = socket;
-        _stream = new NetworkStream(socket, ownsSocket: true);
+        _stream = stream ?? new NetworkStream(socket, ownsSocket: true);
     }
 
     public int PlayerId { get; private set; }
@@ -29,7 +29,11 @@ public sealed class BotClient : IAsyncDisposable
     /// <summary>Messages that arrived while waiting for something else, oldest first.</summary>
     public Queue<byte[]> Unclaimed { get; } = new();
 
-    public static async Task<BotClient> ConnectAsync(IPEndPoint server, KeyExchangeMode mode, CancellationToken token = default)
+    public static Task<BotClient> ConnectAsync(IPEndPoint server, KeyExchangeMode mode, CancellationToken token = default) =>
+        ConnectAsync(server, mode, null, token);
+
+    /// <summary>Connects over TLS when <paramref name="serverCertificate"/> is given (the one certificate it accepts), else over plain TCP.</summary>
+    public static async Task<BotClient> ConnectAsync(IPEndPoint server, KeyExchangeMode mode, System.Security.Cryptography.X509Certificates.X509Certificate2? serverCertificate, CancellationToken token = default)
     {
         var socket = new Socket(server.AddressFamily, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         try
@@ -41,7 +45,26 @@ public sealed class BotClient : IAsyncDisposable
             socket.Dispose();
             throw;
         }
-        var bot = new BotClient(socket);
+        Stream? stream = null;
+        if (serverCertificate is not null)
+        {
+            var tls = new System.Net.Security.SslStream(new NetworkStream(socket, ownsSocket: true), leaveInnerStreamOpen: false);
+            try
+            {
+                await tls.AuthenticateAsClientAsync(new System.Net.Security.SslClientAuthenticationOptions
+                {
+                    TargetHost = "localhost",
+                    RemoteCertificateValidationCallback = (_, c, _, _) => c is not null && c.GetCertHashString(HashAlgorithmName.SHA256) == serverCertificate.GetCertHashString(HashAlgorithmName.SHA256),
+                }, token).ConfigureAwait(false);
+            }
+            catch
+            {
+                await tls.DisposeAsync().ConfigureAwait(false);
+                throw;
+            }
+            stream = tls;
+        }
+        var bot = new BotClient(socket, stream);
         try
         {
             await bot.ExchangeKeysAsync(mode, token).ConfigureAwait(false);

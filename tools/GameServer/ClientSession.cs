@@ -14,6 +14,7 @@ public sealed class ClientSession
 {
     private readonly DemoGameServer _server;
     private readonly Socket _socket;
+    private Stream? _stream;
     private readonly Channel<byte[]> _out;
     private readonly object _cipherGate = new();
     private readonly CancellationTokenSource _closed = new();
@@ -58,10 +59,16 @@ public sealed class ClientSession
 
     internal async Task RunAsync()
     {
-        var writer = WriteLoop();
+        Task writer = Task.CompletedTask;
         try
         {
-            await ReadLoop().ConfigureAwait(false);
+            _stream = await OpenAsync().ConfigureAwait(false);
+            writer = WriteLoop();
+            await ReadLoop(_stream).ConfigureAwait(false);
+        }
+        catch (System.Security.Authentication.AuthenticationException ex)
+        {
+            _server.Note("client " + Id + " failed the TLS handshake: " + ex.Message);
         }
         catch (ProtocolException ex)
         {
@@ -83,9 +90,19 @@ public sealed class ClientSession
         }
     }
 
-    private async Task ReadLoop()
+    /// <summary>The stream frames run on: the socket's own, or TLS over it (the handshake bounded by the key exchange's time-out).</summary>
+    private async Task<Stream> OpenAsync()
     {
-        var stream = new NetworkStream(_socket, ownsSocket: false);
+        var network = new NetworkStream(_socket, ownsSocket: false);
+        if (_server.Certificate is not { } certificate)
+        {
+            return network;
+        }
+        return await ServerTls.AuthenticateAsync(network, certificate, _closed.Token).ConfigureAwait(false);
+    }
+
+    private async Task ReadLoop(Stream stream)
+    {
         var head = new byte[2];
         var buffer = new byte[ushort.MaxValue];
         var token = _closed.Token;
@@ -111,7 +128,7 @@ public sealed class ClientSession
         }
     }
 
-    private static async ValueTask<bool> ReadExactly(NetworkStream stream, byte[] buffer, int count, CancellationToken token)
+    private static async ValueTask<bool> ReadExactly(Stream stream, byte[] buffer, int count, CancellationToken token)
     {
         int got = 0;
         while (got < count)
@@ -207,8 +224,9 @@ public sealed class ClientSession
         byte[] clientValue = Base64Of8(r.Str(), "client value");
         r.End();
         ulong a = ExchangeMath.FromBytes(clientValue);
-        if (a <= 1 || a >= ExchangeMath.P)
+        if (a <= 1 || a >= ExchangeMath.P - 1)
         {
+            // 0, 1 and P-1 (and anything from P on) would make the agreed key 0 or ±1 whatever the server draws
             throw new ProtocolException("client value out of range");
         }
         ulong s = ExchangeMath.RandomExponent();
@@ -413,19 +431,26 @@ public sealed class ClientSession
                     batch.Add(f);
                     bytes += f.Length;
                 }
-                var segments = batch.Select(b => new ArraySegment<byte>(b)).ToList();
-                int total = bytes;
-                int sent = 0;
-                while (sent < total)
+                if (_stream is System.Net.Security.SslStream tls)
                 {
-                    sent += await _socket.SendAsync(Skip(segments, sent), SocketFlags.None).ConfigureAwait(false);
+                    await ServerTls.WriteAsync(tls, batch, bytes).ConfigureAwait(false);
+                }
+                else
+                {
+                    var segments = batch.Select(b => new ArraySegment<byte>(b)).ToList();
+                    int total = bytes;
+                    int sent = 0;
+                    while (sent < total)
+                    {
+                        sent += await _socket.SendAsync(Skip(segments, sent), SocketFlags.None).ConfigureAwait(false);
+                    }
                 }
                 _server.CountMessagesOut(batch.Count);
             }
             // a kick: the last message is out, end the connection
             Close();
         }
-        catch (Exception ex) when (ex is SocketException or ObjectDisposedException or IOException)
+        catch (Exception ex) when (ex is SocketException or ObjectDisposedException or IOException or NotSupportedException)
         {
             Close();
         }
@@ -469,6 +494,13 @@ public sealed class ClientSession
         {
         }
         _socket.Close();
+        try
+        {
+            _stream?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or NotSupportedException)
+        {
+        }
         _server.LoggedOut(this);
     }
 

@@ -34,7 +34,17 @@ public sealed class DemoGameServer : IAsyncDisposable
             .Select(i => new GameTable(i, Options, new Random(random.Next())))
             .ToList();
         _listener = new TcpListener(Options.Address, Options.Port);
+        if (Options.Tls)
+        {
+            Certificate = Options.Certificate ?? ServerCertificate.CreateDevelopment();
+        }
     }
+
+    /// <summary>The certificate served with TLS; none on plain TCP.</summary>
+    public System.Security.Cryptography.X509Certificates.X509Certificate2? Certificate { get; }
+
+    /// <summary>What a client pins for this server ("GameServerPin": the certificate's and the key's fingerprints), or none on plain TCP.</summary>
+    public string? CertificatePin => Certificate is { } c ? ServerCertificate.Pins(c).Certificate + "," + ServerCertificate.Pins(c).Key : null;
 
     public GameServerOptions Options { get; }
 
@@ -75,7 +85,7 @@ public sealed class DemoGameServer : IAsyncDisposable
         _listener.Start(512);
         _running.Add(AcceptLoop());
         _running.Add(TickLoop());
-        Note("game server listening on " + EndPoint + " (key exchange " + Options.KeyExchangeMode + ")");
+        Note("game server listening on " + EndPoint + " (key exchange " + Options.KeyExchangeMode + (Certificate is null ? ", plain TCP)" : ", TLS, certificate " + CertificatePin + ")"));
         return this;
     }
 

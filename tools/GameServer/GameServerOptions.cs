@@ -41,6 +41,12 @@ public sealed class GameServerOptions
     /// <summary>The most clients connected at once; more are turned away at accept.</summary>
     public int MaxClients { get; set; } = 2000;
 
+    /// <summary>Serve TLS (the client's "GameTransport" "tls"); the key exchange and frames run inside it unchanged.</summary>
+    public bool Tls { get; set; }
+
+    /// <summary>The TLS certificate with its private key; none with <see cref="Tls"/> makes a development one at start.</summary>
+    public System.Security.Cryptography.X509Certificates.X509Certificate2? Certificate { get; set; }
+
     /// <summary>Seeds the tables' random draws (fish kinds, paths, catches); none seeds from the clock.</summary>
     public int? Seed { get; set; }
 }

@@ -22,6 +22,9 @@ public sealed class LocalServers
 
     public int GamePort { get; set; }
 
+    /// <summary>The pin of the local game server's TLS certificate ("GameServerPin"), when it serves TLS.</summary>
+    public string? GameServerPin { get; set; }
+
     public static LocalServers For(Runtime runtime) => runtime.Local(static _ => new LocalServers());
 
     /// <summary>Points the configuration at the local servers when it names none of its own.</summary>
@@ -71,6 +74,12 @@ public sealed class LocalServers
         }
         AppConst.GameIp = GameIp;
         AppConst.GamePort = GamePort.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (GameServerPin is not null && GameChannelSettings.Pins.IsEmpty)
+        {
+            // the local server made its certificate at start: trust exactly that one
+            GameChannelSettings.PinText = GameServerPin;
+            Log.Info("pinned the local development game server's TLS certificate");
+        }
         if (string.IsNullOrEmpty(AppConst.SocketAddress) && AppConst.SocketPort == 0)
         {
             AppConst.SocketAddress = GameIp;

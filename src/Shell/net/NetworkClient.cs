@@ -17,10 +17,12 @@ public sealed class NetworkClient : ISocketClient
     /// <summary>Set by the scripts' login flow; cleared by <see cref="Close"/>.</summary>
     public static bool loggedIn;
 
-    private readonly object _locker = new();
+    private readonly object m_locker = new();
     private readonly ReceivePath<Socket> _receive;
-    private volatile NetworkManager.EncryptFun? _encryptFun;
-    private volatile bool _isConnecting;
+    private volatile NetworkManager.EncryptFun? encryptFun;
+    private volatile bool isConnecting;
+    private readonly GameChannel? _channel;
+    private System.Net.Security.SslStream? _secure;
 
     public NetworkClient()
         : this(NetworkEventQueue.Current)
@@ -28,8 +30,15 @@ public sealed class NetworkClient : ISocketClient
     }
 
     public NetworkClient(NetworkEventQueue events)
+        : this(events, null)
     {
-        _receive = new ReceivePath<Socket>(_locker, events, MAX_READ, Close);
+    }
+
+    /// <summary>A transport on <paramref name="channel"/> (none: the configured one, read at every connect).</summary>
+    internal NetworkClient(NetworkEventQueue events, GameChannel? channel)
+    {
+        _channel = channel;
+        _receive = new ReceivePath<Socket>(m_locker, events, MAX_READ, Close);
     }
 
     private Socket? m_socket => _receive.Current;
@@ -38,7 +47,7 @@ public sealed class NetworkClient : ISocketClient
     public int UnreadBytes => _receive.Pending;
 
     /// <summary>Whether a connect was started and has not ended or been closed.</summary>
-    public bool IsConnecting => _isConnecting;
+    public bool IsConnecting => isConnecting;
 
     public void OnInit()
     {
@@ -70,14 +79,15 @@ public sealed class NetworkClient : ISocketClient
             AddressFamily family = addresses[0].AddressFamily == AddressFamily.InterNetworkV6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork;
             var socket = new Socket(family, SocketType.Stream, ProtocolType.Tcp) { SendTimeout = 500 };
             IPAddress[] targets = Array.FindAll(addresses, a => a.AddressFamily == family);
-            lock (_locker)
+            lock (m_locker)
             {
                 _receive.Begin(socket);
-                _isConnecting = true;
+                isConnecting = true;
             }
             // the connect and the receives run on the connection's own thread, on a socket that stays in
             // blocking mode: the kernel wakes that thread directly when bytes arrive
-            new Thread(() => ConnectAndReceive(socket, targets, port)) { IsBackground = true, Name = "NetworkClient " + host + ":" + port }.Start();
+            var channel = _channel ?? GameChannelSettings.Snapshot();
+            new Thread(() => ConnectAndReceive(socket, targets, host, port, channel)) { IsBackground = true, Name = "NetworkClient " + host + ":" + port }.Start();
         }
         catch (Exception ex)
         {
@@ -87,18 +97,35 @@ public sealed class NetworkClient : ISocketClient
         }
     }
 
-    private void ConnectAndReceive(Socket socket, IPAddress[] targets, int port)
+    private void ConnectAndReceive(Socket socket, IPAddress[] targets, string host, int port, GameChannel channel)
     {
+        System.Net.Security.SslStream? secure = null;
         try
         {
             socket.Connect(targets, port);
-            lock (_locker)
+            if (channel.IsTls)
+            {
+                try
+                {
+                    secure = channel.AuthenticateAsync(new NetworkStream(socket, ownsSocket: false), host).GetAwaiter().GetResult();
+                }
+                catch (System.Security.Authentication.AuthenticationException ex) when (_receive.IsCurrent(socket))
+                {
+                    Log.Error("GameTransport tls: " + ex.Message);
+                    Close();
+                    _receive.Events.AddEvent(Protocal.Exception, null);
+                    return;
+                }
+            }
+            lock (m_locker)
             {
                 if (!ReferenceEquals(_receive.Current, socket))
                 {
+                    secure?.Dispose();
                     return;
                 }
-                _isConnecting = false;
+                isConnecting = false;
+                _secure = secure;
             }
             Log.Info("connected");
             _receive.Events.AddEvent(Protocal.Connect, null);
@@ -113,17 +140,17 @@ public sealed class NetworkClient : ISocketClient
             }
             return;
         }
-        ReceiveLoop(socket);
+        ReceiveLoop(socket, secure);
     }
 
-    private void ReceiveLoop(Socket socket)
+    private void ReceiveLoop(Socket socket, Stream? secure)
     {
         try
         {
             byte[]? next = _receive.Buffer;
             while (next is not null)
             {
-                int n = socket.Receive(next, SocketFlags.None);
+                int n = secure is null ? socket.Receive(next, SocketFlags.None) : secure.Read(next);
                 next = _receive.OnRead(socket, next, n);
             }
         }
@@ -155,7 +182,7 @@ public sealed class NetworkClient : ISocketClient
                 Log.Error("WriteMessage data is null or len <= 0");
                 return;
             }
-            var encrypt = _encryptFun;
+            var encrypt = encryptFun;
             byte[] payload = encrypt is null ? bytes : encrypt(bytes);
             if (payload.Length > FrameSplitter.MaxPayload)
             {
@@ -164,7 +191,7 @@ public sealed class NetworkClient : ISocketClient
                 return;
             }
             byte[] frame = FrameSplitter.Frame(payload);
-            lock (_locker)
+            lock (m_locker)
             {
                 socket = m_socket;
                 if (socket is null)
@@ -172,10 +199,17 @@ public sealed class NetworkClient : ISocketClient
                     Log.Error("NetworkClient DirectSendMessage m_socket is null...");
                     return;
                 }
-                int sent = 0;
-                while (sent < frame.Length)
+                if (_secure is { } secure)
                 {
-                    sent += socket.Send(frame, sent, frame.Length - sent, SocketFlags.None);
+                    secure.Write(frame);
+                }
+                else
+                {
+                    int sent = 0;
+                    while (sent < frame.Length)
+                    {
+                        sent += socket.Send(frame, sent, frame.Length - sent, SocketFlags.None);
+                    }
                 }
             }
             LOG.Log("Send ==" + frame.Length);
@@ -205,7 +239,7 @@ public sealed class NetworkClient : ISocketClient
 
     public void SetEncryptFun(NetworkManager.EncryptFun? encrypt, NetworkManager.EncryptFun? decrypt)
     {
-        _encryptFun = encrypt;
+        encryptFun = encrypt;
         _receive.Decrypt = decrypt;
     }
 
@@ -216,14 +250,25 @@ public sealed class NetworkClient : ISocketClient
     public void Close()
     {
         Socket? socket;
-        lock (_locker)
+        System.Net.Security.SslStream? secure;
+        lock (m_locker)
         {
             socket = _receive.Detach();
-            _isConnecting = false;
+            secure = _secure;
+            _secure = null;
+            isConnecting = false;
         }
         if (socket is null)
         {
             return;
+        }
+        try
+        {
+            // the TLS stream does not own the socket: the socket is shut down and closed below
+            secure?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
+        {
         }
         try
         {

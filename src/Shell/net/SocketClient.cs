@@ -18,7 +18,8 @@ public sealed class SocketClient : ISocketClient
 
     private readonly object _gate = new();
     private readonly ReceivePath<TcpClient> _receive;
-    private NetworkStream? _outStream;
+    private readonly GameChannel? _channel;
+    private Stream? outStream;
     private Task _writeTail = Task.CompletedTask;
 
     public SocketClient()
@@ -27,7 +28,14 @@ public sealed class SocketClient : ISocketClient
     }
 
     public SocketClient(NetworkEventQueue events)
+        : this(events, null)
     {
+    }
+
+    /// <summary>A transport on <paramref name="channel"/> (none: the configured one, read at every connect).</summary>
+    internal SocketClient(NetworkEventQueue events, GameChannel? channel)
+    {
+        _channel = channel;
         _receive = new ReceivePath<TcpClient>(_gate, events, MAX_READ, Close);
     }
 
@@ -56,7 +64,7 @@ public sealed class SocketClient : ISocketClient
             lock (_gate)
             {
                 old = _receive.Detach();
-                _outStream = null;
+                outStream = null;
             }
             if (old is not null)
             {
@@ -78,7 +86,7 @@ public sealed class SocketClient : ISocketClient
                 _receive.Begin(tcp);
                 _writeTail = Task.CompletedTask;
             }
-            _ = ConnectAndReceive(tcp, targets, port);
+            _ = ConnectAndReceive(tcp, targets, host, port, _channel ?? GameChannelSettings.Snapshot());
         }
         catch (Exception ex)
         {
@@ -88,21 +96,36 @@ public sealed class SocketClient : ISocketClient
         }
     }
 
-    private async Task ConnectAndReceive(TcpClient tcp, IPAddress[] targets, int port)
+    private async Task ConnectAndReceive(TcpClient tcp, IPAddress[] targets, string host, int port, GameChannel channel)
     {
-        NetworkStream stream;
+        Stream stream;
         byte[] buffer;
         try
         {
             await tcp.ConnectAsync(targets, port).ConfigureAwait(false);
+            stream = tcp.GetStream();
+            if (channel.IsTls)
+            {
+                try
+                {
+                    stream = await channel.AuthenticateAsync(stream, host).ConfigureAwait(false);
+                }
+                catch (System.Security.Authentication.AuthenticationException ex) when (_receive.IsCurrent(tcp))
+                {
+                    Log.Error("GameTransport tls: " + ex.Message);
+                    Close();
+                    _receive.Events.AddEvent(Protocal.Exception, null);
+                    return;
+                }
+            }
             lock (_gate)
             {
                 if (!ReferenceEquals(_receive.Current, tcp))
                 {
+                    stream.Dispose();
                     return;
                 }
-                stream = tcp.GetStream();
-                _outStream = stream;
+                outStream = stream;
             }
             buffer = _receive.Buffer;
             Log.Info("connected");
@@ -173,7 +196,7 @@ public sealed class SocketClient : ISocketClient
         lock (_gate)
         {
             var tcp = client;
-            var stream = _outStream;
+            var stream = outStream;
             if (tcp is null || stream is null || !tcp.Connected)
             {
                 Log.Error("WriteMessage client.connected----->>false");
@@ -217,7 +240,19 @@ public sealed class SocketClient : ISocketClient
             }
             // frames written asynchronously before this one leave first
             pending.Wait(1000);
-            tcp.Client.Send(frame);
+            if (outStream is { } stream and not NetworkStream)
+            {
+                // a TLS stream: one writer at a time, after the asynchronous ones
+                lock (_gate)
+                {
+                    pending = _writeTail = _writeTail.ContinueWith(_ => stream.Write(frame), TaskScheduler.Default);
+                }
+                pending.Wait();
+            }
+            else
+            {
+                tcp.Client.Send(frame);
+            }
         }
         catch (Exception ex)
         {
@@ -248,15 +283,18 @@ public sealed class SocketClient : ISocketClient
     public void Close()
     {
         TcpClient? tcp;
+        Stream? stream;
         lock (_gate)
         {
             tcp = _receive.Detach();
-            _outStream = null;
+            stream = outStream;
+            outStream = null;
         }
         if (tcp is not null && tcp.Connected)
         {
             tcp.Close();
         }
+        stream?.Dispose();
         tcp?.Dispose();
         loggedIn = false;
     }

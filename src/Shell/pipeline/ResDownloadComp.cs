@@ -63,10 +63,13 @@ public sealed class ResDownloadComp : Component
 
     public void SetConcurrentCount(int count) => _concurrentCount = Math.Max(1, count);
 
-    /// <summary>1 when no module download runs; otherwise the unpack progress once it began, else the download progress.</summary>
+    /// <summary>
+    /// 1 when no module download is under way (none started, or the last one completed); otherwise the unpack
+    /// progress once it began, else the download progress. A download that failed stays under way at its stage.
+    /// </summary>
     public float GetProgress()
     {
-        if (_running is null || _running.IsDone)
+        if (!updateting)
         {
             return 1f;
         }
@@ -212,6 +215,7 @@ public sealed class ResDownloadComp : Component
         foreach (var path in failedPaths)
         {
             Log.Error("fail file : " + path);
+            Util.GameDot(3);
         }
         return failedPaths.Count == 0;
     }
@@ -221,7 +225,8 @@ public sealed class ResDownloadComp : Component
         _decompressTask = new DecompressTask(entities);
         foreach (var e in entities)
         {
-            LuaHelper.GetResourceManager()?.UnLoad(Path.GetFileNameWithoutExtension(e.fileName));
+            // the bundle keeps the archive's folder: "fish/boss.zip" is the bundle "fish/boss"
+            LuaHelper.GetResourceManager()?.UnLoad(Path.ChangeExtension(e.fileName, null));
         }
         yield return _decompressTask;
         var task = _decompressTask;

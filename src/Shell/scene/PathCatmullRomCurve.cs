@@ -18,12 +18,15 @@ public class PathCatmullRomCurve : PathCurve
         m_wpLengths = m_curve.wpLengths;
     }
 
-    public override float CalcPathPercent(float runTime) => m_curve is null ? 0f : m_curve.ConvertToConstantPathPerc(runTime / m_allRunTime);
+    public override float CalcPathPercent(float runTime) => m_curve is null ? 0f : m_curve.ConvertToConstantPathPerc(Fraction(runTime));
+
+    // a path of no time is over at once
+    private float Fraction(float runTime) => m_allRunTime > 0f ? runTime / m_allRunTime : 1f;
 
     public override Vector3 GetPoint(float per) => m_curve?.GetPoint(per) ?? Vector3.Zero;
 
     public override bool CheckIfReachNextKeyPoint(int pointID, float pathPercent, float runTime) =>
-        pointID != GetWaypointIndexFromPerc(runTime / m_allRunTime, true);
+        pointID != GetWaypointIndexFromPerc(Fraction(runTime), true);
 
     public override Vector3 UpateRunTime(float runTime, int pointID)
     {
@@ -31,7 +34,7 @@ public class PathCatmullRomCurve : PathCurve
         {
             return Vector3.Zero;
         }
-        float f = runTime / m_allRunTime;
+        float f = Fraction(runTime);
         var pos = m_curve.GetPoint(m_curve.ConvertToConstantPathPerc(f));
         isPointChange = pointID != GetWaypointIndexFromPerc(f, true);
         return pos;

@@ -48,9 +48,6 @@ public class PathComp : Component
     [NotCloned]
     private PathCompSettings? _settings;
 
-    [NotCloned]
-    private int _generation;
-
     /// <summary>In C#: called at every way-point (index, speed, event) before the script's call-back.</summary>
     [NotCloned]
     public Action<PathComp, int>? WaypointReached;
@@ -100,15 +97,14 @@ public class PathComp : Component
         m_pathMode = mode;
         var data = PathMgr.Instance.GetPathData(id);
         m_pathData = data;
-        _generation++;
         if (data is null)
         {
             Log.Error("InitPathData data is null id = " + id);
             return;
         }
-        if (data.wayPoints is not { Length: >= 2 })
+        if (data.wayPoints is not { Length: >= 1 })
         {
-            Log.Error($"InitPathData path {id} has {data.wayPoints?.Length ?? 0} way-point(s); a path needs at least 2");
+            Log.Error($"InitPathData path {id} has no way-point");
             m_pathData = null;
             return;
         }
@@ -139,14 +135,18 @@ public class PathComp : Component
                     break;
             }
         }
-        m_pathCurve?.Init(data);
+        if (data.wayPoints.Length >= 2)
+        {
+            m_pathCurve?.Init(data);
+        }
         m_runTime = 0f;
         m_pointID = 0;
         m_isPause = false;
         m_timeScale = 1f;
         m_Delay = 0f;
         var wps = data.GetCurWayPoints();
-        var dir = wps[1] - wps[0];
+        // a one-point path holds its point (no direction: heading 0)
+        var dir = wps.Length >= 2 ? wps[1] - wps[0] : Vector3.Zero;
         float heading = Vector3.Dot(dir, dir) > 0f ? MathF.Acos(Math.Clamp(dir.X / dir.Length(), -1f, 1f)) * MathUtil.Rad2Deg : 0f;
         if (m_pathMode == FacingMode.FacingSideScroller && heading > 90f && heading < 270f)
         {
@@ -203,7 +203,6 @@ public class PathComp : Component
         m_moveOutSpeed = speed;
         m_runTime = 0f;
         m_allRunTime = Vector3.Distance(m_moveOutStartPos, point);
-        _generation++;
     }
 
     protected override void OnFrame() => Step();
@@ -233,14 +232,24 @@ public class PathComp : Component
             MoveOutStep(dt);
             return;
         }
-        if (m_pathCurve is null)
+        bool changed;
+        if (m_pathLen < 2)
         {
-            return;
+            // a one-point path: the fish stays on its point, which is also the last
+            m_runTime += dt;
+            changed = false;
         }
-        m_runTime += dt;
-        var pos = m_pathCurve.UpateRunTime(m_runTime, m_pointID);
-        MoveTrans(pos, dt);
-        bool changed = m_pathCurve.isPointChange;
+        else
+        {
+            if (m_pathCurve is null)
+            {
+                return;
+            }
+            m_runTime += dt;
+            var pos = m_pathCurve.UpateRunTime(m_runTime, m_pointID);
+            MoveTrans(pos, dt);
+            changed = m_pathCurve.isPointChange;
+        }
         if (changed)
         {
             m_pointID++;
@@ -248,14 +257,14 @@ public class PathComp : Component
         if (changed || !m_isReachFirstPoint)
         {
             m_isReachFirstPoint = true;
-            int generation = _generation;
             ReportWaypoint();
-            if (generation != _generation || m_isPause)
+            if (IsDestroyed || SceneObject.IsDestroyed)
             {
-                return; // a call-back started another path, a move-out, or paused
+                return; // the call-back removed the fish
             }
         }
-        if (m_pointID >= m_pathLen - 1)
+        // checked after the call-back, whatever it did (paused, killed, started a move-out): the end is reported
+        if (m_pathLen > 0 && m_pointID >= m_pathLen - 1)
         {
             m_isPause = true;
             Finish();

@@ -199,9 +199,11 @@ public class PathMgr
         var data = new PathData { Owner = this };
         data.id = reader.ReadInt32();
         data.pathTime = reader.ReadSingle();
-        if (!float.IsFinite(data.pathTime) || data.pathTime <= 0)
+        // a time of 0 or less finishes at once and fewer than two way-points hold their point: both are
+        // registered; only numbers that are not finite cannot be followed
+        if (!float.IsFinite(data.pathTime))
         {
-            unusable = $"path time {data.pathTime} is not a positive number";
+            unusable = $"path time {data.pathTime} is not a finite number";
         }
         int n = Count(reader, fileLength, 12, "way-point");
         var points = new Vector3[n];
@@ -212,10 +214,6 @@ public class PathMgr
             {
                 unusable = $"way-point {i} is not finite ({points[i]})";
             }
-        }
-        if (unusable is null && n < 2)
-        {
-            unusable = $"{n} way-point(s); a path needs at least 2";
         }
         data.wayPoints = points;
         int e = Count(reader, fileLength, 1, "event");

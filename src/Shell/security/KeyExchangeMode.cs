@@ -11,6 +11,10 @@ public enum KeyExchangeMode
     /// </summary>
     Legacy = 0,
 
-    /// <summary>The client keeps x and raises the server's G^s to it: classic Diffie-Hellman.</summary>
+    /// <summary>
+    /// The client keeps x and raises the server's G^s to it: textbook Diffie-Hellman, but in a 64-bit group whose
+    /// P − 1 is smooth, so x is cheap to recover from G^x: no secrecy against an eavesdropper either. For an open
+    /// network use the TLS transport ("GameTransport" "tls").
+    /// </summary>
     Sound = 1,
 }

@@ -125,16 +125,37 @@ public static class UEncrypt
         ArgumentNullException.ThrowIfNull(_skey);
         byte[] challenge = Convert.FromBase64String(_challenge);
         byte[] serverKey = Convert.FromBase64String(_skey);
-        byte[]? secret = SecuritySettings.KeyExchangeMode == KeyExchangeMode.Sound ? SoundSecret(serverKey) : DHExchange.DHsecret(serverKey);
+        var mode = SecuritySettings.KeyExchangeMode;
+        if (serverKey.Length == 8 && ExchangeKeyCheck.CheckServerKey(System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(serverKey), mode) is { } badKey)
+        {
+            return RefuseExchange(badKey);
+        }
+        byte[]? secret = mode == KeyExchangeMode.Sound ? SoundSecret(serverKey) : DHExchange.DHsecret(serverKey);
         if (secret is null)
         {
             Log.Error("chmac == null");
             return string.Empty;
         }
+        if (ExchangeKeyCheck.CheckSecret(secret) is { } badSecret)
+        {
+            CryptographicOperations.ZeroMemory(secret);
+            return RefuseExchange(badSecret);
+        }
         SetDesKey(secret);
         byte[] chmac = DHExchange.Hmac64(challenge, secret);
         CryptographicOperations.ZeroMemory(secret);
         return Convert.ToBase64String(chmac);
+    }
+
+    /// <summary>
+    /// Ends an exchange that would agree on a key an observer knows: the error line, no connection cipher (a frame
+    /// sent under the cipher now fails and ends the connection), and an empty answer.
+    /// </summary>
+    private static string RefuseExchange(string reason)
+    {
+        Log.Error("key exchange refused: " + reason + "; the connection must not go on");
+        ClearDesKey();
+        return string.Empty;
     }
 
     /// <summary>

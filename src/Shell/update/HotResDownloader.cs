@@ -16,16 +16,17 @@ namespace Download;
 /// </summary>
 public sealed class HotResDownloader : Component
 {
-    private List<FileEntity> _downloadFiles = new();
-    private string _hotResUrl = string.Empty;
-    private string _saveFilePath = string.Empty;
-    private Downloader? _downloader;
-    private int _concurrentCount = Downloader.ConcurrentCount;
-    private long _allSize;
-    private string _allSizeStr = string.Empty;
-    private long _currentSize = -1;
-    private float _startTime;
-    private bool _isDone;
+    private List<FileEntity> m_downloadFiles = new();
+    private string m_hotResUrl = string.Empty;
+    private string m_saveFilePath = string.Empty;
+    private Downloader? m_downloader;
+    private int m_concurrentCount = Downloader.ConcurrentCount;
+    private long m_allSize;
+    private string m_allSizeStr = string.Empty;
+    private long m_currentSize = -1;
+    private float m_startTime;
+    private bool m_isDone;
+    private readonly HashSet<string> m_madeFolders = new(StringComparer.Ordinal);
 
     public event OnProgressEvent? OnProgress;
 
@@ -40,11 +41,11 @@ public sealed class HotResDownloader : Component
 
     public bool IsSuccess { get; private set; }
 
-    public bool IsDone => _isDone;
+    public bool IsDone => m_isDone;
 
-    public long AllSize => _allSize;
+    public long AllSize => m_allSize;
 
-    public long CurrentSize => Math.Max(0, _currentSize);
+    public long CurrentSize => Math.Max(0, m_currentSize);
 
     /// <summary>A new scene object "HotResDownloader" with the component.</summary>
     public static HotResDownloader Get() => new SceneObject("HotResDownloader").AddComponent<HotResDownloader>();
@@ -58,15 +59,15 @@ public sealed class HotResDownloader : Component
 
     public void SetDownloadFiles(List<FileEntity> downloadFiles, string hotResUrl, string saveFilePath)
     {
-        _downloadFiles = downloadFiles ?? throw new ArgumentNullException(nameof(downloadFiles));
-        _hotResUrl = hotResUrl.EndsWith('/') ? hotResUrl : hotResUrl + "/";
-        _saveFilePath = saveFilePath.EndsWith('/') ? saveFilePath : saveFilePath + "/";
+        m_downloadFiles = downloadFiles ?? throw new ArgumentNullException(nameof(downloadFiles));
+        m_hotResUrl = hotResUrl.EndsWith('/') ? hotResUrl : hotResUrl + "/";
+        m_saveFilePath = saveFilePath.EndsWith('/') ? saveFilePath : saveFilePath + "/";
         IsSuccess = false;
     }
 
-    public void SetConcurrentCount(int count) => _concurrentCount = Math.Max(1, count);
+    public void SetConcurrentCount(int count) => m_concurrentCount = Math.Max(1, count);
 
-    public void Stop() => _downloader?.Stop();
+    public void Stop() => m_downloader?.Stop();
 
     public void StartWithCB(OnCompleteEvent? cb)
     {
@@ -77,63 +78,71 @@ public sealed class HotResDownloader : Component
     public IEnumerator StartWithCor()
     {
         Begin();
-        while (!_isDone)
+        while (!m_isDone)
         {
             yield return null;
         }
     }
 
-    protected override void OnFrame() => _downloader?.Update();
+    protected override void OnFrame() => m_downloader?.Update();
 
-    protected override void OnDestroyed() => _downloader?.Stop();
+    protected override void OnDestroyed() => m_downloader?.Stop();
 
     private void Begin()
     {
-        Directory.CreateDirectory(_saveFilePath);
-        _isDone = false;
-        _currentSize = -1;
-        _allSize = _downloadFiles.Sum(f => f.size);
-        _allSizeStr = Util.ToByteUnitFormat(_allSize);
-        _startTime = (float)(SceneObject.Runtime?.Time.RealtimeSinceStartup ?? 0);
-        if (_downloadFiles.Count == 0)
+        Directory.CreateDirectory(m_saveFilePath);
+        m_isDone = false;
+        m_madeFolders.Clear();
+        m_currentSize = -1;
+        m_allSize = m_downloadFiles.Sum(f => f.size);
+        m_allSizeStr = Util.ToByteUnitFormat(m_allSize);
+        m_startTime = (float)(SceneObject.Runtime?.Time.RealtimeSinceStartup ?? 0);
+        if (m_downloadFiles.Count == 0)
         {
             Finish(true);
             return;
         }
-        var config = new DownloaderConfig(_hotResUrl, 3, _downloadFiles.Select(f => f.fileName).ToArray())
+        var config = new DownloaderConfig(m_hotResUrl, 3, m_downloadFiles)
         {
             integrationFileName = AppConst.BundleDataName,
-            startPositions = _downloadFiles.Select(f => f.startPos).ToArray(),
-            endPositions = _downloadFiles.Select(f => f.endPos).ToArray(),
             isMergeFile = AppConst.downloadMergeFile == 1,
+            FileArrived = SaveFiles,
         };
-        config.SetMD5(_downloadFiles.Select(f => f.md5).ToArray());
         config.OnProgress += Progressed;
         config.OnFileComplete += FileCompleted;
         config.OnFileError += FileFailed;
         config.OnComplete += Finish;
-        _downloader = new Downloader(config);
-        _downloader.SetConcurrentCount(_concurrentCount);
-        _downloader.Start();
+        m_downloader = new Downloader(config);
+        m_downloader.SetConcurrentCount(m_concurrentCount);
+        m_downloader.Start();
     }
 
-    private void FileCompleted(string fileName, byte[] buff, DownloadData data)
+    /// <summary>
+    /// Cuts an entry's body into its archives and saves each (transfer thread, before the entry's completion
+    /// reaches the main thread): the slices follow each other from offset 0, each written to a temporary name
+    /// and renamed over the archive. Errors are logged; the verification later finds a bad archive.
+    /// </summary>
+    private void SaveFiles(string fileName, byte[] buff, DownloadData data)
     {
         try
         {
             int offset = 0;
-            for (int k = 0; k < data.SaveFiles!.Count; k++)
+            foreach (var file in data.Files)
             {
-                int count = (int)(data.EndPos![k] - data.StartPos![k] + 1);
-                string target = _saveFilePath + data.SaveFiles[k];
+                int count = checked((int)((long)file.endPos - file.startPos + 1));
+                string target = m_saveFilePath + file.fileName;
                 string temp = target + DownloadTask.PartialSuffix;
                 try
                 {
-                    Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                    using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                    string folder = Path.GetDirectoryName(target)!;
+                    if (m_madeFolders.Add(folder))
                     {
-                        file.Write(buff, offset, count);
-                        file.Flush();
+                        Directory.CreateDirectory(folder);
+                    }
+                    using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+                    {
+                        stream.Write(buff, offset, count);
+                        stream.Flush();
                     }
                     File.Move(temp, target, overwrite: true);
                 }
@@ -153,12 +162,13 @@ public sealed class HotResDownloader : Component
                 offset += count;
             }
         }
-        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        catch (Exception ex) when (ex is ArgumentException or IndexOutOfRangeException or OverflowException or NullReferenceException)
         {
             Log.Error("OnFileCompleteFun 写入失败: " + ex);
         }
-        OnFileComplete?.Invoke(fileName, buff, data);
     }
+
+    private void FileCompleted(string fileName, byte[] buff, DownloadData data) => OnFileComplete?.Invoke(fileName, buff, data);
 
     private void FileFailed(string url, string fileName, string reason, DownloadData data)
     {
@@ -168,13 +178,13 @@ public sealed class HotResDownloader : Component
 
     private void Progressed(int size)
     {
-        if (size == _currentSize)
+        if (size == m_currentSize)
         {
             return;
         }
-        _currentSize = size;
-        float fraction = _allSize <= 0 ? 1f : (float)Math.Clamp((double)size / _allSize, 0, 1);
-        string text = string.Format("{0}M/{1}M", Util.ToByteUnitFormat(size), _allSizeStr);
+        m_currentSize = size;
+        float fraction = m_allSize <= 0 ? 1f : (float)Math.Clamp((double)size / m_allSize, 0, 1);
+        string text = string.Format("{0}M/{1}M", Util.ToByteUnitFormat(size), m_allSizeStr);
         Progress?.Invoke(fraction, text);
         if (SceneObject.Runtime is { } rt)
         {
@@ -187,9 +197,13 @@ public sealed class HotResDownloader : Component
 
     private void Finish(bool isSucces)
     {
+        if (m_isDone)
+        {
+            return; // a pass completes once
+        }
         float now = (float)(SceneObject.Runtime?.Time.RealtimeSinceStartup ?? 0);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "OnComplete {0}, cost time {1}", isSucces, now - _startTime));
-        _isDone = true;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "OnComplete {0}, cost time {1}", isSucces, now - m_startTime));
+        m_isDone = true;
         IsSuccess = isSucces;
         OnComplete?.Invoke(isSucces);
     }

@@ -221,7 +221,7 @@ public sealed class ConfigTests : IDisposable
                 "CheckStopServerUrl", "GM", "Visitor", "Environment", "VersionFlag", "ExcuteEnvironment", "isReleaseEnvironment",
                 "EnableInstallApk", "isDotBeforeLogin", "isGameDotEnable", "GameIp", "GamePort", "WebIp", "WebPort", "Version",
                 "ReferenceChannel", "RsaPublicKeyXml", "DesTextKey", "PrefsKey", "PrefsIV", "KeyExchangeMode", "CafeFileKey",
-                "WechatAPPID", "WechatAPPSecret", "QQAPPID", "QQAPPKey", "WechatApiHost", "QQApiHost", "QQRedirectHost", "UpdateListPublicKey",
+                "WechatAPPID", "WechatAPPSecret", "QQAPPID", "QQAPPKey", "WechatApiHost", "QQApiHost", "QQRedirectHost", "UpdateListPublicKey", "GameTransport", "GameServerPin",
             },
             ConfigKeys.InFile.Select(k => k.Name));
         Assert.Equal(

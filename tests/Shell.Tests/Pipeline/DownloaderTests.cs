@@ -140,6 +140,47 @@ public sealed class DownloaderTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_transfers_need_no_frames_and_the_owner_hears_of_them_in_the_next_update()
+    {
+        var config = Config(merge: true);
+        var events = new List<string>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var threads = new HashSet<int>();
+        config.OnFileComplete += (_, _, data) =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            events.Add("file " + data.GetSaveFileStr());
+        };
+        config.OnProgress += size => events.Add("progress " + size);
+        config.OnComplete += ok =>
+        {
+            threads.Add(Environment.CurrentManagedThreadId);
+            events.Add("complete " + ok);
+        };
+        var downloader = new Downloader(config);
+        downloader.SetConcurrentCount(2); // fewer slots than entries: each slot goes on by itself
+        downloader.Start();
+        int total = _files.Sum(f => f.Data.Length);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while ((downloader.DownloadSize < total || downloader.RunningCount > 0) && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(5); // no frame runs: nothing reaches the owner yet
+        }
+        Assert.Equal(total, downloader.DownloadSize);
+        Thread.Sleep(50);
+        Assert.Empty(events);
+
+        downloader.Update();
+        var files = downloader.Entries.Select(e => "file " + e.GetSaveFileStr()).ToList();
+        Assert.Equal(files.Order(), events.Take(files.Count).Order());
+        Assert.Equal(new[] { "progress " + total, "complete True" }, events.Skip(files.Count));
+        Assert.Equal(new[] { mainThread }, threads);
+        Assert.All(downloader.Entries, e => Assert.Null(e.Buff)); // each body let go once its owner had it
+        downloader.Update();
+        Assert.Equal(files.Count + 2, events.Count); // completion is raised once, and nothing follows it
+    }
+
     [Theory]
     [InlineData("status=503,times=2")]
     [InlineData("drop=100,times=3")]
@@ -246,25 +287,5 @@ public sealed class DownloaderTests : IDisposable
         var r = new HttpRequest("http://127.0.0.1:1/", "x", start, end, null);
         Assert.Equal(seconds, r.TimeoutSeconds);
         Assert.Equal(end != 0, r.HasRange);
-    }
-
-    [Fact]
-    public void The_writer_buffer_grows_in_steps_and_ends_trimmed()
-    {
-        var w = new FileWriterBuffer();
-        w.WriteEnd();
-        Assert.Null(w.Data);
-        var chunk = Enumerable.Range(0, 65536).Select(i => (byte)i).ToArray();
-        w = new FileWriterBuffer();
-        for (int i = 0; i < 40; i++)
-        {
-            w.Write(chunk, 0, chunk.Length);
-        }
-        Assert.Null(w.Data);
-        w.WriteEnd();
-        Assert.Equal(40 * 65536, w.Data!.Length);
-        Assert.True(w.Data.AsSpan(39 * 65536).SequenceEqual(chunk));
-        Assert.True(FileCheck.CheckByMD5(chunk, 0, 100, Convert.ToHexStringLower(MD5.HashData(chunk.AsSpan(0, 100)))));
-        Assert.False(FileCheck.CheckByMD5(chunk, 65500, 100, "x"));
     }
 }

@@ -148,5 +148,64 @@ public sealed class ResDownloadCompTests : IDisposable
         Assert.Equal(new[] { "download 6", "download failed -" }, _events);
         Assert.True(comp.updateting);
         Assert.False(File.Exists(AppPaths.DataPath + "/fish_module_0"));
+        // the module is still under way at its failed stage: the progress is the download's, not done
+        UpdateManager.Instance.percent = 0.25f;
+        Assert.Equal(0.25f, comp.GetProgress());
+    }
+
+    [Theory]
+    [InlineData(DownloadType.EngineDownload)]
+    [InlineData(DownloadType.HttpClientDownload)]
+    public void Every_file_that_fails_to_download_is_reported_to_the_analytics_endpoint(DownloadType type)
+    {
+        AppConst.UseDownloadType = type;
+        AppConst.dowloadRetryTimes = 0;
+        AppConst.isGameDotEnable = true;
+        AppConst.WebIp = "127.0.0.1";
+        AppConst.WebPort = new Uri(_server.BaseUrl).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _server.Faults.Set("/hotres/fish_module_1.zip", DevServer.FaultRule.Parse("status=404"));
+        _server.Faults.Set("/hotres/fish_module_4.zip", DevServer.FaultRule.Parse("status=404"));
+        var comp = Comp();
+        comp.StartDownload(2);
+        StepUntil(() => _events.Any(e => e.StartsWith("download failed", StringComparison.Ordinal)));
+        Assert.Equal("download failed 2", _events[^1]);
+        StepUntil(() => _server.Analytics.Events.Count >= 2);
+        _f.Step(5);
+        var types = _server.Analytics.Events.Select(e => System.Text.Json.JsonDocument.Parse(e.Param).RootElement.GetProperty("type").GetString()).ToList();
+        Assert.Equal(new[] { "3", "3" }, types);
+        Assert.Equal(2, _f.Messages.Count(m => m.StartsWith("fail file : ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Unpacking_an_archive_in_a_folder_releases_the_bundle_of_that_folder()
+    {
+        AppConst.UseDownloadType = DownloadType.HttpClientDownload;
+        var managers = new SceneObject(ManagerName.Game);
+        var rm = AppFacade.Instance.AddManager<ResourceManager>(ManagerName.Resource);
+        const string bundle = "mods/fish_module_9";
+        Directory.CreateDirectory(AppPaths.DataPath + "/mods");
+        Engine.Assets.BundleFile.Write(AppPaths.DataPath + "/" + bundle, Shell.Tests.Script.BundleShelf.Text(bundle, "note", "old"));
+        Assert.NotNull(rm.LoadAssetBundle(bundle));
+        Assert.Contains(bundle, rm.LoadedBundleNames);
+
+        byte[] newBundle = File.ReadAllBytes(AppPaths.DataPath + "/" + bundle);
+        using var ms = new MemoryStream();
+        using (var zip = new ZipArchive(ms, ZipArchiveMode.Create, true))
+        {
+            using var e = zip.CreateEntry(bundle).Open();
+            e.Write(newBundle);
+        }
+        Directory.CreateDirectory(Path.Combine(_served, "mods"));
+        File.WriteAllBytes(Path.Combine(_served, bundle + ".zip"), ms.ToArray());
+        var record = new FileEntity { fileName = bundle + ".zip", md5 = Convert.ToHexStringLower(MD5.HashData(ms.ToArray())), size = ms.Length, check = "m9", module = 8 };
+        var entity = UpdateManager.ParseVersion(VersionList.Write(new[] { record }), _server.FilesUrl).Values.Single();
+        Directory.CreateDirectory(AppPaths.DataZipPath + "/mods");
+
+        var comp = Comp();
+        comp.DownloadWithFiles(8, new List<FileEntity> { entity });
+        StepUntil(() => _events.Contains("finished") || _events.Any(e => e.Contains("failed", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "download 1", "compress", "finished" }, _events);
+        Assert.DoesNotContain(bundle, rm.LoadedBundleNames);
+        SceneObject.DestroyImmediate(managers);
     }
 }

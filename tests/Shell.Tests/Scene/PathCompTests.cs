@@ -136,11 +136,11 @@ public class PathCompTests
     }
 
     [Fact]
-    public void AnUnknownPathOrAOnePointPathIsReportedAndNothingMoves()
+    public void AnUnknownPathOrAPathThatCannotBeFollowedIsReportedAndNothingMoves()
     {
         using var run = new SceneRun();
         using var log = new LogCapture();
-        PathMgr.Instance.AddPath(8, 1f, new[] { Vector3.One }, Array.Empty<string?>(), new[] { 1f }, false);
+        PathMgr.Instance.AddPath(8, 1f, Array.Empty<Vector3>(), Array.Empty<string?>(), Array.Empty<float>(), false);
         PathMgr.Instance.AddPath(9, 1f, new[] { Vector3.One, new Vector3(float.NaN, 0, 0) }, Array.Empty<string?>(), new[] { 1f, 1f }, false);
         var (comp, journal) = Fish(404);
         comp.InitPathData(8, FacingMode.FacingTopDown);
@@ -148,8 +148,87 @@ public class PathCompTests
         run.Step(10);
         Assert.Empty(journal);
         Assert.Contains("InitPathData data is null id = 404", log.Messages);
-        Assert.Contains(log.Messages, m => m.Contains("path 8 has 1 way-point(s)"));
+        Assert.Contains(log.Messages, m => m.Contains("path 8 has no way-point"));
         Assert.Contains(log.Messages, m => m.Contains("path 9 has a way-point that is not finite"));
         Assert.True(float.IsFinite(comp.Transform.Position.X));
+    }
+
+    [Theory]
+    [InlineData(PathComp.CurveType.CatmullRom)]
+    [InlineData(PathComp.CurveType.BSpine)]
+    public void AOnePointPathHoldsItsPointAndAPathOfNoTimeFinishesAtOnce(PathComp.CurveType kind)
+    {
+        using var run = new SceneRun(0.1);
+        PathComp.curveType = kind;
+        var point = new Vector3(3, 4, 0);
+        PathMgr.Instance.AddPath(10, 5f, new[] { point }, Array.Empty<string?>(), new[] { 1f }, false);
+        var two = new[] { Vector3.Zero, new Vector3(10, 0, 0) };
+        PathMgr.Instance.AddPath(11, 0f, two, Array.Empty<string?>(), new[] { 1f, 1f }, false);
+
+        var (held, heldJournal) = Fish(10);
+        Assert.Equal(point, held.Transform.Position);
+        var (quick, quickJournal) = Fish(11);
+        run.Step();
+        Assert.Equal(new[] { "wp0", "end" }, heldJournal);
+        Assert.Equal(point, held.Transform.Position);
+        Assert.Equal(new[] { "wp1", "end" }, quickJournal);
+        Assert.Equal(two[1], quick.Transform.Position);
+        Assert.True(held.m_isPause && quick.m_isPause);
+        run.Step(5);
+        Assert.Equal(2, heldJournal.Count);
+        Assert.True(float.IsFinite(quick.Transform.Position.X));
+    }
+
+    public static TheoryData<string> LastWayPointCalls() => new() { "Pause", "Kill", "MoveOut", "Nothing" };
+
+    [Theory]
+    [MemberData(nameof(LastWayPointCalls))]
+    public void TheEndIsReportedAfterTheLastWayPointWhateverItsCallBackDid(string call)
+    {
+        using var run = new SceneRun(0.1);
+        var two = new[] { Vector3.Zero, new Vector3(1, 0, 0) };
+        PathMgr.Instance.AddPath(12, 0.5f, two, Array.Empty<string?>(), new[] { 1f, 1f }, false);
+        var comp = new SceneObject("fish").AddComponent<PathComp>();
+        var journal = new List<string>();
+        comp.WaypointReached = (c, i) =>
+        {
+            journal.Add("wp" + i);
+            if (i == 1)
+            {
+                switch (call)
+                {
+                    case "Pause": c.Pause(); break;
+                    case "Kill": c.Kill(0f); break;
+                    case "MoveOut": c.StartMoveOut(new Vector3(0, 9, 0), 1f); break;
+                }
+            }
+        };
+        comp.Finished = c => journal.Add("end");
+        comp.InitPathData(12, FacingMode.FacingTopDown);
+        run.Step(10);
+        Assert.Equal(new[] { "wp0", "wp1", "end" }, journal.Take(3));
+        Assert.True(comp.m_isPause);
+    }
+
+    [Fact]
+    public void AFishRemovedByItsLastWayPointCallBackReportsNoEnd()
+    {
+        using var run = new SceneRun(0.1);
+        var two = new[] { Vector3.Zero, new Vector3(1, 0, 0) };
+        PathMgr.Instance.AddPath(13, 0.5f, two, Array.Empty<string?>(), new[] { 1f, 1f }, false);
+        var comp = new SceneObject("fish").AddComponent<PathComp>();
+        var journal = new List<string>();
+        comp.WaypointReached = (c, i) =>
+        {
+            journal.Add("wp" + i);
+            if (i == 1)
+            {
+                SceneObject.DestroyImmediate(c.SceneObject);
+            }
+        };
+        comp.Finished = c => journal.Add("end");
+        comp.InitPathData(13, FacingMode.FacingTopDown);
+        run.Step(10);
+        Assert.Equal(new[] { "wp0", "wp1" }, journal);
     }
 }

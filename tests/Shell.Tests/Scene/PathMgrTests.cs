@@ -144,18 +144,21 @@ public sealed class PathMgrTests : IDisposable
     }
 
     [Fact]
-    public void UnusableRecordsAreLeftOutAndTheRestIsRead()
+    public void RecordsThatCanBeFollowedAreRegisteredAndNumbersThatAreNotFiniteAreLeftOut()
     {
-        var bytes = new PathFileBytes(5)
-            .Path(1, 1f, new[] { Vector3.One })                                      // one node
+        var bytes = new PathFileBytes(8)
+            .Path(1, 1f, new[] { Vector3.One })                                      // one node: holds its point
             .Path(2, 1f, new[] { Vector3.One, new Vector3(float.NaN, 0, 0) })        // not a number
             .Path(3, 1f, new[] { Vector3.One, new Vector3(float.PositiveInfinity, 0, 0) })
             .Path(4, float.NaN, Three)
             .Path(5, 1f, Three)
+            .Path(6, 0f, Three)                                                      // no time: finishes at once
+            .Path(7, -2f, Three)
+            .Path(8, 1f, Array.Empty<Vector3>())
             .ToArray();
         PathMgr.Instance.InitByBytes(bytes);
-        Assert.Equal(new[] { 5 }, PathMgr.Instance.m_pathDataDic.Keys);
-        Assert.Equal(4, Count("left out"));
+        Assert.Equal(new[] { 1, 5, 6, 7, 8 }, PathMgr.Instance.m_pathDataDic.Keys.Order());
+        Assert.Equal(3, Count("left out"));
         // an impossible count is damage: parsing stops there instead of allocating
         var huge = new PathFileBytes(1).ToArray().Concat(BitConverter.GetBytes(9)).Concat(BitConverter.GetBytes(1f)).Concat(BitConverter.GetBytes(int.MaxValue)).ToArray();
         PathMgr.Instance.InitByBytes(huge);

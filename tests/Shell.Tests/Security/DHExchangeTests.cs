@@ -225,6 +225,57 @@ public sealed class DHExchangeTests : IDisposable
         Assert.Throws<FormatException>(() => UEncrypt.GetHmac64String("!!", "AAAAAAAAAAA="));
     }
 
+    public static TheoryData<string, ulong, string> DegenerateServerKeys => new()
+    {
+        // legacy: the stored value raised to these is 1 or P-1 (DES key 1 is a weak key), or they are no exponent at all
+        { "legacy", DHExchange.P - 1, "outside 2..P-2" },
+        { "legacy", (DHExchange.P - 1) / 2, "(P-1)/2" },
+        { "legacy", DHExchange.P, "outside 2..P-2" },
+        { "legacy", DHExchange.P + 7, "outside 2..P-2" },
+        { "legacy", ulong.MaxValue, "outside 2..P-2" },
+        { "legacy", 1, "outside 2..P-2" },
+        // sound: B = 1 or P-1 makes B^x 1 or P-1; B >= P is no group element
+        { "sound", 1, "outside 2..P-2" },
+        { "sound", DHExchange.P - 1, "outside 2..P-2" },
+        { "sound", DHExchange.P + 1, "outside 2..P-2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DegenerateServerKeys))]
+    public void A_degenerate_server_key_ends_the_exchange_with_a_clear_error_and_no_cipher(string mode, ulong serverKey, string said)
+    {
+        var previous = SecuritySettings.KeyExchangeMode;
+        SecuritySettings.KeyExchangeMode = mode == "sound" ? KeyExchangeMode.Sound : KeyExchangeMode.Legacy;
+        try
+        {
+            UEncrypt.SetDesKey([1, 2, 3, 4, 5, 6, 7, 8]);
+            UEncrypt.DHExchangeEncrypt();
+            byte[] key = new byte[8];
+            BinaryPrimitives.WriteUInt64LittleEndian(key, serverKey);
+            using var log = new LogCapture();
+            Assert.Equal("", UEncrypt.GetHmac64String(Convert.ToBase64String([9, 8, 7, 6, 5, 4, 3, 2]), Convert.ToBase64String(key)));
+            Assert.Contains(log.Messages, m => m.StartsWith("key exchange refused: ", StringComparison.Ordinal) && m.Contains(said, StringComparison.Ordinal));
+            // the previous connection's key is gone too: nothing can be sent under a key an observer knows
+            Assert.False(UEncrypt.HasDesKey);
+            Assert.Throws<InvalidOperationException>(() => UEncrypt.DESEncryptByBytes([1]));
+        }
+        finally
+        {
+            SecuritySettings.KeyExchangeMode = previous;
+        }
+    }
+
+    [Fact]
+    public void An_agreed_key_that_is_a_weak_DES_key_is_refused_by_name()
+    {
+        // a stored value of 1 makes every secret 1: DES key 01 00 .. 00, weak once parity is ignored
+        DHExchange.DHprivateKey = [1, 0, 0, 0, 0, 0, 0, 0];
+        using var log = new LogCapture();
+        Assert.Equal("", UEncrypt.GetHmac64String(Convert.ToBase64String([9, 8, 7, 6, 5, 4, 3, 2]), Convert.ToBase64String([5, 0, 0, 0, 0, 0, 0, 0])));
+        Assert.Contains(log.Messages, m => m.StartsWith("key exchange refused: the agreed key is degenerate", StringComparison.Ordinal));
+        Assert.False(UEncrypt.HasDesKey);
+    }
+
     private static byte[] SymmetricCipherReference(byte[] data, byte[] key)
     {
         using var des = System.Security.Cryptography.DES.Create();

@@ -52,6 +52,8 @@ public static class ConfigKeys
         ConfigKey.Text("QQApiHost", Optional, false, SdkSettings.DefaultQQApiHost, () => SdkSettings.QQApiHost, v => SdkSettings.QQApiHost = v!).AsSetting(),
         ConfigKey.Text("QQRedirectHost", Optional, false, string.Empty, () => SdkSettings.QQRedirectHost, v => SdkSettings.QQRedirectHost = v ?? string.Empty).AsSetting(),
         ConfigKey.Text("UpdateListPublicKey", Optional, false, string.Empty, () => AppConst.UpdateListPublicKey, v => AppConst.UpdateListPublicKey = v ?? string.Empty).AsSetting(),
+        ConfigKey.Text("GameTransport", Optional, false, "tcp", () => GameChannelSettings.TransportText, v => GameChannelSettings.TransportText = v ?? "tcp").AsSetting(),
+        ConfigKey.Text("GameServerPin", Optional, false, string.Empty, () => GameChannelSettings.PinText, v => GameChannelSettings.PinText = v ?? string.Empty).AsSetting(),
 
         // set by scripts or by the update server's reply only
         ConfigKey.Text("ApkName", None, false, "/kestrelapp.apk", () => AppConst.ApkName, v => AppConst.ApkName = v ?? string.Empty),

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Kelvane;
 using Pelagix.Download;
 
@@ -7,7 +8,14 @@ namespace Pelagix;
 /// Fetches the files of an update as byte ranges of the packed file: entries (one file each, or runs of
 /// neighbouring files up to about <see cref="MaxMergeCount"/> bytes when merging), at most
 /// <see cref="SetConcurrentCount"/> requests at once, retries first, each body checked by MD5 and handed to
-/// the owner in memory. The owner calls <see cref="Update"/> every frame until <c>OnComplete</c>.
+/// the owner in memory.
+/// <para>
+/// The transfers do not wait for frames: each of the parallel slots runs on the thread pool and starts its
+/// next range (a retry first) the moment the previous attempt has ended. What the owner sees stays on the
+/// main thread: <see cref="Update"/>, called by the owner every frame, raises the finished entries'
+/// <c>OnFileComplete</c> / <c>OnFileError</c> in the order they ended, then <c>OnProgress</c>, and once the
+/// last entry is accounted for <c>OnComplete</c>, exactly once.
+/// </para>
 /// </summary>
 public sealed class Downloader
 {
@@ -17,23 +25,27 @@ public sealed class Downloader
     /// <summary>Size limit of a merged group in bytes (callers set 524288 before every download).</summary>
     public static int MaxMergeCount = 1048576;
 
-    private readonly DownloaderConfig _config;
-    private readonly Dictionary<object, DownloadData> _dataDic = new();
-    private readonly Queue<DownloadData> _waitQueue = new();
-    private readonly Queue<DownloadData> _retryQueue = new();
-    private readonly List<Request> _downloadingList = new();
-    private readonly List<Request> _addList = new();
-    private readonly List<Request> _removeList = new();
-    private int _downloadSize;
-    private bool _isDownloading;
-    private bool _isDone;
-    private int _errorCount;
-    private int _successCount;
-    private int _concurrentCount = 10;
+    private readonly DownloaderConfig m_config;
+    private readonly Dictionary<object, DownloadData> m_dataDic = new();
+    private readonly List<DownloadData> m_entries = new();
+    private readonly object m_gate = new();
+    private readonly Queue<DownloadData> m_waitQueue = new();
+    private readonly Queue<DownloadData> m_retryQueue = new();
+    private readonly List<Request> m_downloadingList = new();
+    private readonly ConcurrentQueue<Action> m_ended = new();
+    private readonly ConcurrentQueue<Action> m_saves = new();
+    private int m_saving;
+    private CancellationTokenSource? m_stop;
+    private int m_downloadSize;
+    private volatile bool m_isDownloading;
+    private bool m_isDone;
+    private int m_errorCount;
+    private int m_successCount;
+    private int m_concurrentCount = 10;
 
     public Downloader(DownloaderConfig config)
     {
-        _config = config ?? throw new ArgumentNullException(nameof(config));
+        m_config = config ?? throw new ArgumentNullException(nameof(config));
         if (config.isMergeFile)
         {
             BuildMerged();
@@ -45,74 +57,94 @@ public sealed class Downloader
     }
 
     /// <summary>The entries, in creation order.</summary>
-    public IReadOnlyCollection<DownloadData> Entries => _dataDic.Values;
+    public IReadOnlyCollection<DownloadData> Entries => m_entries;
 
-    public bool IsDone => _isDone;
+    public bool IsDone => m_isDone;
 
-    public bool IsDownloading => _isDownloading;
+    public bool IsDownloading => m_isDownloading;
 
-    public int DownloadSize => _downloadSize;
+    /// <summary>Bytes received by the attempts that have not been undone.</summary>
+    public int DownloadSize => Volatile.Read(ref m_downloadSize);
 
     /// <summary>Requests running now (for tests and diagnostics).</summary>
-    public int RunningCount => _downloadingList.Count + _addList.Count - _removeList.Count;
+    public int RunningCount
+    {
+        get
+        {
+            lock (m_gate)
+            {
+                return m_downloadingList.Count;
+            }
+        }
+    }
 
-    public void SetConcurrentCount(int count) => _concurrentCount = Math.Max(1, count);
+    public void SetConcurrentCount(int count) => m_concurrentCount = Math.Max(1, count);
 
     public void Start()
     {
-        _isDownloading = true;
-        if (_dataDic.Count == 0)
+        if (m_isDownloading || m_isDone)
+        {
+            return;
+        }
+        m_isDownloading = true;
+        if (m_entries.Count == 0)
         {
             CheckIsDone();
             return;
         }
-        for (int i = 0; i < _concurrentCount; i++)
+        m_stop = new CancellationTokenSource();
+        for (int i = 0; i < m_concurrentCount; i++)
         {
             StartNextRequest();
         }
     }
 
+    /// <summary>Per frame (main thread): the entries that ended since the last frame, the progress, the completion.</summary>
     public void Update()
     {
-        if (!_isDownloading || _isDone)
+        if (!m_isDownloading || m_isDone)
         {
             return;
         }
-        _downloadingList.AddRange(_addList);
-        _addList.Clear();
-        foreach (var r in _removeList)
+        while (m_isDownloading && m_ended.TryDequeue(out var raise))
         {
-            r.Dispose();
-            _downloadingList.Remove(r);
+            raise();
         }
-        _removeList.Clear();
-        foreach (var r in _downloadingList.ToArray())
+        if (!m_isDownloading)
         {
-            r.Update();
+            return; // an event handler stopped the download
         }
-        _config.OnProgressProc(_downloadSize);
+        m_config.OnProgressProc(DownloadSize);
+        CheckIsDone();
     }
 
     public void Stop()
     {
-        foreach (var r in _addList.Concat(_downloadingList))
+        m_isDownloading = false;
+        m_stop?.Cancel();
+        Request[] running;
+        lock (m_gate)
+        {
+            running = m_downloadingList.ToArray();
+        }
+        foreach (var r in running)
         {
             r.Stop();
         }
-        _isDownloading = false;
     }
 
-    public void OnReceiveData(Request request, string filePath, int size, object? userData) => _downloadSize += size;
+    public void OnReceiveData(Request request, string filePath, int size, object? userData) => Interlocked.Add(ref m_downloadSize, size);
 
     public void OnSuccess(Request request, string filePath, byte[] buff, object? userData) => OnProcess(request, filePath, userData);
 
     public void OnFailed(Request request, string filePath, string reason, object? userData) => OnProcess(request, filePath, userData);
 
+    /// <summary>An attempt ended (on its own thread, after the entry's own handlers): the entry ends, or waits for its retry.</summary>
     public void OnProcess(Request request, string filePath, object? userData)
     {
-        if (!_isDownloading)
+        if (!m_isDownloading)
         {
-            return; // stopped: a late delivery changes nothing
+            return; // stopped: a late end changes nothing
         }
         if (userData is not DownloadData entry)
         {
@@ -122,160 +154,267 @@ public sealed class Downloader
         switch (entry.Status)
         {
             case DownloadStatus.FAILED:
-                _errorCount++;
-                _downloadSize -= entry.DownloadSize;
-                _config.OnFileErrorProc(request.Url, filePath, entry.FailedReason, entry);
+                Interlocked.Add(ref m_downloadSize, -entry.DownloadSize);
+                string url = request.Url;
+                m_ended.Enqueue(() =>
+                {
+                    m_errorCount++;
+                    m_config.OnFileErrorProc(url, filePath, entry.FailedReason, entry);
+                });
                 break;
             case DownloadStatus.SUCCESS:
-                _successCount++;
-                _config.OnFileCompleteProc(filePath, entry.Buff!, entry);
+                var buff = entry.Buff!;
+                void Ended() => m_ended.Enqueue(() =>
+                {
+                    m_successCount++;
+                    m_config.OnFileCompleteProc(filePath, buff, entry);
+                    entry.ReleaseBuff();
+                });
+                if (m_config.FileArrived is null)
+                {
+                    Ended();
+                }
+                else
+                {
+                    Save(() =>
+                    {
+                        m_config.FileArrivedProc(filePath, buff, entry);
+                        Ended();
+                    });
+                }
                 break;
             default:
-                _downloadSize -= entry.DownloadSize;
-                _retryQueue.Enqueue(entry);
+                Interlocked.Add(ref m_downloadSize, -entry.DownloadSize);
+                lock (m_gate)
+                {
+                    m_retryQueue.Enqueue(entry);
+                }
                 break;
         }
-        _removeList.Add(request);
-        CheckIsDone();
     }
 
-    public void CheckIsDone()
+    /// <summary>
+    /// Runs the owner's saving of arrived entries one after the other on one worker beside the transfers: the
+    /// slot goes on with its next range at once, and the files are written without ten writers contending.
+    /// </summary>
+    private void Save(Action save)
     {
-        _isDone = _errorCount + _successCount == _dataDic.Count;
-        if (_isDone)
+        m_saves.Enqueue(save);
+        if (Interlocked.CompareExchange(ref m_saving, 1, 0) == 0)
         {
-            _config.OnCompleteProc(_errorCount == 0);
-        }
-        else
-        {
-            StartNextRequest();
+            _ = Task.Factory.StartNew(DrainSaves, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         }
     }
 
-    public void StartNextRequest()
+    private void DrainSaves()
     {
         while (true)
         {
-            bool isRetry;
-            DownloadData entry;
-            if (_retryQueue.Count > 0)
+            while (m_saves.TryDequeue(out var save))
             {
-                entry = _retryQueue.Dequeue();
-                isRetry = true;
+                if (m_isDownloading)
+                {
+                    save();
+                }
             }
-            else if (_waitQueue.Count > 0)
-            {
-                entry = _waitQueue.Dequeue();
-                isRetry = false;
-            }
-            else
+            Volatile.Write(ref m_saving, 0);
+            if (m_saves.IsEmpty || Interlocked.CompareExchange(ref m_saving, 1, 0) != 0)
             {
                 return;
             }
-            var request = entry.CreateRequest(_config.HttpHost, _config.integrationFileName);
+        }
+    }
+
+    /// <summary>Raises <c>OnComplete</c> once every entry has ended and been reported (main thread).</summary>
+    public void CheckIsDone()
+    {
+        if (m_isDone || m_errorCount + m_successCount != m_entries.Count)
+        {
+            return;
+        }
+        m_isDone = true;
+        m_config.OnCompleteProc(m_errorCount == 0);
+    }
+
+    /// <summary>Opens one more transfer slot: it takes entries (retries first) until there are none left to take.</summary>
+    public void StartNextRequest()
+    {
+        var stop = m_stop?.Token ?? CancellationToken.None;
+        _ = Task.Run(() => RunSlotAsync(stop));
+    }
+
+    private async Task RunSlotAsync(CancellationToken stop)
+    {
+        while (!stop.IsCancellationRequested && TryTake(out var entry, out bool isRetry))
+        {
+            var request = entry.CreateRequest(m_config.HttpHost, m_config.integrationFileName);
             if (request is null)
             {
                 // the entry cannot be requested at all: it ends here as failed, so the download can complete
                 entry.Status = DownloadStatus.FAILED;
-                _errorCount++;
-                _config.OnFileErrorProc(string.Empty, _config.integrationFileName, entry.FailedReason, entry);
-                if (_errorCount + _successCount == _dataDic.Count)
+                string name = m_config.integrationFileName;
+                m_ended.Enqueue(() =>
                 {
-                    _isDone = true;
-                    _config.OnCompleteProc(false);
-                    return;
-                }
+                    m_errorCount++;
+                    m_config.OnFileErrorProc(string.Empty, name, entry.FailedReason, entry);
+                });
                 continue;
             }
             request.OnReceiveData += OnReceiveData;
             request.OnSuccess += OnSuccess;
             request.OnFailed += OnFailed;
-            request.Start(isRetry);
-            _addList.Add(request);
-            return;
+            (request as HttpRequest)?.SetStop(stop);
+            lock (m_gate)
+            {
+                m_downloadingList.Add(request);
+            }
+            try
+            {
+                request.Start(isRetry);
+                await request.Completion.ConfigureAwait(false);
+            }
+            catch (Exception ex)
+            {
+                LOG.Error(ex.ToString());
+            }
+            finally
+            {
+                lock (m_gate)
+                {
+                    m_downloadingList.Remove(request);
+                }
+                request.Dispose();
+            }
         }
+    }
+
+    private bool TryTake(out DownloadData entry, out bool isRetry)
+    {
+        lock (m_gate)
+        {
+            if (m_retryQueue.TryDequeue(out entry!))
+            {
+                isRetry = true;
+                return true;
+            }
+            isRetry = false;
+            return m_waitQueue.TryDequeue(out entry!);
+        }
+    }
+
+    /// <summary>The update list as records: the config's own, or made from its arrays.</summary>
+    private List<FileEntity> Records(out bool hasMd5, out bool hasPos)
+    {
+        if (m_config.Files is { } files)
+        {
+            hasMd5 = hasPos = true;
+            return files.ToList();
+        }
+        var names = m_config.FileNames ?? Array.Empty<string>();
+        var md5s = m_config.Md5s;
+        var starts = m_config.startPositions;
+        var ends = m_config.endPositions;
+        hasMd5 = md5s is not null;
+        hasPos = starts is not null && ends is not null;
+        var records = new List<FileEntity>(names.Length);
+        for (int i = 0; i < names.Length; i++)
+        {
+            var f = new FileEntity { fileName = names[i] };
+            if (md5s is not null && i < md5s.Length)
+            {
+                f.md5 = md5s[i];
+            }
+            if (hasPos && i < starts!.Length && i < ends!.Length)
+            {
+                f.startPos = starts[i];
+                f.endPos = ends[i];
+                f.size = (long)ends[i] - starts[i] + 1;
+            }
+            records.Add(f);
+        }
+        return records;
+    }
+
+    private void Add(object key, DownloadData entry)
+    {
+        m_dataDic[key] = entry;
+        m_entries.Add(entry);
+        m_waitQueue.Enqueue(entry);
     }
 
     private void BuildSingle()
     {
-        var names = _config.FileNames ?? Array.Empty<string>();
-        var md5s = _config.Md5s;
-        if (md5s is not null)
+        var records = Records(out bool hasMd5, out bool hasPos);
+        if (m_config.Files is null && m_config.Md5s is { } md5s)
         {
-            LOG.Assert(md5s.Length == names.Length, "文件个数与md5个数不一致. file count: " + names.Length + " md5 count: " + md5s.Length);
+            LOG.Assert(md5s.Length == records.Count, "文件个数与md5个数不一致. file count: " + records.Count + " md5 count: " + md5s.Length);
         }
-        for (int i = 0; i < names.Length; i++)
+        foreach (var f in records)
         {
-            var entry = new DownloadData(_config.RetryCount);
-            if (md5s is not null && i < md5s.Length)
+            var entry = new DownloadData(m_config.RetryCount);
+            if (hasPos && hasMd5)
             {
-                entry.SetMd5(new[] { md5s[i] });
+                entry.SetFiles(new[] { f });
             }
-            if (_config.startPositions is { } starts && _config.endPositions is { } ends)
+            else if (hasPos)
             {
-                entry.SetPos(new[] { starts[i] }, new[] { ends[i] }, new[] { names[i] });
+                entry.SetPos(new[] { f.startPos }, new[] { f.endPos }, new[] { f.fileName });
             }
-            _dataDic[names[i]] = entry;
-            _waitQueue.Enqueue(entry);
+            else if (hasMd5)
+            {
+                entry.SetMd5(new[] { f.md5 });
+            }
+            Add(f.fileName, entry);
         }
     }
 
     private void BuildMerged()
     {
-        var names = _config.FileNames ?? Array.Empty<string>();
-        var md5s = _config.Md5s ?? throw new ArgumentException("merging needs the MD5 list");
-        var starts = _config.startPositions ?? throw new ArgumentException("merging needs the start positions");
-        var ends = _config.endPositions ?? throw new ArgumentException("merging needs the end positions");
-        if (md5s.Length != names.Length || starts.Length != names.Length || ends.Length != names.Length)
+        var records = Records(out bool hasMd5, out bool hasPos);
+        if (!hasMd5)
+        {
+            throw new ArgumentException("merging needs the MD5 list");
+        }
+        if (!hasPos)
+        {
+            throw new ArgumentException("merging needs the start and end positions");
+        }
+        if (m_config.Files is null && (m_config.Md5s!.Length != records.Count || m_config.startPositions!.Length != records.Count || m_config.endPositions!.Length != records.Count))
         {
             throw new ArgumentException("file names, MD5s and positions differ in count");
         }
-        if (names.Length == 0)
+        if (records.Count == 0)
         {
             return;
         }
-        long previousEnd = starts[0];
+        long previousEnd = records[0].startPos;
         long groupSize = 0;
-        DownloadData? group = null;
-        var gMd5 = new List<string>();
-        var gStart = new List<uint>();
-        var gEnd = new List<uint>();
-        var gName = new List<string>();
+        var group = new List<FileEntity>();
         void Close(bool log)
         {
-            if (group is null)
+            if (group.Count == 0)
             {
                 return;
             }
-            group.SetMd5(gMd5.ToArray());
-            group.SetPos(gStart.ToArray(), gEnd.ToArray(), gName.ToArray());
-            _dataDic[group] = group;
-            _waitQueue.Enqueue(group);
+            var entry = new DownloadData(m_config.RetryCount);
+            entry.SetFiles(group);
+            Add(entry, entry);
             if (log && AppConst.Environment != LOG.Production)
             {
-                LOG.Log("merge file count = {0}", gName.Count);
+                LOG.Log("merge file count = {0}", group.Count);
             }
-            gMd5.Clear();
-            gStart.Clear();
-            gEnd.Clear();
-            gName.Clear();
-            group = null;
+            group = new List<FileEntity>();
         }
-        for (int i = 0; i < names.Length; i++)
+        foreach (var f in records)
         {
-            long size = (long)ends[i] - starts[i] + 1;
-            if (Math.Abs((long)starts[i] - previousEnd) > 1 || groupSize >= MaxMergeCount || size >= MaxMergeCount)
+            long size = (long)f.endPos - f.startPos + 1;
+            if (Math.Abs((long)f.startPos - previousEnd) > 1 || groupSize >= MaxMergeCount || size >= MaxMergeCount)
             {
                 Close(log: true);
-                group = new DownloadData(_config.RetryCount);
                 groupSize = 0;
             }
-            group ??= new DownloadData(_config.RetryCount);
-            gMd5.Add(md5s[i]);
-            gStart.Add(starts[i]);
-            gEnd.Add(ends[i]);
-            gName.Add(names[i]);
-            previousEnd = ends[i];
+            group.Add(f);
+            previousEnd = f.endPos;
             groupSize += size;
         }
         Close(log: false);

@@ -2,7 +2,11 @@ using Kelvane;
 
 namespace Pelagix.Download;
 
-/// <summary>One HTTP attempt for a range of a server file; success and failure reach the subscribers on the main thread.</summary>
+/// <summary>
+/// One HTTP attempt for a range of a server file. The attempt runs off the main thread and raises its events
+/// on its own thread as the bytes arrive and when it ends; the <see cref="Downloader"/> that owns it moves
+/// what its owner sees onto the main thread.
+/// </summary>
 public abstract class Request
 {
     /// <summary>Seconds an attempt may take (four times that for a range over 2 MiB).</summary>
@@ -13,7 +17,6 @@ public abstract class Request
     protected readonly uint m_endPos;
     protected readonly string m_filePath;
     protected readonly object? m_userData;
-    private readonly Engine.Core.Runtime? _runtime = Engine.Core.Runtime.Current;
 
     protected Request(string host, string filePath)
         : this(host, filePath, 0, 0, null)
@@ -41,6 +44,9 @@ public abstract class Request
 
     public uint EndPos => m_endPos;
 
+    /// <summary>Ends once the attempt has ended and raised its success or failure (or was stopped).</summary>
+    public abstract Task Completion { get; }
+
     public abstract void Start(bool isRetry);
 
     public abstract void Stop();
@@ -53,63 +59,21 @@ public abstract class Request
     {
     }
 
-    public void OnSuccessProc(byte[] buff)
-    {
-        var handlers = OnSuccess;
-        if (handlers is null)
-        {
-            return;
-        }
-        Post(() => handlers(this, m_filePath, buff, m_userData));
-    }
+    public void OnSuccessProc(byte[] buff) => Raise(() => OnSuccess?.Invoke(this, m_filePath, buff, m_userData));
 
-    public void OnFailedProc(string reason)
-    {
-        var handlers = OnFailed;
-        if (handlers is null)
-        {
-            return;
-        }
-        Post(() => handlers(this, m_filePath, reason, m_userData));
-    }
+    public void OnFailedProc(string reason) => Raise(() => OnFailed?.Invoke(this, m_filePath, reason, m_userData));
 
-    public void OnReceiveDataProc(int size)
+    public void OnReceiveDataProc(int size) => Raise(() => OnReceiveData?.Invoke(this, m_filePath, size, m_userData));
+
+    private static void Raise(Action raise)
     {
         try
         {
-            OnReceiveData?.Invoke(this, m_filePath, size, m_userData);
+            raise();
         }
         catch (Exception ex)
         {
             LOG.Error(ex.ToString());
-        }
-    }
-
-    /// <summary>Runs a raise on the main thread at the next drain: the run's dispatcher when it has one, else the runtime's queue.</summary>
-    private void Post(Action raise)
-    {
-        void Guarded()
-        {
-            try
-            {
-                raise();
-            }
-            catch (Exception ex)
-            {
-                LOG.Error(ex.ToString());
-            }
-        }
-        if (_runtime is not null && Kelvane.ShellContext.For(_runtime).Dispatcher is { } dispatcher)
-        {
-            dispatcher.Enqueue(Guarded);
-        }
-        else if (_runtime is not null)
-        {
-            _runtime.MainThread.Post(Guarded);
-        }
-        else
-        {
-            Guarded();
         }
     }
 }
