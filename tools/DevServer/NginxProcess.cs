@@ -145,9 +145,11 @@ public sealed class NginxProcess : IDisposable
         return port;
     }
 
+    private static readonly string[] SystemBinFolders = ["/usr/sbin", "/usr/local/sbin", "/sbin"];
+
     private static string? Find()
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Concat(new[] { "/usr/sbin", "/usr/local/sbin", "/sbin" }))
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Concat(SystemBinFolders))
         {
             string candidate = Path.Combine(dir, "nginx");
             if (dir.Length > 0 && File.Exists(candidate))

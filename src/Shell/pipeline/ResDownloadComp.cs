@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine.Logging;
 using Engine.Routines;
 using Engine.Scene;
@@ -146,7 +147,7 @@ public sealed class ResDownloadComp : Component
             list.Add(e);
             downloaded += e.size;
         }
-        Log.Info(string.Format("asyn.upate size = {0}, download cnt = {1}", downloaded, list.Count));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "asyn.upate size = {0}, download cnt = {1}", downloaded, list.Count));
         if (list.Count == 0)
         {
             yield return null;

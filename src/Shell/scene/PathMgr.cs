@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine.Core;
@@ -152,7 +153,7 @@ public class PathMgr
             uint sig = reader.ReadUInt32();
             if (sig != Signature)
             {
-                Log.Error(string.Format("PathList parse sig ERROR sig = {0:X000}", sig));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "PathList parse sig ERROR sig = {0:X000}", sig));
             }
             int count = reader.ReadInt32();
             if (count <= 0)

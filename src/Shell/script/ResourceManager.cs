@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Assets;
 using Engine.Audio;
 using Engine.Logging;
@@ -261,7 +262,7 @@ public class ResourceManager : Manager
                 }
             }
         }
-        Log.Error(string.Format("update mode not load {0}, {1}", path, assetname));
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "update mode not load {0}, {1}", path, assetname));
         return null;
     }
 
