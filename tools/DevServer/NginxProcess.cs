@@ -145,11 +145,10 @@ public sealed class NginxProcess : IDisposable
         return port;
     }
 
-    private static readonly string[] SystemBinFolders = ["/usr/sbin", "/usr/local/sbin", "/sbin"];
-
     private static string? Find()
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Concat(SystemBinFolders))
+        string[] systemBinFolders = ["/usr/sbin", "/usr/local/sbin", "/sbin"];
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Concat(systemBinFolders))
         {
             string candidate = Path.Combine(dir, "nginx");
             if (dir.Length > 0 && File.Exists(candidate))
