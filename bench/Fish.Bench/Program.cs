@@ -1,6 +1,5 @@
 using Bench.Shared;
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -21,8 +20,10 @@ using RlRect = Raylib_cs.Rectangle;
 // "table": F fish (default 1000) following authored paths with sprite animators, hit boxes and Lua way-point
 // call-backs, plus B bullets (default 200: circle triggers reporting to a Lua listener), through the whole frame
 // loop and the raylib backend; against raw raylib drawing F + B sprites with the same textures in the same window
-// and run. Reports median frame times, their ratio (also of the quickest rounds) and managed bytes allocated per
-// frame in steady state. FISH_BENCH_BREAKDOWN=1 adds the simulation with paths, colliders or animators switched off.
+// and run. Scene and raw run in alternating rounds after warm-up rounds; reports median frame times, min/median/max
+// of the per-round ratios, the machine's load and managed bytes allocated per frame in steady state.
+// FISH_BENCH_BREAKDOWN=1 adds where the frame's time goes and the simulation with paths, colliders or animators
+// switched off. bench/Fish.Bench/run-table runs 250, 1,000, 4,000 and 10,000 fish and prints the per-fish slope.
 
 string mode = args.Length > 0 ? args[0] : "table";
 if (mode != "table")
@@ -32,7 +33,7 @@ if (mode != "table")
 }
 int fishCount = args.Length > 1 && int.TryParse(args[1], out var f1) && f1 > 0 ? f1 : 1000;
 int bulletCount = args.Length > 2 && int.TryParse(args[2], out var b1) && b1 >= 0 ? b1 : 200;
-const int Width = 1280, Height = 720, Frames = 200, Rounds = 9, FishW = 48, FishH = 32, BulletSize = 12;
+const int Width = 1280, Height = 720, Frames = 200, Warmups = 2, Rounds = 9, FishW = 48, FishH = 32, BulletSize = 12;
 
 var window = RaylibPresentation.TryOpen(new WindowOptions { Title = "Fish.Bench", Width = Width, Height = Height, Resizable = false, Audio = false }, out var error);
 if (window is null)
@@ -279,22 +280,48 @@ double DrawListFrames()
     return sw.Elapsed.TotalMilliseconds / Frames + (sink == 12345 ? 1 : 0);
 }
 
-// warm up both paths (uploads, JIT, driver caches, Lua)
-EngineFrames(out _);
-RawFrames();
-var engine = new List<double>();
-var raw = new List<double>();
+// texture changes between consecutive quads of one engine frame (each one ends a batch of raylib's)
+int TextureChanges()
+{
+    var list = RenderWorld.For(runtime).BuildDrawList(camera);
+    var quadsOut = new List<RenderQuad>(4);
+    Texture? last = null;
+    int changes = 0;
+    for (int i = 0; i < list.Count; i++)
+    {
+        quadsOut.Clear();
+        list[i].Renderer?.CollectQuads(quadsOut);
+        foreach (var q in quadsOut)
+        {
+            if (!ReferenceEquals(q.Texture, last))
+            {
+                changes++;
+                last = q.Texture;
+            }
+        }
+    }
+    return changes;
+}
+
+// alternating rounds of the scene and raw raylib after warm-up rounds (uploads, JIT tiers, driver caches, Lua);
+// the simulation alone and the empty frame are measured beside each round
 var bytes = new List<double>();
 var simulation = new List<double>();
 var empty = new List<double>();
-for (int r = 0; r < Rounds; r++)
+int round = 0;
+var paired = PairedRounds.Run(Warmups, Rounds, () =>
 {
-    engine.Add(EngineFrames(out double b));
-    bytes.Add(b);
-    raw.Add(RawFrames());
-    simulation.Add(SimulationFrames());
-    empty.Add(EmptyDrawFrames());
-}
+    double ms = EngineFrames(out double b);
+    if (round++ >= Warmups)
+    {
+        bytes.Add(b);
+        simulation.Add(SimulationFrames());
+        empty.Add(EmptyDrawFrames());
+    }
+    return ms;
+}, RawFrames);
+var engine = paired.Candidate;
+var raw = paired.Baseline;
 if (Environment.GetEnvironmentVariable("FISH_BENCH_BREAKDOWN") == "1")
 {
     // where an engine frame's time goes: the frame start (the previous frame's swap, input), drawing, the rest
@@ -357,12 +384,15 @@ if (Environment.GetEnvironmentVariable("FISH_BENCH_BREAKDOWN") == "1")
 lua.DoString("summary = waypoints .. ' way-point call-backs, ' .. hits .. ' hits'");
 double me = Stats.Median(engine), mr = Stats.Median(raw);
 Console.WriteLine($"table: {fishCount} fish + {bulletCount} bullets, {Width} x {Height}, {Frames} frames x {Rounds} rounds; {lua.GetGlobal("summary")}; quads per engine frame {quads}; contacts in the last frame {Physics2DWorld.For(runtime).ContactCount}");
-Console.WriteLine($"  fish scene   : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
-Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
+Console.WriteLine($"  fish scene   : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3")))})");
+Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3")))})");
+Console.WriteLine($"  texture changes in the engine's draw order: {TextureChanges()} (raw: 2)");
 Console.WriteLine($"  managed drawing work alone (draw list, sort, quads, projections): {DrawListFrames():F3} ms/frame");
 Console.WriteLine($"  of which simulation without drawing: {Stats.Median(simulation):F3} ms/frame; simulation, clear and present with nothing in view: {Stats.Median(empty):F3} ms/frame");
-Console.WriteLine($"  ratio scene / raw = {me / mr:F3} (goal <= 1.25); of the quickest rounds (least disturbed by other work on the machine): {engine.Min() / raw.Min():F3} ({engine.Min():F3} / {raw.Min():F3} ms)");
-Console.WriteLine($"  managed bytes allocated per frame (steady state): {string.Join(", ", bytes.Select(x => x.ToString("F1", CultureInfo.InvariantCulture)))} (goal 0)");
+Console.WriteLine($"  ratio scene / raw per round: {paired.Ratio.Format("0.000", "x")} (goal <= 1.25); ratio of the medians {me / mr:F3}");
+Console.WriteLine($"  per fish and frame: scene {me / fishCount * 1000:F3} us, raw {mr / fishCount * 1000:F3} us (with the {bulletCount} bullets)");
+Console.WriteLine($"  {MachineLoad.Line()}");
+Console.WriteLine($"  managed bytes allocated per frame (steady state): {string.Join(", ", bytes.Select(x => x.ToString("F1")))} (goal 0)");
 foreach (var t in rawFish)
 {
     RL.UnloadTexture(t);

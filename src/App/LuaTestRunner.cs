@@ -196,8 +196,7 @@ public static class LuaTestRunner
     /// <summary>True once the boot has run the scripts' <c>Main</c> (the start is complete and the VM is open).</summary>
     public static bool ScriptsStarted(Runtime runtime)
     {
-        var shell = ShellContext.For(runtime);
-        return shell.Initialized && shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua is not null;
+        return GameManager.IsInitialized(runtime) && AppFacade.For(runtime).GetManager<LuaManager>(ManagerName.Lua)?.lua is not null;
     }
 
     /// <summary>Steps the frame loop until the Lua host has started its scripts; the VM, or none.</summary>
@@ -206,12 +205,12 @@ public static class LuaTestRunner
         var since = System.Diagnostics.Stopwatch.StartNew();
         for (int frame = 0; KeepBooting(frame, since); frame++)
         {
-            var shell = ShellContext.For(runtime);
-            if (shell.Initialized && shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua is { } vm)
+            var facade = AppFacade.For(runtime);
+            if (GameManager.IsInitialized(runtime) && facade.GetManager<LuaManager>(ManagerName.Lua)?.lua is { } vm)
             {
                 // one more frame so the scripts' first frame has run
                 runtime.Step();
-                return shell.Facade.GetManager<LuaManager>(ManagerName.Lua)?.lua ?? vm;
+                return facade.GetManager<LuaManager>(ManagerName.Lua)?.lua ?? vm;
             }
             if (runtime.Application.IsQuitting || runtime.Application.FatalError is not null)
             {

@@ -50,6 +50,7 @@ static class Overloads
         sb.Append("        : base(b.Min, b.Max)\n");
         sb.Append("    {\n        _f = f;\n    }\n\n");
         sb.Append(CultureInfo.InvariantCulture, $"    public override int Results => {(func ? "LuaMarshal<TR>.ResultCount" : "0")};\n\n");
+        sb.Append("    public override System.Delegate Function => _f;\n\n");
         sb.Append(CultureInfo.InvariantCulture, $"    public override bool Matches(LuaState s, IntPtr L) => {matches};\n\n");
         sb.Append(CultureInfo.InvariantCulture, $"    public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => {nils};\n\n");
         // not inlined into the dispatcher's try block: on 64-bit the JIT inlines no P/Invoke there, so the

@@ -7,25 +7,84 @@ namespace Engine.Physics;
 
 /// <summary>
 /// The 2D colliders of one runtime. Once per frame, after the updates, routines and invokes, it finds the
-/// overlapping pairs (sweep and prune along x over the bounding boxes, then the exact shape test) and sends
-/// the trigger call-backs: first every enter and stay in the order the pairs were found, then every exit.
-/// The pass depends only on the colliders' shapes, layers and enabling order, so it is deterministic on the
-/// test clock. Ray casts and overlap queries read the shapes as they are when called.
+/// overlapping pairs and sends the trigger call-backs: first every enter and stay in the order the pairs were
+/// found, then every exit. Only pairs that can report are tested: the colliders are kept in groups by layer
+/// and trigger flag, and a pair of groups is swept only when the layer matrix lets their layers touch and at
+/// least one of the two groups is triggers (two solid colliders never report). Each group is kept sorted along
+/// x (insertion sort over last frame's order: nearly sorted when things move a little); a group against itself
+/// is one sweep, two groups are one merged sweep of both lists, and the exact shape test follows the boxes'
+/// overlap. Pairs come out group pair by group pair (in group order: layer, then solid before trigger), along x
+/// within each. The pass depends only on the colliders' shapes, layers, trigger flags and enabling order, so it
+/// is deterministic on the test clock. Ray casts and overlap queries read the shapes as they are when called.
 /// </summary>
 public sealed class Physics2DWorld
 {
+    private const int GroupCount = 64; // 32 layers, solid and trigger
+
     private readonly List<Collider2D> _colliders = new();
-    private Collider2D[] _sorted = new Collider2D[64];
-    private Vector4[] _boxes = new Vector4[64];   // min x, max x, min y, max y of _sorted
-    private int _sortedCount;
+    private readonly Group[] _groups = new Group[GroupCount];
     private readonly int[] _collisionMask = new int[32];
     private List<Pair> _pairs = new();
     private List<Pair> _previous = new();
     private HashSet<long> _keys = new();
     private HashSet<long> _previousKeys = new();
     private readonly List<Pair> _exits = new();
+    private int _pairsTested;
 
     private readonly record struct Pair(Collider2D A, Collider2D B, long Key);
+
+    // the colliders of one layer and trigger flag, sorted by the left edge of their boxes
+    private sealed class Group
+    {
+        public Collider2D[] Items = new Collider2D[16];
+        public Vector4[] Boxes = new Vector4[16];   // min x, max x, min y, max y of Items
+        public int Count;
+
+        public void Append(Collider2D c)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Count * 2);
+                Array.Resize(ref Boxes, Count * 2);
+            }
+            Items[Count++] = c;
+        }
+
+        public void Remove(Collider2D c)
+        {
+            int i = Array.IndexOf(Items, c, 0, Count);
+            if (i < 0)
+            {
+                return;
+            }
+            Array.Copy(Items, i + 1, Items, i, Count - i - 1);
+            Items[--Count] = null!;
+        }
+
+        public void SortAndBox()
+        {
+            var s = Items;
+            int n = Count;
+            for (int i = 1; i < n; i++)
+            {
+                var x = s[i];
+                int j = i - 1;
+                while (j >= 0 && Before(x, s[j]))
+                {
+                    s[j + 1] = s[j];
+                    j--;
+                }
+                s[j + 1] = x;
+            }
+            // the boxes side by side in a flat array: the sweeps touch a collider object only when boxes overlap
+            var boxes = Boxes;
+            for (int i = 0; i < n; i++)
+            {
+                var c = s[i];
+                boxes[i] = new Vector4(c._min.X, c._max.X, c._min.Y, c._max.Y);
+            }
+        }
+    }
 
     private Physics2DWorld(Runtime runtime)
     {
@@ -43,6 +102,9 @@ public sealed class Physics2DWorld
 
     /// <summary>Pairs found overlapping in the last pass.</summary>
     public int ContactCount => _pairs.Count;
+
+    /// <summary>Pairs whose boxes the last pass compared (overlapping along x): the broad phase's work.</summary>
+    public int PairsTested => _pairsTested;
 
     /// <summary>Stops (or restarts) contacts between objects of the two layers.</summary>
     public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
@@ -89,61 +151,52 @@ public sealed class Physics2DWorld
             _colliders[k]._slot = k;
         }
         c._slot = -1;
+        if (c._group >= 0)
+        {
+            _groups[c._group].Remove(c);
+            c._group = -1;
+        }
     }
 
     /// <summary>The contact pass of one frame (the runtime calls it; tests may too).</summary>
     public void Step()
     {
         SyncShapes();
-        SortByMinX();
         (_previous, _pairs) = (_pairs, _previous);
         (_previousKeys, _keys) = (_keys, _previousKeys);
         _pairs.Clear();
         _keys.Clear();
-        var sorted = _sorted;
-        int n = _sortedCount;
-        // the boxes side by side in flat arrays: the scan below touches a collider object only when boxes overlap
-        if (_boxes.Length < n)
+        _pairsTested = 0;
+        ulong occupied = 0;
+        for (int g = 0; g < GroupCount; g++)
         {
-            Array.Resize(ref _boxes, Math.Max(n, _boxes.Length * 2));
-        }
-        var boxes = _boxes;
-        for (int i = 0; i < n; i++)
-        {
-            var c = sorted[i];
-            boxes[i] = new Vector4(c._min.X, c._max.X, c._min.Y, c._max.Y);
-        }
-        for (int i = 0; i < n; i++)
-        {
-            var ab = boxes[i];
-            float maxX = ab.Y;
-            for (int j = i + 1; j < n; j++)
+            var group = _groups[g];
+            if (group is { Count: > 0 })
             {
-                var bb = boxes[j];
-                if (bb.X > maxX)
+                group.SortAndBox();
+                occupied |= 1UL << g;
+            }
+        }
+        // group g is layer g / 2, triggers when g is odd; pairs of groups in order (ga <= gb)
+        for (ulong ra = occupied; ra != 0; ra &= ra - 1)
+        {
+            int ga = System.Numerics.BitOperations.TrailingZeroCount(ra);
+            int mask = _collisionMask[ga >> 1];
+            for (ulong rb = occupied & (~0UL << ga); rb != 0; rb &= rb - 1)
+            {
+                int gb = System.Numerics.BitOperations.TrailingZeroCount(rb);
+                if (((ga | gb) & 1) == 0 || (mask & (1 << (gb >> 1))) == 0)
                 {
-                    break;
+                    continue; // two solid groups, or layers the matrix keeps apart
                 }
-                if (bb.Z > ab.W || bb.W < ab.Z)
+                if (ga == gb)
                 {
-                    continue;
+                    SweepWithin(_groups[ga]);
                 }
-                var a = sorted[i];
-                var b = sorted[j];
-                if (!(a.IsTrigger || b.IsTrigger))
+                else
                 {
-                    continue;
+                    SweepBetween(_groups[ga], _groups[gb]);
                 }
-                var oa = a.SceneObject;
-                var ob = b.SceneObject;
-                if (ReferenceEquals(oa, ob) || (_collisionMask[oa.Layer & 31] & (1 << (ob.Layer & 31))) == 0 || !Overlaps(a, b))
-                {
-                    continue;
-                }
-                var (first, second) = a._id < b._id ? (a, b) : (b, a);
-                long key = ((long)first._id << 32) | (uint)second._id;
-                _pairs.Add(new Pair(first, second, key));
-                _keys.Add(key);
             }
         }
         _exits.Clear();
@@ -168,6 +221,100 @@ public sealed class Physics2DWorld
             Send(p.A, p.B, 2);
             Send(p.B, p.A, 2);
         }
+    }
+
+    // one group against itself: sweep and prune along x
+    private void SweepWithin(Group group)
+    {
+        var boxes = group.Boxes;
+        var items = group.Items;
+        int n = group.Count;
+        int tested = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var ab = boxes[i];
+            int j = i + 1;
+            for (; j < n; j++)
+            {
+                var bb = boxes[j];
+                if (bb.X > ab.Y)
+                {
+                    break;
+                }
+                if (bb.Z <= ab.W && bb.W >= ab.Z)
+                {
+                    Candidate(items[i], items[j]);
+                }
+            }
+            tested += j - i - 1;
+        }
+        _pairsTested += tested;
+    }
+
+    // two groups: walk both sorted lists together; the box that starts first is tested against the other
+    // list's boxes that start before it ends, so each overlapping pair is met once
+    private void SweepBetween(Group ga, Group gb)
+    {
+        var aBoxes = ga.Boxes;
+        var bBoxes = gb.Boxes;
+        var aItems = ga.Items;
+        var bItems = gb.Items;
+        int na = ga.Count, nb = gb.Count;
+        int i = 0, j = 0, tested = 0;
+        while (i < na && j < nb)
+        {
+            if (Before(aItems[i], bItems[j]))
+            {
+                var ab = aBoxes[i];
+                int k = j;
+                for (; k < nb; k++)
+                {
+                    var bb = bBoxes[k];
+                    if (bb.X > ab.Y)
+                    {
+                        break;
+                    }
+                    if (bb.Z <= ab.W && bb.W >= ab.Z)
+                    {
+                        Candidate(aItems[i], bItems[k]);
+                    }
+                }
+                tested += k - j;
+                i++;
+            }
+            else
+            {
+                var bb = bBoxes[j];
+                int k = i;
+                for (; k < na; k++)
+                {
+                    var ab = aBoxes[k];
+                    if (ab.X > bb.Y)
+                    {
+                        break;
+                    }
+                    if (ab.Z <= bb.W && ab.W >= bb.Z)
+                    {
+                        Candidate(bItems[j], aItems[k]);
+                    }
+                }
+                tested += k - i;
+                j++;
+            }
+        }
+        _pairsTested += tested;
+    }
+
+    private void Candidate(Collider2D a, Collider2D b)
+    {
+        if (ReferenceEquals(a.SceneObject, b.SceneObject) || !Overlaps(a, b))
+        {
+            return;
+        }
+        var (first, second) = a._id < b._id ? (a, b) : (b, a);
+        long key = ((long)first._id << 32) | (uint)second._id;
+        _pairs.Add(new Pair(first, second, key));
+        _keys.Add(key);
     }
 
     private static void Send(Collider2D self, Collider2D other, int kind)
@@ -204,58 +351,22 @@ public sealed class Physics2DWorld
         }
     }
 
+    // refresh every shape and move colliders whose layer or trigger flag changed to their group
     private void SyncShapes()
     {
         foreach (var c in _colliders)
         {
             c.UpdateShape();
-        }
-    }
-
-    // insertion sort over last frame's order: nearly sorted when things move a little, and allocation-free
-    private void SortByMinX()
-    {
-        int n = _colliders.Count;
-        if (_sorted.Length < n)
-        {
-            Array.Resize(ref _sorted, Math.Max(n, _sorted.Length * 2));
-        }
-        // rebuild from the enabled list when membership changed
-        bool same = _sortedCount == n;
-        if (same)
-        {
-            for (int i = 0; i < n; i++)
+            int g = ((c.SceneObject.Layer & 31) << 1) | (c.IsTrigger ? 1 : 0);
+            if (g != c._group)
             {
-                if (_sorted[i]._slot < 0 || _sorted[i]._world != this)
+                if (c._group >= 0)
                 {
-                    same = false;
-                    break;
+                    _groups[c._group].Remove(c);
                 }
+                c._group = g;
+                (_groups[g] ??= new Group()).Append(c);
             }
-        }
-        if (!same)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                _sorted[i] = _colliders[i];
-            }
-            for (int i = n; i < _sortedCount; i++)
-            {
-                _sorted[i] = null!;
-            }
-            _sortedCount = n;
-        }
-        var s = _sorted;
-        for (int i = 1; i < n; i++)
-        {
-            var x = s[i];
-            int j = i - 1;
-            while (j >= 0 && Before(x, s[j]))
-            {
-                s[j + 1] = s[j];
-                j--;
-            }
-            s[j + 1] = x;
         }
     }
 

@@ -1,3 +1,4 @@
+using Scripting.Binding.Reference;
 using Scripting.Native;
 
 namespace Scripting.Binding;
@@ -39,8 +40,50 @@ public sealed class BindingBuilder<T> where T : class
     /// <summary>The global dotted name the class table gets ("Kelvane.Util").</summary>
     public string ScriptName { get; }
 
+    /// <summary>Set when the description is only read for the API reference: every member is recorded here.</summary>
+    internal BoundClass? Record { get; set; }
+
+    private void Note(BoundMemberKind kind, string name, Overload? o = null, bool raw = false)
+    {
+        if (Record is not { } record)
+        {
+            return;
+        }
+        var m = record.Members.Find(x => x.Name == name && x.Kind == kind);
+        if (m is null)
+        {
+            m = new BoundMember(kind, name);
+            record.Members.Add(m);
+        }
+        if (o is not null)
+        {
+            m.Signatures.Add(BoundSignature.Of(o.Function, instance: kind == BoundMemberKind.Method));
+        }
+        else if (raw)
+        {
+            m.Signatures.Add(new BoundSignature([], null, null, Raw: true));
+        }
+    }
+
+    private void NoteValue(BoundMemberKind kind, string name, Delegate get, bool writable, object? value = null)
+    {
+        if (Record is not { } record)
+        {
+            return;
+        }
+        record.Members.RemoveAll(x => x.Name == name && x.Kind == kind);
+        record.Members.Add(new BoundMember(kind, name)
+        {
+            ValueType = get.Method.ReturnType,
+            Writable = writable,
+            Getter = get.Method,
+            Value = value,
+        });
+    }
+
     private BindingBuilder<T> AddTo(Dictionary<string, MemberCallable> table, string name, bool instance, Overload o)
     {
+        Note(instance ? BoundMemberKind.Method : BoundMemberKind.Function, name, o);
         if (table.TryGetValue(name, out var existing))
         {
             existing.Add(o);
@@ -58,6 +101,7 @@ public sealed class BindingBuilder<T> where T : class
 
     private BindingBuilder<T> AddConstructor(Overload o)
     {
+        Note(BoundMemberKind.Constructor, "New", o);
         if (_constructor is null)
         {
             _constructor = new MemberCallable(_state, ScriptName + ".New", false, o);
@@ -136,8 +180,11 @@ public sealed class BindingBuilder<T> where T : class
     public BindingBuilder<T> Constructor<T1, T2, T3, T4, T5, T6>(Func<T1, T2, T3, T4, T5, T6, T> f) => AddConstructor(new FuncOverload<T1, T2, T3, T4, T5, T6, T>(f));
 
     /// <summary>A read/write (or, without a setter, read-only) instance property or field.</summary>
-    public BindingBuilder<T> Property<TV>(string name, Func<T, TV> get, Action<T, TV>? set = null)
+    public BindingBuilder<T> Property<TV>(string name, Func<T, TV> get, Action<T, TV>? set = null) => Value(BoundMemberKind.Property, name, get, set);
+
+    private BindingBuilder<T> Value<TV>(BoundMemberKind kind, string name, Func<T, TV> get, Action<T, TV>? set)
     {
+        NoteValue(kind, name, get, set is not null);
         _getters[name] = new GetterCallable<T, TV>(_state, ScriptName + "." + name, get);
         if (set is not null)
         {
@@ -147,11 +194,12 @@ public sealed class BindingBuilder<T> where T : class
     }
 
     /// <summary>Same as <see cref="Property{TV}"/>; reads better for fields.</summary>
-    public BindingBuilder<T> Field<TV>(string name, Func<T, TV> get, Action<T, TV>? set = null) => Property(name, get, set);
+    public BindingBuilder<T> Field<TV>(string name, Func<T, TV> get, Action<T, TV>? set = null) => Value(BoundMemberKind.Field, name, get, set);
 
     /// <summary>A static property or field: <c>Class.Name</c>.</summary>
     public BindingBuilder<T> StaticProperty<TV>(string name, Func<TV> get, Action<TV>? set = null)
     {
+        NoteValue(BoundMemberKind.StaticProperty, name, get, set is not null);
         _staticGetters[name] = new MemberCallable(_state, ScriptName + "." + name, false, new FuncOverload<TV>(get));
         if (set is not null)
         {
@@ -163,6 +211,11 @@ public sealed class BindingBuilder<T> where T : class
     /// <summary>A read-only value on the class table; assigning it is a Lua error.</summary>
     public BindingBuilder<T> Constant<TV>(string name, TV value)
     {
+        if (Record is { } record)
+        {
+            record.Members.RemoveAll(x => x.Name == name && x.Kind == BoundMemberKind.Constant);
+            record.Members.Add(new BoundMember(BoundMemberKind.Constant, name) { ValueType = typeof(TV), Value = value });
+        }
         _constants[name] = value;
         return this;
     }
@@ -170,6 +223,7 @@ public sealed class BindingBuilder<T> where T : class
     /// <summary>A static member written against the stack.</summary>
     public BindingBuilder<T> RawStatic(string name, LuaRawFunction f)
     {
+        Note(BoundMemberKind.Function, name, raw: true);
         _rawStatics[name] = new RawCallable(_state, ScriptName + "." + name, f);
         return this;
     }
@@ -177,6 +231,7 @@ public sealed class BindingBuilder<T> where T : class
     /// <summary>An instance member written against the stack (the object is at index 1).</summary>
     public BindingBuilder<T> RawMethod(string name, LuaRawFunction f)
     {
+        Note(BoundMemberKind.Method, name, raw: true);
         _rawMethods[name] = new RawCallable(_state, ScriptName + ":" + name, f);
         return this;
     }

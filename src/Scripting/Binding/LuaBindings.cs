@@ -25,6 +25,7 @@ public sealed unsafe class LuaBindings
     // script names not built yet ("Kelvane.Util") and how to build them
     private readonly Dictionary<string, Action> _pending = new(StringComparer.Ordinal);
     private readonly HashSet<string> _namespaces = new(StringComparer.Ordinal);
+    private readonly List<Reference.BoundEnum> _enums = [];
     private LuaFunction? _loader;
     private LuaFunction? _loadAll;
 
@@ -35,6 +36,13 @@ public sealed unsafe class LuaBindings
 
     /// <summary>Every bound class, in binding order.</summary>
     public IEnumerable<TypeDescriptor> Types => _byId.Skip(1);
+
+    /// <summary>
+    /// Every class and enumeration bound so far, as registered: the descriptions are read again into
+    /// recording builders (nothing is built). For the generated API reference.
+    /// </summary>
+    public Reference.BindingReport Describe() =>
+        new([.. _byId.Skip(1).Where(d => d.Describe is not null).Select(d => d.Describe!())], [.. _enums]);
 
     /// <summary>Script names registered but not built yet.</summary>
     public int PendingCount => _pending.Count;
@@ -140,6 +148,12 @@ public sealed unsafe class LuaBindings
             configure(builder);
             builder.Build(desc, publish: true);
         };
+        desc.Describe = () =>
+        {
+            var builder = new BindingBuilder<T>(_state, name) { Record = new Reference.BoundClass(name, typeof(T), baseDesc?.Name) };
+            configure(builder);
+            return builder.Record;
+        };
         Add(desc);
         Defer(name, () => EnsureBuilt(desc));
         return desc;
@@ -193,6 +207,8 @@ public sealed unsafe class LuaBindings
     internal void BindEnum<TEnum>(string? scriptName) where TEnum : struct, Enum
     {
         string name = scriptName ?? DefaultScriptName(typeof(TEnum));
+        _enums.Add(new Reference.BoundEnum(name, typeof(TEnum),
+            Enum.GetValues<TEnum>().Select(v => (Enum.GetName(v)!, Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture))).ToList()));
         Defer(name, () => BuildEnum<TEnum>(name));
     }
 

@@ -20,6 +20,9 @@ internal abstract class Overload
     /// <summary>Number of values a call pushes, or -1 when it varies.</summary>
     public virtual int Results => -1;
 
+    /// <summary>The bound lambda (for the generated API reference: its parameters and the member it calls).</summary>
+    public abstract Delegate Function { get; }
+
     public bool AcceptsCount(int n) => n >= MinArgs && n <= MaxArgs;
 
     public abstract bool Matches(LuaState s, IntPtr L);

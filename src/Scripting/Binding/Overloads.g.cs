@@ -20,6 +20,8 @@ internal sealed class FuncOverload<TR> : Overload
 
     public override int Results => LuaMarshal<TR>.ResultCount;
 
+    public override System.Delegate Function => _f;
+
     public override bool Matches(LuaState s, IntPtr L) => true;
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => null;
@@ -49,6 +51,8 @@ internal sealed class ActionOverload : Overload
 
     public override int Results => 0;
 
+    public override System.Delegate Function => _f;
+
     public override bool Matches(LuaState s, IntPtr L) => true;
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => null;
@@ -77,6 +81,8 @@ internal sealed class FuncOverload<T1, TR> : Overload
     }
 
     public override int Results => LuaMarshal<TR>.ResultCount;
+
+    public override System.Delegate Function => _f;
 
     public override bool Matches(LuaState s, IntPtr L) => Arg<T1>(s, L, 1);
 
@@ -108,6 +114,8 @@ internal sealed class ActionOverload<T1> : Overload
 
     public override int Results => 0;
 
+    public override System.Delegate Function => _f;
+
     public override bool Matches(LuaState s, IntPtr L) => Arg<T1>(s, L, 1);
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1);
@@ -137,6 +145,8 @@ internal sealed class FuncOverload<T1, T2, TR> : Overload
     }
 
     public override int Results => LuaMarshal<TR>.ResultCount;
+
+    public override System.Delegate Function => _f;
 
     public override bool Matches(LuaState s, IntPtr L) => Arg<T1>(s, L, 1) && Arg<T2>(s, L, 2);
 
@@ -169,6 +179,8 @@ internal sealed class ActionOverload<T1, T2> : Overload
 
     public override int Results => 0;
 
+    public override System.Delegate Function => _f;
+
     public override bool Matches(LuaState s, IntPtr L) => Arg<T1>(s, L, 1) && Arg<T2>(s, L, 2);
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2);
@@ -199,6 +211,8 @@ internal sealed class FuncOverload<T1, T2, T3, TR> : Overload
     }
 
     public override int Results => LuaMarshal<TR>.ResultCount;
+
+    public override System.Delegate Function => _f;
 
     public override bool Matches(LuaState s, IntPtr L) => Arg<T1>(s, L, 1) && Arg<T2>(s, L, 2) && Arg<T3>(s, L, 3);
 
@@ -232,6 +246,8 @@ internal sealed class ActionOverload<T1, T2, T3> : Overload
 
     public override int Results => 0;
 
+    public override System.Delegate Function => _f;
+
     public override bool Matches(LuaState s, IntPtr L) => Arg<T1>(s, L, 1) && Arg<T2>(s, L, 2) && Arg<T3>(s, L, 3);
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2) ?? Nil<T3>(s, L, 3);
@@ -263,6 +279,8 @@ internal sealed class FuncOverload<T1, T2, T3, T4, TR> : Overload
     }
 
     public override int Results => LuaMarshal<TR>.ResultCount;
+
+    public override System.Delegate Function => _f;
 
     public override bool Matches(LuaState s, IntPtr L) => Arg<T1>(s, L, 1) && Arg<T2>(s, L, 2) && Arg<T3>(s, L, 3) && Arg<T4>(s, L, 4);
 
@@ -297,6 +315,8 @@ internal sealed class ActionOverload<T1, T2, T3, T4> : Overload
 
     public override int Results => 0;
 
+    public override System.Delegate Function => _f;
+
     public override bool Matches(LuaState s, IntPtr L) => Arg<T1>(s, L, 1) && Arg<T2>(s, L, 2) && Arg<T3>(s, L, 3) && Arg<T4>(s, L, 4);
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2) ?? Nil<T3>(s, L, 3) ?? Nil<T4>(s, L, 4);
@@ -329,6 +349,8 @@ internal sealed class FuncOverload<T1, T2, T3, T4, T5, TR> : Overload
     }
 
     public override int Results => LuaMarshal<TR>.ResultCount;
+
+    public override System.Delegate Function => _f;
 
     public override bool Matches(LuaState s, IntPtr L) => Arg<T1>(s, L, 1) && Arg<T2>(s, L, 2) && Arg<T3>(s, L, 3) && Arg<T4>(s, L, 4) && Arg<T5>(s, L, 5);
 
@@ -364,6 +386,8 @@ internal sealed class ActionOverload<T1, T2, T3, T4, T5> : Overload
 
     public override int Results => 0;
 
+    public override System.Delegate Function => _f;
+
     public override bool Matches(LuaState s, IntPtr L) => Arg<T1>(s, L, 1) && Arg<T2>(s, L, 2) && Arg<T3>(s, L, 3) && Arg<T4>(s, L, 4) && Arg<T5>(s, L, 5);
 
     public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => Nil<T1>(s, L, 1) ?? Nil<T2>(s, L, 2) ?? Nil<T3>(s, L, 3) ?? Nil<T4>(s, L, 4) ?? Nil<T5>(s, L, 5);
@@ -397,6 +421,8 @@ internal sealed class FuncOverload<T1, T2, T3, T4, T5, T6, TR> : Overload
     }
 
     public override int Results => LuaMarshal<TR>.ResultCount;
+
+    public override System.Delegate Function => _f;
 
     public override bool Matches(LuaState s, IntPtr L) => Arg<T1>(s, L, 1) && Arg<T2>(s, L, 2) && Arg<T3>(s, L, 3) && Arg<T4>(s, L, 4) && Arg<T5>(s, L, 5) && Arg<T6>(s, L, 6);
 
@@ -432,6 +458,8 @@ internal sealed class ActionOverload<T1, T2, T3, T4, T5, T6> : Overload
     }
 
     public override int Results => 0;
+
+    public override System.Delegate Function => _f;
 
     public override bool Matches(LuaState s, IntPtr L) => Arg<T1>(s, L, 1) && Arg<T2>(s, L, 2) && Arg<T3>(s, L, 3) && Arg<T4>(s, L, 4) && Arg<T5>(s, L, 5) && Arg<T6>(s, L, 6);
 

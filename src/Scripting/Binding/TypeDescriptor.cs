@@ -48,6 +48,9 @@ public sealed class TypeDescriptor
 
     internal int StaticsRef { get; set; }
 
+    /// <summary>Runs the description into a recording builder only (for the API reference).</summary>
+    internal Func<Reference.BoundClass>? Describe { get; set; }
+
     /// <summary>Runs the description and builds the tables; null once built.</summary>
     internal Action? Build { get; set; }
 

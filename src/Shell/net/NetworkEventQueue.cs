@@ -12,11 +12,11 @@ public sealed class NetworkEventQueue
     private readonly object _lockObject = new();
     private readonly Queue<SocketEvent> _events = new();
 
-    /// <summary>The queue of <paramref name="runtime"/> (kept by its shell state); the detached state's one when there is no run.</summary>
-    public static NetworkEventQueue For(Runtime? runtime) => (runtime is null ? ShellContext.Current : ShellContext.For(runtime)).NetworkEvents;
+    /// <summary>The queue of <paramref name="runtime"/>, made on first use; one shared queue when there is no run.</summary>
+    public static NetworkEventQueue For(Runtime? runtime) => RunState.For(runtime, static _ => new NetworkEventQueue());
 
     /// <summary>The queue of the calling flow's run.</summary>
-    public static NetworkEventQueue Current => ShellContext.Current.NetworkEvents;
+    public static NetworkEventQueue Current => For(Runtime.Current);
 
     public int Count
     {

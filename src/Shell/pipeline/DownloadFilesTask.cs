@@ -92,7 +92,7 @@ public sealed class DownloadFilesTask : BaseEnumerator
         {
             File.Delete(file.filePath);
         }
-        var t = new DownloadTask();
+        var t = new DownloadTask { expectedSize = file.size };
         downloading.Add(t);
         t.Download(file.fileUrl, file.filePath);
     }

@@ -35,6 +35,11 @@ public sealed class DownloadSubTask
             {
                 throw new InvalidDataException("response code " + r.ResponseCode.ToString(CultureInfo.InvariantCulture) + " to a ranged request");
             }
+            if (current + (long)chunk.Length > to - from + 1)
+            {
+                // the part is bounded by its range: what runs past it is not written and ends the part
+                throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"response body runs past its bound: bytes {from}-{to} of {url} are {to - from + 1} bytes, more arrived"));
+            }
             task.Write(from, to, current, new List<byte[]> { chunk });
             current += chunk.Length;
         };
@@ -50,11 +55,27 @@ public sealed class DownloadSubTask
         }
     }
 
+    /// <summary>
+    /// What an ended request reports: the name of its state for a time-out or an abort (the request's own
+    /// words), otherwise the exception's message or the request's error text.
+    /// </summary>
+    public static string StateText(WebRequest r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        return r.ErrorKind switch
+        {
+            WebErrorKind.TimedOut => "TimedOut",
+            WebErrorKind.ConnectTimedOut => "ConnectionTimedOut",
+            WebErrorKind.Aborted => "Aborted",
+            _ => r.Exception?.Message ?? r.Error ?? r.Result.ToString(),
+        };
+    }
+
     public void OnResponse(WebRequest r)
     {
         if (r.Result != WebRequestResult.Success)
         {
-            error = r.Exception?.Message ?? r.Error ?? r.Result.ToString();
+            error = StateText(r);
         }
         else if (current != to - from + 1)
         {

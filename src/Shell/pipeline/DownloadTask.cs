@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections.Concurrent;
 using System.Globalization;
 using Engine.Logging;
@@ -29,6 +30,9 @@ public sealed class DownloadTask
     public readonly ConcurrentQueue<WriteData> queue = new();
     public readonly List<string> subTaskErrors = new();
     public WebRequest? request;
+
+    /// <summary>The file's size in the update list when known (0: unknown): the most the server may announce.</summary>
+    public long expectedSize;
     public bool pathExsit;
     public bool isStartSubTask;
 
@@ -70,7 +74,7 @@ public sealed class DownloadTask
             {
                 if (!_probed)
                 {
-                    Fail(r.Error ?? r.Result.ToString());
+                    Fail(DownloadSubTask.StateText(r));
                 }
             });
         }
@@ -96,6 +100,11 @@ public sealed class DownloadTask
             if (length <= 0)
             {
                 Fail("the server sent no content length for " + url);
+                return;
+            }
+            if (expectedSize > 0 && length > expectedSize)
+            {
+                Fail(string.Create(CultureInfo.InvariantCulture, $"response body runs past its bound: {url} is {expectedSize} bytes in the list, {length} bytes announced"));
                 return;
             }
             SubTaskDownload();

@@ -20,6 +20,10 @@ public sealed class EngineDownloadTask : IDisposable
     public int downloadSize;
     public bool pathExsit;
     public WebRequest? request;
+    private MemoryStream? _body;
+
+    /// <summary>Largest chunk the body arrives in.</summary>
+    private const int ChunkSize = 64 * 1024;
 
     /// <summary>The seconds a file of <paramref name="size"/> bytes may take.</summary>
     public static int TimeoutFor(long size) => size > 2097152 ? 4 * TIMEOUT : TIMEOUT;
@@ -36,6 +40,18 @@ public sealed class EngineDownloadTask : IDisposable
             request = new WebRequest(url + "?" + Uri.EscapeDataString(DateTime.Now.ToString("G", CultureInfo.InvariantCulture)) + "." + DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture))
             {
                 Timeout = TimeoutFor(fileSize),
+                ChunkSize = ChunkSize,
+            };
+            // the body is bounded by the archive's size in the list: a body that runs past it fails the file
+            var body = new MemoryStream((int)Math.Clamp(fileSize, 0, 16 * 1024 * 1024));
+            _body = body;
+            request.ChunkReceived = (_, chunk) =>
+            {
+                if (fileSize > 0 && body.Length + chunk.Length > fileSize)
+                {
+                    throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"response body runs past its bound: {url} is {fileSize} bytes in the list, more arrived"));
+                }
+                body.Write(chunk);
             };
             request.Send(_ => isDone = true);
         }
@@ -69,7 +85,7 @@ public sealed class EngineDownloadTask : IDisposable
         }
     }
 
-    public byte[]? GetData() => request?.Bytes;
+    public byte[]? GetData() => _body is { Length: > 0 } body ? body.ToArray() : null;
 
     /// <summary>Writes the body under a temporary name, then renames it over the destination.</summary>
     public void ProcessWrite()
@@ -86,13 +102,13 @@ public sealed class EngineDownloadTask : IDisposable
                 }
                 pathExsit = true;
             }
-            var data = GetData() ?? Array.Empty<byte>();
-            downloadSize = data.Length;
+            var body = _body ?? new MemoryStream();
+            downloadSize = (int)body.Length;
             try
             {
                 using (var file = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.None))
                 {
-                    file.Write(data);
+                    file.Write(body.GetBuffer(), 0, (int)body.Length);
                     file.Flush();
                 }
                 File.Move(temp, path, overwrite: true);
@@ -114,5 +130,6 @@ public sealed class EngineDownloadTask : IDisposable
         var r = request;
         request = null;
         r?.Dispose();
+        _body = null;
     }
 }

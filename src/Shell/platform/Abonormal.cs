@@ -28,7 +28,7 @@ public static class Abonormal
     public const int NoticeSortingOrder = short.MaxValue;
 
     // the dialog belongs to the run: two runs never share a panel or callbacks
-    private static NoticeState S => ShellContext.Current.Notice;
+    private static NoticeState S => RunState.Current(static _ => new NoticeState());
 
     /// <summary>A panel template to use instead of the bundle's (built-in content, tests).</summary>
     public static SceneObject? PanelTemplate

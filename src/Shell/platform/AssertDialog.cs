@@ -23,20 +23,20 @@ public sealed class AssertDialog : GuiComponent
     public const int FontSize = 26;
     public const int WindowId = 0x4153;
 
-    private static readonly object Lock = new();
-    private static bool s_show;
-    private static int s_txtIdx;
-    private static readonly List<string> TxtArray = new();
-    private ShellContext? _shell;
+    private static readonly object s_lock = new();
+    private static bool m_show;
+    private static int m_txtIdx;
+    private static readonly List<string> m_txtArray = new();
+    private Window? _run;
 
-    private int _wndWidth;
-    private int _wndHeight;
-    private Rect _windowRect;
-    private Vector2 _scrollPosition;
-    private GuiStyle _style = TitleStyle(null);
-    private GuiStyle _styleContent = ContentStyle();
-    private GuiStyle _okStyle = OkStyle();
-    private bool _isRectInit;
+    private int m_wndWidth;
+    private int m_wndHeight;
+    private Rect m_windowRect;
+    private Vector2 scrollPosition;
+    private GuiStyle style = TitleStyle(null);
+    private GuiStyle styleContent = ContentStyle();
+    private GuiStyle okStyle = OkStyle();
+    private bool isRectInit;
 
     /// <summary>The background picture of the window's title style (scene data; none: a plain dark window).</summary>
     public static Texture2D? TitleBackground { get; set; }
@@ -46,9 +46,9 @@ public sealed class AssertDialog : GuiComponent
     {
         get
         {
-            lock (Lock)
+            lock (s_lock)
             {
-                return s_show;
+                return m_show;
             }
         }
     }
@@ -58,9 +58,9 @@ public sealed class AssertDialog : GuiComponent
     {
         get
         {
-            lock (Lock)
+            lock (s_lock)
             {
-                return TxtArray.ToArray();
+                return m_txtArray.ToArray();
             }
         }
     }
@@ -70,89 +70,89 @@ public sealed class AssertDialog : GuiComponent
     {
         get
         {
-            lock (Lock)
+            lock (s_lock)
             {
-                return s_txtIdx >= 0 && s_txtIdx < TxtArray.Count ? TxtArray[s_txtIdx] : null;
+                return m_txtIdx >= 0 && m_txtIdx < m_txtArray.Count ? m_txtArray[m_txtIdx] : null;
             }
         }
     }
 
     /// <summary>The living window component, or none.</summary>
-    public static AssertDialog? Instance => Live(ShellContext.Current);
+    public static AssertDialog? Instance => Live(RunState.Current(static _ => new Window()));
 
-    public Rect WindowRect => _windowRect;
+    public Rect WindowRect => m_windowRect;
 
-    public bool IsRectInit => _isRectInit;
+    public bool IsRectInit => isRectInit;
 
     public Vector2 ScrollPosition
     {
-        get => _scrollPosition;
-        set => _scrollPosition = value;
+        get => scrollPosition;
+        set => scrollPosition = value;
     }
 
     /// <summary>The style of the window and its title.</summary>
-    public GuiStyle Style => _style;
+    public GuiStyle Style => style;
 
     /// <summary>The style of the text.</summary>
-    public GuiStyle StyleContent => _styleContent;
+    public GuiStyle StyleContent => styleContent;
 
     /// <summary>Adds <paramref name="text"/> to the window unless it is already pending; from any thread.</summary>
     public static void AssertMessageBox(string text)
     {
-        lock (Lock)
+        lock (s_lock)
         {
-            if (TxtArray.Contains(text))
+            if (m_txtArray.Contains(text))
             {
                 return;
             }
-            TxtArray.Add(text);
-            s_show = true;
+            m_txtArray.Add(text);
+            m_show = true;
         }
         // the window belongs to the run of the calling flow; with no run there is nowhere to show it
         if (Runtime.Current is not { } rt)
         {
             return;
         }
-        var shell = ShellContext.For(rt);
-        lock (Lock)
+        var run = RunState.For(rt, static _ => new Window());
+        lock (s_lock)
         {
-            if (Live(shell) is not null || shell.AssertWindowComing)
+            if (Live(run) is not null || run.Coming)
             {
                 return;
             }
-            shell.AssertWindowComing = true;
+            run.Coming = true;
         }
         if (rt.IsMainThread)
         {
-            CreateWindowObject(shell);
+            CreateWindowObject(run);
         }
         else
         {
-            rt.MainThread.Post(() => CreateWindowObject(shell));
+            rt.MainThread.Post(() => CreateWindowObject(run));
         }
     }
 
     /// <summary>"OK": the next pending text; after the last one the window hides and the list empties.</summary>
     public static void Ok()
     {
-        lock (Lock)
+        lock (s_lock)
         {
-            s_txtIdx++;
-            if (s_txtIdx >= TxtArray.Count)
+            m_txtIdx++;
+            if (m_txtIdx >= m_txtArray.Count)
             {
                 ClearLocked();
             }
         }
         if (Instance is { } d)
         {
-            d._scrollPosition = Vector2.Zero;
+            d.scrollPosition = Vector2.Zero;
         }
     }
 
     /// <summary>Forgets every pending text and hides the window.</summary>
     public static void Clear()
     {
-        lock (Lock)
+        lock (s_lock)
         {
             ClearLocked();
         }
@@ -164,27 +164,27 @@ public sealed class AssertDialog : GuiComponent
     /// </summary>
     public bool Layout(int screenWidth, int screenHeight)
     {
-        if (!_isRectInit)
+        if (!isRectInit)
         {
             if (screenWidth <= screenHeight)
             {
                 return false;
             }
-            _wndWidth = screenWidth / 2;
-            _wndHeight = screenHeight / 2;
-            _windowRect = new Rect((screenWidth - _wndWidth) / 2f, (screenHeight - _wndHeight) / 2f, _wndWidth, _wndHeight);
-            _isRectInit = true;
+            m_wndWidth = screenWidth / 2;
+            m_wndHeight = screenHeight / 2;
+            m_windowRect = new Rect((screenWidth - m_wndWidth) / 2f, (screenHeight - m_wndHeight) / 2f, m_wndWidth, m_wndHeight);
+            isRectInit = true;
         }
-        lock (Lock)
+        lock (s_lock)
         {
-            if (!s_show)
+            if (!m_show)
             {
                 return false;
             }
-            if (s_txtIdx < 0 || s_txtIdx >= TxtArray.Count)
+            if (m_txtIdx < 0 || m_txtIdx >= m_txtArray.Count)
             {
                 ClearLocked();
-                _scrollPosition = Vector2.Zero;
+                scrollPosition = Vector2.Zero;
                 return false;
             }
         }
@@ -192,23 +192,23 @@ public sealed class AssertDialog : GuiComponent
     }
 
     /// <summary>The scrolled text area inside the window: at (5, 35), the window's size less (20, 90).</summary>
-    public Rect TextArea => new(5, 35, _wndWidth - 20, _wndHeight - 90);
+    public Rect TextArea => new(5, 35, m_wndWidth - 20, m_wndHeight - 90);
 
     /// <summary>The "OK" button across the bottom 50 units of the window.</summary>
-    public Rect OkButton => new(0, _wndHeight - 50, _wndWidth, 50);
+    public Rect OkButton => new(0, m_wndHeight - 50, m_wndWidth, 50);
 
     protected override void OnStart()
     {
         var rt = SceneObject.Runtime;
         if (rt is not null)
         {
-            _wndWidth = rt.Application.ScreenWidth / 2;
-            _wndHeight = rt.Application.ScreenHeight / 2;
+            m_wndWidth = rt.Application.ScreenWidth / 2;
+            m_wndHeight = rt.Application.ScreenHeight / 2;
         }
-        _style = TitleStyle(TitleBackground);
-        _styleContent = ContentStyle();
-        _okStyle = OkStyle();
-        _scrollPosition = Vector2.Zero;
+        style = TitleStyle(TitleBackground);
+        styleContent = ContentStyle();
+        okStyle = OkStyle();
+        scrollPosition = Vector2.Zero;
     }
 
     protected override void OnGui(ImmediateGui gui)
@@ -218,13 +218,13 @@ public sealed class AssertDialog : GuiComponent
         {
             return;
         }
-        gui.Window(WindowId, _windowRect, DrawWindow, Title, _style);
+        gui.Window(WindowId, m_windowRect, DrawWindow, Title, style);
 
         void DrawWindow(int id)
         {
             string text = CurrentText ?? string.Empty;
-            _scrollPosition = gui.ScrolledLabel(TextArea, _scrollPosition, text, _styleContent);
-            if (gui.Button(OkButton, OkLabel, _okStyle))
+            scrollPosition = gui.ScrolledLabel(TextArea, scrollPosition, text, styleContent);
+            if (gui.Button(OkButton, OkLabel, okStyle))
             {
                 Ok();
             }
@@ -260,40 +260,49 @@ public sealed class AssertDialog : GuiComponent
 
     protected override void OnDestroyed()
     {
-        if (_shell is { } shell && shell.AssertWindow == this)
+        if (_run is { } run && run.Dialog == this)
         {
-            shell.AssertWindow = null;
+            run.Dialog = null;
         }
     }
 
-    private static AssertDialog? Live(ShellContext shell) => shell.AssertWindow is { IsDestroyed: false } d ? d : null;
+    private static AssertDialog? Live(Window run) => run.Dialog is { IsDestroyed: false } d ? d : null;
 
-    private static void CreateWindowObject(ShellContext shell)
+    private static void CreateWindowObject(Window run)
     {
         try
         {
-            if (Live(shell) is null)
+            if (Live(run) is null)
             {
                 var obj = new SceneObject(ObjectName);
                 obj.SurviveSceneLoads();
                 var window = obj.AddComponent<AssertDialog>();
-                window._shell = shell;
-                shell.AssertWindow = window;
+                window._run = run;
+                run.Dialog = window;
             }
         }
         finally
         {
-            lock (Lock)
+            lock (s_lock)
             {
-                shell.AssertWindowComing = false;
+                run.Coming = false;
             }
         }
     }
 
+    // the window of one run (its texts are the process's, fed by the log hook)
+    private sealed class Window
+    {
+        public AssertDialog? Dialog;
+
+        // set while the window's object is being made (posted from another thread)
+        public bool Coming;
+    }
+
     private static void ClearLocked()
     {
-        TxtArray.Clear();
-        s_show = false;
-        s_txtIdx = 0;
+        m_txtArray.Clear();
+        m_show = false;
+        m_txtIdx = 0;
     }
 }

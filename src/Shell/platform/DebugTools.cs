@@ -12,17 +12,26 @@ public sealed class DebugTools : GuiComponent
     public const int LabelFontSize = 35;
     public const int GoodFps = 30;
 
+    // the counter's figure and the label switch belong to the run
+    private static Counter S => RunState.Current(static _ => new Counter());
+
     private static int m_fps
     {
-        get => ShellContext.Current.Fps;
-        set => ShellContext.Current.Fps = value;
+        get => S.Fps;
+        set => S.Fps = value;
     }
 
     /// <summary>Shows the label of the current run (scripts read and write it).</summary>
     public static bool isShowTools
     {
-        get => ShellContext.Current.ShowTools;
-        set => ShellContext.Current.ShowTools = value;
+        get => S.ShowTools;
+        set => S.ShowTools = value;
+    }
+
+    private sealed class Counter
+    {
+        public int Fps;
+        public bool ShowTools;
     }
 
     private float _elapseTime;

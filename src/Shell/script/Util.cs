@@ -135,14 +135,23 @@ public static partial class Util
 
     public static void SetDeviceInformation(DEVICE_NAME deviceName, DEVICE_TYPE deviceType)
     {
-        var shell = ShellContext.Current;
-        shell.DeviceName = deviceName;
-        shell.DeviceType = deviceType;
+        var device = Device;
+        device.Name = deviceName;
+        device.Type = deviceType;
     }
 
-    public static DEVICE_NAME GetDeviceName() => ShellContext.Current.DeviceName;
+    public static DEVICE_NAME GetDeviceName() => Device.Name;
 
-    public static DEVICE_TYPE GetDeviceType() => ShellContext.Current.DeviceType;
+    public static DEVICE_TYPE GetDeviceType() => Device.Type;
+
+    // the device the boot recorded for the run
+    private static DeviceRecord Device => RunState.Current(static _ => new DeviceRecord());
+
+    private sealed class DeviceRecord
+    {
+        public DEVICE_NAME Name = DEVICE_NAME.OTHERS;
+        public DEVICE_TYPE Type = DEVICE_TYPE.OTHERS;
+    }
 
     private static Runtime Rt => Runtime.Current ?? throw new InvalidOperationException("Util needs a running runtime");
 

@@ -12,19 +12,30 @@ namespace Kelvane;
 /// values can be read there: the entry name is the MD5 of the name (32 lower-case hex digits), the
 /// value Base64 of AES-256-CBC over the zero-padded UTF-8 text. Numbers are kept as invariant decimal
 /// text. Three in-memory maps hold values that must not outlive the run. The store and the maps
-/// belong to the current run (<see cref="ShellContext"/>). Main thread only.
+/// belong to the current run. Main thread only.
 /// </summary>
 public static class CryptoPrefs
 {
-    private static Dictionary<string, int> m_IntDic => ShellContext.Current.AppInts;
-    private static Dictionary<string, float> m_FloatDic => ShellContext.Current.AppFloats;
-    private static Dictionary<string, string> m_strDic => ShellContext.Current.AppStrings;
+    private static State S => RunState.Current(static _ => new State());
+
+    private static Dictionary<string, int> m_IntDic => S.Ints;
+    private static Dictionary<string, float> m_FloatDic => S.Floats;
+    private static Dictionary<string, string> m_strDic => S.Strings;
 
     /// <summary>The preference store the entries of the current run live in; the boot sets it at start-up.</summary>
     public static Preferences? Store
     {
-        get => ShellContext.Current.PrefsStore;
-        set => ShellContext.Current.PrefsStore = value;
+        get => S.Store;
+        set => S.Store = value;
+    }
+
+    // the store of one run and the in-memory values that go with the run
+    private sealed class State
+    {
+        public Preferences? Store;
+        public readonly Dictionary<string, int> Ints = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, float> Floats = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> Strings = new(StringComparer.Ordinal);
     }
 
     public static void SetString(string key, string val)

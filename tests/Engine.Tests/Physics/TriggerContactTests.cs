@@ -147,6 +147,91 @@ public class TriggerContactTests
     }
 
     [Fact]
+    public void LayersIgnoredPairsAndFlagsChangingBetweenFramesGiveTheSameContactsAsEveryPairTested()
+    {
+        using var f = new EngineFixture();
+        var journal = new List<string>();
+        var world = Physics2DWorld.For(f.Runtime);
+        world.IgnoreLayerCollision(8, 9);
+        world.IgnoreLayerCollision(9, 9);
+        int[] layers = [0, 8, 9];
+        var rng = new Random(11);
+        var colliders = new List<Collider2D>();
+        for (int i = 0; i < 240; i++)
+        {
+            var at = new Vector2((float)rng.NextDouble() * 30 - 15, (float)rng.NextDouble() * 12 - 6);
+            Collider2D c = i % 4 == 0 ? Make<CircleCollider2D>("c" + i, at, journal, trigger: i % 8 == 0).collider : Make<BoxCollider2D>("b" + i, at, journal, trigger: i % 3 == 0).collider;
+            c.SceneObject.Layer = layers[i % 3];
+            colliders.Add(c);
+        }
+        for (int frame = 0; frame < 8; frame++)
+        {
+            foreach (var c in colliders)
+            {
+                c.Transform.Position += new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, 0);
+                // some colliders change layer, trigger flag or enabling between frames: they move between groups
+                switch (rng.Next(20))
+                {
+                    case 0:
+                        c.SceneObject.Layer = layers[rng.Next(3)];
+                        break;
+                    case 1:
+                        c.IsTrigger = !c.IsTrigger;
+                        break;
+                    case 2:
+                        c.Enabled = !c.Enabled;
+                        break;
+                }
+            }
+            f.Step();
+            var expected = new HashSet<(Collider2D, Collider2D)>();
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                for (int j = i + 1; j < colliders.Count; j++)
+                {
+                    var (a, b) = (colliders[i], colliders[j]);
+                    if (a.Enabled && b.Enabled && (a.IsTrigger || b.IsTrigger) && !world.GetIgnoreLayerCollision(a.SceneObject.Layer, b.SceneObject.Layer) && Physics2DWorld.IsTouching(a, b))
+                    {
+                        expected.Add((a, b));
+                    }
+                }
+            }
+            Assert.Equal(expected.Count, world.ContactCount);
+            foreach (var (a, b) in expected.Take(20))
+            {
+                Assert.Contains($"{a.SceneObject.Name}:{(journal.Contains($"{a.SceneObject.Name}:stay:{b.SceneObject.Name}") ? "stay" : "enter")}:{b.SceneObject.Name}", journal);
+            }
+            journal.Clear();
+        }
+    }
+
+    [Fact]
+    public void PairsThatCanNeverReportAreNotTested()
+    {
+        using var f = new EngineFixture();
+        var journal = new List<string>();
+        var world = Physics2DWorld.For(f.Runtime);
+        // a crowd of solid fish on one spot and triggers on a layer kept apart from theirs
+        for (int i = 0; i < 50; i++)
+        {
+            Make<BoxCollider2D>("fish" + i, new Vector2(i * 0.01f, 0), journal, trigger: false);
+        }
+        world.IgnoreLayerCollision(8, 0);
+        for (int i = 0; i < 5; i++)
+        {
+            Make<CircleCollider2D>("bullet" + i, new Vector2(i * 5f, 0), journal).obj.Layer = 8;
+        }
+        f.Step();
+        Assert.Equal(0, world.ContactCount);
+        Assert.Equal(0, world.PairsTested);
+        // once the layers may touch, each bullet is tested against the fish its box reaches along x
+        world.IgnoreLayerCollision(8, 0, false);
+        f.Step();
+        Assert.Equal(50, world.ContactCount);
+        Assert.Equal(50, world.PairsTested);
+    }
+
+    [Fact]
     public void ContactOrderIsTheSameOnEveryRun()
     {
         static List<string> Run()

@@ -141,14 +141,41 @@ public sealed class DownloadTaskTests : IDisposable
     }
 
     [Fact]
-    public void A_stalled_part_times_out()
+    public void A_part_that_takes_too_long_times_out_as_TimedOut()
     {
         DownloadTask.TIMEOUT = 1;
-        _server.Faults.Set("/hotres/small.zip", FaultRule.Parse("stall=5"));
+        // the probe gets its headers at once; the body of the one part comes at 10 KB/s and needs 7 s
+        _server.Faults.Set("/hotres/small.zip", FaultRule.Parse("throttle=10000"));
         var task = new DownloadFilesTask(Entities().Where(e => e.fileName == "small.zip").ToList());
         Run(task);
-        Assert.Single(task.failedList);
+        var failed = Assert.Single(task.failedList);
+        Assert.True(failed.isStartSubTask, "the probe did not get through: " + failed.error);
+        Assert.Equal(70_000, failed.length);
+        Assert.Equal("TimedOut\n", failed.error);
         AssertNothingUnder("small.zip");
+    }
+
+    [Theory]
+    [InlineData(2, null, "response body runs past its bound: ")] // whole-file download: bounded by the list's size
+    [InlineData(3, 10_737_418_240L, "is 70000 bytes in the list, 10737418240 bytes announced")] // ranged parts: the probe's length against the list
+    [InlineData(3, null, "the server sent no content length")]
+    public void An_endless_body_fails_the_file_at_its_size_in_the_list(int downloadType, long? announced, string reason)
+    {
+        using var endless = EndlessBodyServer.Start(200, announced, maxBytesPerConnection: 256L << 20, maxTime: TimeSpan.FromSeconds(30));
+        AppConst.dowloadRetryTimes = 0;
+        var entity = Entities().Single(e => e.fileName == "small.zip");
+        entity.fileUrl = endless.Url + "/small.zip";
+        BaseEnumerator task = downloadType == 2 ? new EngineDownloadFilesTask(new() { entity }) : new DownloadFilesTask(new() { entity });
+        Run(task);
+        string? error = task is EngineDownloadFilesTask engine ? Assert.Single(engine.failedList).error : Assert.Single(((DownloadFilesTask)task).failedList).error;
+        Assert.Contains(reason, error);
+        AssertNothingUnder("small.zip");
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (endless.SentPerConnection.Count == 0 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(10);
+        }
+        Assert.All(endless.SentPerConnection, sent => Assert.True(sent < 32L << 20, $"{sent} bytes went out on one connection"));
     }
 
     [Fact]

@@ -249,6 +249,33 @@ public sealed class DownloaderTests : IDisposable
         Assert.Empty(o.Errors);
         Assert.Equal(new[] { true }, o.Completions);
         Assert.Equal(_files[0].Data[..1], o.Files[_files[0].Name]);
+        // the first answer was refused for its status, not taken as the body, and the retry brought the file
+        Assert.Equal("1: response code 206", Assert.Single(o.Engine!.Entries).FailedReason);
+    }
+
+    [Theory]
+    [InlineData(null)] // no length: the body would end only with the connection
+    [InlineData(10_737_418_240L)] // 10 GiB announced for a range of a few KB
+    public void An_endless_body_fails_its_attempt_at_the_range_length_and_is_never_held(long? announced)
+    {
+        const long serverLimit = 256L << 20;
+        using var endless = EndlessBodyServer.Start(206, announced, maxBytesPerConnection: serverLimit, maxTime: TimeSpan.FromSeconds(30));
+        var file = _files[3];
+        var o = Run(Config(merge: false, new[] { file }, host: endless.Url + "/"));
+        Assert.Equal(new[] { false }, o.Completions);
+        var lines = Assert.Single(o.Errors).Reason.Split('\n');
+        Assert.Equal(9, lines.Length); // every attempt failed the same way, and the budget was used up
+        string bound = $"response body runs past its bound: bytes {file.Start}-{file.End} of {AppConst.BundleDataName} are {file.Data.Length} bytes";
+        Assert.All(lines, l => Assert.Contains(bound, l));
+        Assert.Equal(0, o.Engine!.DownloadSize);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (endless.SentPerConnection.Count < 9 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(10);
+        }
+        // each connection was dropped once the range was full: what the server got out is what the sockets buffer
+        Assert.Equal(9, endless.SentPerConnection.Count);
+        Assert.All(endless.SentPerConnection, sent => Assert.True(sent < 32L << 20, $"{sent} bytes went out on one connection"));
     }
 
     private static DownloaderConfig Tap(DownloaderConfig c)

@@ -17,25 +17,39 @@ public sealed class AppMain : Component
     public const string ConfigFile = "config.txt";
     public const string OverrideKey = "tarvik_buyu_evn_key";
 
-    private ShellContext? _shell;
+    private Slot? _slot;
 
     /// <summary>The names of the boot objects, in the order they are created.</summary>
     public string[] objNames = Array.Empty<string>();
 
     /// <summary>The living boot component of the current run, or none.</summary>
-    public static AppMain? Instance => ShellContext.Current.AppMain;
+    public static AppMain? Instance => Live(Runtime.Current);
+
+    private static Slot SlotOf(Runtime? runtime) => RunState.For(runtime, static _ => new Slot());
+
+    private static AppMain? Live(Runtime? runtime)
+    {
+        var main = SlotOf(runtime).Main;
+        return main is { IsDestroyed: false } && (runtime is null || main.SceneObject.Runtime == runtime) ? main : null;
+    }
+
+    // the boot component of one run
+    private sealed class Slot
+    {
+        public AppMain? Main;
+    }
 
     protected override void OnCreated()
     {
         objNames = new[] { ManagerName.Game, "EventSystem" };
         var rt = SceneObject.Runtime!;
-        var shell = _shell = ShellContext.For(rt);
-        if (shell.AppMain is { } living && living != this)
+        var slot = _slot = SlotOf(rt);
+        if (Live(rt) is { } living && living != this)
         {
             SceneObject.DestroyImmediate(SceneObject);
             return;
         }
-        shell.AppMain = this;
+        slot.Main = this;
         SceneObject.SurviveSceneLoads();
         // the log file first: reading the preferences can already have something to say
         LOG.RegLogHander(true);
@@ -57,8 +71,9 @@ public sealed class AppMain : Component
     protected override void OnDestroyed()
     {
         // a duplicate that removed itself must not close the living instance's log
-        if (_shell is { } shell && shell.Forget(this))
+        if (_slot is { } slot && slot.Main == this)
         {
+            slot.Main = null;
             LOG.OnDestory();
         }
     }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Scene;
 
 namespace Kelvane;
@@ -16,7 +17,7 @@ public class Base : Component
     private ObjectPoolManager? _objectPoolMgr;
 
     /// <summary>The facade of this component's run.</summary>
-    protected AppFacade facade => (SceneObject.Runtime is { } rt ? ShellContext.For(rt) : ShellContext.Current).Facade;
+    protected AppFacade facade => AppFacade.For(SceneObject.Runtime ?? Runtime.Current);
 
     protected LuaManager? LuaManager => _luaMgr ??= facade.GetManager<LuaManager>(ManagerName.Lua);
 
@@ -37,7 +38,7 @@ public class Base : Component
         {
             return;
         }
-        facade.Context.Controller.RegisterViewCommand(view, messages.ToArray());
+        facade.Controller.RegisterViewCommand(view, messages.ToArray());
     }
 
     protected void RemoveMessage(IView view, List<string> messages)
@@ -46,6 +47,6 @@ public class Base : Component
         {
             return;
         }
-        facade.Context.Controller.RemoveViewCommand(view, messages.ToArray());
+        facade.Controller.RemoveViewCommand(view, messages.ToArray());
     }
 }

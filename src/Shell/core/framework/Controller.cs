@@ -1,9 +1,11 @@
+using Engine.Core;
+
 namespace Kelvane;
 
 /// <summary>
 /// Maps message names to command types and keeps the views that listen for names without a command.
 /// Both maps are guarded by one lock; commands and views run outside it, on the sender's thread.
-/// There is one per run (<see cref="ShellContext"/>).
+/// There is one per run.
 /// </summary>
 public class Controller : IController
 {
@@ -21,7 +23,10 @@ public class Controller : IController
     }
 
     /// <summary>The controller of the current run.</summary>
-    public static Controller Instance => ShellContext.Current.Controller;
+    public static Controller Instance => For(Runtime.Current);
+
+    /// <summary>The controller of <paramref name="runtime"/> (of code outside any run for none), made on first use.</summary>
+    internal static Controller For(Runtime? runtime) => RunState.For(runtime, static _ => new Controller());
 
     protected virtual void InitializeController()
     {

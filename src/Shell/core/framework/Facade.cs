@@ -5,26 +5,30 @@ namespace Kelvane;
 
 /// <summary>
 /// The registry of managers by name and the front end of the messages: commands and views are kept
-/// by the <see cref="Controller"/>. The registry and the controller belong to one run (<see cref="ShellContext"/>).
+/// by the <see cref="Controller"/>. The registry and the controller belong to one run.
 /// </summary>
 public class Facade
 {
     protected IController? m_controller;
 
-    private readonly Dictionary<string, object> _managers;
+    private readonly Dictionary<string, object> m_Managers = new(StringComparer.Ordinal);
 
-    private readonly object _managersLock;
+    private readonly object m_managersLock = new();
 
-    protected Facade(ShellContext context)
+    private SceneObject? m_gameManager;
+
+    protected Facade(Runtime? runtime)
     {
-        Context = context ?? throw new ArgumentNullException(nameof(context));
-        _managers = context.Managers;
-        _managersLock = context.ManagersLock;
+        Runtime = runtime;
+        Controller = Controller.For(runtime);
         InitFramework();
     }
 
-    /// <summary>The run this facade serves.</summary>
-    public ShellContext Context { get; }
+    /// <summary>The run this facade serves; none for the one of code outside any run.</summary>
+    public Runtime? Runtime { get; }
+
+    /// <summary>The message map of the run.</summary>
+    public Controller Controller { get; }
 
     /// <summary>The boot object "GameManager", found by name on first use and kept.</summary>
     public SceneObject? AppGameManager
@@ -32,15 +36,15 @@ public class Facade
         get
         {
             // a kept object that was destroyed is looked up again
-            var kept = Context.GameManagerObject;
+            var kept = m_gameManager;
             if (kept is null || kept.IsDestroyed)
             {
                 kept = SceneObject.Find(ManagerName.Game);
-                if (kept is not null && Context.Runtime is { } rt && kept.Runtime != rt)
+                if (kept is not null && Runtime is { } rt && kept.Runtime != rt)
                 {
                     kept = null; // asked from another run's flow: that run's object is not ours
                 }
-                Context.GameManagerObject = kept;
+                m_gameManager = kept;
             }
             return kept;
         }
@@ -48,7 +52,7 @@ public class Facade
 
     protected virtual void InitFramework()
     {
-        m_controller ??= Context.Controller;
+        m_controller ??= Controller;
     }
 
     public virtual void RegisterCommand(string commandName, Type commandType) => m_controller!.RegisterCommand(commandName, commandType);
@@ -81,9 +85,9 @@ public class Facade
     {
         ArgumentNullException.ThrowIfNull(typeName);
         ArgumentNullException.ThrowIfNull(obj);
-        lock (_managersLock)
+        lock (m_managersLock)
         {
-            _managers.TryAdd(typeName, obj);
+            m_Managers.TryAdd(typeName, obj);
         }
     }
 
@@ -96,9 +100,9 @@ public class Facade
     {
         ArgumentNullException.ThrowIfNull(typeName);
         object? existing;
-        lock (_managersLock)
+        lock (m_managersLock)
         {
-            _managers.TryGetValue(typeName, out existing);
+            m_Managers.TryGetValue(typeName, out existing);
         }
         if (existing is not null)
         {
@@ -106,9 +110,9 @@ public class Facade
         }
         var owner = AppGameManager ?? throw new InvalidOperationException("there is no \"" + ManagerName.Game + "\" object to add the manager " + typeName + " to");
         var manager = owner.AddComponent<T>();
-        lock (_managersLock)
+        lock (m_managersLock)
         {
-            _managers[typeName] = manager;
+            m_Managers[typeName] = manager;
         }
         return manager;
     }
@@ -116,9 +120,9 @@ public class Facade
     /// <summary>The manager registered under <paramref name="typeName"/>, or none.</summary>
     public T? GetManager<T>(string typeName) where T : class
     {
-        lock (_managersLock)
+        lock (m_managersLock)
         {
-            return _managers.TryGetValue(typeName, out var obj) ? obj as T : null;
+            return m_Managers.TryGetValue(typeName, out var obj) ? obj as T : null;
         }
     }
 
@@ -126,9 +130,9 @@ public class Facade
     public void RemoveManager(string typeName)
     {
         object? obj;
-        lock (_managersLock)
+        lock (m_managersLock)
         {
-            if (!_managers.Remove(typeName, out obj))
+            if (!m_Managers.Remove(typeName, out obj))
             {
                 return;
             }

@@ -23,8 +23,19 @@ public class GameManager : Manager
     /// <summary>False until the scripts of the current run have been started.</summary>
     public static bool initialize
     {
-        get => ShellContext.Current.Initialized;
-        set => ShellContext.Current.Initialized = value;
+        get => StartFlag(Runtime.Current).Value;
+        set => StartFlag(Runtime.Current).Value = value;
+    }
+
+    /// <summary>True once the scripts of <paramref name="runtime"/> have been started.</summary>
+    public static bool IsInitialized(Runtime runtime) => StartFlag(runtime).Value;
+
+    private static Started StartFlag(Runtime? runtime) => RunState.For(runtime, static _ => new Started());
+
+    // set once the scripts have been started; read from other threads
+    private sealed class Started
+    {
+        public volatile bool Value;
     }
 
     /// <summary>Read and written by the scripts only.</summary>
@@ -130,7 +141,7 @@ public class GameManager : Manager
         Rt.Application.TargetFrameRate = 30;
         ResourceManager?.UpdateMainifest();
         LuaManager?.InitStart();
-        ShellContext.For(Rt).Initialized = true;
+        StartFlag(Rt).Value = true;
     }
 
     /// <summary>Runs the update check; whatever it reports, the start goes on with <see cref="OnInitialize"/>.</summary>

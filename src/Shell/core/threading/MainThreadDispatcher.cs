@@ -8,7 +8,7 @@ namespace Kelvane;
 /// <summary>
 /// Runs actions and routines queued from any thread on the main thread, once a frame, in the order
 /// they were queued. An action queued while the queue drains (from the main thread) runs in the same drain.
-/// The queue belongs to the run (<see cref="ShellContext"/>).
+/// The queue belongs to the run.
 /// <para>Which queue to use: engine and shell code that only needs an action run on the next frame
 /// posts to <see cref="Runtime.MainThread"/> (drained early in every frame, no scene object needed).
 /// This dispatcher is the scripts' and the update flow's queue: its work runs as routines on the
@@ -16,19 +16,26 @@ namespace Kelvane;
 /// </summary>
 public sealed class MainThreadDispatcher : Component
 {
-    private ShellContext? _shell;
+    private RunQueue? _run;
 
     /// <summary>The living dispatcher of the current run; an error when there is none.</summary>
     public static MainThreadDispatcher Instance() =>
-        ShellContext.Current.Dispatcher
+        Live(Runtime.Current)
         ?? throw new InvalidOperationException("MainThreadDispatcher: there is no dispatcher object in the scene; add a MainThreadDispatcher component to a scene object first");
 
     /// <summary>Whether a dispatcher lives in the current run.</summary>
-    public static bool Exists() => ShellContext.Current.Dispatcher is not null;
+    public static bool Exists() => Live(Runtime.Current) is not null;
 
-    private Queue<Action> Queue => (_shell ??= Shell()).DispatchQueue;
+    /// <summary>The living dispatcher of <paramref name="runtime"/> (of the code outside any run for none), or none.</summary>
+    internal static MainThreadDispatcher? Live(Runtime? runtime)
+    {
+        var d = RunState.For(runtime, static r => new RunQueue(r)).Dispatcher;
+        return d is { IsDestroyed: false } && (runtime is null || d.SceneObject.Runtime == runtime) ? d : null;
+    }
 
-    private ShellContext Shell() => SceneObject.Runtime is { } rt ? ShellContext.For(rt) : ShellContext.Current;
+    private Queue<Action> Queue => (_run ??= Run()).Actions;
+
+    private RunQueue Run() => RunState.For(SceneObject.Runtime ?? Runtime.Current, static r => new RunQueue(r));
 
     /// <summary>From any thread: starts <paramref name="routine"/> on the dispatcher during the next drain.</summary>
     public void Enqueue(IEnumerator routine)
@@ -50,10 +57,10 @@ public sealed class MainThreadDispatcher : Component
 
     protected override void OnCreated()
     {
-        var shell = _shell ??= Shell();
-        if (shell.Dispatcher is null)
+        var run = _run ??= Run();
+        if (Live(run.Runtime) is null)
         {
-            shell.Dispatcher = this;
+            run.Dispatcher = this;
             SceneObject.SurviveSceneLoads();
         }
     }
@@ -81,7 +88,20 @@ public sealed class MainThreadDispatcher : Component
 
     protected override void OnDestroyed()
     {
-        _shell?.Forget(this);
+        if (_run is { } run && run.Dispatcher == this)
+        {
+            run.Dispatcher = null;
+        }
+    }
+
+    // the dispatcher of one run and the actions queued for it; lock the queue itself
+    private sealed class RunQueue(Runtime? runtime)
+    {
+        public Runtime? Runtime { get; } = runtime;
+
+        public MainThreadDispatcher? Dispatcher;
+
+        public Queue<Action> Actions { get; } = new();
     }
 
     private static IEnumerator ActionWrapper(Action action)

@@ -6,10 +6,10 @@ namespace Shell.Tests.Core;
 
 /// <summary>
 /// The shell's state belongs to the run: two runtimes side by side (as two tests running at once, or a
-/// restart in one process) never see each other's managers, messages, dispatcher or start-up flag, and
+/// restart in one process) never see each other's managers, messages, dispatcher, start-up flag, in-memory values or network events, and
 /// the static entry points follow the calling flow's runtime.
 /// </summary>
-public sealed class ShellContextTests
+public sealed class RunStateTests
 {
     private sealed class CountingView : IView
     {
@@ -33,6 +33,8 @@ public sealed class ShellContextTests
         GameManager.initialize = true;
         DebugTools.isShowTools = true;
         Util.SetDeviceInformation(DEVICE_NAME.XIAOMI, DEVICE_TYPE.ANDROID);
+        CryptoPrefs.SetAppInt("coins", 5);
+        NetworkManager.AddEvent(Protocal.Connect, null);
         var facadeA = AppFacade.Instance;
 
         using var b = NewRun();
@@ -45,6 +47,8 @@ public sealed class ShellContextTests
         Assert.False(GameManager.initialize);
         Assert.False(DebugTools.isShowTools);
         Assert.Equal(DEVICE_NAME.OTHERS, Util.GetDeviceName());
+        Assert.Equal(0, CryptoPrefs.GetAppInt("coins"));
+        Assert.Equal(0, NetworkEventQueue.Current.Count);
         // the other run's boot object is not this run's
         Assert.Throws<InvalidOperationException>(() => AppFacade.Instance.AddManager<TimerManager>(ManagerName.Timer));
         AppFacade.Instance.SendMessageCommand("Ping");
@@ -58,9 +62,12 @@ public sealed class ShellContextTests
         Assert.True(GameManager.initialize);
         Assert.True(DebugTools.isShowTools);
         Assert.Equal(DEVICE_NAME.XIAOMI, Util.GetDeviceName());
+        Assert.Equal(5, CryptoPrefs.GetAppInt("coins"));
+        Assert.Equal(1, NetworkEventQueue.For(a).Count);
         AppFacade.Instance.SendMessageCommand("Ping");
         Assert.Equal(1, viewA.Count);
-        Assert.Same(ShellContext.For(a), ShellContext.Current);
+        Assert.Same(AppFacade.For(a), AppFacade.Instance);
+        Assert.NotSame(AppFacade.For(b), AppFacade.Instance);
     }
 
     [Fact]
