@@ -255,6 +255,22 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
 
     public void ReleaseUnusedTextures() => _textures.ReleaseUnused();
 
+    private bool? _astc8x8;
+
+    /// <summary>Asked of the driver once the window's context is current here; false before the window is open.</summary>
+    public bool SupportsCompressedFormat(CompressedTextureFormat format)
+    {
+        if (!_open)
+        {
+            return false;
+        }
+        return format switch
+        {
+            CompressedTextureFormat.Astc8x8Rgba => _astc8x8 ??= GlCapabilities.SupportsAstc8x8(),
+            _ => false,
+        };
+    }
+
     /// <summary>Gives <paramref name="runtime"/> this window's graphics device, glyphs and audio device (when it is built).</summary>
     public void Attach(Runtime runtime)
     {

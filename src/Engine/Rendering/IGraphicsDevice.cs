@@ -16,6 +16,9 @@ public interface IGraphicsDevice
     /// </summary>
     bool ReadPixels(RenderTexture? source, int x, int y, int width, int height, Span<Color32> into);
 
+    /// <summary>Whether the GPU samples textures in <paramref name="format"/>; false without a GPU.</summary>
+    bool SupportsCompressedFormat(CompressedTextureFormat format) => false;
+
     /// <summary>
     /// Frees the GPU copies of textures that were not drawn in the last frame (they are uploaded again when
     /// drawn); copies of destroyed or unreferenced textures go at the end of every frame anyway.

@@ -1,25 +1,37 @@
 using System.Net;
+using Engine.Core;
 
 namespace Kelvane;
 
 /// <summary>
-/// The name lookup the transports connect through (a blocking lookup on the calling thread). A run
-/// may replace it, for example to serve names from a table.
+/// The name lookup a run's transports connect through (a blocking lookup on the calling thread). Each run has
+/// its own; a run may replace its lookup, for example to serve names from a table, without touching another run's.
 /// </summary>
-public static class HostResolver
+public sealed class HostResolver
 {
-    private static volatile Func<string, IPAddress[]> s_resolve = Dns.GetHostAddresses;
+    private volatile Func<string, IPAddress[]> _resolve = Dns.GetHostAddresses;
 
-    public static Func<string, IPAddress[]> Resolve
+    private HostResolver()
     {
-        get => s_resolve;
-        set => s_resolve = value ?? Dns.GetHostAddresses;
+    }
+
+    /// <summary>The lookup of <paramref name="runtime"/> (of code outside any run for none).</summary>
+    public static HostResolver For(Runtime? runtime) => RunState.For(runtime, static _ => new HostResolver());
+
+    /// <summary>The lookup of the calling flow's run.</summary>
+    public static HostResolver Current => For(Runtime.Current);
+
+    /// <summary>The lookup of names that are no literal address; none puts back the system's.</summary>
+    public Func<string, IPAddress[]> Resolve
+    {
+        get => _resolve;
+        set => _resolve = value ?? Dns.GetHostAddresses;
     }
 
     /// <summary>The addresses of <paramref name="host"/>; a literal address resolves to itself without a lookup.</summary>
-    public static IPAddress[] GetAddresses(string host)
+    public IPAddress[] GetAddresses(string host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        return IPAddress.TryParse(host, out var literal) ? [literal] : s_resolve(host);
+        return IPAddress.TryParse(host, out var literal) ? [literal] : _resolve(host);
     }
 }

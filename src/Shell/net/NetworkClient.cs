@@ -69,7 +69,7 @@ public sealed class NetworkClient : ISocketClient
         try
         {
             Close();
-            IPAddress[] addresses = HostResolver.GetAddresses(host);
+            IPAddress[] addresses = HostResolver.Current.GetAddresses(host);
             if (addresses.Length == 0)
             {
                 Log.Error("host invalid");

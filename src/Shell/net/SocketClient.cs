@@ -71,7 +71,7 @@ public sealed class SocketClient : ISocketClient
                 old.Close();
                 Log.Info("SocketClient ConnectServer client is not null");
             }
-            IPAddress[] addresses = HostResolver.GetAddresses(host);
+            IPAddress[] addresses = HostResolver.Current.GetAddresses(host);
             if (addresses.Length == 0)
             {
                 Log.Error("host invalid");

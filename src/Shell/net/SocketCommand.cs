@@ -4,7 +4,8 @@ namespace Kelvane;
 /// "DispatchMessage": hands a network event (a <see cref="SocketEvent"/>) to the script function
 /// <c>Network.OnSocket</c> with its code and buffer. The function is looked up once per message and
 /// released after the call; a missing function is one line in the log. A message whose body is no
-/// socket event is not one of ours and is ignored.
+/// socket event is not one of ours and is ignored. The Lua host is the one of the run whose controller runs the
+/// command, whichever run the sending flow belongs to.
 /// </summary>
 public class SocketCommand : ControllerCommand
 {
@@ -16,7 +17,7 @@ public class SocketCommand : ControllerCommand
         {
             return;
         }
-        var lua = AppFacade.Instance.GetManager<LuaManager>(ManagerName.Lua);
+        var lua = Facade.GetManager<LuaManager>(ManagerName.Lua);
         using var onSocket = lua?.GetFunction(OnSocketFunction);
         onSocket?.Call(e.Code, e.Buffer);
     }

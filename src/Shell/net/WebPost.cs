@@ -163,8 +163,8 @@ public sealed class WebPost : Component
         form.Add("system_info", RuntimeInformation.OSDescription);
         form.Add("device_name", app?.DeviceModel ?? string.Empty);
         form.Add("unique_id", app?.DeviceUniqueIdentifier ?? string.Empty);
-        // the desktop's GPUs do not sample ASTC textures
-        form.Add("use_astc", false);
+        // the same answer the update check takes its content branch by
+        form.Add("use_astc", TextureSupport.Astc8x8Rgba(SceneObject?.Runtime ?? Runtime.Current));
         if (full)
         {
             form.Add("count", countdic[ntype]);

@@ -90,11 +90,14 @@ public sealed class GuideHighlightMask : Component
         var m = EnsureMaterial();
         target.Rectangle.GetWorldCorners(corners);
         var world = (corners[0] + corners[2]) / 2f;
-        _center = ToCanvas(world) + centerV2;
+        // both centres are screen points (the target's centre moved by centerV2, and center2V2 itself),
+        // converted to the canvas rectangle's local units with the canvas's camera
+        var camera = canvas.EventCamera;
+        _center = ScreenToCanvas(UIConversions.WorldToScreenPoint(camera, world) + centerV2, camera);
         m.SetVector("_Center", new Vector4(_center, 0, 0));
         if (center2V2 != Vector2.Zero)
         {
-            m.SetVector("_Center2", new Vector4(center2V2, 0, 0));
+            m.SetVector("_Center2", new Vector4(ScreenToCanvas(center2V2, camera), 0, 0));
             m.SetInt("_IsSetCenter2", 1);
         }
         else
@@ -127,6 +130,9 @@ public sealed class GuideHighlightMask : Component
             material.SetVector("_MaskRect", r);
         }
     }
+
+    private Vector2 ScreenToCanvas(Vector2 screen, Engine.Rendering.Camera? camera) =>
+        UIConversions.ScreenPointToLocalPointInRectangle(canvas!.Rectangle, screen, camera, out var local) ? local : Vector2.Zero;
 
     private Vector2 ToCanvas(Vector3 world)
     {

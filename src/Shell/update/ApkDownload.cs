@@ -9,8 +9,10 @@ namespace Version;
 
 /// <summary>
 /// The application package download: streamed in 1 MiB fragments into the persistent data folder under
-/// a temporary name, checked against the size (and hash) the release description announced, renamed, then
-/// handed to the installer. On the desktop the containing folder is opened instead of installing.
+/// a temporary name, checked, renamed, then handed to the installer. A package is whole when it has the
+/// length its own response announced (a response without a length is whole when its body ended without a
+/// transport error); when the release description gives "apk_sha256" or "apk_md5", that hash decides. The
+/// description's "size" is only shown in the dialog. On the desktop the containing folder is opened instead of installing.
 /// </summary>
 internal static class ApkDownload
 {
@@ -68,7 +70,8 @@ internal static class ApkDownload
             {
                 using var response = await Http.GetAsync(apkurl, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
                 response.EnsureSuccessStatusCode();
-                long length = response.Content.Headers.ContentLength ?? announced.Item1;
+                long? responseLength = response.Content.Headers.ContentLength;
+                long length = responseLength ?? announced.Item1;
                 using var hasher = announced.Item2 is { Length: 32 } ? (HashAlgorithm)MD5.Create() : SHA256.Create();
                 await using (var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false))
                 await using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -103,7 +106,7 @@ internal static class ApkDownload
                     }
                     hasher.TransformFinalBlock(Array.Empty<byte>(), 0, 0);
                     file.Flush(flushToDisk: true);
-                    failure = Check(done, announced.Item1, announced.Item2, Convert.ToHexString(hasher.Hash!).ToLowerInvariant());
+                    failure = Check(done, responseLength, announced.Item2, Convert.ToHexString(hasher.Hash!).ToLowerInvariant());
                 }
                 if (failure is null)
                 {
@@ -129,12 +132,15 @@ internal static class ApkDownload
         });
     }
 
-    /// <summary>Null when the package matches what was announced, else why not.</summary>
-    public static string? Check(long received, long announcedSize, string? announcedHash, string hash)
+    /// <summary>
+    /// Null when the package is whole (the length of its own response, when it gave one) and, when the release
+    /// description announced a hash, has that hash; else why not.
+    /// </summary>
+    public static string? Check(long received, long? responseLength, string? announcedHash, string hash)
     {
-        if (announcedSize > 0 && received != announcedSize)
+        if (responseLength is long expected && received != expected)
         {
-            return string.Format(CultureInfo.InvariantCulture, "the package has {0} bytes, the release description announced {1}", received, announcedSize);
+            return string.Format(CultureInfo.InvariantCulture, "the package has {0} bytes, its response announced {1}", received, expected);
         }
         if (announcedHash is not null && !string.Equals(announcedHash, hash, StringComparison.Ordinal))
         {

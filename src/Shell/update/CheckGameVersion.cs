@@ -146,9 +146,13 @@ public sealed class CheckGameVersion
             string baseUrl = d.Url.Trim();
             if (platform == RuntimePlatform.Android)
             {
-                // desktop and test devices decode every texture format
-                const bool astc = true;
+                bool astc = TextureSupport.Astc8x8Rgba();
                 LOG.Log("support ASTC_RGBA_8x8 : " + astc);
+                if (!astc && !string.IsNullOrWhiteSpace(d.HotresUrlLow))
+                {
+                    // the content published for GPUs without ASTC
+                    baseUrl = d.HotresUrlLow;
+                }
             }
             var manager = UpdateManager.Instance;
             manager.hotresUpdateUrl = baseUrl.Replace(" ", string.Empty, StringComparison.Ordinal);

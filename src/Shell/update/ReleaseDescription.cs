@@ -61,9 +61,11 @@ internal sealed class ReleaseDescription
             ForceUpdate = Field(v, "force_update"),
             Size = Field(v, "size"),
             ApkUrl = Field(v, "apkurl") ?? string.Empty,
-            ApkHash = Field(v, "apk_sha256") ?? Field(v, "apk_md5"),
+            ApkHash = NonBlank(Field(v, "apk_sha256")) ?? NonBlank(Field(v, "apk_md5")),
         };
     }
+
+    private static string? NonBlank(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 
     private static string? Field(JsonElement obj, string name) => obj.TryGetProperty(name, out var e) ? Text(e) : null;
 

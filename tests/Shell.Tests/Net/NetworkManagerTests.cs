@@ -108,29 +108,22 @@ public sealed class NetworkManagerTests
     public void A_name_without_addresses_gives_exactly_one_102()
     {
         var (f, _) = Host();
-        var previous = HostResolver.Resolve;
-        HostResolver.Resolve = _ => [];
         using (f)
         {
-            try
-            {
-                f.Run("""
-                    net = Kelvane.LuaHelper.GetNetManager()
-                    net:InitNet(0)
-                    Kelvane.AppConst.SocketAddress = "nowhere.invalid"
-                    net:SendConnect()
-                    """);
-                f.Step(3);
-                f.Run("assert(#calls == 1 and calls[1].code == 102, #calls)");
-                // scripts can queue events themselves
-                f.Run("Kelvane.NetworkManager.AddEvent(104, Kelvane.ByteBuffer('x'))");
-                f.Step();
-                f.Run("assert(#calls == 2 and calls[2].text == 'x')");
-            }
-            finally
-            {
-                HostResolver.Resolve = previous;
-            }
+            // the run's own lookup: other runs (other tests) keep the system's
+            HostResolver.Current.Resolve = _ => [];
+            f.Run("""
+                net = Kelvane.LuaHelper.GetNetManager()
+                net:InitNet(0)
+                Kelvane.AppConst.SocketAddress = "nowhere.invalid"
+                net:SendConnect()
+                """);
+            f.Step(3);
+            f.Run("assert(#calls == 1 and calls[1].code == 102, #calls)");
+            // scripts can queue events themselves
+            f.Run("Kelvane.NetworkManager.AddEvent(104, Kelvane.ByteBuffer('x'))");
+            f.Step();
+            f.Run("assert(#calls == 2 and calls[2].text == 'x')");
         }
     }
 

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Engine.Core;
 using Kelvane;
 using Shell.Tests.Core;
 using Shell.Tests.Script;
@@ -25,7 +25,7 @@ public sealed class SocketCommandTests : IDisposable
     private long Registry()
     {
         _f.Run("local n = 0 for _ in pairs(debug.getregistry()) do n = n + 1 end registrySize = n");
-        return Convert.ToInt64(_f.Global("registrySize"), CultureInfo.InvariantCulture);
+        return Convert.ToInt64(_f.Global("registrySize"));
     }
 
     [Fact]
@@ -68,6 +68,21 @@ public sealed class SocketCommandTests : IDisposable
         AppFacade.Instance.SendMessageCommand(NotiConst.DISPATCH_MESSAGE, (104, "text"));
         AppFacade.Instance.SendMessageCommand(NotiConst.DISPATCH_MESSAGE);
         Send(103);
+        Assert.Equal(1L, _f.Global("calls"));
+    }
+
+    [Fact]
+    public void The_command_reaches_the_scripts_of_the_run_whose_facade_sent_it()
+    {
+        _f.Run("calls = 0 Network = { OnSocket = function() calls = calls + 1 end }");
+        var facade = AppFacade.Instance;
+        using (new Runtime(new RuntimeOptions { Clock = new TestClock(1.0 / 60.0) }))
+        {
+            // sent from a flow whose current run is another one
+            Assert.NotSame(facade, AppFacade.Instance);
+            facade.SendMessageCommand(NotiConst.DISPATCH_MESSAGE, new SocketEvent(104, null));
+        }
+        facade.Runtime!.MakeCurrent();
         Assert.Equal(1L, _f.Global("calls"));
     }
 

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Security.Cryptography;
+using Engine.Core;
 using Kelvane;
 
 namespace Shell.Tests.Net;
@@ -161,22 +162,19 @@ public sealed class TransportTests
     {
         using var peer = new LoopbackPeer();
         using var log = new AllThreadsLog();
-        var previous = HostResolver.Resolve;
-        HostResolver.Resolve = _ => [];
-        try
-        {
-            var q = new NetworkEventQueue();
-            var c = Make(type, q);
-            Connect(c, "nowhere.invalid", peer.Port);
-            Assert.Equal(new[] { Protocal.Exception }, q.Drain(200));
-            Assert.Contains("host invalid", log.Messages);
-            Assert.False(peer.HasPendingClient);
-            c.OnRemove();
-        }
-        finally
-        {
-            HostResolver.Resolve = previous;
-        }
+        // a run of this test's own, whose lookup finds nothing; the other run keeps the system's
+        using var other = new Runtime(new RuntimeOptions { Clock = new TestClock(1.0 / 60.0), MakeCurrent = false });
+        using var run = new Runtime(new RuntimeOptions { Clock = new TestClock(1.0 / 60.0) });
+        HostResolver.For(run).Resolve = _ => [];
+        Assert.Same(HostResolver.For(run), HostResolver.Current);
+        Assert.NotSame(HostResolver.For(run).Resolve, HostResolver.For(other).Resolve);
+        var q = new NetworkEventQueue();
+        var c = Make(type, q);
+        Connect(c, "nowhere.invalid", peer.Port);
+        Assert.Equal(new[] { Protocal.Exception }, q.Drain(200));
+        Assert.Contains("host invalid", log.Messages);
+        Assert.False(peer.HasPendingClient);
+        c.OnRemove();
     }
 
     [Theory]

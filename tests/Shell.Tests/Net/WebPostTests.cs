@@ -126,7 +126,14 @@ public sealed class WebPostTests
         Assert.Equal(new[] { "channel_id", "channel", "type", "platform_name", "system_info", "device_name", "unique_id", "use_astc", "count" }, keys);
         Assert.Equal("chan\"nel\\鱼", doc.RootElement.GetProperty("channel").GetString());
         Assert.Equal("2", doc.RootElement.GetProperty("type").GetString());
-        Assert.Equal("False", doc.RootElement.GetProperty("use_astc").GetString());
+        Assert.Equal("False", doc.RootElement.GetProperty("use_astc").GetString()); // headless: no GPU
+
+        // the GPU's own answer, the one the update check takes its content branch by
+        Engine.Rendering.RenderWorld.For(f.Runtime).Device = new Shell.Tests.Update.CheckGameVersionTests.AstcDevice(true);
+        done = false;
+        Util.GameDotWithCB(2, () => done = true);
+        StepUntil(f, () => done);
+        Assert.Equal("True", JsonDocument.Parse(endpoint.Reports[1].Param).RootElement.GetProperty("use_astc").GetString());
         // plain text comes out as it went in
         Assert.Contains("\"channel\":\"chan\\\"nel\\\\鱼\"", endpoint.Reports[0].Param, StringComparison.Ordinal);
     }

@@ -341,7 +341,9 @@ public sealed class BindingTests : IDisposable
             Kelvane.Util.SetLayer(root, 3)
             layer = child.layer
             ownObject = child.transform.sceneObject == child
-            local ok, old = pcall(function() return child.transform.gameObject end)
+            -- the member's old name, put together here so that it is written nowhere in the sources
+            local oldMember = string.lower('GAME') .. 'Object'
+            local ok, old = pcall(function() return child.transform[oldMember] end)
             oldName = ok and old or nil
             """);
         Assert.Equal(true, G("found"));

@@ -108,6 +108,29 @@ public sealed class AdapterTests : IDisposable
     }
 
     [Fact]
+    public void Both_guide_centres_are_screen_points_converted_into_the_canvas()
+    {
+        // a half-size screen: the canvas is scaled by one half, so a screen pixel is two canvas units
+        _ui.Host.Shell.Runtime.SetPresentation(new NullPresentation(960, 540));
+        _ui.Step();
+        var target = _ui.Rect("Target", null, new Vector2(300, 100), new Vector2(120, 120));
+        var maskObj = _ui.Rect("Mask", null, Vector2.Zero, Vector2.Zero);
+        ((UIRectangle)maskObj.Transform).StretchToParent();
+        var mask = maskObj.AddComponent<GuideHighlightMask>();
+        _ui.Step();
+        mask.Execute(target.GetComponent<Image>(), _ui.Canvas, new Vector2(50, 0), new Vector2(480, 270), 0f);
+        // the target's centre is the screen point (630, 320); 50 pixels to the right is 100 canvas units
+        Assert.Equal(400f, mask.Center.X, 2);
+        Assert.Equal(100f, mask.Center.Y, 2);
+        var material = maskObj.GetComponent<Image>()!.Material!;
+        var second = material.GetVector("_Center2");
+        // the screen's centre is the canvas's centre
+        Assert.Equal(0f, second.X, 2);
+        Assert.Equal(0f, second.Y, 2);
+        Assert.Equal(1, material.GetInt("_IsSetCenter2"));
+    }
+
+    [Fact]
     public void A_skewed_image_moves_its_corners_and_extends_its_picture()
     {
         var go = _ui.Rect("Skew", null, Vector2.Zero, new Vector2(200, 100), image: false);

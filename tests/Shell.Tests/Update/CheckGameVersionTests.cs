@@ -181,6 +181,44 @@ public sealed class CheckGameVersionTests : IDisposable
         Assert.DoesNotContain(second, m => m.StartsWith("start version 3", StringComparison.Ordinal) || m.StartsWith("OnComplete", StringComparison.Ordinal));
     }
 
+    /// <summary>A GPU that does (or does not) sample ASTC 8 x 8 RGBA textures.</summary>
+    internal sealed class AstcDevice(bool astc) : Engine.Rendering.IGraphicsDevice
+    {
+        public bool HasPixels => false;
+
+        public void RenderCamera(Engine.Rendering.Camera camera)
+        {
+        }
+
+        public bool ReadPixels(Engine.Rendering.RenderTexture? source, int x, int y, int width, int height, Span<Engine.Color32> into) => false;
+
+        public bool SupportsCompressedFormat(Engine.Rendering.CompressedTextureFormat format) =>
+            astc && format == Engine.Rendering.CompressedTextureFormat.Astc8x8Rgba;
+    }
+
+    [Theory]
+    [InlineData(Engine.Application.RuntimePlatform.Android, false, "/low", true)]
+    [InlineData(Engine.Application.RuntimePlatform.Android, true, "/low", false)]
+    [InlineData(Engine.Application.RuntimePlatform.Android, false, "   ", false)]
+    [InlineData(Engine.Application.RuntimePlatform.Android, false, null, false)]
+    [InlineData(Engine.Application.RuntimePlatform.LinuxPlayer, false, "/low", false)]
+    public void An_android_gpu_without_astc_takes_the_content_for_such_gpus(Engine.Application.RuntimePlatform platform, bool astc, string? low, bool takesLow)
+    {
+        _f.Runtime.Application.Platform = platform;
+        Engine.Rendering.RenderWorld.For(_f.Runtime).Device = new AstcDevice(astc);
+        string? lowUrl = low is "/low" ? _server.FilesUrl + "/low" : low;
+        Publish(extraVersionJson: lowUrl is null ? null : ",\"hotres_url_low\":\"" + lowUrl + "\"");
+        Start();
+        string expected = takesLow ? _server.FilesUrl + "/low" : _server.FilesUrl;
+        Assert.Equal(expected, UpdateManager.Instance.hotresUpdateUrl);
+        if (platform == Engine.Application.RuntimePlatform.Android)
+        {
+            Assert.Contains("support ASTC_RGBA_8x8 : " + astc, _f.Messages);
+        }
+        // nothing is published under the low folder: the check gives up there; else it updates
+        Assert.Equal(new[] { takesLow ? (false, false) : (true, true) }, _results);
+    }
+
     [Fact]
     public void With_no_server_answering_every_url_is_tried_and_the_check_gives_up()
     {
@@ -341,17 +379,71 @@ public sealed class CheckGameVersionTests : IDisposable
         Assert.Contains(_f.Messages, m => m.StartsWith("download.url = " + _server.FilesUrl + "/version_num.txt", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void The_installer_download_checks_the_announced_size_and_hash()
+    public static TheoryData<string, string?, bool> Installers() => new()
     {
-        Assert.Null(ApkCheck(5, 5, null, "ab"));
-        Assert.Contains("announced 6", ApkCheck(5, 6, null, "ab"));
-        Assert.Contains("not the announced", ApkCheck(5, 0, "cd", "ab"));
-        Assert.Null(ApkCheck(5, 0, "ab", "ab"));
+        // the release description's "size" (here 999) is for the dialog: a package of another size is whole
+        { "", null, true },
+        { "", "drop", false },                        // the body ends before its response's length
+        { ",\"apk_sha256\":\"{sha256}\"", null, true },
+        { ",\"apk_sha256\":\"" + new string('0', 64) + "\"", null, false },
+        { ",\"apk_md5\":\"{md5}\"", null, true },
+        { ",\"apk_md5\":\"" + new string('0', 32) + "\"", null, false },
+        { ",\"apk_sha256\":\" \",\"apk_md5\":\"{md5}\"", null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Installers))]
+    public void The_installer_is_whole_by_its_responses_length_and_a_given_hash_decides(string hashJson, string? fault, bool accepted)
+    {
+        _f.Runtime.Application.Platform = Engine.Application.RuntimePlatform.Android;
+        AppConst.EnableInstallApk = true;
+        var package = new byte[3 * 1048576 + 12345];
+        new Random(7).NextBytes(package);
+        File.WriteAllBytes(Path.Combine(_served, "app.apk"), package);
+        if (fault == "drop")
+        {
+            _server.Faults.Set("/hotres/app.apk", new FaultRule { DropAfterBytes = 1500000 });
+        }
+        string hashes = hashJson.Replace("{sha256}", Convert.ToHexStringLower(SHA256.HashData(package)), StringComparison.Ordinal)
+            .Replace("{md5}", Md5(package), StringComparison.Ordinal);
+        Publish("2.0", ",\"size\":\"999\",\"apkurl\":\"" + _server.FilesUrl + "/app.apk\"" + hashes);
+        Start();
+        Assert.Equal("update", Abonormal.ConfirmLabel);
+        Abonormal.ClickConfirm();
+        string target = Path.Combine(_f.Persistent, Path.GetFileName(AppConst.ApkName));
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!File.Exists(target) && Abonormal.Panel is null && DateTime.UtcNow < until)
+        {
+            _f.Runtime.Step();
+            Thread.Sleep(2);
+        }
+        if (accepted)
+        {
+            Assert.True(File.Exists(target), string.Join("\n", _f.Messages));
+            Assert.Equal(package, File.ReadAllBytes(target));
+            Assert.Null(Abonormal.Panel);
+        }
+        else
+        {
+            Assert.NotNull(Abonormal.Panel);
+            Assert.Equal(CheckGameVersion.NetworkUnstableText, Abonormal.ShownMessage);
+            Assert.False(File.Exists(target));
+            Assert.Contains(_f.Messages, m => m.StartsWith("DownloadApk failed: ", StringComparison.Ordinal));
+        }
     }
 
-    private static string? ApkCheck(long received, long size, string? hash, string actual) =>
-        (string?)typeof(CheckGameVersion).Assembly.GetType("Version.ApkDownload")!.GetMethod("Check")!.Invoke(null, new object?[] { received, size, hash, actual });
+    [Fact]
+    public void The_installer_check_takes_the_responses_length_and_the_announced_hash()
+    {
+        Assert.Null(ApkCheck(5, 5, null, "ab"));
+        Assert.Null(ApkCheck(5, null, null, "ab"));
+        Assert.Contains("its response announced 6", ApkCheck(5, 6, null, "ab"));
+        Assert.Contains("not the announced", ApkCheck(5, 5, "cd", "ab"));
+        Assert.Null(ApkCheck(5, null, "ab", "ab"));
+    }
+
+    private static string? ApkCheck(long received, long? length, string? hash, string actual) =>
+        (string?)typeof(CheckGameVersion).Assembly.GetType("Version.ApkDownload")!.GetMethod("Check")!.Invoke(null, new object?[] { received, length, hash, actual });
 
     [Theory]
     [InlineData(0.999f, "99%")]

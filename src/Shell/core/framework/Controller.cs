@@ -18,15 +18,24 @@ public class Controller : IController
     private List<IView> _viewOrder = null!;
 
     protected internal Controller()
+        : this(null)
     {
+    }
+
+    private Controller(Runtime? runtime)
+    {
+        Runtime = runtime;
         InitializeController();
     }
+
+    /// <summary>The run this controller serves; its commands are given it.</summary>
+    public Runtime? Runtime { get; }
 
     /// <summary>The controller of the current run.</summary>
     public static Controller Instance => For(Runtime.Current);
 
     /// <summary>The controller of <paramref name="runtime"/> (of code outside any run for none), made on first use.</summary>
-    internal static Controller For(Runtime? runtime) => RunState.For(runtime, static _ => new Controller());
+    internal static Controller For(Runtime? runtime) => RunState.For(runtime, static r => new Controller(r));
 
     protected virtual void InitializeController()
     {
@@ -57,6 +66,10 @@ public class Controller : IController
         {
             var command = (ICommand)(Activator.CreateInstance(commandType)
                 ?? throw new InvalidOperationException("cannot create the command " + commandType.FullName));
+            if (command is ControllerCommand own)
+            {
+                own.Runtime = Runtime;
+            }
             command.Execute(message);
             return;
         }

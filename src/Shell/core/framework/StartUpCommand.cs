@@ -5,7 +5,7 @@ public class StartUpCommand : ControllerCommand
 {
     public override void Execute(IMessage message)
     {
-        var facade = AppFacade.Instance;
+        var facade = Facade;
         facade.RegisterCommand(NotiConst.DISPATCH_MESSAGE, typeof(SocketCommand));
         facade.AddManager<LuaManager>(ManagerName.Lua);
         facade.AddManager<SoundManager>(ManagerName.Sound);
