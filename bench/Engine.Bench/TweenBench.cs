@@ -1,21 +1,24 @@
 using System.Diagnostics;
 using System.Numerics;
+using Bench.Shared;
 using Engine.Core;
 using Engine.Scene;
 using Engine.Tweening;
-
-using Bench.Shared;
 
 namespace Engine.Bench;
 
 /// <summary>
 /// "tweens": N transforms (default 10,000) moved by N position tweens through the frame loop, against the
 /// same N transforms moved by a plain loop after an otherwise empty frame (per object: its own clock, start
-/// and end in flat arrays, the same ease function evaluated per object), with the same values. Reports median frame times, their ratio and the bytes allocated per frame by each.
+/// and end in flat arrays, the same ease function evaluated per object), with the same values. Both scenes
+/// are built once and stay alive; after a warm-up of a few seconds (long enough for the runtime to finish
+/// compiling the hot code in its optimising tier) they run in alternating rounds. Reports median frame times,
+/// min/median/max of the per-round ratios, the bytes allocated per frame by each and the machine's load.
 /// </summary>
 public static class TweenBench
 {
-    private const int Frames = 200, Rounds = 5;
+    private const int FramesPerRound = 100, Rounds = 21;
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(4);
 
     public static int Run(int n)
     {
@@ -23,23 +26,30 @@ public static class TweenBench
         var home = Directory.CreateTempSubdirectory("tween-bench-").FullName;
         try
         {
-            var tween = new List<double>();
-            var plain = new List<double>();
-            long tweenBytes = 0, plainBytes = 0;
-            for (int round = 0; round < Rounds; round++)
+            using var tweens = new Scene(n, home, useTweens: true);
+            using var plain = new Scene(n, home, useTweens: false);
+            var clock = Stopwatch.StartNew();
+            int warmups = 0;
+            while (clock.Elapsed < WarmUp || warmups < 5)
             {
-                var (pt, pb) = Measure(n, home, useTweens: false);
-                var (tt, tb) = Measure(n, home, useTweens: true);
-                plain.Add(pt);
-                tween.Add(tt);
-                plainBytes = Math.Max(plainBytes, pb);
-                tweenBytes = Math.Max(tweenBytes, tb);
+                tweens.Round();
+                plain.Round();
+                warmups++;
             }
-            double p = Stats.Median(plain), t = Stats.Median(tween);
-            Console.WriteLine($"tweens: {n} position tweens, {Frames} frames x {Rounds} rounds");
-            Console.WriteLine($"  plain loop : {p * 1000:F3} ms/frame, {plainBytes / (double)Frames:F1} B/frame");
-            Console.WriteLine($"  tweens     : {t * 1000:F3} ms/frame, {tweenBytes / (double)Frames:F1} B/frame");
-            Console.WriteLine($"  ratio      : {t / p:F2}x (goal <= 2x)");
+            // bytes count from here: the warm-up's first frames grow the play list once
+            tweens.ForgetBytes();
+            plain.ForgetBytes();
+            var result = PairedRounds.Run(0, Rounds, tweens.Round, plain.Round);
+            Console.WriteLine($"tweens: {n} position tweens, {FramesPerRound} frames x {Rounds} alternating rounds after {warmups} warm-up rounds ({clock.Elapsed.TotalSeconds:F1} s)");
+            Console.WriteLine($"  plain loop : {Stats.Median(result.Baseline):F4} ms/frame, {plain.BytesPerFrame:F1} B/frame");
+            Console.WriteLine($"  tweens     : {Stats.Median(result.Candidate):F4} ms/frame, {tweens.BytesPerFrame:F1} B/frame");
+            if (Environment.GetEnvironmentVariable("TWEEN_BENCH_BYTES") == "1")
+            {
+                Console.WriteLine($"  bytes per round (tweens): {string.Join(", ", tweens.RoundBytes)}");
+            }
+            Console.WriteLine($"  last object at {tweens.Last} (tweens) and {plain.Last} (plain loop)");
+            Console.WriteLine($"  ratio per round: {result.Ratio.Format("0.00", "x")} (goal <= 1.5x at 10,000, <= 2x at 100,000)");
+            Console.WriteLine($"  {MachineLoad.Line()}");
             return 0;
         }
         finally
@@ -48,66 +58,88 @@ public static class TweenBench
         }
     }
 
-    private static (double secondsPerFrame, long bytes) Measure(int n, string home, bool useTweens)
+    private sealed class Scene : IDisposable
     {
-        var clock = new TestClock(1.0 / 60.0);
-        using var runtime = new Runtime(new RuntimeOptions { Clock = clock, Application = new Engine.Application.ApplicationOptions { HomeDirectory = home } });
-        var ts = new Transform[n];
-        var ends = new Vector3[n];
-        for (int i = 0; i < n; i++)
+        private const float Duration = 100_000f; // long: every frame of the run is mid-tween
+        private readonly Runtime _runtime;
+        private readonly Transform[] _ts;
+        private readonly Vector3[] _ends;
+        private readonly float[] _elapsed;
+        private readonly Vector3[] _starts;
+        private readonly bool _useTweens;
+        private long _bytes, _frames;
+
+        public Scene(int n, string home, bool useTweens)
         {
-            ts[i] = new SceneObject("t" + i).Transform;
-            ends[i] = new Vector3(i % 100, i / 100, 0);
-        }
-        const float Duration = 1000f; // long: every frame of the run is mid-tween
-        if (useTweens)
-        {
+            _useTweens = useTweens;
+            _runtime = new Runtime(new RuntimeOptions { Clock = new TestClock(1.0 / 60.0), Application = new Engine.Application.ApplicationOptions { HomeDirectory = home } });
+            _ts = new Transform[n];
+            _ends = new Vector3[n];
+            _elapsed = new float[n];
+            _starts = new Vector3[n];
+            _runtime.MakeCurrent();
             for (int i = 0; i < n; i++)
             {
-                ts[i].MoveTo(ends[i], Duration).SetEase(EaseKind.OutQuad);
+                _ts[i] = new SceneObject("t" + i).Transform;
+                _ends[i] = new Vector3(i % 100, i / 100, 0);
+            }
+            if (useTweens)
+            {
+                for (int i = 0; i < n; i++)
+                {
+                    _ts[i].MoveTo(_ends[i], Duration).SetEase(EaseKind.OutQuad);
+                }
             }
         }
-        // the hand-written form: per object its own clock, start, end and ease evaluation, in flat arrays
-        var elapsed = new float[n];
-        var starts = new Vector3[n];
-        void PlainFrame()
+
+        /// <summary>Where the last object is now (both forms must agree).</summary>
+        public Vector3 Last => _ts[^1].Position;
+
+        public List<long> RoundBytes { get; } = new();
+
+        public void ForgetBytes()
         {
-            runtime.Step();
-            float dt = runtime.Time.DeltaTime;
+            _bytes = _frames = 0;
+            RoundBytes.Clear();
+        }
+
+        public double BytesPerFrame => _frames == 0 ? 0 : _bytes / (double)_frames;
+
+        /// <summary>One round of frames; returns ms per frame.</summary>
+        public double Round()
+        {
+            _runtime.MakeCurrent();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            for (int f = 0; f < FramesPerRound; f++)
+            {
+                _runtime.Step();
+                if (!_useTweens)
+                {
+                    PlainFrame();
+                }
+            }
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            _bytes += bytes;
+            RoundBytes.Add(bytes);
+            _frames += FramesPerRound;
+            return ms;
+        }
+
+        // the hand-written form: per object its own clock, start, end and ease evaluation, in flat arrays
+        private void PlainFrame()
+        {
+            float dt = _runtime.Time.DeltaTime;
+            var ts = _ts;
             for (int i = 0; i < ts.Length; i++)
             {
-                float t = elapsed[i] += dt;
+                float t = _elapsed[i] += dt;
                 float e = Easing.Evaluate(EaseKind.OutQuad, t / Duration);
-                ts[i].Position = starts[i] + (ends[i] - starts[i]) * e;
+                ts[i].Position = _starts[i] + (_ends[i] - _starts[i]) * e;
             }
         }
-        for (int i = 0; i < 20; i++)
-        {
-            if (useTweens)
-            {
-                runtime.Step();
-            }
-            else
-            {
-                PlainFrame();
-            }
-        }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Frames; i++)
-        {
-            if (useTweens)
-            {
-                runtime.Step();
-            }
-            else
-            {
-                PlainFrame();
-            }
-        }
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalSeconds / Frames, bytes);
-    }
 
+        public void Dispose() => _runtime.Dispose();
+    }
 }

@@ -4,6 +4,7 @@ using Update.Bench;
 //                                                     publish [files]
 //                                                     download [archives] [rounds]   (needs nginx, aria2c: apt-get install nginx aria2)
 //                                                     unpack [archives]     (needs md5sum, unzip)
+//                                                     first-start [archives] [rounds]  (xvfb-run -a; after dotnet build -c Release src/App)
 //                                                     endless [seconds]     (run under DOTNET_GCHeapHardLimit)
 string suite = args.Length > 0 ? args[0] : "list-read";
 int Count(int fallback) => args.Length > 1 && int.TryParse(args[1], out int n) && n > 0 ? n : fallback;
@@ -15,11 +16,13 @@ switch (suite)
         return PublishBench.Run(Count(2_000));
     case "download":
         return DownloadBench.Run(Count(2_000), 100_000, args.Length > 2 && int.TryParse(args[2], out int r) && r > 0 ? r : 5);
+    case "first-start":
+        return FirstStartBench.Run(Count(2_000), 100_000, args.Length > 2 && int.TryParse(args[2], out int fr) && fr > 0 ? fr : 3);
     case "endless":
         return EndlessBodyBench.Run(Count(20));
     case "unpack":
         return UnpackBench.Run(Count(2_000));
     default:
-        Console.Error.WriteLine($"unknown suite {suite}; suites: list-read, publish, download, unpack, endless");
+        Console.Error.WriteLine($"unknown suite {suite}; suites: list-read, publish, download, unpack, first-start, endless");
         return 2;
 }

@@ -12,7 +12,7 @@ public sealed class DevServerCommandLine
     public const string Usage =
         "usage: DevServer --update <update dir> [--port N] [--listen ADDRESS] [--files-path /hotres] [--release-path /game_manager/GMServlet]\n" +
         "                 [--analytics-path /game_manager/TslogServlet] [--stop-notice \"TITLE|CONTENT\"]\n" +
-        "                 [--fault \"/hotres/file:status=503,stall=2,drop=100,corrupt=7,throttle=65536,times=1\"]...";
+        "                 [--fault \"/hotres/file:status=503,stall=2,drop=100,corrupt=7,throttle=65536,endless=1,redirect=1,times=1\"]...";
 
     public UpdateServerOptions? Update { get; private set; }
 

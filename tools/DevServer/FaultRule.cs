@@ -33,11 +33,17 @@ public sealed record FaultRule
     /// <summary>Answer 200 with an empty body.</summary>
     public bool EmptyBody { get; init; }
 
+    /// <summary>Answer 200 with a body that never ends (no length announced), until the client goes away.</summary>
+    public bool Endless { get; init; }
+
+    /// <summary>Answer 302 back to the same URL: a redirect loop.</summary>
+    public bool RedirectLoop { get; init; }
+
     /// <summary>How many requests the rule hits; null for every request.</summary>
     public int? Times { get; init; }
 
     /// <summary>
-    /// Parses "status=503,stall=2,drop=100,corrupt=7,throttle=65536,norange=1,partial=10,empty=1,times=1"
+    /// Parses "status=503,stall=2,drop=100,corrupt=7,throttle=65536,norange=1,partial=10,empty=1,endless=1,redirect=1,times=1"
     /// (any subset, in any order).
     /// </summary>
     /// <exception cref="FormatException">An unknown key or a bad value.</exception>
@@ -71,13 +77,15 @@ public sealed record FaultRule
             "norange" => rule with { IgnoreRange = Int(key, value, 0, 1) == 1 },
             "partial" => rule with { ForcePartialFrom = Long(key, value) },
             "empty" => rule with { EmptyBody = Int(key, value, 0, 1) == 1 },
+            "endless" => rule with { Endless = Int(key, value, 0, 1) == 1 },
+            "redirect" => rule with { RedirectLoop = Int(key, value, 0, 1) == 1 },
             "times" => rule with { Times = Int(key, value, 1, int.MaxValue) },
-            _ => throw new FormatException($"unknown fault \"{key}\" (status, stall, drop, corrupt, throttle, norange, partial, empty, times)"),
+            _ => throw new FormatException($"unknown fault \"{key}\" (status, stall, drop, corrupt, throttle, norange, partial, empty, endless, redirect, times)"),
         };
     }
 
     public bool IsEmpty => Status is null && StallSeconds is null && DropAfterBytes is null && CorruptByte is null && ThrottleBytesPerSecond is null
-        && !IgnoreRange && ForcePartialFrom is null && !EmptyBody;
+        && !IgnoreRange && ForcePartialFrom is null && !EmptyBody && !Endless && !RedirectLoop;
 
     public override string ToString()
     {
@@ -90,6 +98,8 @@ public sealed record FaultRule
         if (IgnoreRange) parts.Add("norange=1");
         if (ForcePartialFrom is { } pf) parts.Add("partial=" + pf);
         if (EmptyBody) parts.Add("empty=1");
+        if (Endless) parts.Add("endless=1");
+        if (RedirectLoop) parts.Add("redirect=1");
         if (Times is { } n) parts.Add("times=" + n);
         return string.Join(",", parts);
     }

@@ -24,7 +24,7 @@ namespace DevServer;
 /// otherwise the release description read from <see cref="UpdateServerOptions.ReleaseFile"/>, its empty
 /// "version"."url" filled with this server's files URL.</item>
 /// <item><c>POST {AnalyticsPath}</c>: records the form fields "cmd" and "param", answers {"error_code":N}.</item>
-/// <item><c>{AdminPath}/faults</c> (GET lists, POST ?path=&amp;status=&amp;stall=&amp;drop=&amp;corrupt=&amp;throttle=&amp;norange=&amp;partial=&amp;empty=&amp;times=
+/// <item><c>{AdminPath}/faults</c> (GET lists, POST ?path=&amp;status=&amp;stall=&amp;drop=&amp;corrupt=&amp;throttle=&amp;norange=&amp;partial=&amp;empty=&amp;endless=&amp;redirect=&amp;times=
 /// sets, DELETE [?path=] clears), <c>{AdminPath}/events</c> (GET, DELETE), <c>{AdminPath}/analytics?code=N</c>
 /// (POST), <c>{AdminPath}/stop</c> (POST ?title=&amp;content=, DELETE).</item>
 /// </list>
@@ -183,6 +183,17 @@ public sealed class UpdateServer : IAsyncDisposable
             if (fault?.Status is { } status)
             {
                 await TextAsync(ctx, status, $"fault switch: status {status}\n").ConfigureAwait(false);
+                return;
+            }
+            if (fault?.RedirectLoop == true)
+            {
+                ctx.Response.StatusCode = 302;
+                ctx.Response.Headers.Location = ctx.Request.Path + ctx.Request.QueryString;
+                return;
+            }
+            if (fault?.Endless == true)
+            {
+                await EndlessAsync(ctx).ConfigureAwait(false);
                 return;
             }
             if (path == Options.ReleasePath)
@@ -345,6 +356,26 @@ public sealed class UpdateServer : IAsyncDisposable
                     await Task.Delay(due - clock.Elapsed, ctx.RequestAborted).ConfigureAwait(false);
                 }
             }
+        }
+    }
+
+    /// <summary>A 200 answer whose body never ends: the same 64 KiB block again and again until the client goes away.</summary>
+    private static async Task EndlessAsync(HttpContext ctx)
+    {
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = "application/octet-stream";
+        var block = new byte[ChunkSize];
+        Array.Fill(block, (byte)'{');
+        try
+        {
+            while (!ctx.RequestAborted.IsCancellationRequested)
+            {
+                await ctx.Response.Body.WriteAsync(block, ctx.RequestAborted).ConfigureAwait(false);
+            }
+        }
+        catch (IOException)
+        {
+            // the client went away
         }
     }
 

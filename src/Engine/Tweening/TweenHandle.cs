@@ -289,6 +289,32 @@ public abstract class TweenHandle
     /// <summary>Whether the target is gone (a destroyed component or scene object).</summary>
     internal bool TargetDestroyed => _guard is { IsDestroyed: true };
 
+    /// <summary>
+    /// The common frame of a playing top-level tween without an update call-back: its clock stays inside the
+    /// round shown last, so only the value changes. False (nothing done) when the frame needs the full
+    /// <see cref="Advance"/>.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool TryAdvanceInRound(float deltaTime)
+    {
+        double elapsed = _elapsed + (double)deltaTime * TimeScale;
+        if (elapsed >= _roundFrom && elapsed < _roundTo && _onUpdate is null && _guard is not { IsDestroyed: true })
+        {
+            _elapsed = elapsed;
+            float frac = (float)((elapsed - _roundFrom) * _roundScale);
+            if (this is Vector3Tween v)
+            {
+                v.ApplyInRound(_roundReversed ? 1f - frac : frac, _round);
+            }
+            else
+            {
+                ApplyAt(_roundReversed ? 1f - frac : frac, _round, false);
+            }
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>One frame of <paramref name="deltaTime"/> seconds (the runner's clock for this tween).</summary>
     internal void Advance(float deltaTime)
     {

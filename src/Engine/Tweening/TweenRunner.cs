@@ -105,9 +105,14 @@ public sealed class TweenRunner
         bool gone = false;
         try
         {
+            var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_active);
             for (int i = 0; i < count; i++)
             {
-                var t = _active[i];
+                var t = active[i];
+                if (t.IsPlaying && !t._killed && t._parent is null && t.TryAdvanceInRound(t.UnscaledTime ? unscaled : scaled))
+                {
+                    continue; // the common frame: inside the round shown last, only the value changes
+                }
                 if (t._killed || t._parent is not null)
                 {
                     gone = true;

@@ -14,8 +14,7 @@ namespace Engine.Tweening;
 /// </summary>
 public static class TweenShortcuts
 {
-    public static Vector3Tween MoveTo(this Transform t, Vector3 end, float duration) =>
-        new(RunnerOf(t), t, () => t.Position, v => t.Position = v, end, duration);
+    public static Vector3Tween MoveTo(this Transform t, Vector3 end, float duration) => new(RunnerOf(t), t, end, duration);
 
     public static Vector3Tween LocalMoveTo(this Transform t, Vector3 end, float duration) =>
         new(RunnerOf(t), t, () => t.LocalPosition, v => t.LocalPosition = v, end, duration);

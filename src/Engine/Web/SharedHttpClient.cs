@@ -15,6 +15,9 @@ internal static class SharedHttpClient
     /// <summary>Upper bound for any connection attempt, whatever the request asks for.</summary>
     internal static readonly TimeSpan MaxConnectTimeout = TimeSpan.FromMinutes(2);
 
+    /// <summary>Redirects followed for one request before the last redirect status is handed back.</summary>
+    internal const int MaxRedirects = 20;
+
     private static readonly Lazy<HttpClient> LazyClient = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static HttpClient Client => LazyClient.Value;
@@ -26,6 +29,7 @@ internal static class SharedHttpClient
             ConnectTimeout = MaxConnectTimeout,
             ConnectCallback = ConnectAsync,
             UseCookies = false,
+            MaxAutomaticRedirections = MaxRedirects,
             AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             PooledConnectionIdleTimeout = TimeSpan.FromSeconds(30),

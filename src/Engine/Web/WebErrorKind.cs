@@ -28,4 +28,10 @@ public enum WebErrorKind
 
     /// <summary>The chunk call-back threw.</summary>
     HandlerFailed,
+
+    /// <summary>The body is larger than the request's <see cref="WebRequest.MaxBodyBytes"/>.</summary>
+    BodyTooLarge,
+
+    /// <summary>A redirect that the client does not follow: a loop (too many redirects), https to http, or no location.</summary>
+    RedirectNotFollowed,
 }

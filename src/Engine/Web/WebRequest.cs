@@ -51,6 +51,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private string? _charset;
     private string? _text;
     private int _chunkSize = 4096;
+    private long _maxBodyBytes;
 
     public WebRequest(string url, string method = "GET")
     {
@@ -112,6 +113,21 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     /// <summary>Seconds a new connection may take to open; 0 means the client's own limit (two minutes).</summary>
     public double ConnectTimeout { get; set; } = 15;
+
+    /// <summary>
+    /// Most body bytes taken, buffered or streamed; 0 means no limit. A response that announces more, or whose
+    /// body runs past it, ends as a network error of kind <see cref="WebErrorKind.BodyTooLarge"/> and the
+    /// connection is dropped, so a server that never stops sending costs no more than this.
+    /// </summary>
+    public long MaxBodyBytes
+    {
+        get => _maxBodyBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            _maxBodyBytes = value;
+        }
+    }
 
     /// <summary>
     /// When set, the body is not buffered: it is handed over on the main thread in chunks of at most
@@ -320,6 +336,17 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             var headers = CollectHeaders(response);
             string? charset = response.Content.Headers.ContentType?.CharSet;
             Post(() => OnResponse(code, headers, expected, charset));
+            if (RedirectNotFollowed(response) is { } redirect)
+            {
+                Post(() => Complete(WebRequestResult.NetworkError, WebErrorKind.RedirectNotFollowed, redirect, null, null));
+                return;
+            }
+            long limit = _maxBodyBytes;
+            if (limit > 0 && expected > limit)
+            {
+                Post(() => Complete(WebRequestResult.NetworkError, WebErrorKind.BodyTooLarge, TooLargeText(limit, expected), null, null));
+                return;
+            }
             buffer = streamed ? null : new MemoryStream(InitialCapacity(expected));
             var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
             await using (stream.ConfigureAwait(false))
@@ -358,6 +385,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             await using (file.ConfigureAwait(false))
             {
                 long length = file.Length;
+                if (_maxBodyBytes > 0 && length > _maxBodyBytes)
+                {
+                    long limit = _maxBodyBytes;
+                    Post(() => Complete(WebRequestResult.NetworkError, WebErrorKind.BodyTooLarge, TooLargeText(limit, length), null, null));
+                    return;
+                }
                 var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
                 {
                     ["Content-Length"] = length.ToString(CultureInfo.InvariantCulture),
@@ -383,6 +416,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         var block = new byte[readSize];
         long total = 0;
+        long limit = _maxBodyBytes;
         while (true)
         {
             ct.ThrowIfCancellationRequested();
@@ -392,6 +426,10 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                 return;
             }
             total += n;
+            if (limit > 0 && total > limit)
+            {
+                throw new BodyTooLargeException(TooLargeText(limit, -1));
+            }
             if (buffer is null)
             {
                 var chunk = block.AsSpan(0, n).ToArray();
@@ -408,6 +446,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     private void PostFailure(Exception ex, MemoryStream? buffer, bool file)
     {
+        if (ex is BodyTooLargeException tooLarge)
+        {
+            // what had arrived is not kept: it is the part of a body that is not wanted
+            Post(() => Complete(WebRequestResult.NetworkError, WebErrorKind.BodyTooLarge, tooLarge.Message, null, null));
+            return;
+        }
         var (kind, text) = Classify(ex, file);
         var partial = buffer is { Length: > 0 } ? buffer.ToArray() : null;
         Post(() => Complete(WebRequestResult.NetworkError, kind, text, ex, partial));
@@ -698,6 +742,35 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         return string.IsNullOrEmpty(response.ReasonPhrase) ? line : line + " " + response.ReasonPhrase;
     }
 
+    private string TooLargeText(long limit, long announced) => announced >= 0
+        ? string.Create(CultureInfo.InvariantCulture, $"The response body of {Url} is larger than {limit} bytes (it announces {announced}); not read")
+        : string.Create(CultureInfo.InvariantCulture, $"The response body of {Url} is larger than {limit} bytes; the transfer was stopped");
+
+    /// <summary>
+    /// Why a final redirect status was not followed, or null: the client follows redirects itself, so one that
+    /// reaches the caller is a loop (past the client's limit) or one it refuses (https to http, no location).
+    /// </summary>
+    private static string? RedirectNotFollowed(HttpResponseMessage response)
+    {
+        int code = (int)response.StatusCode;
+        if (code is < 300 or > 399 || code == 304)
+        {
+            return null;
+        }
+        var at = response.RequestMessage?.RequestUri;
+        var location = response.Headers.Location;
+        if (location is null)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"HTTP {code} redirect without a location at {at}");
+        }
+        var target = location.IsAbsoluteUri ? location : at is null ? null : new Uri(at, location);
+        if (at?.Scheme == Uri.UriSchemeHttps && target?.Scheme == Uri.UriSchemeHttp)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"HTTP {code} redirect from https to http ({at} to {target}) not followed");
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"Redirect loop: still redirected (HTTP {code}) after {SharedHttpClient.MaxRedirects} redirects, at {at} to {target}");
+    }
+
     private static int InitialCapacity(long expected) => expected > 0 ? (int)Math.Min(expected, MaxInitialCapacity) : 0;
 
     private static string Decode(byte[]? data, string? charset)
@@ -725,6 +798,9 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
         return encoding.GetString(span);
     }
+
+    /// <summary>The body ran past <see cref="MaxBodyBytes"/>.</summary>
+    private sealed class BodyTooLargeException(string message) : IOException(message);
 
     private static bool IsTokenChar(char c) =>
         c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9'

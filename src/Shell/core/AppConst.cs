@@ -113,6 +113,42 @@ public static class AppConst
 
     private static string s_updateListPublicKey = string.Empty;
 
+    /// <summary>Most bytes of the release description (key "MaxReleaseDescriptionBytes").</summary>
+    public static int MaxReleaseDescriptionBytes
+    {
+        get => s_maxReleaseDescriptionBytes;
+        set => s_maxReleaseDescriptionBytes = Bound(value, "MaxReleaseDescriptionBytes");
+    }
+
+    /// <summary>Most bytes of the list stamp "version_num.txt" (key "MaxVersionNumBytes").</summary>
+    public static int MaxVersionNumBytes
+    {
+        get => s_maxVersionNumBytes;
+        set => s_maxVersionNumBytes = Bound(value, "MaxVersionNumBytes");
+    }
+
+    /// <summary>Most bytes of the version list "version.txt" (key "MaxVersionListBytes").</summary>
+    public static int MaxVersionListBytes
+    {
+        get => s_maxVersionListBytes;
+        set => s_maxVersionListBytes = Bound(value, "MaxVersionListBytes");
+    }
+
+    /// <summary>Most bytes of a fetch into memory the scripts start (key "MaxFetchBytes").</summary>
+    public static int MaxFetchBytes
+    {
+        get => s_maxFetchBytes;
+        set => s_maxFetchBytes = Bound(value, "MaxFetchBytes");
+    }
+
+    private static int s_maxReleaseDescriptionBytes = 1 << 20;
+    private static int s_maxVersionNumBytes = 4096;
+    private static int s_maxVersionListBytes = 64 << 20;
+    private static int s_maxFetchBytes = 64 << 20;
+
+    private static int Bound(int value, string name) =>
+        value >= 1 ? value : throw new ArgumentOutOfRangeException(name, value, name + " is a number of bytes of at least 1");
+
     // ---- constants ----
 
     public const string BundleDataName = "res_bundle_data.dat";

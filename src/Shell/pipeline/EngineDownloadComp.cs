@@ -32,7 +32,7 @@ public sealed class EngineDownloadComp : Component, IDisposable
     public WebRequest CreateWebRequest()
     {
         www?.Dispose();
-        www = new WebRequest(url) { Timeout = Timeout };
+        www = new WebRequest(url) { Timeout = Timeout, MaxBodyBytes = AppConst.MaxFetchBytes };
         return www;
     }
 

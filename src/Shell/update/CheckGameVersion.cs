@@ -89,14 +89,21 @@ public sealed class CheckGameVersion
         LOG.Log("RequestUpdateUrl==" + ((float)(rt?.Time.RealtimeSinceStartup ?? 0)).ToString(CultureInfo.InvariantCulture));
         LoadingStage.DisplayLoading();
         string url = string.Format(CultureInfo.InvariantCulture, "{0}?t={1}", updateUrlList[_index].Trim(), DateTime.Now.Ticks);
-        Fetch(url, OnDescription);
+        Fetch(url, AppConst.MaxReleaseDescriptionBytes, OnDescription);
     }
 
     private void OnDescription(WebRequest www)
     {
         if (IsFailed(www))
         {
-            LOG.Error(ConnectFailed + www.Url);
+            if (IsRefusedAnswer(www))
+            {
+                LOG.Error("release description refused: " + www.Error + Bound(www, "MaxReleaseDescriptionBytes"));
+            }
+            else
+            {
+                LOG.Error(ConnectFailed + www.Url);
+            }
             _index++;
             if (_index < updateUrlList.Length)
             {
@@ -216,11 +223,11 @@ public sealed class CheckGameVersion
         Busy(true);
         var manager = UpdateManager.Instance;
         string url = string.Format(CultureInfo.InvariantCulture, "{0}/{1}?t={2}", manager.hotresUpdateUrl, AppConst.HotresVersionNum, DateTime.Now.Ticks);
-        Fetch(url, www =>
+        Fetch(url, AppConst.MaxVersionNumBytes, www =>
         {
             if (IsFailed(www))
             {
-                LOG.Error("get version num = {0}", www.Error ?? ("HTTP " + www.ResponseCode));
+                LOG.Error("get version num = {0}", (www.Error ?? ("HTTP " + www.ResponseCode)) + Bound(www, "MaxVersionNumBytes"));
                 LOG.Error("download.url = {0}", www.Url);
                 OnTaskCompelete(false, false);
                 return;
@@ -347,7 +354,14 @@ public sealed class CheckGameVersion
     internal static bool IsFailed(WebRequest www) =>
         www.Result != WebRequestResult.Success || !string.IsNullOrEmpty(www.Error);
 
-    private void Fetch(string url, Action<WebRequest> done)
+    /// <summary>An answer that came but is refused (too large, a redirect loop): not a network to check.</summary>
+    internal static bool IsRefusedAnswer(WebRequest www) =>
+        www.ErrorKind is WebErrorKind.BodyTooLarge or WebErrorKind.RedirectNotFollowed;
+
+    /// <summary>The configuration key behind a body bound that was hit, for the log line.</summary>
+    internal static string Bound(WebRequest www, string key) => www.ErrorKind == WebErrorKind.BodyTooLarge ? " (\"" + key + "\")" : string.Empty;
+
+    private void Fetch(string url, long maxBytes, Action<WebRequest> done)
     {
         var comp = EngineDownloadComp.Get();
         comp.url = url;
@@ -362,7 +376,7 @@ public sealed class CheckGameVersion
                 SceneObject.Destroy(comp.SceneObject);
             }
         };
-        comp.CreateWebRequest();
+        comp.CreateWebRequest().MaxBodyBytes = maxBytes;
         comp.Download();
     }
 

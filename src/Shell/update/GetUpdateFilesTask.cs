@@ -74,10 +74,10 @@ public sealed class GetUpdateFilesTask : BaseEnumerator
         {
             Step("start version 3, {0}");
             string ticks = DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture);
-            var request = new WebRequest(string.Format(CultureInfo.InvariantCulture, "{0}/{1}?t={2}", url, AppConst.HotresVersion, ticks)) { Timeout = timeOut };
+            var request = new WebRequest(string.Format(CultureInfo.InvariantCulture, "{0}/{1}?t={2}", url, AppConst.HotresVersion, ticks)) { Timeout = timeOut, MaxBodyBytes = AppConst.MaxVersionListBytes };
             yield return request.Send();
             byte[]? body = request.Result == WebRequestResult.Success ? request.Bytes ?? Array.Empty<byte>() : null;
-            string? failure = body is null ? request.Error ?? "the list download failed" : null;
+            string? failure = body is null ? (request.Error ?? "the list download failed") + global::Version.CheckGameVersion.Bound(request, "MaxVersionListBytes") : null;
             request.Dispose();
             if (failure is not null)
             {
@@ -86,7 +86,7 @@ public sealed class GetUpdateFilesTask : BaseEnumerator
             }
             if (AppConst.UpdateListPublicKey.Length > 0)
             {
-                var sigRequest = new WebRequest(string.Format(CultureInfo.InvariantCulture, "{0}/{1}{2}?t={3}", url, AppConst.HotresVersion, VersionListSignature.Extension, ticks)) { Timeout = timeOut };
+                var sigRequest = new WebRequest(string.Format(CultureInfo.InvariantCulture, "{0}/{1}{2}?t={3}", url, AppConst.HotresVersion, VersionListSignature.Extension, ticks)) { Timeout = timeOut, MaxBodyBytes = VersionListSignature.MaxBytes };
                 yield return sigRequest.Send();
                 byte[]? signature = sigRequest.Result == WebRequestResult.Success ? sigRequest.Bytes ?? Array.Empty<byte>() : null;
                 string sigError = sigRequest.Error ?? "no signature";

@@ -11,6 +11,9 @@ public static class VersionListSignature
 {
     public const string Extension = ".sig";
 
+    /// <summary>Most bytes a signature file is read to (a P-256 signature takes 64 to 72).</summary>
+    public const int MaxBytes = 4096;
+
     /// <summary>A new key pair as PEM texts.</summary>
     public static (string PrivateKeyPem, string PublicKeyPem) CreateKeyPair()
     {

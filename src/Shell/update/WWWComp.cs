@@ -170,7 +170,7 @@ public sealed class WWWComp : Component
         {
             target = new Uri(Path.GetFullPath(target)).AbsoluteUri;
         }
-        return new WebRequest(target);
+        return new WebRequest(target) { MaxBodyBytes = AppConst.MaxFetchBytes };
     }
 
     private static string SafeText(WebRequest request)

@@ -316,6 +316,77 @@ public class WebRequestTests : IClassFixture<WebTestServer>
         Assert.True(_server.WaitClientGone(id));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_past_its_bound_ends_the_request_and_the_connection(bool streamed)
+    {
+        using var f = new EngineFixture();
+        string id = Guid.NewGuid().ToString("N");
+        long chunked = 0;
+        var request = WebRequest.Get(_server.Url("/endless?id=" + id));
+        request.MaxBodyBytes = 64 * 1024;
+        if (streamed)
+        {
+            request.ChunkReceived = (_, c) => chunked += c.Length;
+        }
+        Pump(f, request.Send());
+
+        Assert.Equal(WebRequestResult.NetworkError, request.Result);
+        Assert.Equal(WebErrorKind.BodyTooLarge, request.ErrorKind);
+        Assert.Contains("larger than 65536 bytes", request.Error);
+        Assert.Null(request.Bytes);
+        Assert.True(chunked <= 64 * 1024, chunked + " bytes handed over");
+        Assert.True(_server.WaitClientGone(id), "the server still sends: the connection was not released");
+    }
+
+    [Fact]
+    public void An_announced_length_past_the_bound_is_refused_before_the_body_is_read_and_one_within_it_is_taken()
+    {
+        using var f = new EngineFixture();
+        var over = WebRequest.Get(_server.Url("/data"));
+        over.MaxBodyBytes = WebTestServer.Data.Length - 1;
+        Pump(f, over.Send());
+        Assert.Equal(WebErrorKind.BodyTooLarge, over.ErrorKind);
+        Assert.Contains("announces 100000", over.Error);
+
+        var exact = WebRequest.Get(_server.Url("/data"));
+        exact.MaxBodyBytes = WebTestServer.Data.Length;
+        Pump(f, exact.Send());
+        Assert.Equal(WebRequestResult.Success, exact.Result);
+        Assert.Equal(WebTestServer.Data, exact.Bytes);
+
+        string file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllBytes(file, WebTestServer.Data);
+            var local = WebRequest.Get(file);
+            local.MaxBodyBytes = 1000;
+            Pump(f, local.Send());
+            Assert.Equal(WebErrorKind.BodyTooLarge, local.ErrorKind);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_redirect_loop_is_reported_as_one_and_a_single_redirect_is_followed()
+    {
+        using var f = new EngineFixture();
+        var loop = WebRequest.Get(_server.Url("/loop"));
+        Pump(f, loop.Send());
+        Assert.Equal(WebRequestResult.NetworkError, loop.Result);
+        Assert.Equal(WebErrorKind.RedirectNotFollowed, loop.ErrorKind);
+        Assert.StartsWith("Redirect loop", loop.Error);
+
+        var hop = WebRequest.Get(_server.Url("/hop"));
+        Pump(f, hop.Send());
+        Assert.Equal(WebRequestResult.Success, hop.Result);
+        Assert.Equal("hello wörld", hop.Text);
+    }
+
     [Fact]
     public void RoutineWaitsForTheRequest()
     {

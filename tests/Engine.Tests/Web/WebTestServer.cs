@@ -63,6 +63,8 @@ public sealed class WebTestServer : IAsyncLifetime
             return Results.Text(sb.ToString());
         });
         app.MapGet("/data", () => Results.Bytes(Data, "application/octet-stream", enableRangeProcessing: true));
+        app.MapGet("/loop", () => Results.Redirect("/loop"));
+        app.MapGet("/hop", () => Results.Redirect("/text"));
         app.MapGet("/gone", () => Results.Text("no such thing", statusCode: 404));
         app.MapGet("/slow", async (HttpContext ctx) =>
         {

@@ -379,6 +379,30 @@ public sealed class CheckGameVersionTests : IDisposable
         Assert.Contains(_f.Messages, m => m.StartsWith("download.url = " + _server.FilesUrl + "/version_num.txt", StringComparison.Ordinal));
     }
 
+    /// <summary>An answer of the update server that never ends, or that redirects to itself, fails its own request with its own line.</summary>
+    [Theory]
+    [InlineData("/game_manager/GMServlet", "endless", "release description refused: The response body of", "(\"MaxReleaseDescriptionBytes\")")]
+    [InlineData("/game_manager/GMServlet", "redirect", "release description refused: Redirect loop", "")]
+    [InlineData("/hotres/version_num.txt", "endless", "get version num = The response body of", "(\"MaxVersionNumBytes\")")]
+    [InlineData("/hotres/version_num.txt", "redirect", "get version num = Redirect loop", "")]
+    [InlineData("/hotres/version.txt", "endless", "GetUpdateFilesTask = The response body of", "(\"MaxVersionListBytes\")")]
+    [InlineData("/hotres/version.txt", "redirect", "GetUpdateFilesTask = Redirect loop", "")]
+    public void An_endless_or_looping_answer_fails_its_request_with_a_line_that_says_so(string path, string fault, string line, string key)
+    {
+        Publish();
+        AppConst.UpdateUrl = _server.ReleaseUrl;
+        _server.Faults.Set(path, fault == "endless" ? new FaultRule { Endless = true } : new FaultRule { RedirectLoop = true });
+        var before = File.ReadAllBytes(DataPath + "/version.txt");
+        Start();
+        Assert.Equal(new[] { (false, false) }, _results);
+        var hit = Assert.Single(_f.Messages, m => m.StartsWith(line, StringComparison.Ordinal));
+        Assert.EndsWith(key, hit);
+        Assert.DoesNotContain(_f.Messages, m => m.StartsWith(CheckGameVersion.ConnectFailed, StringComparison.Ordinal) || m.StartsWith("json parse error", StringComparison.Ordinal));
+        Assert.Null(Abonormal.Panel);
+        Assert.Equal(before, File.ReadAllBytes(DataPath + "/version.txt"));
+        Assert.Equal("stamp-before", File.ReadAllText(DataPath + "/version_num.txt"));
+    }
+
     public static TheoryData<string, string?, bool> Installers() => new()
     {
         // the release description's "size" (here 999) is for the dialog: a package of another size is whole

@@ -81,6 +81,10 @@ public sealed class ConfigKey
     public static ConfigKey Number(string name, int defaultValue, Func<int> get, Action<int> set) =>
         new(name, ConfigKind.Number, ConfigSource.None, false, defaultValue, get, set, () => get(), v => set((int)v!));
 
+    /// <summary>A bound in bytes (a whole number of at least 1): optional in "config.txt", not a script field.</summary>
+    public static ConfigKey Limit(string name, int defaultValue, Func<int> get, Action<int> set) =>
+        new ConfigKey(name, ConfigKind.Number, ConfigSource.Optional, false, defaultValue, get, set, () => get(), v => set((int)v!)).AsSetting();
+
     public static ConfigKey Choice(string name, DownloadType defaultValue, Func<DownloadType> get, Action<DownloadType> set) =>
         new(name, ConfigKind.Choice, ConfigSource.None, false, defaultValue, get, set, () => get(), v => set((DownloadType)v!));
 

@@ -55,6 +55,12 @@ public static class ConfigKeys
         ConfigKey.Text("GameTransport", Optional, false, "tcp", () => GameChannelSettings.TransportText, v => GameChannelSettings.TransportText = v ?? "tcp").AsSetting(),
         ConfigKey.Text("GameServerPin", Optional, false, string.Empty, () => GameChannelSettings.PinText, v => GameChannelSettings.PinText = v ?? string.Empty).AsSetting(),
 
+        // bounds of what the update server's answers may cost: a body past its bound fails that request
+        ConfigKey.Limit("MaxReleaseDescriptionBytes", 1 << 20, () => AppConst.MaxReleaseDescriptionBytes, v => AppConst.MaxReleaseDescriptionBytes = v),
+        ConfigKey.Limit("MaxVersionNumBytes", 4096, () => AppConst.MaxVersionNumBytes, v => AppConst.MaxVersionNumBytes = v),
+        ConfigKey.Limit("MaxVersionListBytes", 64 << 20, () => AppConst.MaxVersionListBytes, v => AppConst.MaxVersionListBytes = v),
+        ConfigKey.Limit("MaxFetchBytes", 64 << 20, () => AppConst.MaxFetchBytes, v => AppConst.MaxFetchBytes = v),
+
         // set by scripts or by the update server's reply only
         ConfigKey.Text("ApkName", None, false, "/kestrelapp.apk", () => AppConst.ApkName, v => AppConst.ApkName = v ?? string.Empty),
         ConfigKey.Number("SocketPort", 0, () => AppConst.SocketPort, v => AppConst.SocketPort = v),
