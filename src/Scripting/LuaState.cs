@@ -51,6 +51,7 @@ public sealed unsafe class LuaState : IDisposable
         _msghRef = HelperRef("msgh");
         _resolveRef = HelperRef("resolve");
         Raiser = new ReturnHookRaiser(this, L);
+        SetHelper(L, "nomember", MakeFunction("nomember", NoMember, "wrap1"));
 
         // weak-valued handle -> userdata cache
         LuaApi.lua_createtable(L, 0, 0);
@@ -554,6 +555,29 @@ public sealed unsafe class LuaState : IDisposable
             LuaApi.lua_settop(L, top);
         }
     }
+
+    // nomember(typeName, key, table...): the error text for a member none of the tables has, with the nearest names
+    private static int NoMember(Binding.LuaStack s)
+    {
+        IntPtr L = s.Handle;
+        int n = LuaApi.lua_gettop(L);
+        string type = LuaText.ToString(L, 1) ?? "?";
+        string key = Binding.MemberErrors.KeyText(L, 2);
+        var names = Binding.MemberErrors.Keys(L, Enumerable.Range(3, Math.Max(0, n - 2)));
+        return s.Push(Binding.MemberErrors.NoMember(type, key, names));
+    }
+
+    private void SetHelper(IntPtr L, string name, LuaFunction f)
+    {
+        LuaApi.lua_rawgeti(L, LuaApi.LUA_REGISTRYINDEX, _helpersRef);
+        LuaText.PushString(L, name);
+        f.PushOn(L);
+        LuaApi.lua_rawset(L, -3);
+        LuaApi.lua_settop(L, -2);
+        _helperFunctions.Add(f);
+    }
+
+    private readonly List<LuaFunction> _helperFunctions = [];
 
     internal int HelperRef(string name)
     {

@@ -1,5 +1,6 @@
 using Engine.Application;
 using Engine.Core;
+using Engine.Prefs;
 
 namespace Engine.Tests;
 

@@ -51,7 +51,7 @@ public sealed class BindingTests : IDisposable
     [InlineData("Zoo.Animal.Legs = 5", "constant 'Legs' of Zoo.Animal cannot be assigned")]
     [InlineData("Zoo.Mood.Calm = 1", "constant 'Calm' of Zoo.Mood cannot be assigned")]
     [InlineData("Zoo.Animal().Upper = 'x'", "property 'Upper' of Zoo.Animal is read-only")]
-    [InlineData("Zoo.Animal().Nope = 1", "'Nope' is not a member of Zoo.Animal")]
+    [InlineData("Zoo.Animal().Nope = 1", "Zoo.Animal has no member 'Nope'")]
     [InlineData("Calc.Add('a', 1)", "bad argument #1 to 'Calc.Add' (number expected, got string)")]
     [InlineData("Calc.Kind(true)", "no overload of 'Calc.Kind' takes (boolean)")]
     [InlineData("Zoo.Dog().Fetch('ball')", "call it with ':', not '.'")]
@@ -60,6 +60,45 @@ public sealed class BindingTests : IDisposable
     public void Misuse_raises_clear_Lua_errors(string code, string expected)
     {
         Assert.Contains(expected, _s.RunError(code));
+    }
+
+    // a member a bound class (or enum) lacks is an error naming the class, the member and the nearest names;
+    // reads and writes alike, on instances, derived instances, class tables and enums
+    [Theory]
+    [InlineData("return Zoo.Animal().name", "test:1: Zoo.Animal has no member 'name'; did you mean 'Name'?")]
+    [InlineData("local a = Zoo.Animal()\nreturn a.Spaek", "test:2: Zoo.Animal has no member 'Spaek'; did you mean 'Speak'?")]
+    [InlineData("return Zoo.Dog().Fecth", "test:1: Zoo.Dog has no member 'Fecth'; did you mean 'Fetch'?")]
+    [InlineData("return Zoo.Dog().Descibe", "test:1: Zoo.Dog has no member 'Descibe'; did you mean 'Describe'?")]
+    [InlineData("Zoo.Animal().age = 3", "test:1: Zoo.Animal has no member 'age'; did you mean 'Age'?")]
+    [InlineData("return Zoo.Animal().Zebra", "test:1: Zoo.Animal has no member 'Zebra'")]
+    [InlineData("return Zoo.Animal.legs", "test:1: Zoo.Animal has no member 'legs'; did you mean 'Legs'?")]
+    [InlineData("return Zoo.Dog.Nwe", "test:1: Zoo.Dog has no member 'Nwe'; did you mean 'New'?")]
+    [InlineData("Zoo.Animal.Lges = 5", "test:1: Zoo.Animal has no member 'Lges'; did you mean 'Legs'?")]
+    [InlineData("return Calc.Ad(1, 2)", "test:1: Calc has no member 'Ad'; did you mean 'Add'?")]
+    [InlineData("return Zoo.Mood.Angri", "test:1: Zoo.Mood has no member 'Angri'; did you mean 'Angry'?")]
+    [InlineData("return Zoo.Animal()[1]", "test:1: Zoo.Animal has no member '1'")]
+    public void A_member_the_class_lacks_is_an_error_with_the_nearest_names(string code, string expected)
+    {
+        string error = _s.RunError(code);
+        string first = error.Split('\n')[0];
+        Assert.StartsWith(expected, first, StringComparison.Ordinal);
+        if (!expected.Contains("did you mean", StringComparison.Ordinal))
+        {
+            Assert.DoesNotContain("did you mean", first, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void An_unknown_class_name_is_nil_with_one_warning_naming_the_nearest()
+    {
+        using var log = new LogCapture("Zoo.Animl");
+        Assert.Null(_s.Eval("Zoo.Animl"));
+        Assert.Null(_s.Eval("Zoo.Animl"));
+        var warnings = log.Entries.Where(e => e.Level == Engine.Logging.LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Equal(["no class is named 'Zoo.Animl' (nil); did you mean 'Zoo.Animal'?"], warnings);
+        // a class the scripts add to a namespace themselves is theirs to read
+        _s.Run("Zoo.Mine = { x = 1 }");
+        Assert.Equal(1L, _s.Eval("Zoo.Mine.x"));
     }
 
     [Fact]
@@ -282,7 +321,7 @@ public sealed class BindingTests : IDisposable
         var token = new Uri("http://127.0.0.1/");
         _s.Lua.SetGlobal("tok", token);
         Assert.Same(token, _s.Eval("tok"));
-        Assert.Contains("'Host' is not a member of object", _s.RunError("tok.Host = 1"));
+        Assert.Contains("object has no member 'Host'", _s.RunError("tok.Host = 1"));
     }
 
     [Fact]

@@ -31,11 +31,13 @@ public class FolderDependencyTests
         }
     }
 
+    // the frame loop knows the subsystems that run at its points, and those that keep state on a run, only
+    // through the run's slots and frame points
     [Fact]
-    public void TheFrameLoopUsesNoSubsystemThatRunsAtItsPoints()
+    public void TheRuntimeUsesNoSubsystemThatRunsAtItsPointsOrKeepsStateOnIt()
     {
         var core = Engine.Value.ImportsOf("Core");
-        Assert.Empty(core.Intersect(["Physics", "Tweening", "UI", "Rendering", "Input", "Audio", "Assets"]));
+        Assert.Empty(core.Intersect(["Physics", "Tweening", "UI", "Rendering", "Input", "Audio", "Assets", "Gui", "Pooling", "Prefs"]));
     }
 
     private static bool Reaches(FolderGraph g, string from, string target)

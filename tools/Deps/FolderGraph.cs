@@ -17,6 +17,8 @@ public sealed class FolderGraph
     private static readonly Guid TypeDefinitionDocuments = new("932E74BC-DBA9-4478-8D46-0F32A7BAB3D3");
 
     private readonly SortedDictionary<string, SortedSet<string>> _edges = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, string), SortedSet<string>> _why = new();
+    private readonly SortedDictionary<string, SortedSet<string>> _typeEdges = new(StringComparer.Ordinal);
 
     private FolderGraph()
     {
@@ -28,12 +30,31 @@ public sealed class FolderGraph
     /// <summary>The folders <paramref name="folder"/> uses.</summary>
     public IReadOnlySet<string> ImportsOf(string folder) => _edges.TryGetValue(folder, out var to) ? to : new SortedSet<string>();
 
+    /// <summary>Which types of <paramref name="from"/> name which types of <paramref name="to"/> ("User -> Used").</summary>
+    public IReadOnlySet<string> Why(string from, string to) => _why.TryGetValue((from, to), out var s) ? s : new SortedSet<string>();
+
     /// <summary>The directed edges between folders that lie on a cycle (both ends in one strongly connected part).</summary>
     public IReadOnlyList<(string From, string To)> CycleEdges()
     {
-        var part = StronglyConnectedParts();
+        return EdgesOnCycles(_edges);
+    }
+
+    /// <summary>
+    /// The same count one level down: the directed edges between top-level types (nested types count as the type
+    /// they are in) that lie on a cycle, and the size of the largest set of types that all reach each other.
+    /// </summary>
+    public (int EdgesOnCycles, int LargestCycle) TypeCycles()
+    {
+        var part = StronglyConnectedParts(_typeEdges);
+        int largest = part.GroupBy(p => p.Value).Max(g => g.Count());
+        return (EdgesOnCycles(_typeEdges).Count, largest > 1 ? largest : 0);
+    }
+
+    private static List<(string From, string To)> EdgesOnCycles(SortedDictionary<string, SortedSet<string>> edges)
+    {
+        var part = StronglyConnectedParts(edges);
         var list = new List<(string, string)>();
-        foreach (var (from, tos) in _edges)
+        foreach (var (from, tos) in edges)
         {
             foreach (var to in tos)
             {
@@ -49,7 +70,7 @@ public sealed class FolderGraph
     /// <summary>The folders of every part with more than one folder.</summary>
     public IReadOnlyList<IReadOnlyList<string>> Cycles()
     {
-        var part = StronglyConnectedParts();
+        var part = StronglyConnectedParts(_edges);
         return part.GroupBy(p => p.Value)
             .Select(g => (IReadOnlyList<string>)g.Select(p => p.Key).Order(StringComparer.Ordinal).ToList())
             .Where(g => g.Count > 1)
@@ -81,24 +102,38 @@ public sealed class FolderGraph
         }
     }
 
-    private void Add(string from, string to)
+    private void Add(string from, string to, string user, string used)
     {
-        if (!_edges.TryGetValue(from, out var set))
+        Link(_typeEdges, user, used);
+        if (from != to)
         {
-            _edges[from] = set = new SortedSet<string>(StringComparer.Ordinal);
+            if (!_why.TryGetValue((from, to), out var why))
+            {
+                _why[(from, to)] = why = new SortedSet<string>(StringComparer.Ordinal);
+            }
+            why.Add(user + " -> " + used);
+        }
+        Link(_edges, from, to);
+    }
+
+    private static void Link(SortedDictionary<string, SortedSet<string>> edges, string from, string to)
+    {
+        if (!edges.TryGetValue(from, out var set))
+        {
+            edges[from] = set = new SortedSet<string>(StringComparer.Ordinal);
         }
         if (from != to)
         {
             set.Add(to);
-            if (!_edges.ContainsKey(to))
+            if (!edges.ContainsKey(to))
             {
-                _edges[to] = new SortedSet<string>(StringComparer.Ordinal);
+                edges[to] = new SortedSet<string>(StringComparer.Ordinal);
             }
         }
     }
 
     // Tarjan's algorithm; folders are few, recursion is fine
-    private Dictionary<string, int> StronglyConnectedParts()
+    private static Dictionary<string, int> StronglyConnectedParts(SortedDictionary<string, SortedSet<string>> edges)
     {
         var index = new Dictionary<string, int>();
         var low = new Dictionary<string, int>();
@@ -111,7 +146,7 @@ public sealed class FolderGraph
             index[v] = low[v] = next++;
             stack.Push(v);
             onStack.Add(v);
-            foreach (var w in _edges[v])
+            foreach (var w in edges[v])
             {
                 if (!index.TryGetValue(w, out int wIndex))
                 {
@@ -136,7 +171,7 @@ public sealed class FolderGraph
                 parts++;
             }
         }
-        foreach (var v in _edges.Keys)
+        foreach (var v in edges.Keys)
         {
             if (!index.ContainsKey(v))
             {
@@ -271,7 +306,7 @@ public sealed class FolderGraph
                 }
             }
             _collector.Attributes(md, def.GetCustomAttributes());
-            Flush(home);
+            Flush(home, t);
 
             foreach (var m in def.GetMethods())
             {
@@ -291,28 +326,41 @@ public sealed class FolderGraph
                         _collector.Entity(md, token);
                     }
                 }
-                Flush(_methodFolder.GetValueOrDefault(m) ?? home);
+                Flush(_methodFolder.GetValueOrDefault(m) ?? home, t);
             }
         }
 
-        private void Flush(string from)
+        private void Flush(string from, TypeDefinitionHandle user)
         {
-            graph.Add(from, from);
+            string userName = Name(user);
+            graph.Add(from, from, userName, userName);
             foreach (var t in _collector.Types)
             {
                 if (HomeOf(t) is { Length: > 0 } to)
                 {
-                    graph.Add(from, to);
+                    graph.Add(from, to, userName, Name(t));
                 }
             }
             foreach (var m in _collector.Methods)
             {
-                string? to = _methodFolder.GetValueOrDefault(m) ?? HomeOf(md.GetMethodDefinition(m).GetDeclaringType());
+                var owner = md.GetMethodDefinition(m).GetDeclaringType();
+                string? to = _methodFolder.GetValueOrDefault(m) ?? HomeOf(owner);
                 if (to is { Length: > 0 })
                 {
-                    graph.Add(from, to);
+                    graph.Add(from, to, userName, Name(owner));
                 }
             }
+        }
+
+        // the outermost type's name: compiler-made nested types speak for the type they belong to
+        private string Name(TypeDefinitionHandle t)
+        {
+            var def = md.GetTypeDefinition(t);
+            while (def.GetDeclaringType() is { IsNil: false } outer)
+            {
+                def = md.GetTypeDefinition(outer);
+            }
+            return md.GetString(def.Name);
         }
     }
 }

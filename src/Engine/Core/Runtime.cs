@@ -1,6 +1,5 @@
 using Engine.Application;
 using Engine.Logging;
-using Engine.Prefs;
 using Engine.Routines;
 using Engine.Scene;
 using Engine.SceneLoading;
@@ -47,7 +46,6 @@ public sealed class Runtime : IDisposable
     private readonly ComponentList _fixed = new(c => c._fixedSlot, (c, i) => c._fixedSlot = i);
     private readonly List<Component> _startQueue = new();
     private readonly List<object> _destroyQueue = new();
-    private Preferences? _prefs;
     private readonly List<FrameStep>[] _points = [new(), new(), new()];
     private readonly Stack<List<Component>> _treeScratch = new();
     private readonly object _localsLock = new();
@@ -100,9 +98,6 @@ public sealed class Runtime : IDisposable
     /// the update flow's queue: its actions run as routines on the boot object during the update.
     /// </summary>
     public MainThreadQueue MainThread { get; } = new();
-
-    /// <summary>The preference store in the persistent-data folder ("prefs.json").</summary>
-    public Preferences Prefs => _prefs ??= new Preferences(Path.Combine(Application.PersistentDataPath, "prefs.json"));
 
     /// <summary>
     /// The state of type <typeparamref name="T"/> this run keeps, made by <paramref name="factory"/> on first
@@ -281,20 +276,29 @@ public sealed class Runtime : IDisposable
         return Application.ExitCode;
     }
 
-    /// <summary>Sends the quit call-back to every live component and saves the preferences.</summary>
+    /// <summary>Sends the quit call-back to every live component, then tells the run's subsystems (<see cref="ShuttingDown"/>: the preferences save).</summary>
     public void Shutdown()
     {
         Application.IsQuitting = true;
         Broadcast(c => c.OnApplicationQuit(), "OnApplicationQuit");
-        try
+        if (ShuttingDown is { } shuttingDown)
         {
-            _prefs?.Save();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Exception(ex, "saving preferences");
+            foreach (var handler in shuttingDown.GetInvocationList())
+            {
+                try
+                {
+                    ((Action)handler)();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, "shutdown");
+                }
+            }
         }
     }
+
+    /// <summary>Raised by <see cref="Shutdown"/> after the quit call-backs, for what a subsystem keeps to the end (the preferences save).</summary>
+    public event Action? ShuttingDown;
 
     /// <summary>Tells every live component that the application was paused or resumed.</summary>
     public void SendApplicationPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");

@@ -323,7 +323,7 @@ public sealed class BindingBuilder<T> where T : class
                 object? o = s.State.Objects.ReadUserdata(s.Handle, 1, out string? problem);
                 return s.Push(o is null ? typeName + ": released" : typeName + ": " + o);
             }), "wrap1");
-            InstanceIndex.Push(L, _state, desc.MembersRef);
+            InstanceIndex.Push(L, _state, desc);
             _state.CallHelper(L, "instanceMeta", 7, 1);
             desc.MetatableRef = LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
 

@@ -310,8 +310,14 @@ public sealed unsafe class LuaBindings
     private int Load(LuaStack s)
     {
         string? name = s.Get<string>(1);
-        if (name is null || !_pending.TryGetValue(name, out var build))
+        if (name is null)
         {
+            return 0;
+        }
+        if (!_pending.TryGetValue(name, out var build))
+        {
+            // "Kelvane.NoSuchClass": nil, as any missing global, and one warning with the nearest class names
+            Unknown.Warn("no class is named", name, () => KnownNames(name));
             return 0;
         }
         build();
@@ -322,6 +328,21 @@ public sealed unsafe class LuaBindings
             throw new LuaBindingException(LuaText.ToString(s.Handle, -1) ?? "(error)");
         }
         return 1;
+    }
+
+    /// <summary>The warnings for class names no bound class has, one per name.</summary>
+    public UnknownNames Unknown { get; } = new();
+
+    /// <summary>Every script name of a class or enum, built or not.</summary>
+    public IEnumerable<string> ScriptNames => _byId.Skip(1).Select(d => d.Name).Concat(_enums.Select(e => e.Name)).Concat(_pending.Keys).Distinct(StringComparer.Ordinal);
+
+    // the names of the namespace first (they are what a misspelling usually meant), then all
+    private IEnumerable<string> KnownNames(string name)
+    {
+        int dot = name.LastIndexOf('.');
+        string ns = dot > 0 ? name[..(dot + 1)] : string.Empty;
+        var all = ScriptNames.ToList();
+        return all.Where(n => n.StartsWith(ns, StringComparison.Ordinal)).Concat(all.Where(n => !n.StartsWith(ns, StringComparison.Ordinal)));
     }
 
     // loadAll(namespacePrefix): builds every held-back name directly in that namespace

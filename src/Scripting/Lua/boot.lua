@@ -7,6 +7,8 @@ local gmatch = string.gmatch
 local create = coroutine.create
 local traceback = debug.traceback
 local G = _G
+local ipairs, tunpack = ipairs, table.unpack
+local function index(t, k) return t[k] end
 
 local H = {}
 
@@ -118,26 +120,51 @@ function H.instanceMeta(name, methods, getters, setters, gc, tostr, index)
     if methods[k] ~= nil then
       error("member '" .. tostring(k) .. "' of " .. name .. " cannot be assigned", 2)
     end
-    error("'" .. tostring(k) .. "' is not a member of " .. name, 2)
+    error(H.nomember(name, k, getters, methods), 2)
   end
   return mt
 end
 
+-- A class table's own names and its bases', for "did you mean" (the static functions sit in the table itself).
+local function classNames(cls, acc)
+  while cls ~= nil do
+    local mt = getmetatable(cls)
+    acc[#acc + 1] = cls
+    if mt == nil or mt.__tables == nil then break end
+    for _, t in ipairs(mt.__tables) do acc[#acc + 1] = t end
+    cls = mt.__base
+  end
+  return acc
+end
+
 function H.classMeta(name, cls, getters, setters, consts, base, ctor, methods)
-  local mt = { __name = name }
-  mt.__index = function(t, k)
+  local mt = { __name = name, __base = base, __tables = { consts, getters, methods } }
+  -- true and the value of a member of the class or its bases (a static property may be nil), or false;
+  -- getters run (their failures raise at level 3: the script's line)
+  local function find(k)
     local c = consts[k]
-    if c ~= nil then return c end
+    if c ~= nil then return true, c end
     local g = getters[k]
     if g ~= nil then
       local v, e = g()
-      if v == S then error(e, 2) end
-      return v
+      if v == S then error(e, 3) end
+      return true, v
     end
     local m = methods[k]
-    if m ~= nil then return m end
-    if base ~= nil then return base[k] end
-    return nil
+    if m ~= nil then return true, m end
+    if base ~= nil then
+      local v = rawget(base, k)
+      if v ~= nil then return true, v end
+      local bmt = getmetatable(base)
+      if bmt and bmt.__find then return bmt.__find(k) end
+    end
+    return false, nil
+  end
+  mt.__find = find
+  mt.__index = function(t, k)
+    local found, v = find(k)
+    if found then return v end
+    error(H.nomember(name, k, tunpack(classNames(t, {}))), 2)
   end
   mt.__newindex = function(t, k, v)
     local s = setters[k]
@@ -152,7 +179,11 @@ function H.classMeta(name, cls, getters, setters, consts, base, ctor, methods)
     if getters[k] ~= nil then
       error("property '" .. tostring(k) .. "' of " .. name .. " is read-only", 2)
     end
-    rawset(t, k, v)
+    if methods[k] ~= nil then
+      error("member '" .. tostring(k) .. "' of " .. name .. " cannot be assigned", 2)
+    end
+    -- a misspelt static ("Kelvane.AppConst.SocketAdress = ...") would otherwise become a new field
+    error(H.nomember(name, k, tunpack(classNames(t, {}))), 2)
   end
   if ctor ~= nil then
     mt.__call = function(_, ...) return ctor(...) end
@@ -165,7 +196,11 @@ end
 function H.readonly(name, values)
   return setmetatable({}, {
     __name = name,
-    __index = values,
+    __index = function(_, k)
+      local v = values[k]
+      if v == nil then error(H.nomember(name, k, values), 2) end
+      return v
+    end,
     __newindex = function(_, k)
       error("constant '" .. tostring(k) .. "' of " .. name .. " cannot be assigned", 2)
     end,
@@ -216,8 +251,10 @@ function H.resolve(name)
   for part in gmatch(name, "[^%.]+") do
     local tv = type(v)
     if tv ~= "table" and tv ~= "userdata" then return nil end
-    v = v[part]
-    if v == nil then return nil end
+    -- a member a bound class lacks raises; here it only means there is no such function
+    local ok, nv = pcall(index, v, part)
+    if not ok or nv == nil then return nil end
+    v = nv
   end
   return v
 end
@@ -226,16 +263,18 @@ function H.assign(name, value)
   local t, last = G, nil
   for part in gmatch(name, "[^%.]+") do
     if last ~= nil then
-      local n = t[last]
+      -- a namespace may build a held-back name on the way; a class table has no unknown members
+      local ok, n = pcall(index, t, last)
+      if not ok then n = nil end
       if n == nil then
         n = {}
-        t[last] = n
+        rawset(t, last, n)
       end
       t = n
     end
     last = part
   end
-  t[last] = value
+  rawset(t, last, value)
 end
 
 return H

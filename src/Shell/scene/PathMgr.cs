@@ -100,7 +100,22 @@ public class PathMgr
 
     public void Clear() => m_pathDataDic.Clear();
 
-    public PathData? GetPathData(int id) => m_pathDataDic.TryGetValue(id, out var d) ? d : null;
+    public PathData? GetPathData(int id)
+    {
+        if (m_pathDataDic.TryGetValue(id, out var d))
+        {
+            return d;
+        }
+        if (_missing.Add(id))
+        {
+            // one line per id: which file was read, which id was wanted, and the nearest ids it has
+            var near = m_pathDataDic.Keys.OrderBy(k => Math.Abs((long)k - id)).ThenBy(k => k).Take(3).Order().ToList();
+            Log.Warning($"PathMgr: no path {id} in \"{FileName}\" of bundle \"{BundlePath}\" ({m_pathDataDic.Count} paths{(near.Count > 0 ? "; nearest ids " + string.Join(", ", near) : "")})");
+        }
+        return null;
+    }
+
+    private readonly HashSet<int> _missing = [];
 
     public PathData AddPath(int id, float pathTime, Vector3[] waypoints, string?[] pathEvents, float[] animSpeeds, bool is3D)
     {

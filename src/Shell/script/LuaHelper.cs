@@ -32,8 +32,23 @@ public static class LuaHelper
         {
             Types[classname] = type;
         }
+        if (type is null)
+        {
+            // a misspelt component or class name gives nil, and one warning with the nearest names
+            s_unknown.Warn("no type is named", classname, KnownTypeNames);
+        }
         return type;
     }
+
+    private static readonly Scripting.Binding.UnknownNames s_unknown = new();
+
+    // the full and the short names of the client's own public types
+    private static IEnumerable<string> KnownTypeNames() =>
+        new[] { typeof(LuaHelper).Assembly, typeof(Component).Assembly }
+            .SelectMany(a => a.GetExportedTypes())
+            .Where(t => !t.IsNested && !t.IsGenericTypeDefinition && t.FullName is not null)
+            .Select(t => t.FullName!)
+            .Concat(s_shortNames.Value.Keys);
 
     private static Type? Resolve(string name)
     {

@@ -248,22 +248,40 @@ public class ResourceManager : Manager
         assetname ??= "";
         if (AppConst.UpdateMode)
         {
-            var bundle = LoadAssetBundle(BundleNames.Of(path, assetname, isPrefab));
+            string bundleName = BundleNames.Of(path, assetname, isPrefab);
+            var bundle = LoadAssetBundle(bundleName);
             if (bundle is not null)
             {
+                object? asset;
                 try
                 {
-                    return bundle.LoadAsset(assetname, type);
+                    asset = bundle.LoadAsset(assetname, type);
                 }
                 catch (Exception e) when (e is IOException or InvalidOperationException)
                 {
                     Log.Error(e.Message);
                     return null;
                 }
+                if (asset is null)
+                {
+                    LogMissing(bundleName, path, assetname, type, bundle.GetAllAssetNames());
+                }
+                return asset;
             }
+            LogMissing(bundleName, path, assetname, type, null);
         }
         Log.Error(string.Format(CultureInfo.InvariantCulture, "update mode not load {0}, {1}", path, assetname));
         return null;
+    }
+
+    // one line naming the bundle, the asset and what was looked for, with the nearest names the bundle has
+    private static void LogMissing(string bundleName, string path, string assetname, Type type, string[]? assets)
+    {
+        string kind = type == typeof(SceneObject) ? "prefab" : type == typeof(object) ? "asset" : type.Name;
+        string where = assets is null
+            ? $"bundle '{bundleName}' did not load"
+            : $"bundle '{bundleName}' has no {kind} '{assetname}'{Scripting.Binding.NearestNames.Hint(assetname, assets)}";
+        Log.Warning($"ResourceManager: {where} (looked for {kind} \"{assetname}\" at \"{path}\")");
     }
 
     private void InitManifestFrom(string path)

@@ -1,3 +1,4 @@
+using Engine.Prefs;
 using System.Collections;
 using Engine.Application;
 using Engine.Core;

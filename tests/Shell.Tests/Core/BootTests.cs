@@ -1,4 +1,5 @@
 using Engine.Application;
+using Engine.Prefs;
 using Engine.Scene;
 using Kelvane;
 

@@ -1,3 +1,4 @@
+using Engine.Prefs;
 using System.Text.Json;
 using Kelvane;
 

@@ -1,6 +1,7 @@
 using Engine.Application;
 using Engine.Core;
 using Engine.Logging;
+using Engine.Prefs;
 using Kelvane;
 
 namespace Shell.Tests.Core;

@@ -70,7 +70,9 @@ public sealed class FishSceneLuaTests : IDisposable
             """);
         _host.Step(12);
         Assert.Equal("dir 0,wp 0 1.0 nil 3,wp 1 1.5 nil 3,wp 2 2.0 nil 3,end", Text("table.concat(log, ',')"));
-        _host.Run("missing = Kelvane.PathMgr.Instance:GetPathData(404)");
+        _host.Run("missing = Kelvane.PathMgr.Instance:GetPathData(404) or Kelvane.PathMgr.Instance:GetPathData(404)");
         Assert.Null(_host.Global("missing"));
+        // a missing path is one line (not one per call) naming the file, the bundle and the nearest ids
+        Assert.Single(_host.Messages, m => m.StartsWith("PathMgr: no path 404 in \"paths.bytes\" of bundle \"arts/pathbin\" (", StringComparison.Ordinal) && m.Contains("nearest ids", StringComparison.Ordinal));
     }
 }

@@ -28,6 +28,32 @@ public sealed class BindingTests : IDisposable
         return (string)G("lastError")!;
     }
 
+    // what the misspellings a newcomer makes now print (see docs: the table in the notes of the developer loop)
+    [Fact]
+    public void Misspelt_names_are_errors_or_one_warning_with_the_nearest_names()
+    {
+        _f.Run("""
+            demoGo = Engine.Scene.SceneObject('spelling')
+            demoGo:AddComponent('UIRectangle')
+            demoLabel = demoGo:AddComponent('Engine.UI.Label')
+            """);
+        Assert.Contains("Engine.UI.Label has no member 'fontsize'; did you mean 'fontSize'?", Error("local x = demoLabel.fontsize"));
+        Assert.Contains("Engine.UI.Label has no member 'txt'; did you mean 'text'?", Error("demoLabel.txt = 'x'"));
+        Assert.Contains("Kelvane.Util has no member 'Chlid'; did you mean 'Child'?", Error("Kelvane.Util.Chlid(demoGo, 'x')"));
+        _f.Run("""
+            lable = demoGo:GetComponent('Engine.UI.Lable')
+            again = demoGo:GetComponent('Engine.UI.Lable')
+            added = demoGo:AddComponent('Engine.UI.Buton')
+            nosuch = Kelvane.NoSuchClass
+            """);
+        Assert.Null(G("lable"));
+        Assert.Null(G("added"));
+        Assert.Null(G("nosuch"));
+        Assert.Single(_f.Messages, m => m.StartsWith("no type is named 'Engine.UI.Lable' (nil); did you mean 'Engine.UI.Label'", StringComparison.Ordinal));
+        Assert.Single(_f.Messages, m => m.StartsWith("no type is named 'Engine.UI.Buton' (nil); did you mean 'Engine.UI.Button'", StringComparison.Ordinal));
+        Assert.Single(_f.Messages, m => m.StartsWith("no class is named 'Kelvane.NoSuchClass' (nil)", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Scripts_name_components_and_types_by_short_name_or_by_class_table()
     {
@@ -116,8 +142,14 @@ public sealed class BindingTests : IDisposable
         // every settable field is a script field; the deployment settings are not
         foreach (var key in ConfigKeys.All)
         {
+            if (!key.Scripted)
+            {
+                // not even its name: reading it is the error of any member the class lacks
+                Assert.Contains("Kelvane.AppConst has no member '" + key.Name + "'", Error("seen = Kelvane.AppConst." + key.Name));
+                continue;
+            }
             _f.Run("seen = Kelvane.AppConst." + key.Name);
-            Assert.Equal(!key.Scripted ? null : key.Value is DownloadType d ? (object)(long)d : key.Value is int n ? (long)n : key.Value, G("seen"));
+            Assert.Equal(key.Value is DownloadType d ? (object)(long)d : key.Value is int n ? (long)n : key.Value, G("seen"));
         }
     }
 

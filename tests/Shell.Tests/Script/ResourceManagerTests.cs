@@ -47,6 +47,9 @@ public sealed class ResourceManagerTests : IDisposable
         string other = asset.Equals(asset.ToUpperInvariant(), StringComparison.Ordinal) ? asset.ToLowerInvariant() : asset.ToUpperInvariant();
         Assert.Null(isPrefab ? _rm.LoadPrefab(path, other, true) : _rm.LoadText(path, other));
         Assert.DoesNotContain(_fx.Messages, m => m.StartsWith("update mode not load", StringComparison.Ordinal) || m.StartsWith("load fail", StringComparison.Ordinal));
+        // one line names the bundle, the asset and what was looked for, with the name the bundle does have
+        string kind = isPrefab ? "prefab" : "TextAsset";
+        Assert.Equal(1, Count($"ResourceManager: bundle '{bundle}' has no {kind} '{other}'; did you mean '{asset}'? (looked for {kind} \"{other}\" at \"{path}\")"));
     }
 
     [Fact]
@@ -240,6 +243,7 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.Null(_rm.LoadPrefab("Prefabs/Loading", "LoadingPanel", true));
         Assert.Equal(1, Count("load fail prefabs_loading_loadingpanel"));
         Assert.Equal(1, Count("update mode not load Prefabs/Loading, LoadingPanel"));
+        Assert.Equal(1, Count("ResourceManager: bundle 'prefabs_loading_loadingpanel' did not load (looked for prefab \"LoadingPanel\" at \"Prefabs/Loading\")"));
         Assert.Empty(_rm.LoadedBundleNames);
     }
 

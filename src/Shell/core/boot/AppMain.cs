@@ -1,3 +1,4 @@
+using Engine.Prefs;
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;

@@ -1,3 +1,4 @@
+using Engine.Prefs;
 using Engine.UI;
 using System.Collections;
 using System.Net;
