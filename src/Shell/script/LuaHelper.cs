@@ -48,7 +48,7 @@ public static class LuaHelper
             .SelectMany(a => a.GetExportedTypes())
             .Where(t => !t.IsNested && !t.IsGenericTypeDefinition && t.FullName is not null)
             .Select(t => t.FullName!)
-            .Concat(s_shortNames.Value.Keys);
+            .Concat(ShortNames.Value.Keys);
 
     private static Type? Resolve(string name)
     {
