@@ -35,12 +35,12 @@ public static class LuaHelper
         if (type is null)
         {
             // a misspelt component or class name gives nil, and one warning with the nearest names
-            s_unknown.Warn("no type is named", classname, KnownTypeNames);
+            Unknown.Warn("no type is named", classname, KnownTypeNames);
         }
         return type;
     }
 
-    private static readonly Scripting.Binding.UnknownNames s_unknown = new();
+    private static readonly Scripting.Binding.UnknownNames Unknown = new();
 
     // the full and the short names of the client's own public types
     private static IEnumerable<string> KnownTypeNames() =>
