@@ -4,6 +4,7 @@ using Net.Bench;
 
 // dotnet run -c Release --project bench/Net.Bench -- <suite>
 // suites: roundtrip (64-byte payloads through NetworkClient with DES against a raw socket, same echo, same run)
+//         burst [MB] [bounded|unbounded] [stall s] (a burst of 5-byte frames against the event queue; run under DOTNET_GCHeapHardLimit)
 //         load (200 bots x 1,000 echo messages through the demo game server, key exchange and DES on)
 string suite = args.Length > 0 ? args[0] : "roundtrip";
 switch (suite)
@@ -11,6 +12,9 @@ switch (suite)
     case "roundtrip":
         RoundTrips.Run(rounds: 21, perRound: 5000);
         return 0;
+    case "burst":
+        return Burst.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 50, args.Length <= 2 || args[2] != "unbounded",
+            args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 2);
     case "load":
         await using (var server = new DemoGameServer(new GameServerOptions { TableCount = 50, SeatsPerTable = 4, SpawnInterval = TimeSpan.FromMilliseconds(500) }).Start())
         {
@@ -19,6 +23,6 @@ switch (suite)
             return r.Failures.Count == 0 && server.ServerErrors == 0 ? 0 : 1;
         }
     default:
-        Console.Error.WriteLine("suites: roundtrip, load");
+        Console.Error.WriteLine("suites: roundtrip, burst, load");
         return 2;
 }

@@ -1,3 +1,4 @@
+using Bench.Shared;
 using System.Diagnostics;
 using System.Security.Cryptography;
 using DevServer;
@@ -33,7 +34,7 @@ public static class DownloadBench
             Directory.CreateDirectory(served);
             var records = PackedFile.Write(served, archives, archiveBytes, seed: 11);
             long total = records.Sum(r => r.size);
-            Console.WriteLine($"download: {archives} archives, {total / 1048576.0:F1} MiB packed; {Stats.Load()}");
+            Console.WriteLine($"download: {archives} archives, {total / 1048576.0:F1} MiB packed; {MachineLoad.Line()}");
             using var nginx = NginxProcess.Start(served);
             string url = nginx.FilesUrl + "/" + AppConst.BundleDataName;
 
@@ -48,7 +49,7 @@ public static class DownloadBench
                 bool warmUp = round == 0;
                 TimeSpan aCpu = default;
                 File.Delete(Path.Combine(root, "aria.dat"));
-                double a = Stats.TimeMs(() => aCpu = Aria(root, url));
+                double a = Rounds.TimeMs(() => aCpu = Aria(root, url));
                 var results = new Dictionary<int, (double Ms, List<double> Frames, double Cpu)>();
                 // the client's runs alternate their order from round to round
                 foreach (int fps in round % 2 == 0 ? Paces : Paces.Reverse())
@@ -60,7 +61,7 @@ public static class DownloadBench
                         Directory.Delete(zips, true);
                     }
                     var cpu = Process.GetCurrentProcess().TotalProcessorTime;
-                    double ms = Stats.TimeMs(() => work = Client(nginx.FilesUrl, records, Path.Combine(root, "zips"), fps));
+                    double ms = Rounds.TimeMs(() => work = Client(nginx.FilesUrl, records, Path.Combine(root, "zips"), fps));
                     results[fps] = (ms, work, (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds);
                 }
                 if (warmUp)
@@ -91,23 +92,23 @@ public static class DownloadBench
             }
             paced.Sort();
 
-            Console.WriteLine($"download: {rounds} rounds after one warm-up round; {Stats.Load()}");
-            Console.WriteLine($"download: aria2c -x10 -s10 -k1M      {Stats.Describe(aria, "ms")}  ({total / 1048576.0 / (Stats.Median(aria) / 1000):F0} MiB/s), processor time {Stats.Describe(ariaCpu, "ms")}");
+            Console.WriteLine($"download: {rounds} rounds after one warm-up round; {MachineLoad.Line()}");
+            Console.WriteLine($"download: aria2c -x10 -s10 -k1M      {Stats.Spread(aria).Format("0", " ms")}  ({total / 1048576.0 / (Stats.Median(aria) / 1000):F0} MiB/s), processor time {Stats.Spread(ariaCpu).Format("0", " ms")}");
             foreach (int fps in Paces)
             {
                 string what = fps == 0 ? "client, unpaced" : $"client at {fps} fps";
                 var ratios = aria.Zip(ours[fps], (x, y) => x / y).ToList();
-                Console.WriteLine($"download: {what,-20}           {Stats.Describe(ours[fps], "ms")}  ({total / 1048576.0 / (Stats.Median(ours[fps]) / 1000):F0} MiB/s), processor time {Stats.Describe(oursCpu[fps], "ms")}");
-                Console.WriteLine($"download: {what,-20} vs aria2c {Stats.Describe(ratios, "x")} (per-round throughput ratio; goal: at least 1.0x)");
+                Console.WriteLine($"download: {what,-20}           {Stats.Spread(ours[fps]).Format("0", " ms")}  ({total / 1048576.0 / (Stats.Median(ours[fps]) / 1000):F0} MiB/s), processor time {Stats.Spread(oursCpu[fps]).Format("0", " ms")}");
+                Console.WriteLine($"download: {what,-20} vs aria2c {Stats.Spread(ratios).Format("0.00", "x")} (per-round throughput ratio; goal: at least 1.0x)");
                 if (fps > 0)
                 {
-                    Console.WriteLine($"download: {what,-20} frames    {Stats.Describe(frames[fps], "")}");
+                    Console.WriteLine($"download: {what,-20} frames    {Stats.Spread(frames[fps]).Format("0", "")}");
                 }
                 var work = frameWork[fps];
                 work.Sort();
-                Console.WriteLine($"download: {what,-20} main-thread frame work over {work.Count} frames: median {Stats.Quantile(work, 0.5):F2} ms, p99 {Stats.Quantile(work, 0.99):F2} ms, max {work[^1]:F2} ms (goal: p99 at most 16 ms)");
+                Console.WriteLine($"download: {what,-20} main-thread frame work over {work.Count} frames: median {Stats.Percentile(work, 0.5):F2} ms, p99 {Stats.Percentile(work, 0.99):F2} ms, max {work[^1]:F2} ms (goal: p99 at most 16 ms)");
             }
-            Console.WriteLine($"download: client at 30 fps, {FrameWorkRuns} more runs: main-thread frame work over {paced.Count} frames: median {Stats.Quantile(paced, 0.5):F2} ms, p99 {Stats.Quantile(paced, 0.99):F2} ms, max {paced[^1]:F2} ms (goal: p99 at most 16 ms)");
+            Console.WriteLine($"download: client at 30 fps, {FrameWorkRuns} more runs: main-thread frame work over {paced.Count} frames: median {Stats.Percentile(paced, 0.5):F2} ms, p99 {Stats.Percentile(paced, 0.99):F2} ms, max {paced[^1]:F2} ms (goal: p99 at most 16 ms)");
             return 0;
         }
         finally

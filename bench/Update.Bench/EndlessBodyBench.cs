@@ -1,3 +1,4 @@
+using Bench.Shared;
 using System.Diagnostics;
 using System.Globalization;
 using DevServer;
@@ -23,7 +24,7 @@ public static class EndlessBodyBench
         string home = Directory.CreateTempSubdirectory("endless-bench-home-").FullName;
         try
         {
-            Console.WriteLine($"endless: heap limit {Environment.GetEnvironmentVariable("DOTNET_GCHeapHardLimit") ?? "none"}; {Stats.Load()}");
+            Console.WriteLine($"endless: heap limit {Environment.GetEnvironmentVariable("DOTNET_GCHeapHardLimit") ?? "none"}; {MachineLoad.Line()}");
             using var server = EndlessBodyServer.Start(206, null, maxTime: TimeSpan.FromSeconds(seconds));
             using var runtime = new Runtime(new RuntimeOptions { Application = new ApplicationOptions { HomeDirectory = home } });
             new SceneObject("dispatcher").AddComponent<MainThreadDispatcher>();

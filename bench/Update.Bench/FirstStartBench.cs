@@ -1,3 +1,4 @@
+using Bench.Shared;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -47,7 +48,7 @@ public static class FirstStartBench
             config["UpdateUrl"] = nginx.ReleaseUrl;
             config["CheckStopServerUrl"] = nginx.ReleaseUrl;
             File.WriteAllText(Path.Combine(shipped, "config.txt"), config.ToJsonString());
-            Console.WriteLine($"first-start: {archives} extra archives, {Directory.GetFiles(update, "*.zip", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) / 1048576.0:F1} MiB of archives; {Stats.Load()}");
+            Console.WriteLine($"first-start: {archives} extra archives, {Directory.GetFiles(update, "*.zip", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length) / 1048576.0:F1} MiB of archives; {MachineLoad.Line()}");
 
             var clientMs = new List<double>();
             var toolsMs = new List<double>();
@@ -85,12 +86,12 @@ public static class FirstStartBench
             var ratios = toolsMs.Zip(clientMs, (x, y) => x / y).ToList();
             var bound = toolsMs.Select((x, i) => x - downloadMs[i] + packedMs[i]).ToList();
             var boundRatios = bound.Zip(clientMs, (x, y) => x / y).ToList();
-            Console.WriteLine($"first-start: {rounds} rounds after one warm-up round; {Stats.Load()}");
-            Console.WriteLine($"first-start: client (window): download, verify, unpack, list   {Stats.Describe(clientMs, "ms")} ({fetched!.Count} archives)");
-            Console.WriteLine($"first-start: aria2c -x10 -j10 + md5sum + unzip ({workers} processes) {Stats.Describe(toolsMs, "ms")} (of it aria2c {Stats.Describe(downloadMs, "ms")})");
-            Console.WriteLine($"first-start: tools time / client time {Stats.Describe(ratios, "x")} (per round; goal: at least 1.0x, the client no slower)");
-            Console.WriteLine($"first-start: aria2c -x10 of the packed file + md5sum + unzip     {Stats.Describe(bound, "ms")} (of it aria2c {Stats.Describe(packedMs, "ms")}; cutting the archives out counted as free)");
-            Console.WriteLine($"first-start: that lower bound / client time {Stats.Describe(boundRatios, "x")} (per round)");
+            Console.WriteLine($"first-start: {rounds} rounds after one warm-up round; {MachineLoad.Line()}");
+            Console.WriteLine($"first-start: client (window): download, verify, unpack, list   {Stats.Spread(clientMs).Format("0", " ms")} ({fetched!.Count} archives)");
+            Console.WriteLine($"first-start: aria2c -x10 -j10 + md5sum + unzip ({workers} processes) {Stats.Spread(toolsMs).Format("0", " ms")} (of it aria2c {Stats.Spread(downloadMs).Format("0", " ms")})");
+            Console.WriteLine($"first-start: tools time / client time {Stats.Spread(ratios).Format("0.00", "x")} (per round; goal: at least 1.0x, the client no slower)");
+            Console.WriteLine($"first-start: aria2c -x10 of the packed file + md5sum + unzip     {Stats.Spread(bound).Format("0", " ms")} (of it aria2c {Stats.Spread(packedMs).Format("0", " ms")}; cutting the archives out counted as free)");
+            Console.WriteLine($"first-start: that lower bound / client time {Stats.Spread(boundRatios).Format("0.00", "x")} (per round)");
             return 0;
         }
         finally

@@ -152,6 +152,10 @@ public sealed class NetworkClient : ISocketClient
             {
                 int n = secure is null ? socket.Receive(next, SocketFlags.None) : secure.Read(next);
                 next = _receive.OnRead(socket, next, n);
+                if (next is not null)
+                {
+                    _receive.WaitForRoom(socket);
+                }
             }
         }
         catch (Exception ex)

@@ -6,11 +6,66 @@ namespace Kelvane;
 /// The events the transports hand to the main thread, in arrival order: (code, payload or none).
 /// One queue per run; any thread adds, the network manager takes them out once a frame. The lock is
 /// held for one add or one take at a time.
+/// The queue is bounded by a number of events and of payload bytes (<see cref="NetworkQueueSettings"/>): it
+/// never refuses an event, but a receive loop asks <see cref="IsFull"/> after each read and waits for room
+/// before reading on, so the peer is held back by the connection itself and nothing is dropped.
 /// </summary>
 public sealed class NetworkEventQueue
 {
-    private readonly object _lockObject = new();
-    private readonly Queue<SocketEvent> _events = new();
+    private readonly object m_lockObject = new();
+    private readonly Queue<SocketEvent> mEvents = new();
+    private readonly int _maxEvents;
+    private readonly long _maxBytes;
+    private long _bytes;
+    private TaskCompletionSource? _room;
+
+    /// <summary>A queue with the configured bounds.</summary>
+    public NetworkEventQueue()
+        : this(NetworkQueueSettings.MaxEvents, NetworkQueueSettings.MaxBytes)
+    {
+    }
+
+    /// <summary>A queue holding at most about <paramref name="maxEvents"/> events or <paramref name="maxBytes"/> payload bytes before readers wait.</summary>
+    public NetworkEventQueue(int maxEvents, long maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxEvents, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
+        _maxEvents = maxEvents;
+        _maxBytes = maxBytes;
+    }
+
+    public int MaxEvents => _maxEvents;
+
+    public long MaxBytes => _maxBytes;
+
+    /// <summary>Payload bytes held.</summary>
+    public long Bytes
+    {
+        get
+        {
+            lock (m_lockObject)
+            {
+                return _bytes;
+            }
+        }
+    }
+
+    /// <summary>Whether the queue holds its bound of events or bytes: a receive loop waits before its next read.</summary>
+    public bool IsFull
+    {
+        get
+        {
+            lock (m_lockObject)
+            {
+                return Full();
+            }
+        }
+    }
+
+    /// <summary>How often a receive loop had to wait for room.</summary>
+    public long Waits => Interlocked.Read(ref _waits);
+
+    private long _waits;
 
     /// <summary>The queue of <paramref name="runtime"/>, made on first use; one shared queue when there is no run.</summary>
     public static NetworkEventQueue For(Runtime? runtime) => RunState.For(runtime, static _ => new NetworkEventQueue());
@@ -22,9 +77,9 @@ public sealed class NetworkEventQueue
     {
         get
         {
-            lock (_lockObject)
+            lock (m_lockObject)
             {
-                return _events.Count;
+                return mEvents.Count;
             }
         }
     }
@@ -34,19 +89,69 @@ public sealed class NetworkEventQueue
     public void Add(SocketEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
-        lock (_lockObject)
+        lock (m_lockObject)
         {
-            _events.Enqueue(e);
+            mEvents.Enqueue(e);
+            _bytes += e.Size;
         }
     }
 
     /// <summary>The oldest event, or false when there is none.</summary>
     public bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SocketEvent? e)
     {
-        lock (_lockObject)
+        TaskCompletionSource? room = null;
+        lock (m_lockObject)
         {
-            return _events.TryDequeue(out e);
+            if (!mEvents.TryDequeue(out e))
+            {
+                return false;
+            }
+            _bytes -= e.Size;
+            if (_room is not null && !Full())
+            {
+                room = _room;
+                _room = null;
+                Monitor.PulseAll(m_lockObject);
+            }
         }
+        room?.TrySetResult();
+        return true;
+    }
+
+    /// <summary>
+    /// Blocks while the queue is full, in slices of at most <paramref name="sliceMs"/> so the caller can look again
+    /// whether its connection still stands; true when there is room.
+    /// </summary>
+    public bool WaitForRoom(int sliceMs = 100)
+    {
+        lock (m_lockObject)
+        {
+            if (!Full())
+            {
+                return true;
+            }
+            Interlocked.Increment(ref _waits);
+            _room ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            Monitor.Wait(m_lockObject, sliceMs);
+            return !Full();
+        }
+    }
+
+    /// <summary>Completes when the queue has room, or after <paramref name="sliceMs"/> at most; true when there is room.</summary>
+    public async Task<bool> WaitForRoomAsync(int sliceMs = 100)
+    {
+        Task room;
+        lock (m_lockObject)
+        {
+            if (!Full())
+            {
+                return true;
+            }
+            Interlocked.Increment(ref _waits);
+            room = (_room ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task;
+        }
+        await Task.WhenAny(room, Task.Delay(sliceMs)).ConfigureAwait(false);
+        return !IsFull;
     }
 
     public bool TryTake(out int code, out ByteBuffer? data)
@@ -62,9 +167,17 @@ public sealed class NetworkEventQueue
 
     public void Clear()
     {
-        lock (_lockObject)
+        TaskCompletionSource? room;
+        lock (m_lockObject)
         {
-            _events.Clear();
+            mEvents.Clear();
+            _bytes = 0;
+            room = _room;
+            _room = null;
+            Monitor.PulseAll(m_lockObject);
         }
+        room?.TrySetResult();
     }
+
+    private bool Full() => mEvents.Count >= _maxEvents || _bytes >= _maxBytes;
 }

@@ -90,7 +90,9 @@ public class NetworkManager : Manager
     {
         _socket?.Update();
         var events = Events;
-        while (events.TryTake(out SocketEvent? e))
+        // a budget per frame: a burst spreads over frames, in order, and the receive loop holds the peer back meanwhile
+        int budget = NetworkQueueSettings.EventsPerFrame;
+        while (budget-- > 0 && events.TryTake(out SocketEvent? e))
         {
             try
             {

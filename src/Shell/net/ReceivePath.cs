@@ -131,6 +131,46 @@ internal sealed class ReceivePath<TConnection>
         }
     }
 
+    /// <summary>
+    /// Before the next read: while the queue is full, waits for the scripts to take events (the peer is held back
+    /// by the connection's own flow control; nothing is dropped). Returns at once when there is room or the
+    /// connection is no longer the current one.
+    /// </summary>
+    public void WaitForRoom(TConnection connection)
+    {
+        if (!_events.IsFull)
+        {
+            return;
+        }
+        NotePause();
+        while (!_events.WaitForRoom() && IsCurrent(connection))
+        {
+        }
+    }
+
+    /// <summary>The same as <see cref="WaitForRoom"/> for an asynchronous receive loop.</summary>
+    public async ValueTask WaitForRoomAsync(TConnection connection)
+    {
+        if (!_events.IsFull)
+        {
+            return;
+        }
+        NotePause();
+        while (!await _events.WaitForRoomAsync().ConfigureAwait(false) && IsCurrent(connection))
+        {
+        }
+    }
+
+    private int _pauses;
+
+    private void NotePause()
+    {
+        if (Interlocked.Increment(ref _pauses) == 1)
+        {
+            Log.Warning("network events: the queue holds " + _events.Count + " events, " + _events.Bytes + " bytes (bounds " + _events.MaxEvents + ", " + _events.MaxBytes + "); reading waits until the scripts take them");
+        }
+    }
+
     /// <summary>A read or a delivery failed: the connection ends with cause <see cref="DisType.Exception"/>.</summary>
     public void OnReadFailed(TConnection connection, Exception ex)
     {

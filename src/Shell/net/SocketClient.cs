@@ -148,6 +148,10 @@ public sealed class SocketClient : ISocketClient
             {
                 int n = await stream.ReadAsync(next).ConfigureAwait(false);
                 next = _receive.OnRead(tcp, next, n);
+                if (next is not null)
+                {
+                    await _receive.WaitForRoomAsync(tcp).ConfigureAwait(false);
+                }
             }
         }
         catch (Exception ex)

@@ -223,6 +223,7 @@ public sealed class ConfigTests : IDisposable
                 "EnableInstallApk", "isDotBeforeLogin", "isGameDotEnable", "GameIp", "GamePort", "WebIp", "WebPort", "Version",
                 "ReferenceChannel", "RsaPublicKeyXml", "DesTextKey", "PrefsKey", "PrefsIV", "KeyExchangeMode", "CafeFileKey",
                 "WechatAPPID", "WechatAPPSecret", "QQAPPID", "QQAPPKey", "WechatApiHost", "QQApiHost", "QQRedirectHost", "UpdateListPublicKey", "GameTransport", "GameServerPin",
+                "NetworkQueueEvents", "NetworkQueueBytes", "NetworkEventsPerFrame",
                 "MaxReleaseDescriptionBytes", "MaxVersionNumBytes", "MaxVersionListBytes", "MaxFetchBytes",
             },
             ConfigKeys.InFile.Select(k => k.Name));

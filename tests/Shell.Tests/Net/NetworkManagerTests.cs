@@ -46,6 +46,36 @@ public sealed class NetworkManagerTests
     }
 
     [Fact]
+    public void A_frame_hands_the_scripts_its_budget_of_events_in_order_and_the_rest_in_later_frames()
+    {
+        var (f, m) = Host();
+        using (f)
+        {
+            NetworkQueueSettings.EventsPerFrame = 2;
+            try
+            {
+                for (int i = 0; i < 5; i++)
+                {
+                    m.Events.AddEvent(Protocal.Message, new ByteBuffer(System.Text.Encoding.UTF8.GetBytes("e" + i)));
+                }
+                var seen = new List<long>();
+                for (int frame = 0; frame < 4; frame++)
+                {
+                    f.Step();
+                    seen.Add(Calls(f));
+                }
+                Assert.Equal(new long[] { 2, 4, 5, 5 }, seen);
+                f.Run("order = calls[1].text .. calls[2].text .. calls[3].text .. calls[4].text .. calls[5].text");
+                Assert.Equal("e0e1e2e3e4", f.Global("order"));
+            }
+            finally
+            {
+                NetworkQueueSettings.Reset();
+            }
+        }
+    }
+
+    [Fact]
     public void Three_frames_in_one_read_reach_OnSocket_in_one_frame_in_order()
     {
         var (f, _) = Host();

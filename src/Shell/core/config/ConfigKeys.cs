@@ -54,6 +54,9 @@ public static class ConfigKeys
         ConfigKey.Text("UpdateListPublicKey", Optional, false, string.Empty, () => AppConst.UpdateListPublicKey, v => AppConst.UpdateListPublicKey = v ?? string.Empty).AsSetting(),
         ConfigKey.Text("GameTransport", Optional, false, "tcp", () => GameChannelSettings.TransportText, v => GameChannelSettings.TransportText = v ?? "tcp").AsSetting(),
         ConfigKey.Text("GameServerPin", Optional, false, string.Empty, () => GameChannelSettings.PinText, v => GameChannelSettings.PinText = v ?? string.Empty).AsSetting(),
+        ConfigKey.Limit("NetworkQueueEvents", NetworkQueueSettings.DefaultMaxEvents, () => NetworkQueueSettings.MaxEvents, v => NetworkQueueSettings.MaxEvents = v),
+        ConfigKey.Limit("NetworkQueueBytes", (int)NetworkQueueSettings.DefaultMaxBytes, () => (int)NetworkQueueSettings.MaxBytes, v => NetworkQueueSettings.MaxBytes = v),
+        ConfigKey.Limit("NetworkEventsPerFrame", NetworkQueueSettings.DefaultEventsPerFrame, () => NetworkQueueSettings.EventsPerFrame, v => NetworkQueueSettings.EventsPerFrame = v),
 
         // bounds of what the update server's answers may cost: a body past its bound fails that request
         ConfigKey.Limit("MaxReleaseDescriptionBytes", 1 << 20, () => AppConst.MaxReleaseDescriptionBytes, v => AppConst.MaxReleaseDescriptionBytes = v),
