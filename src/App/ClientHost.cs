@@ -86,6 +86,10 @@ public static class ClientHost
         runtime.Scenes.LoadScene(0);
         if (cl.LuaTest is not null)
         {
+            if (cl.LuaTestLimit is { } limit)
+            {
+                LuaTestRunner.TestTimeLimit = TimeSpan.FromSeconds(limit);
+            }
             return LuaTestRunner.Run(runtime, cl.LuaTest);
         }
         if (cl.ExitAfterMain)

@@ -16,6 +16,9 @@ public sealed class CommandLine
 
     public string? LuaTest { get; private set; }
 
+    /// <summary>Seconds one Lua test may run (<c>--lua-test-limit</c>); none keeps the runner's own limit.</summary>
+    public double? LuaTestLimit { get; private set; }
+
     /// <summary>Do not start the in-process development servers.</summary>
     public bool NoDevServers { get; private set; }
 
@@ -70,6 +73,11 @@ public sealed class CommandLine
                 case "--lua-test":
                     cl.LuaTest = Value();
                     break;
+                case "--lua-test-limit":
+                    cl.LuaTestLimit = double.TryParse(Value(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double limit) && limit > 0 && limit <= 86400
+                        ? limit
+                        : throw new ArgumentException("--lua-test-limit needs a number of seconds (more than 0, at most 86400)");
+                    break;
                 case "--no-dev-servers":
                     cl.NoDevServers = true;
                     break;
@@ -99,5 +107,5 @@ public sealed class CommandLine
         throw new ArgumentException("--size needs WIDTHxHEIGHT, for example 1280x720");
     }
 
-    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--wait-for-home] [--streaming-assets DIR] [--lua-test PATH] [--exit-after-main] [--no-dev-servers] [--update-fault PATH:RULE]";
+    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--wait-for-home] [--streaming-assets DIR] [--lua-test PATH] [--lua-test-limit SECONDS] [--exit-after-main] [--no-dev-servers] [--update-fault PATH:RULE]";
 }

@@ -15,7 +15,10 @@ namespace App;
 /// only when no test failed; 2 when nothing could run (no such path, no tests found, no scripts).
 /// Each test runs as a coroutine stepped by the frame loop, so it may wait with <c>coroutine.wait</c>,
 /// <c>coroutine.step</c>, <c>coroutine.yield</c> or the global <c>waitUntil(predicate, seconds)</c>;
-/// one that runs longer than <see cref="TestTimeLimit"/> fails.
+/// one that runs longer than <see cref="TestTimeLimit"/> fails. A test that never gives the frame loop back
+/// (an endless loop, a native call that does not return) is caught by a watchdog thread: after the limit and
+/// <see cref="WatchdogGrace"/> it prints the test's failure, the closing line and its own line, and ends the
+/// process with <see cref="FailedExitCode"/>.
 /// </summary>
 public static class LuaTestRunner
 {
@@ -53,6 +56,15 @@ public static class LuaTestRunner
 
     /// <summary>The longest a test may run (frames stepped while it waits included).</summary>
     public static TimeSpan TestTimeLimit { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>How long past <see cref="TestTimeLimit"/> the watchdog waits for a stuck test before it ends the run.</summary>
+    public static TimeSpan WatchdogGrace => TimeSpan.FromSeconds(Math.Clamp(TestTimeLimit.TotalSeconds / 10, 1, 10));
+
+    /// <summary>The watchdog's own last line.</summary>
+    public const string WatchdogLine = "lua-test: the watchdog ended the run: a test did not give the frame loop back";
+
+    /// <summary>How long the watchdog lets the process end in order before it kills it.</summary>
+    private static readonly TimeSpan ExitGrace = TimeSpan.FromSeconds(5);
 
     // the test starter: runs a test function as a coroutine and records how it ended; also defines waitUntil
     private const string Harness = """
@@ -114,14 +126,14 @@ public static class LuaTestRunner
         lua.RegisterFunction("LuaTestClock", s => s.Push(clock.Elapsed.TotalSeconds));
         using var starter = lua.Load(Harness, "=lua-test").CallWithResults()[0] as LuaFunction
             ?? throw new InvalidOperationException("the test harness did not load");
-        int passed = 0;
-        int failed = 0;
+        var counts = new Counts();
         foreach (string file in files)
         {
             string shown = Path.GetRelativePath(File.Exists(full) ? Path.GetDirectoryName(full)! : full, file).Replace('\\', '/');
-            RunFile(runtime, lua, starter, file, shown, @out, ref passed, ref failed);
+            RunFile(runtime, lua, starter, file, shown, @out, counts);
             lua.DrainReleases();
         }
+        int passed = counts.Passed, failed = counts.Failed;
         @out.WriteLine($"{passed} passed, {failed} failed");
         @out.Flush();
         return failed == 0 ? 0 : FailedExitCode;
@@ -221,7 +233,7 @@ public static class LuaTestRunner
         return null;
     }
 
-    private static void RunFile(Runtime runtime, LuaState lua, LuaFunction starter, string file, string shown, TextWriter @out, ref int passed, ref int failed)
+    private static void RunFile(Runtime runtime, LuaState lua, LuaFunction starter, string file, string shown, TextWriter @out, Counts counts)
     {
         LuaTable? suite = null;
         try
@@ -236,13 +248,13 @@ public static class LuaTestRunner
             if (suite is null)
             {
                 (results.Length > 0 ? results[0] as IDisposable : null)?.Dispose();
-                Fail(@out, shown, "(file)", "the file does not return a table of test functions", ref failed);
+                Fail(@out, shown, "(file)", "the file does not return a table of test functions", counts);
                 return;
             }
         }
         catch (Exception ex) when (ex is LuaScriptException or IOException or UnauthorizedAccessException)
         {
-            Fail(@out, shown, "(file)", ex is LuaScriptException lse ? lse.LuaTraceback : ex.Message, ref failed);
+            Fail(@out, shown, "(file)", ex is LuaScriptException lse ? lse.LuaTraceback : ex.Message, counts);
             return;
         }
         using (suite)
@@ -265,23 +277,27 @@ public static class LuaTestRunner
                 {
                     try
                     {
-                        string? error = RunTest(runtime, starter, fn);
+                        string? error;
+                        using (Watchdog.Start(@out, shown, name, counts))
+                        {
+                            error = RunTest(runtime, starter, fn);
+                        }
                         if (error is null)
                         {
-                            passed++;
+                            counts.Passed++;
                         }
                         else
                         {
-                            Fail(@out, shown, name, error, ref failed);
+                            Fail(@out, shown, name, error, counts);
                         }
                     }
                     catch (LuaScriptException ex)
                     {
-                        Fail(@out, shown, name, ex.LuaTraceback, ref failed);
+                        Fail(@out, shown, name, ex.LuaTraceback, counts);
                     }
                     catch (Exception ex) when (ex is InvalidOperationException or ObjectDisposedException)
                     {
-                        Fail(@out, shown, name, ex.GetType().FullName + ": " + ex.Message, ref failed);
+                        Fail(@out, shown, name, ex.GetType().FullName + ": " + ex.Message, counts);
                     }
                 }
             }
@@ -322,12 +338,93 @@ public static class LuaTestRunner
         return state["err"] as string;
     }
 
-    private static void Fail(TextWriter @out, string file, string test, string error, ref int failed)
+    private static void Fail(TextWriter @out, string file, string test, string error, Counts counts)
     {
-        failed++;
+        counts.Failed++;
         // one line per failure: the traceback's lines are joined
         string line = string.Join(" | ", error.Replace("\r", "", StringComparison.Ordinal).Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0));
-        @out.WriteLine($"FAIL {file} {test}: {line}");
+        lock (@out)
+        {
+            @out.WriteLine($"FAIL {file} {test}: {line}");
+        }
         Log.Info($"lua-test FAIL {file} {test}");
+    }
+
+    /// <summary>The tests passed and failed so far (the watchdog reads them from its own thread).</summary>
+    private sealed class Counts
+    {
+        public volatile int Passed;
+        public volatile int Failed;
+    }
+
+    /// <summary>
+    /// Waits on a thread of its own while one test runs. When the test has neither ended nor been stopped by
+    /// the limit after <see cref="TestTimeLimit"/> + <see cref="WatchdogGrace"/>, the main thread is stuck: the
+    /// watchdog reports the test and ends the process (killing it when an orderly exit does not end it).
+    /// </summary>
+    private sealed class Watchdog : IDisposable
+    {
+        private readonly object _gate = new();
+        private bool _done;
+
+        private Watchdog()
+        {
+        }
+
+        public static Watchdog Start(TextWriter @out, string file, string test, Counts counts)
+        {
+            var dog = new Watchdog();
+            var wait = TestTimeLimit + WatchdogGrace;
+            var thread = new Thread(() =>
+            {
+                if (dog.WaitDone(wait))
+                {
+                    return;
+                }
+                lock (@out)
+                {
+                    @out.WriteLine($"FAIL {file} {test}: the test did not give the frame loop back within {wait.TotalSeconds:0.###} s (an endless loop or a native call that does not return)");
+                    @out.WriteLine($"{counts.Passed} passed, {counts.Failed + 1} failed");
+                    @out.WriteLine(WatchdogLine);
+                    @out.Flush();
+                }
+                var killer = new Thread(() =>
+                {
+                    Thread.Sleep(ExitGrace);
+                    System.Diagnostics.Process.GetCurrentProcess().Kill();
+                }) { IsBackground = true, Name = "lua-test watchdog kill" };
+                killer.Start();
+                Environment.Exit(FailedExitCode);
+            }) { IsBackground = true, Name = "lua-test watchdog" };
+            thread.Start();
+            return dog;
+        }
+
+        public void Dispose()
+        {
+            lock (_gate)
+            {
+                _done = true;
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        private bool WaitDone(TimeSpan wait)
+        {
+            var until = DateTime.UtcNow + wait;
+            lock (_gate)
+            {
+                while (!_done)
+                {
+                    var left = until - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero)
+                    {
+                        return false;
+                    }
+                    Monitor.Wait(_gate, left);
+                }
+                return true;
+            }
+        }
     }
 }

@@ -122,6 +122,33 @@ public sealed class LuaTestRunnerTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A test that never gives the frame loop back (an endless loop inside the VM) cannot be stopped by the
+    /// limit: the watchdog reports it and ends the run with its own line (a real process: it ends the process).
+    /// </summary>
+    [Fact]
+    public async Task A_test_stuck_inside_the_vm_is_reported_by_the_watchdog_which_ends_the_run()
+    {
+        Test("stuck_test.lua", """
+            return {
+                a_passes = function() end,
+                b_spins = function() while true do end end,
+                c_never_runs = function() end,
+            }
+            """);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var client = new ClientProcess("--headless", "--home", _home, "--streaming-assets", _shipped, "--lua-test", _tests, "--lua-test-limit", "1");
+        int? code = await client.ExitAsync(TimeSpan.FromSeconds(60));
+        Assert.True(code is not null, "the run did not end:\n" + client.Output + client.Errors);
+        var lines = client.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+        Assert.Equal(LuaTestRunner.FailedExitCode, code);
+        Assert.Equal(LuaTestRunner.WatchdogLine, lines[^1]);
+        Assert.Equal("1 passed, 1 failed", lines[^2]);
+        Assert.StartsWith("FAIL stuck_test.lua b_spins: the test did not give the frame loop back within 2 s", lines[^3]);
+        Assert.DoesNotContain(lines, l => l.Contains("c_never_runs", StringComparison.Ordinal));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(45), clock.Elapsed.ToString());
+    }
+
     [Fact]
     public void By_default_the_client_starts_its_own_game_server_and_the_Lua_tests_reach_it()
     {

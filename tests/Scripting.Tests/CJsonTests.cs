@@ -93,6 +93,58 @@ public sealed class CJsonTests : IDisposable
         Assert.Contains(message, (string)_lua.GetGlobal("e")!);
     }
 
+    /// <summary>
+    /// The depth settings stop at a ceiling, and nesting never overflows the stack of the thread it runs on:
+    /// 1000 levels each way on a 1 MiB thread, and on a 256 KiB one a Lua error where the stack runs short.
+    /// </summary>
+    [Fact]
+    public void Depth_settings_have_a_ceiling_and_deep_nesting_ends_in_a_lua_error()
+    {
+        foreach (string setter in new[] { "encode_max_depth", "decode_max_depth" })
+        {
+            var r = _lua.DoString($"cjson.{setter}(19000)", "=json");
+            Assert.False(r.Ok);
+            Assert.Contains("expected integer between 1 and 1000", r.Error);
+        }
+        Assert.Equal(1000L, Eval("cjson.encode_max_depth()"));
+
+        const string Code = """
+            local cjson = require 'cjson'
+            local function nest(n) local t = {} local c = t for i = 2, n do c[1] = {} c = c[1] end return t end
+            local s = cjson.encode(nest(1000))
+            local back = cjson.decode(s)
+            local ok1, e1 = pcall(cjson.encode, nest(19000))
+            local ok2, e2 = pcall(cjson.decode, string.rep('[', 19000) .. string.rep(']', 19000))
+            return #s .. ' ' .. tostring(ok1) .. ' ' .. tostring(e1) .. ' | ' .. tostring(ok2)
+            """;
+        Assert.Equal("2000 false Cannot serialise, excessive nesting (1001) | false", OnThread(Code, 1 << 20));
+        string small = OnThread("local cjson = require 'cjson' local t = {} local c = t for i = 2, 1000 do c[1] = {} c = c[1] end local ok, e = pcall(cjson.encode, t) return tostring(ok) .. ' ' .. tostring(e)", 256 << 10);
+        Assert.True(small.StartsWith("true [[", StringComparison.Ordinal) || small.StartsWith("false ", StringComparison.Ordinal) && small.Contains("nested data structures", StringComparison.Ordinal), small[..Math.Min(80, small.Length)]);
+    }
+
+    private static string OnThread(string code, int stackBytes)
+    {
+        string? result = null;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var lua = new LuaState();
+                var r = lua.DoString("__r = (function() " + code + " end)()", "=deep");
+                result = r.Ok ? lua.GetGlobal("__r") as string : "error: " + r.Error;
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+        }, stackBytes);
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(30)), "the nesting did not end");
+        Assert.Null(failure);
+        return result!;
+    }
+
     [Fact]
     public void Settings_are_per_instance()
     {

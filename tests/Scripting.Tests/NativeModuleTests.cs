@@ -46,6 +46,34 @@ public sealed class NativeModuleTests : IDisposable
         Assert.Equal(3L, Eval("return require('lpeg').match(require('lpeg').P'ab', 'abc')"));
     }
 
+    /// <summary>socket.sleep's argument is checked before the native call: NaN and infinities raise, a real sleep still sleeps.</summary>
+    [Theory]
+    [InlineData("0/0", "finite number expected, got")]
+    [InlineData("math.huge", "finite number expected, got inf")]
+    [InlineData("-math.huge", "finite number expected, got -inf")]
+    [InlineData("'soon'", "number expected, got string")]
+    [InlineData("0.01", null)]
+    public void Socket_sleep_checks_its_argument_before_the_native_call(string argument, string? error)
+    {
+        Assert.True(NativeModules.IsAvailable("socket.core"), "the Debian package lua-socket is not installed");
+        (bool Ok, string? Error) outcome = default;
+        // on a thread of its own: an unchecked NaN would keep the native call spinning for ever
+        var thread = new Thread(() =>
+        {
+            using var lua = new LuaState();
+            var r = lua.DoString("require('socket.core').sleep(" + argument + ")", "=native");
+            outcome = (r.Ok, r.Error);
+        });
+        thread.IsBackground = true;
+        thread.Start();
+        Assert.True(thread.Join(TimeSpan.FromSeconds(10)), "socket.sleep(" + argument + ") did not return");
+        Assert.Equal(error is null, outcome.Ok);
+        if (error is not null)
+        {
+            Assert.Contains("bad argument #1 to 'sleep' (" + error, outcome.Error);
+        }
+    }
+
     [Fact]
     public void Socket_tcp_round_trip_to_a_local_server()
     {

@@ -335,11 +335,15 @@ public abstract class TweenHandle
             }
             return;
         }
-        Render(elapsed);
+        Render(elapsed, frame: true);
     }
 
-    /// <summary>The tween at <paramref name="elapsed"/> seconds since play (the delay included).</summary>
-    internal void Render(double elapsed)
+    /// <summary>
+    /// The tween at <paramref name="elapsed"/> seconds since play (the delay included). On a <paramref name="frame"/>
+    /// step at most one round's step call-back fires: a round far shorter than the frame (a 1e-30 s tween looping
+    /// forever crosses billions of rounds a frame) counts its rounds but calls back once.
+    /// </summary>
+    internal void Render(double elapsed, bool frame = false)
     {
         if (double.IsNaN(elapsed) || elapsed < 0)
         {
@@ -438,6 +442,10 @@ public abstract class TweenHandle
             return;
         }
         Fire(_onUpdate);
+        if (frame && finished - _stepsFired > 1)
+        {
+            _stepsFired = finished - 1;
+        }
         while (_stepsFired < finished && !_killed)
         {
             _stepsFired++;

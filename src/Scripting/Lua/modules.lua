@@ -66,13 +66,37 @@ local function clockonly(message)
   end
   return socket
 end
+-- socket.sleep's argument is checked before the native call: a NaN or an infinity would keep the
+-- native module sleeping (or spinning) for ever; a sleep is at most an hour, as with the client clock
+local function checkedsleep(sleep)
+  return function(n)
+    local t = tonumber(n)
+    if t == nil then
+      error("bad argument #1 to 'sleep' (number expected, got " .. type(n) .. ")", 2)
+    end
+    if t ~= t or t == math.huge or t == -math.huge then
+      error("bad argument #1 to 'sleep' (finite number expected, got " .. tostring(t) .. ")", 2)
+    end
+    if t > 3600 then t = 3600 end
+    return sleep(t)
+  end
+end
+local function guardedsocket(loader)
+  return function(...)
+    local m = loader(...)
+    if type(m) == "table" and type(m.sleep) == "function" then
+      m.sleep = checkedsleep(m.sleep)
+    end
+    return m
+  end
+end
 -- loaders: name -> C function, or name -> the message naming the missing package
 H.native = {}
 function H.native.install(loaders)
   for name, loader in pairs(loaders) do
     package.loaded[name] = nil
     if type(loader) == "function" then
-      preload[name] = loader
+      preload[name] = name == "socket.core" and guardedsocket(loader) or loader
     elseif name == "socket.core" then
       preload[name] = function() return clockonly(loader) end
     else

@@ -6,8 +6,11 @@ internal sealed class CJsonConfig
     public bool SparseConvert;
     public int SparseRatio = 2;
     public int SparseSafe = 10;
-    public int EncodeMaxDepth = 1000;
-    public int DecodeMaxDepth = 1000;
+    /// <summary>The deepest nesting a script may allow (the default): deeper data is not what games exchange.</summary>
+    public const int MaxDepthCeiling = 1000;
+
+    public int EncodeMaxDepth = MaxDepthCeiling;
+    public int DecodeMaxDepth = MaxDepthCeiling;
     public int NumberPrecision = 14;
     public bool KeepBuffer = true;
     public int EncodeInvalidNumbers; // 0 = error, 1 = allow (nan/inf), 2 = null

@@ -50,8 +50,8 @@ internal static unsafe class CJsonModule
             s.Push(cfg.SparseSafe);
             return 3;
         }, "wrap");
-        Set(state, t, "encode_max_depth", name, s => IntSetting(s, ref cfg.EncodeMaxDepth, 1, int.MaxValue), "wrap1");
-        Set(state, t, "decode_max_depth", name, s => IntSetting(s, ref cfg.DecodeMaxDepth, 1, int.MaxValue), "wrap1");
+        Set(state, t, "encode_max_depth", name, s => IntSetting(s, ref cfg.EncodeMaxDepth, 1, CJsonConfig.MaxDepthCeiling), "wrap1");
+        Set(state, t, "decode_max_depth", name, s => IntSetting(s, ref cfg.DecodeMaxDepth, 1, CJsonConfig.MaxDepthCeiling), "wrap1");
         Set(state, t, "encode_number_precision", name, s => IntSetting(s, ref cfg.NumberPrecision, 1, 16), "wrap1");
         Set(state, t, "encode_keep_buffer", name, s => BoolSetting(s, ref cfg.KeepBuffer), "wrap1");
         Set(state, t, "decode_invalid_numbers", name, s => BoolSetting(s, ref cfg.DecodeInvalidNumbers), "wrap1");
@@ -243,6 +243,7 @@ internal static unsafe class CJsonModule
 
     private static void EncodeTable(IntPtr L, int t, int depth, CJsonConfig cfg, ArrayBufferWriter<byte> b)
     {
+        EnsureStack();
         if (depth > cfg.EncodeMaxDepth)
         {
             throw new LuaBindingException($"Cannot serialise, excessive nesting ({depth})");
@@ -365,12 +366,22 @@ internal static unsafe class CJsonModule
         return 1;
     }
 
+    /// <summary>Nesting ends in a Lua error, never in a stack overflow, on whatever thread's stack it runs.</summary>
+    private static void EnsureStack()
+    {
+        if (!System.Runtime.CompilerServices.RuntimeHelpers.TryEnsureSufficientExecutionStack())
+        {
+            throw new LuaBindingException("Found too many nested data structures (the stack is nearly full)");
+        }
+    }
+
     private static void PushValue(IntPtr L, ref Utf8JsonReader r)
     {
         switch (r.TokenType)
         {
             case JsonTokenType.StartObject:
                 {
+                    EnsureStack();
                     if (LuaApi.lua_checkstack(L, 3) == 0)
                     {
                         throw new LuaBindingException("Found too many nested data structures");
@@ -387,6 +398,7 @@ internal static unsafe class CJsonModule
                 }
             case JsonTokenType.StartArray:
                 {
+                    EnsureStack();
                     if (LuaApi.lua_checkstack(L, 3) == 0)
                     {
                         throw new LuaBindingException("Found too many nested data structures");

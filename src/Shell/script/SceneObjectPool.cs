@@ -10,6 +10,9 @@ namespace Kelvane;
 /// </summary>
 public sealed class SceneObjectPool
 {
+    /// <summary>Most copies one pool makes, whatever a script asks for.</summary>
+    public const int MaxCopies = 10000;
+
     public int maxSize;
     public int poolSize;
     public string poolName;
@@ -26,7 +29,7 @@ public sealed class SceneObjectPool
         this.poolObjectPrefab = poolObjectPrefab ?? throw new ArgumentNullException(nameof(poolObjectPrefab));
         poolRoot = pool ?? throw new ArgumentNullException(nameof(pool));
         this.maxSize = maxSize;
-        poolSize = Math.Max(0, initCount);
+        poolSize = Math.Clamp(initCount, 0, MaxCopies);
         for (int i = 0; i < poolSize; i++)
         {
             var go = SceneObject.Instantiate(poolObjectPrefab, poolRoot);

@@ -74,6 +74,29 @@ public class TweenTests
         Assert.Equal(mode == LoopMode.Restart ? new float[] { 1, 0, 1, 0, 1, 2 } : xs, seen);
     }
 
+    [Theory]
+    [InlineData(1e-30f, -1)]  // billions of rounds a frame, for ever
+    [InlineData(0.1f, 8)]     // two and a half rounds a frame, eight in all
+    public void AFrameCallsBackAtMostOneRoundHoweverShortTheRounds(float duration, int loops)
+    {
+        var (f, t) = Make();
+        using var _ = f;
+        var perFrame = new List<int>();
+        int steps = 0;
+        bool complete = false;
+        var tween = t.MoveTo(new Vector3(1, 0, 0), duration).SetEase(EaseKind.Linear).SetLoops(loops).OnStepComplete(() => steps++).OnComplete(() => complete = true);
+        for (int frame = 0; frame < 6; frame++)
+        {
+            int before = steps;
+            f.Step();
+            perFrame.Add(steps - before);
+        }
+        Assert.All(perFrame, n => Assert.InRange(n, 0, 1));
+        Assert.Equal(1, perFrame[0]);
+        Assert.Equal(loops > 0, complete);
+        Assert.Equal(loops < 0, tween.IsActive);
+    }
+
     [Fact]
     public void InfiniteLoopsRunUntilKilledAndCompleteDoesNothing()
     {

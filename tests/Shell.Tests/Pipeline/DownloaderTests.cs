@@ -195,6 +195,48 @@ public sealed class DownloaderTests : IDisposable
     }
 
     [Fact]
+    public void A_200_to_a_ranged_request_has_the_range_cut_out_of_the_whole_file()
+    {
+        _server.Faults.Set("/hotres/" + AppConst.BundleDataName, FaultRule.Parse("norange=1"));
+        var o = Run(Config(merge: true));
+        AssertAllIntact(o);
+        Assert.True(o.Entries > 1);
+        Assert.All(o.Engine!.Entries, e => Assert.Equal("", e.FailedReason)); // every range at its first attempt
+        Assert.Equal(_files.Sum(f => f.Data.Length), o.LastProgress); // only the ranges' bytes were taken
+    }
+
+    [Fact]
+    public void Stop_ends_the_running_transfers_and_nothing_is_raised_after_it()
+    {
+        _server.Faults.Set("/hotres/" + AppConst.BundleDataName, FaultRule.Parse("throttle=20000"));
+        var config = Config(merge: false);
+        int raised = 0;
+        config.OnFileComplete += (_, _, _) => raised++;
+        config.OnFileError += (_, _, _, _) => raised++;
+        config.OnComplete += _ => raised++;
+        config.OnProgress += _ => raised++;
+        var downloader = new Downloader(config);
+        downloader.SetConcurrentCount(3);
+        downloader.Start();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (downloader.DownloadSize == 0 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(5);
+        }
+        Assert.InRange(downloader.RunningCount, 1, 3);
+        downloader.Stop();
+        while (downloader.RunningCount > 0 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(5);
+        }
+        Assert.Equal(0, downloader.RunningCount); // the slow transfers were cut, not waited for
+        downloader.Update();
+        _f.Step();
+        Assert.Equal(0, raised);
+        Assert.False(downloader.IsDone);
+    }
+
+    [Fact]
     public void A_stalled_server_times_out_and_the_retry_succeeds()
     {
         Request.TIMEOUT = 1;

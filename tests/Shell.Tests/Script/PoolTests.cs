@@ -48,6 +48,15 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void A_pool_asked_for_a_billion_copies_makes_at_most_its_ceiling()
+    {
+        var pool = _manager.CreatePool("swarm", 1_000_000_000, 1_000_000_000, Template())!;
+        Assert.Equal(SceneObjectPool.MaxCopies, pool.Count);
+        Assert.Contains(_f.Messages, m => m == $"CreatePool: pool swarm asks for 1000000000 copies (at most 1000000000); a pool holds at most {SceneObjectPool.MaxCopies}");
+        Assert.Equal(SceneObjectPool.MaxCopies, new SceneObjectPool("direct", Template(), int.MaxValue, 1, pool.poolRoot).Count);
+    }
+
+    [Fact]
     public void Wrong_names_missing_templates_and_double_returns_are_refused()
     {
         var pool = _manager.CreatePool("coin", 1, 1, Template("coin"))!;
