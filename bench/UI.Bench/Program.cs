@@ -11,7 +11,8 @@ using UI.Bench;
 // 100,000 records. "still": the reel spins, nothing else moves. "scroll": the pointer drags the table list and
 // the item grid up and down without pause (items recycle every few frames). Headless by default (the engine and
 // the toolkit); --window draws through raylib as well (needs a display: xvfb-run -a). Reports median frame
-// times (of the second pass; the first warms the code up), the ratios scroll/still and 100,000/100 records, and managed bytes allocated per frame while scrolling.
+// times (of the second pass; the first warms the code up), the ratios scroll/still and 100,000/100 records, and
+// managed bytes allocated per frame standing still and scrolling. UI_BENCH_ALLOCS=1 lists what allocates, by type.
 
 string mode = args.Length > 0 ? args[0] : "lobby";
 if (mode != "lobby")
@@ -24,6 +25,7 @@ const int Frames = 240, Rounds = 5, Warmup = 240;
 Engine.Logging.Log.ConsoleLevel = Engine.Logging.LogLevel.Error;
 
 
+using var ticks = Environment.GetEnvironmentVariable("UI_BENCH_ALLOCS") == "1" ? new AllocTicks() : null;
 var results = new Dictionary<(int records, bool scroll), (double ms, double bytes)>();
 foreach (int records in new[] { 100, 100_000, 100, 100_000 })
 {
@@ -95,7 +97,7 @@ foreach (int records in new[] { 100, 100_000, 100, 100_000 })
         for (int r = 0; r < Rounds; r++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
+            long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < Frames; i++)
             {
                 if (scroll)
@@ -109,16 +111,15 @@ foreach (int records in new[] { 100, 100_000, 100, 100_000 })
                     maxGrid = Math.Max(maxGrid, lobby.Grid.Content!.AnchoredPosition.Y);
                 }
             }
-            sw.Stop();
+            double elapsed = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            times.Add(sw.Elapsed.TotalMilliseconds / Frames);
+            times.Add(elapsed / Frames);
             if (lobby.Reel.brun == false)
             {
                 lobby.Reel.Run(3, null, 0f);
             }
         }
-        times.Sort();
-        results[(records, scroll)] = (times[times.Count / 2], bytes / (double)(Rounds * Frames));
+        results[(records, scroll)] = (Bench.Shared.Stats.Median(times), bytes / (double)(Rounds * Frames));
     }
     Console.WriteLine($"records {records,7}: list items {lobby.List.ItemObjectCount}, grid elements {lobby.Grid.ElementObjectCount}, list scrolled to {minOffset:0}, grid to {maxGrid:0}");
 }
@@ -131,5 +132,10 @@ foreach (int records in new[] { 100, 100_000 })
 {
     Console.WriteLine($"records {records,7}: scroll/still = {results[(records, true)].ms / results[(records, false)].ms:0.00}x (goal <= 1.3x)");
 }
+foreach (var (type, samples) in ticks?.Counts.OrderByDescending(k => k.Value) ?? Enumerable.Empty<KeyValuePair<string, int>>())
+{
+    Console.WriteLine($"  allocation samples: {samples,5} {type}");
+}
+Console.WriteLine(Bench.Shared.MachineLoad.Line());
 Console.WriteLine($"scroll 100,000/100 records = {results[(100_000, true)].ms / results[(100, true)].ms:0.00}x");
 return 0;

@@ -11,7 +11,9 @@ Engine.Input = {}
 Engine.Physics = {}
 Engine.Pooling = {}
 Engine.Rendering = {}
+Engine.Routines = {}
 Engine.Scene = {}
+Engine.SceneLoading = {}
 Engine.Tweening = {}
 Engine.UI = {}
 Engine.Video = {}
@@ -29,6 +31,10 @@ Version = {}
 ---@field AllSize integer
 ---@field CurrentSize integer
 ---@field IsSuccess boolean
+---@field OnComplete function The Lua function `d` calls, while it is referenced; for a multicast delegate, that of its last handler made from one. None for a delegate of C# code only.
+---@field OnFileComplete function The Lua function `d` calls, while it is referenced; for a multicast delegate, that of its last handler made from one. None for a delegate of C# code only.
+---@field OnFileError function The Lua function `d` calls, while it is referenced; for a multicast delegate, that of its last handler made from one. None for a delegate of C# code only.
+---@field OnProgress function The Lua function `d` calls, while it is referenced; for a multicast delegate, that of its last handler made from one. None for a delegate of C# code only.
 Download.HotResDownloader = {}
 
 --- A new scene object "HotResDownloader" with the component.
@@ -46,6 +52,9 @@ function Download.HotResDownloader:SetDownloadFiles(files, url, path) end
 
 ---@param cb function
 function Download.HotResDownloader:StartWithCB(cb) end
+
+---@return any
+function Download.HotResDownloader:StartWithCor() end
 
 function Download.HotResDownloader:Stop() end
 
@@ -213,7 +222,15 @@ function Engine.Input.InputState.GetMouseButtonDown(button) end
 ---@field pointerPress Engine.Scene.SceneObject The object that received the press (or would receive the click).
 ---@field position Vector2 Screen position in pixels, origin bottom-left.
 ---@field pressPosition Vector2
+---@field scrollDelta Vector2
+---@field used boolean Set by a handler that consumed the event.
+---@overload fun(): Engine.Input.PointerEventData
+---@overload fun(pointerId: integer): Engine.Input.PointerEventData
 Engine.Input.PointerEventData = {}
+
+---@return Engine.Input.PointerEventData
+---@overload fun(pointerId: integer): Engine.Input.PointerEventData
+function Engine.Input.PointerEventData.New() end
 
 function Engine.Input.PointerEventData:Use() end
 
@@ -405,6 +422,20 @@ function Engine.Rendering.Texture2D:EncodeToPNG() end
 ---@return boolean
 function Engine.Rendering.Texture2D:LoadImage(data) end
 
+--- A background operation with progress (0 to 1) that a routine can wait for.
+---@class Engine.Routines.AsyncOperation
+---@field isDone boolean
+---@field progress number
+Engine.Routines.AsyncOperation = {}
+
+--- A frame-stepped routine: an iterator stepped by the runtime. What it yields decides when it goes on: null (the next frame), `WaitSeconds`, `WaitRealSeconds`, `WaitEndOfFrame`, `WaitFixedStep`, another `Routine`, a nested iterator (run as a child routine at once), or an `IPendingOperation` (an asynchronous operation or a custom condition). Yielding a routine handle is itself a wait, so routines can wait for each other.
+---@class Engine.Routines.Routine
+---@field isDone boolean Finished, stopped or failed.
+---@field wasStopped boolean Stopped before it finished (by a stop call, or because its component went away).
+Engine.Routines.Routine = {}
+
+function Engine.Routines.Routine:Stop() end
+
 --- A piece of behaviour or data attached to a `SceneObject`. Call-back order for one component (see `Runtime` for the frame): `OnCreated` once, when the component is added to an object that is active in the hierarchy (or when its object first becomes active); for an instantiated tree, every component of the tree is created before any is enabled.`OnEnabled` each time it becomes enabled and active in the hierarchy.`OnStart` once, at the start of the first frame in which it is enabled, before its first `OnFrame`.`OnFixedStep`, `OnFrame`, `OnLateFrame` while enabled and active.`OnDisabled` each time it stops being enabled and active (also before destruction).`OnDestroyed` once, at the end of the frame in which it was destroyed. A call-back that throws is logged with its stack trace; the frame and the other components go on. Components on template objects (objects in no scene, such as loaded prefabs) receive no call-backs.
 ---@class Engine.Scene.Component
 ---@field enabled boolean Whether the component itself is enabled. Disabled components get no per-frame call-backs.
@@ -421,6 +452,14 @@ function Engine.Scene.Component.Destroy(c) end
 ---@param type string
 ---@return Engine.Scene.Component
 function Engine.Scene.Component:GetComponent(type) end
+
+--- Starts a frame-stepped routine on this component. It runs at once up to its first yield and is stopped when the component is destroyed or its object is deactivated; disabling the component alone does not stop it.
+---@param body any
+---@return Engine.Routines.Routine
+function Engine.Scene.Component:StartRoutine(body) end
+
+---@param r Engine.Routines.Routine
+function Engine.Scene.Component:StopRoutine(r) end
 
 --- An object of a scene: a name, a tag, a layer, an active flag and an ordered list of components, the first of which is always its `Transform`. An object that belongs to no scene is a template (a loaded prefab, for example): it receives no call-backs until it is instantiated.
 ---@class Engine.Scene.SceneObject
@@ -563,6 +602,12 @@ function Engine.Scene.Transform:TransformPoint(p) end
 ---@param d Vector3
 ---@param world? boolean
 function Engine.Scene.Transform:Translate(d, world) end
+
+--- A scene loading in the background. Progress climbs to 0.9 while loading; with `AllowSceneActivation` false it holds there until allowed, then the scene replaces the active one and the operation completes.
+---@class Engine.SceneLoading.SceneLoadOperation : Engine.Routines.AsyncOperation
+---@field allowSceneActivation boolean
+---@field buildIndex integer
+Engine.SceneLoading.SceneLoadOperation = {}
 
 --- Moves a point along a path that starts at the value read when the tween starts (way-point 0) and goes through the given way-points (1 … n) at an even speed along the path. `OnWaypointChange` hears the index of every way-point reached (0 when the tween starts).
 ---@class Engine.Tweening.PathTween : Engine.Tweening.TweenHandle
@@ -1035,7 +1080,7 @@ function Engine.Video.VideoPlayer:Prepare() end
 function Engine.Video.VideoPlayer:Stop() end
 
 --- One HTTP request (or the read of a local file), sent on the shared client and answered on the main thread. Everything a caller sees changes on the main thread, in frame order: first the status and headers (`ResponseStarted`), then, when `ChunkReceived` is set, the body in chunks, and finally the outcome (`IsDone`, `Result`, the completion call-backs). A routine can `yield return request.Send()` and read the result on the frame it resumes. A network error (nothing or not all came back: refused, unresolved, timed out, aborted, cut off) is `NetworkError` with `ErrorKind` and `Error`. A complete response with status 400 or more is `HttpError` with `ResponseCode`, an error text such as "HTTP/1.1 404 Not Found" and the body kept.
----@class Engine.Web.WebRequest
+---@class Engine.Web.WebRequest : Engine.Routines.AsyncOperation
 ---@field bytes string The buffered body once done (also for an HTTP error, and what had arrived for a network error); null when the body was streamed, after an abort, or after disposal.
 ---@field downloadedBytes integer Body bytes received so far, as seen by the main thread.
 ---@field error string Null on success; otherwise a short text such as "Cannot connect to destination host" or "HTTP/1.1 404 Not Found".
@@ -1132,9 +1177,10 @@ Kelvane.AppConst = {}
 --- The loading scene's component: before the scripts switch to the next scene it fetches, verifies and unpacks the content modules that scene needs (`hotres`), then loads the scene in the background with its activation held back for the scripts (`LoadingView.StartLoadingRes`). Every stage is reported to the Lua modules `LoadingCtrl` and `LoadingView`.
 ---@class Kelvane.AsynLoadScene : Engine.Scene.Component
 ---@field decompressing boolean
+---@field loadCoroutine Engine.Routines.Routine
 ---@field loadingSlider Engine.UI.Slider
 ---@field needUpdate boolean
----@field operation any
+---@field operation Engine.SceneLoading.SceneLoadOperation
 ---@field targetValue number
 ---@field updateting boolean
 Kelvane.AsynLoadScene = {}
@@ -1198,6 +1244,15 @@ function Kelvane.BulletCollider:AttachColliderListener(f, stay) end
 ---@field IsJump boolean
 Kelvane.ButtonAnimation = {}
 
+---@param e Engine.Input.PointerEventData
+function Kelvane.ButtonAnimation:OnPointerClick(e) end
+
+---@param e Engine.Input.PointerEventData
+function Kelvane.ButtonAnimation:OnPointerDown(e) end
+
+---@param e Engine.Input.PointerEventData
+function Kelvane.ButtonAnimation:OnPointerUp(e) end
+
 ---@param v boolean
 function Kelvane.ButtonAnimation:SetIsJump(v) end
 
@@ -1209,6 +1264,12 @@ Kelvane.ButtonPointDown = {}
 
 ---@return boolean
 function Kelvane.ButtonPointDown:IsPointerDown() end
+
+---@param e Engine.Input.PointerEventData
+function Kelvane.ButtonPointDown:OnPointerDown(e) end
+
+---@param e Engine.Input.PointerEventData
+function Kelvane.ButtonPointDown:OnPointerUp(e) end
 
 --- The payload of one game-server frame as the scripts read and write it. Created empty it writes, created over bytes it reads. Integers are little-endian, floats and doubles big-endian; strings and byte runs carry no length of their own (the scripts write length fields themselves).
 ---@class Kelvane.ByteBuffer
@@ -1321,7 +1382,11 @@ function Kelvane.CaptrueScreenShot:CaptureShot(camera, rect, func) end
 --- A Catmull-Rom curve over way-points with a phantom point before the first and after the last, a time-to-length table for constant-speed evaluation and the length of every piece between way-points.
 ---@class Kelvane.CatmullRomCurve
 ---@field length number
+---@field lengthsTable number[]
+---@field subdivisionsXSegment integer
+---@field timesTable number[]
 ---@field wpLengths number[]
+---@field wps Vector3[]
 ---@overload fun(points: Vector3[], sub: integer): Kelvane.CatmullRomCurve
 Kelvane.CatmullRomCurve = {}
 
@@ -1342,6 +1407,12 @@ function Kelvane.CatmullRomCurve:FinalizePath(closed) end
 ---@param p number
 ---@return Vector3
 function Kelvane.CatmullRomCurve:GetPoint(p) end
+
+---@param subdivisions integer
+function Kelvane.CatmullRomCurve:SetTimeToLengthTables(subdivisions) end
+
+---@param subdivisions integer
+function Kelvane.CatmullRomCurve:SetWaypointsLengths(subdivisions) end
 
 --- Copies a whole folder on a pool thread (`CopyDirectory`).
 ---@class Kelvane.CopyTask : Kelvane.BaseEnumerator
@@ -1432,7 +1503,17 @@ function Kelvane.CryptoPrefs.SetString(key, val) end
 ---@class Kelvane.Curve
 ---@field autoClose boolean
 ---@field controlNodeCount integer
+---@field curveLength Kelvane.CurveLength
+---@field interpolateAccracy integer
 ---@field interpolationMode Kelvane.InterpolationMode
+---@field m_autoClose boolean
+---@field m_controlNodesPosition Vector3[]
+---@field m_interpolationMode Kelvane.InterpolationMode
+---@field m_last_index integer
+---@field p0 Vector3
+---@field p1 Vector3
+---@field p2 Vector3
+---@field p3 Vector3
 ---@field segmentCount integer
 ---@overload fun(acc: integer): Kelvane.Curve
 ---@overload fun(close: boolean, mode: Kelvane.InterpolationMode, points: Vector3[], acc: integer): Kelvane.Curve
@@ -1443,14 +1524,59 @@ Kelvane.Curve = {}
 ---@overload fun(close: boolean, mode: Kelvane.InterpolationMode, points: Vector3[], acc: integer): Kelvane.Curve
 function Kelvane.Curve.New(acc) end
 
+---@param index integer
+---@param length integer
+---@param autoClose boolean
+---@param offset integer
+---@return integer
+function Kelvane.Curve.GetNodeIndex(index, length, autoClose, offset) end
+
+--- Turns the Hermite layout's outer nodes into tangents: P2 = (P1 - P2) x 0.5, P3 = (P3 - P0) x 0.5.
+---@param p0 Vector3
+---@param p1 Vector3
+---@param p2 Vector3
+---@param p3 Vector3
+---@return Vector3
+---@return Vector3
+function Kelvane.Curve.RecalcVectors(p0, p1, p2, p3) end
+
+---@param index integer
+---@param local_ number
+---@return Vector3
+function Kelvane.Curve:getNormalIn(index, local_) end
+
 ---@param p number
 ---@param neg boolean
 ---@return Quaternion
 function Kelvane.Curve:getOrientatoinOnCurve(p, neg) end
 
+---@param index integer
+---@param local_ number
+---@return Vector3
+function Kelvane.Curve:getPositionIn(index, local_) end
+
 ---@param p number
 ---@return Vector3
 function Kelvane.Curve:GetPositionOnCurve(p) end
+
+--- Simpson's rule on the speed between two local parameters; `step` is not used.
+---@param first integer
+---@param begin number
+---@param end_ number
+---@param step number
+---@return number
+function Kelvane.Curve:getSegmentLengthIn(first, begin, end_, step) end
+
+--- Length of the uniform cubic B-spline's derivative at `local` on segment `index`.
+---@param local_ number
+---@param index integer
+---@return number
+function Kelvane.Curve:GetSplineSpeed(local_, index) end
+
+---@param index integer
+---@param local_ number
+---@return Vector3
+function Kelvane.Curve:getTangentIn(index, local_) end
 
 ---@param p number
 ---@return Vector3
@@ -1462,10 +1588,36 @@ function Kelvane.Curve:GetTangentInternal(p) end
 ---@return Quaternion
 function Kelvane.Curve:PosAndRotOnCurve(p, neg) end
 
+--- Maps a length fraction to a segment and a local parameter by binary search over the sub-segments.
+---@param param number
+---@return integer
+---@return number
+function Kelvane.Curve:RecalculateParam(param) end
+
 --- Stores the nodes (a copy when asked) and adopts `cvlen` or builds the length table.
 ---@param points Vector3[]
 ---@param clone boolean
 function Kelvane.Curve:SetPoints(points, clone) end
+
+--- Arc-length table of a `Curve`: each sub-segment's share of the whole length, their running sums and the share at which each control node lies. Curves with the same nodes may share one table.
+---@class Kelvane.CurveLength
+---@field lengthOfCurve number
+---@field nodePosInCurve number[]
+---@field subSegLength number[]
+---@field subSegPos number[]
+---@overload fun(): Kelvane.CurveLength
+Kelvane.CurveLength = {}
+
+---@return Kelvane.CurveLength
+function Kelvane.CurveLength.New() end
+
+--- The share of the length at which each control node lies (exactly 1 at the last node of an open curve).
+---@param c Kelvane.Curve
+function Kelvane.CurveLength:buildNodePosInCurve(c) end
+
+--- Builds the table: Simpson's rule on the B-spline speed over every sub-segment, then normalises.
+---@param c Kelvane.Curve
+function Kelvane.CurveLength:CalculateLength(c) end
 
 --- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
 ---@class Kelvane.DESEncrypt
@@ -1608,6 +1760,7 @@ function Kelvane.EffectShowOrHide:UpdateEffect(num) end
 
 --- Lets scripts (and the update driver) fetch one URL into memory: `CreateWebRequest`, set `url` and `onFinished`, then `Download`.
 ---@class Kelvane.EngineDownloadComp : Engine.Scene.Component
+---@field onCompelete function The Lua function `d` calls, while it is referenced; for a multicast delegate, that of its last handler made from one. None for a delegate of C# code only.
 ---@field onFinished function Called with the finished request, whether it succeeded or not.
 ---@field url string
 ---@field www Engine.Web.WebRequest
@@ -1839,6 +1992,43 @@ function Kelvane.GameManager:RequestStopServerState() end
 --- Runs the update check; whatever it reports, the start goes on with `OnInitialize`.
 function Kelvane.GameManager:RequestUpdateUrl() end
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+---@class Kelvane.GameMath
+Kelvane.GameMath = {}
+
+---@param input string
+---@return string
+function Kelvane.GameMath.getMd5Hash(input) end
+
+---@param v integer
+---@param data string
+---@return boolean
+---@overload fun(v: integer, data: string, at: integer): boolean
+function Kelvane.GameMath.Int32ToBytes(v, data) end
+
+---@param v integer
+---@param data string
+---@return boolean
+---@overload fun(v: integer, data: string, at: integer): boolean
+function Kelvane.GameMath.LongToBytes(v, data) end
+
+---@param v integer
+---@param data string
+---@return boolean
+---@overload fun(v: integer, data: string, at: integer): boolean
+function Kelvane.GameMath.Short16ToBytes(v, data) end
+
+---@param v integer
+---@param data string
+---@return boolean
+function Kelvane.GameMath.UInt32ToBytes(v, data) end
+
+---@param v integer
+---@param data string
+---@return boolean
+---@overload fun(v: integer, data: string, at: integer): boolean
+function Kelvane.GameMath.Ushort16ToBytes(v, data) end
+
 --- Publishes the size of its rectangle (the first instance becomes `Ins`).
 ---@class Kelvane.GetCanvasSize : Engine.Scene.Component
 ---@field Ins Kelvane.GetCanvasSize
@@ -1852,7 +2042,7 @@ Kelvane.GetCanvasSize = {}
 ---@field error string
 ---@field hasUpdate boolean True when some archive is to be unpacked.
 ---@field needUncompressFiles System.Collections.Generic.List_FileEntity Archives to verify and unpack.
----@field OnCompelete function
+---@field OnCompelete function The script's completion handler (the script assigns `OnCompelete`); called after the event.
 ---@field remoteVersionNum string
 ---@field timeOut integer Seconds allowed for the list download.
 ---@field totalSize integer Bytes to download.
@@ -2339,6 +2529,24 @@ function Kelvane.MyButton:Release() end
 ---@field fingerTouchState integer
 Kelvane.MyDrag = {}
 
+---@param e Engine.Input.PointerEventData
+function Kelvane.MyDrag:OnDrag(e) end
+
+---@param e Engine.Input.PointerEventData
+function Kelvane.MyDrag:OnEndDrag(e) end
+
+---@param e Engine.Input.PointerEventData
+function Kelvane.MyDrag:OnPointerDown(e) end
+
+---@param e Engine.Input.PointerEventData
+function Kelvane.MyDrag:OnPointerEnter(e) end
+
+---@param e Engine.Input.PointerEventData
+function Kelvane.MyDrag:OnPointerExit(e) end
+
+---@param e Engine.Input.PointerEventData
+function Kelvane.MyDrag:OnPointerUp(e) end
+
 ---@param f function
 function Kelvane.MyDrag:setFunc(f) end
 
@@ -2627,6 +2835,11 @@ function Kelvane.PathConvert:Convert() end
 --- One authored path: way-points with an optional event name and an animation speed each, the time a fish needs for it, and the curves over the plain and the mirrored way-points, built on first use and cached.
 ---@class Kelvane.PathData
 ---@field animSpeeds number[]
+---@field catmullCurve Kelvane.CatmullRomCurve
+---@field curve Kelvane.Curve
+---@field flipCatMullCurve Kelvane.CatmullRomCurve
+---@field flipCurve Kelvane.Curve
+---@field flipWayPoints Vector3[]
 ---@field id integer
 ---@field is3D boolean
 ---@field pathEvents string[]
@@ -2908,6 +3121,15 @@ function Kelvane.ScrollView:Hide() end
 
 function Kelvane.ScrollView:Initialize() end
 
+---@param e Engine.Input.PointerEventData
+function Kelvane.ScrollView:OnBeginDrag(e) end
+
+---@param e Engine.Input.PointerEventData
+function Kelvane.ScrollView:OnDrag(e) end
+
+---@param e Engine.Input.PointerEventData
+function Kelvane.ScrollView:OnEndDrag(e) end
+
 ---@param left integer
 ---@param right integer
 ---@param top integer
@@ -2918,6 +3140,18 @@ function Kelvane.ScrollView:UpdateRow() end
 
 --- Does nothing (kept for the scripts).
 function Kelvane.ScrollView:UpdateUI() end
+
+--- Forces the render queue of every material below its object; animation events also shift its order and position.
+---@class Kelvane.SetRenderQueue : Engine.Scene.Component
+---@field m_queue integer
+---@field posValue number
+Kelvane.SetRenderQueue = {}
+
+function Kelvane.SetRenderQueue:AdjustOrderInLayer() end
+
+function Kelvane.SetRenderQueue:UpdateQueue() end
+
+function Kelvane.SetRenderQueue:UpdateWorldPosition() end
 
 --- Music and sound effects for the scripts: one music channel and effect channels by a channel type the scripts choose (created on first use), each an audio source on the manager's own object. Volumes come from the stored preferences "BgmVal" (music) and "SoundVal" (effects), 0 when not stored yet. Without a sound device the sources go through the same states silently. Main thread only.
 ---@class Kelvane.SoundManager : Kelvane.Manager
@@ -3343,6 +3577,27 @@ function Kelvane.UIUtility.SetTransformRelativeLocalOffset(t, r, o) end
 ---@param o Vector3
 function Kelvane.UIUtility.SetTransformRelativeOffset(t, r, o) end
 
+--- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+---@class Kelvane.UiMeshCurve
+Kelvane.UiMeshCurve = {}
+
+---@param p0 Vector3
+---@param p1 Vector3
+---@param cp0 Vector3
+---@param cp1 Vector3
+---@param t number
+---@return Vector3
+---@overload fun(p0: Vector3, p1: Vector3, cp0: Vector3, t: number): Vector3
+function Kelvane.UiMeshCurve.CalculateBezier(p0, p1, cp0, cp1, t) end
+
+---@param p0 Vector3
+---@param p1 Vector3
+---@param cp0 Vector3
+---@param cp1 Vector3
+---@param t number
+---@return Vector3
+function Kelvane.UiMeshCurve.CalculateBezierDerivative(p0, p1, cp0, cp1, t) end
+
 --- The version lists of the hot update and the optional-module bookkeeping the scripts use. One instance per run (`Instance` is the current run's), created on first use.
 ---@class Kelvane.UpdateManager
 ---@field Instance Kelvane.UpdateManager The current run's instance.
@@ -3556,6 +3811,7 @@ function Kelvane.Util.CopyDirectory(from, to) end
 
 --- A routine that reports `ntype` without the counter, for the caller to run over frames.
 ---@param ntype integer
+---@return any
 function Kelvane.Util.CorGameDot(ntype) end
 
 ---@param dir string
@@ -4237,6 +4493,26 @@ function Kelvane.WWWComp:ExtractFile(from, to) end
 ---@field txText Engine.UI.Label The text element that shows the code, when the scene data gives one.
 Kelvane.WangBaMain = {}
 
+--- Reports numbered progress events to the game's log endpoint, one HTTP POST per event (fields "cmd" = "login_before" and "param" = the event's JSON). A per-type counter advances only when the endpoint acknowledges a report with error_code 0. Lives on its own scene object "WebPost".
+---@class Kelvane.WebPost : Engine.Scene.Component
+---@field Instance Kelvane.WebPost The instance of the current run, made on first use.
+---@field serverURL string The endpoint, built from `WebIp` and `WebPort` when the instance is made.
+Kelvane.WebPost = {}
+
+--- A routine that posts the report of `ntype` without the counter; the caller runs it over frames.
+---@param ntype integer
+---@return any
+function Kelvane.WebPost:CorPost(ntype) end
+
+--- Sends the report of `ntype`; `onComplete` runs when it ends, whatever the outcome.
+---@param ntype integer
+---@param onComplete function
+function Kelvane.WebPost:NewPost(ntype, onComplete) end
+
+---@param ntype integer
+---@param onComplete function
+function Kelvane.WebPost:Post(ntype, onComplete) end
+
 --- Tells the script when the slider on its object is pressed and released.
 ---@class Kelvane.onSlider : Engine.Scene.Component
 ---@field onSliderDown function
@@ -4340,7 +4616,7 @@ System.Type = {}
 
 --- The update check of every start: asks the update server (one of the "|"-separated URLs of "UpdateUrl") for its release description, offers an installer update when the application itself is outdated, and otherwise compares the list stamp and the archive list, downloads, verifies and unpacks what changed and writes the new local list. The loading panel follows every stage; the notice dialog asks the user whenever something needs a decision. `OnComplete` and then `OnCompleteCB` report (isHotres, isSucess) once per pass.
 ---@class Version.CheckGameVersion
----@field OnComplete function
+---@field OnComplete function The handlers of `OnComplete` as they stand (a script reads back the one it added).
 ---@field OnCompleteCB function The scripts' completion handler, called after `OnComplete`.
 ---@field OnStartHotres function The scripts' handler called just before archives start downloading.
 ---@field updateUrlList string[]

@@ -79,9 +79,11 @@ public sealed class Canvas : Component
         {
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
-                foreach (var c in t.SceneObject.Components)
+                // an index loop: a foreach over the read-only list would box an enumerator on every call
+                var components = t.SceneObject.Components;
+                for (int i = 0; i < components.Count; i++)
                 {
-                    if (c is Canvas canvas && canvas.Enabled)
+                    if (components[i] is Canvas canvas && canvas.Enabled)
                     {
                         return canvas;
                     }

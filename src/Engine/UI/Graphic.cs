@@ -78,9 +78,11 @@ public abstract class Graphic : Component
         {
             for (var t = _owner is null ? null : Transform; t is not null; t = t.Parent)
             {
-                foreach (var c in t.SceneObject.Components)
+                // an index loop: a foreach over the read-only list would box an enumerator on every call
+                var components = t.SceneObject.Components;
+                for (int i = 0; i < components.Count; i++)
                 {
-                    if (c is Canvas canvas && canvas.Enabled)
+                    if (components[i] is Canvas canvas && canvas.Enabled)
                     {
                         return canvas;
                     }

@@ -14,8 +14,9 @@ internal static class RichTextParser
     public static void Parse(string text, float baseSize, Color baseColor, bool richText, List<StyledChar> into)
     {
         into.Clear();
-        if (!richText)
+        if (!richText || !text.Contains('<'))
         {
+            // no tag can start: every character as it is (and nothing allocated for the tag stacks)
             for (int i = 0; i < text.Length; i++)
             {
                 into.Add(new StyledChar(text[i], baseSize, baseColor, i));

@@ -48,7 +48,8 @@ internal sealed class TextLayout
             pixelScale = 1f;
         }
         RichTextParser.Parse(text ?? "", fontSize, color, richText, _chars);
-        VisibleText = string.Create(_chars.Count, _chars, static (span, list) =>
+        // tags always take characters out: as many characters as the text means the text itself is shown
+        VisibleText = text is not null && _chars.Count == text.Length ? text : string.Create(_chars.Count, _chars, static (span, list) =>
         {
             for (int i = 0; i < span.Length; i++)
             {

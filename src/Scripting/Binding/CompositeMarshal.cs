@@ -51,6 +51,7 @@ internal static class CompositeMarshal
         {
             read = LuaDelegates.CreateReader(t);
             match = MatchFunction;
+            push = Make(nameof(PushDelegate), [t], typeof(Func<,,,>).MakeGenericType(typeof(LuaState), typeof(IntPtr), t, typeof(int)));
             return read is not null;
         }
         else
@@ -81,6 +82,20 @@ internal static class CompositeMarshal
     }
 
     private static bool MatchNever(LuaState s, IntPtr L, int idx) => false;
+
+    // a delegate read back: the Lua function it was made from; nil for none or for a delegate of C# code
+    private static int PushDelegate<TD>(LuaState s, IntPtr L, TD value) where TD : Delegate
+    {
+        if (LuaDelegates.OriginOf(value, s) is { } f)
+        {
+            f.PushOn(L);
+        }
+        else
+        {
+            LuaApi.lua_pushnil(L);
+        }
+        return 1;
+    }
 
     private static bool MatchFunction(LuaState s, IntPtr L, int idx)
     {

@@ -44,6 +44,11 @@ internal static class LuaDelegates
         return m.CreateDelegate(typeof(Func<,,,>).MakeGenericType(typeof(LuaState), typeof(IntPtr), typeof(int), t));
     }
 
+    private static TD Remember<TD>(LuaFunction f, TD d) where TD : Delegate => LuaDelegateOrigins.Remember(f, d);
+
+    /// <summary>The Lua function a delegate was made from, when it belongs to <paramref name="state"/>.</summary>
+    public static LuaFunction? OriginOf(Delegate? d, LuaState state) => LuaDelegateOrigins.Of(d) is { } f && f.State == state ? f : null;
+
     private static LuaFunction? Take(LuaState s, IntPtr L, int idx)
     {
         int type = LuaApi.lua_type(L, idx);
@@ -61,7 +66,7 @@ internal static class LuaDelegates
     private static Action Action0(LuaState s, IntPtr L, int idx)
     {
         LuaFunction? f = Take(s, L, idx);
-        return f is null ? null! : f.ToAction();
+        return f is null ? null! : Remember(f, f.ToAction());
     }
 
     private static Action<T1> Action1<T1>(LuaState s, IntPtr L, int idx)
@@ -71,7 +76,7 @@ internal static class LuaDelegates
         {
             return null!;
         }
-        return a1 =>
+        return Remember<Action<T1>>(f, a1 =>
         {
             try
             {
@@ -81,7 +86,7 @@ internal static class LuaDelegates
             {
                 LuaState.LogCallbackError(ex);
             }
-        };
+        });
     }
 
     private static Action<T1, T2> Action2<T1, T2>(LuaState s, IntPtr L, int idx)
@@ -91,7 +96,7 @@ internal static class LuaDelegates
         {
             return null!;
         }
-        return (a1, a2) =>
+        return Remember<Action<T1, T2>>(f, (a1, a2) =>
         {
             try
             {
@@ -101,7 +106,7 @@ internal static class LuaDelegates
             {
                 LuaState.LogCallbackError(ex);
             }
-        };
+        });
     }
 
     private static Action<T1, T2, T3> Action3<T1, T2, T3>(LuaState s, IntPtr L, int idx)
@@ -111,7 +116,7 @@ internal static class LuaDelegates
         {
             return null!;
         }
-        return (a1, a2, a3) =>
+        return Remember<Action<T1, T2, T3>>(f, (a1, a2, a3) =>
         {
             try
             {
@@ -121,7 +126,7 @@ internal static class LuaDelegates
             {
                 LuaState.LogCallbackError(ex);
             }
-        };
+        });
     }
 
     private static Action<T1, T2, T3, T4> Action4<T1, T2, T3, T4>(LuaState s, IntPtr L, int idx)
@@ -131,7 +136,7 @@ internal static class LuaDelegates
         {
             return null!;
         }
-        return (a1, a2, a3, a4) =>
+        return Remember<Action<T1, T2, T3, T4>>(f, (a1, a2, a3, a4) =>
         {
             try
             {
@@ -141,7 +146,7 @@ internal static class LuaDelegates
             {
                 LuaState.LogCallbackError(ex);
             }
-        };
+        });
     }
 
     private static Func<TR> Func0<TR>(LuaState s, IntPtr L, int idx)
@@ -151,7 +156,7 @@ internal static class LuaDelegates
         {
             return null!;
         }
-        return () =>
+        return Remember<Func<TR>>(f, () =>
         {
             try
             {
@@ -162,7 +167,7 @@ internal static class LuaDelegates
                 LuaState.LogCallbackError(ex);
                 return default!;
             }
-        };
+        });
     }
 
     private static Func<T1, TR> Func1<T1, TR>(LuaState s, IntPtr L, int idx)
@@ -172,7 +177,7 @@ internal static class LuaDelegates
         {
             return null!;
         }
-        return a1 =>
+        return Remember<Func<T1, TR>>(f, a1 =>
         {
             try
             {
@@ -183,7 +188,7 @@ internal static class LuaDelegates
                 LuaState.LogCallbackError(ex);
                 return default!;
             }
-        };
+        });
     }
 
     private static Func<T1, T2, TR> Func2<T1, T2, TR>(LuaState s, IntPtr L, int idx)
@@ -193,7 +198,7 @@ internal static class LuaDelegates
         {
             return null!;
         }
-        return (a1, a2) =>
+        return Remember<Func<T1, T2, TR>>(f, (a1, a2) =>
         {
             try
             {
@@ -204,7 +209,7 @@ internal static class LuaDelegates
                 LuaState.LogCallbackError(ex);
                 return default!;
             }
-        };
+        });
     }
 
     private static Func<T1, T2, T3, TR> Func3<T1, T2, T3, TR>(LuaState s, IntPtr L, int idx)
@@ -214,7 +219,7 @@ internal static class LuaDelegates
         {
             return null!;
         }
-        return (a1, a2, a3) =>
+        return Remember<Func<T1, T2, T3, TR>>(f, (a1, a2, a3) =>
         {
             try
             {
@@ -225,6 +230,6 @@ internal static class LuaDelegates
                 LuaState.LogCallbackError(ex);
                 return default!;
             }
-        };
+        });
     }
 }

@@ -19,6 +19,20 @@ public static class AppPaths
     /// <summary>The folder the downloaded archives are kept in.</summary>
     public static string DataZipPath => DataZipPathFor(App.Platform, App.StreamingAssetsPath, App.PersistentDataPath, AppConst.UpdateMode);
 
+    /// <summary>
+    /// Refuses a data folder that is, holds or lies inside the shipped folder (links resolved): a client whose home
+    /// is its install folder would otherwise write its lists and archives into the shipped content.
+    /// </summary>
+    /// <exception cref="IOException">The two folders overlap; the message says what to do.</exception>
+    public static void CheckDataFolderApart(string dataPath, string streamingAssetsPath)
+    {
+        if (RealPaths.IsSameOrInside(dataPath, streamingAssetsPath) || RealPaths.IsSameOrInside(streamingAssetsPath, dataPath))
+        {
+            throw new IOException("the data folder " + dataPath + " is the shipped folder " + streamingAssetsPath
+                + " (the application home is the install folder); nothing is written there: start the client with another home (--home)");
+        }
+    }
+
     public static string DataPathFor(RuntimePlatform platform, string streamingAssetsPath, string persistentDataPath, bool updateMode)
     {
         if (!updateMode)

@@ -56,5 +56,12 @@ internal static class NetworkBindings
             .Constant("Message", Protocal.Message));
 
         lua.BindEnum<DisType>();
+
+        lua.Bind<WebPost>(b => b
+            .StaticProperty("Instance", () => WebPost.Instance)
+            .StaticProperty("serverURL", () => WebPost.serverURL)
+            .Method("Post", (WebPost w, int ntype, Action? onComplete) => w.Post(ntype, onComplete))
+            .Method("NewPost", (WebPost w, int ntype, Action? onComplete) => w.NewPost(ntype, onComplete))
+            .Method("CorPost", (WebPost w, int ntype) => w.CorPost(ntype)));
     }
 }

@@ -85,6 +85,15 @@ public sealed class DecompressTask : BaseEnumerator
                 LOG.Log("DecompressTask Process is stop.");
                 return;
             }
+            if (CheckTotals() is { } refused)
+            {
+                lock (_gate)
+                {
+                    _error = "\n" + refused;
+                }
+                Log.Error("解压缩失败:" + refused);
+                return;
+            }
             var workers = updateFiles.Select(f => new DecompressSubTask(this, f.filePath, f.savePath)).ToList();
             lock (_gate)
             {
@@ -132,6 +141,32 @@ public sealed class DecompressTask : BaseEnumerator
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The bound of the whole unpack, checked before anything is written: every archive's entries in all against
+    /// its listed size and the per-archive bound, and their sum against the free disk. An archive that cannot be
+    /// read is left to its worker, which reports it.
+    /// </summary>
+    private string? CheckTotals()
+    {
+        var archives = new List<(string, long, long)>();
+        foreach (var f in updateFiles)
+        {
+            try
+            {
+                archives.Add((f.filePath, ZipArchiveUtil.DeclaredBytes(f.filePath), f.size));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException)
+            {
+                // missing or damaged: its worker says so
+            }
+        }
+        if (archives.Count == 0)
+        {
+            return null;
+        }
+        return ZipArchiveUtil.CheckTotals(archives, ZipArchiveUtil.FreeSpace(updateFiles[0].savePath));
     }
 
     /// <summary>A worker reports (pool thread).</summary>

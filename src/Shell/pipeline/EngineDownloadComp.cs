@@ -19,6 +19,9 @@ public sealed class EngineDownloadComp : Component, IDisposable
 
     public event OnCompeleteEvent? onCompelete;
 
+    /// <summary>The handlers of <see cref="onCompelete"/> as they stand (a script reads back the one it added).</summary>
+    internal OnCompeleteEvent? CompeleteHandlers => onCompelete;
+
     /// <summary>A component on a new scene object named after this class.</summary>
     public static EngineDownloadComp Get() => new SceneObject(nameof(EngineDownloadComp)).AddComponent<EngineDownloadComp>();
 

@@ -88,6 +88,13 @@ internal static class PipelineBindings
             .Field("url", c => c.url, (c, v) => c.url = v ?? string.Empty)
             .Field("onFinished", c => c.onFinished, (c, v) => c.onFinished = v)
             .Field("www", c => c.www)
+            .Property("onCompelete", c => LuaDelegateOrigins.Of(c.CompeleteHandlers), (c, f) =>
+            {
+                if (Hold(c, f) is { } fn)
+                {
+                    c.onCompelete += LuaDelegateOrigins.Remember<OnCompeleteEvent>(fn, w => ScriptCalls.Call(fn, w));
+                }
+            })
             .Method("CreateWebRequest", (EngineDownloadComp c) => c.CreateWebRequest())
             .Method("Download", (EngineDownloadComp c) => c.Download()));
 
@@ -121,6 +128,35 @@ internal static class PipelineBindings
             .Method("SetDownloadFiles", (Download.HotResDownloader d, List<FileEntity> files, string url, string path) => d.SetDownloadFiles(files, url, path))
             .Method("SetConcurrentCount", (Download.HotResDownloader d, int count) => d.SetConcurrentCount(count))
             .Method("StartWithCB", (Download.HotResDownloader d, Action<bool> cb) => d.StartWithCB(ok => cb(ok)))
+            .Method("StartWithCor", (Download.HotResDownloader d) => d.StartWithCor())
+            .Property("OnProgress", d => LuaDelegateOrigins.Of(d.Handlers.Progress), (d, f) =>
+            {
+                if (Hold(d, f) is { } fn)
+                {
+                    d.OnProgress += LuaDelegateOrigins.Remember<OnProgressEvent>(fn, size => ScriptCalls.Call(fn, size));
+                }
+            })
+            .Property("OnFileComplete", d => LuaDelegateOrigins.Of(d.Handlers.FileComplete), (d, f) =>
+            {
+                if (Hold(d, f) is { } fn)
+                {
+                    d.OnFileComplete += LuaDelegateOrigins.Remember<OnFileCompleteEvent>(fn, (name, buff, data) => ScriptCalls.Call(fn, name, buff.Length, data));
+                }
+            })
+            .Property("OnFileError", d => LuaDelegateOrigins.Of(d.Handlers.FileError), (d, f) =>
+            {
+                if (Hold(d, f) is { } fn)
+                {
+                    d.OnFileError += LuaDelegateOrigins.Remember<OnFileErrorEvent>(fn, (url, name, reason, data) => ScriptCalls.Call(fn, url, name, reason, data));
+                }
+            })
+            .Property("OnComplete", d => LuaDelegateOrigins.Of(d.Handlers.Complete), (d, f) =>
+            {
+                if (Hold(d, f) is { } fn)
+                {
+                    d.OnComplete += LuaDelegateOrigins.Remember<OnCompleteEvent>(fn, ok => ScriptCalls.Call(fn, ok));
+                }
+            })
             .Method("Stop", (Download.HotResDownloader d) => d.Stop()));
 
         lua.Bind<Downloader>("Pelagix.Downloader", b => b
@@ -136,5 +172,12 @@ internal static class PipelineBindings
             .Property("DownloadSize", d => d.DownloadSize)
             .Property("SaveFiles", d => d.SaveFiles?.ToArray())
             .Method("GetSaveFileStr", (DownloadData d) => d.GetSaveFileStr()));
+    }
+
+    // an event a script assigns gets the function as one more handler, given back when the object is destroyed
+    private static LuaFunction? Hold(Engine.Scene.Component c, LuaFunction? f)
+    {
+        ScriptFunctions.Hold(c.SceneObject, f);
+        return f;
     }
 }

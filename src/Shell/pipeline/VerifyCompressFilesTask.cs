@@ -192,7 +192,7 @@ public sealed class VerifyCompressFilesTask : BaseEnumerator
                             Thread.Sleep(100);
                         }
                         string local = Util.md5file(file.filePath);
-                        ok = string.Equals(local, file.md5, StringComparison.Ordinal);
+                        ok = Md5Text.Same(local, file.md5);
                         if (!ok)
                         {
                             Log.Error("VerifyLocalData 文件md5不同:local=" + local + ",remote=" + file.md5 + ",file=" + file.filePath);

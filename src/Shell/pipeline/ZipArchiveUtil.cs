@@ -8,9 +8,12 @@ namespace Kelvane;
 /// Archive operations of the update. Unpacking checks the whole archive before it writes anything: an entry
 /// whose name is absolute, has a drive letter, a backslash, a "." or ".." segment, a control character, more
 /// than <see cref="MaxDepth"/> folders, or that would land outside the output folder refuses the archive, as
-/// does an entry that declares more bytes than its compressed data can hold (a zip bomb) or more than
-/// <see cref="MaxEntryBytes"/>. Each file is written under a temporary name and renamed when complete, so
-/// an interrupted unpack never leaves a half file under its real name; folders of entries are created.
+/// do entries that declare more than <see cref="MaxArchiveBytes"/> in all or more than the disk has free, and
+/// an entry that declares more bytes than its compressed data can hold (a zip bomb) or more than
+/// <see cref="MaxEntryBytes"/>, or that names one of the client's own files (<see cref="ClientFiles"/>). Each
+/// file is written under a temporary name of its own archive and renamed when complete, so an interrupted
+/// unpack never leaves a half file under its real name and two archives holding one name do not collide;
+/// folders of entries are created.
 /// </summary>
 public static class ZipArchiveUtil
 {
@@ -19,6 +22,9 @@ public static class ZipArchiveUtil
 
     /// <summary>Largest entry unpacked (1 GiB - 1).</summary>
     public const long MaxEntryBytes = (1L << 30) - 1;
+
+    /// <summary>Largest total of the entries of one archive (1 GiB - 1).</summary>
+    public const long MaxArchiveBytes = (1L << 30) - 1;
 
     /// <summary>Deflate cannot expand data more than about 1032 : 1; a larger declared size is a lie.</summary>
     private const long MaxDeflateRatio = 1100;
@@ -35,6 +41,8 @@ public static class ZipArchiveUtil
         string root = Path.GetFullPath(outputPath).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
         using var zip = new ZipArchive(File.OpenRead(zipFilePath), ZipArchiveMode.Read, leaveOpen: false, entryNameEncoding: Encoding.UTF8);
         var plan = new List<(ZipArchiveEntry Entry, string Target, bool Folder)>();
+        // archives unpacked side by side may hold the same entry: each writes its own temporary file
+        string tempTag = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(zipFilePath))), 0, 4).ToLowerInvariant();
         foreach (var entry in zip.Entries)
         {
             string name = entry.FullName;
@@ -43,6 +51,10 @@ public static class ZipArchiveUtil
             if (CheckEntryName(relative) is { } why)
             {
                 throw new InvalidDataException($"{zipFilePath}: entry \"{Printable(name)}\" refused: {why}");
+            }
+            if (IsClientFile(relative))
+            {
+                throw new InvalidDataException($"{zipFilePath}: entry \"{Printable(name)}\" refused: it would overwrite the client's own file");
             }
             string target = Path.GetFullPath(Path.Combine(root, relative));
             if (!target.StartsWith(root, StringComparison.Ordinal))
@@ -62,6 +74,16 @@ public static class ZipArchiveUtil
             }
             plan.Add((entry, target, folder));
         }
+        long total = plan.Where(p => !p.Folder).Sum(p => p.Entry.Length);
+        if (total > MaxArchiveBytes)
+        {
+            throw new InvalidDataException($"{zipFilePath}: refused: its entries declare {total} bytes in all (at most {MaxArchiveBytes})");
+        }
+        long free = FreeSpace(root);
+        if (total > free)
+        {
+            throw new InvalidDataException($"{zipFilePath}: refused: its entries need {total} bytes and the disk of {outputPath} has {free} free");
+        }
         foreach (var (entry, target, folder) in plan)
         {
             if (folder)
@@ -70,7 +92,7 @@ public static class ZipArchiveUtil
                 continue;
             }
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            string temp = target + ".unzip.tmp";
+            string temp = target + "." + tempTag + ".unzip.tmp";
             try
             {
                 long written = 0;
@@ -105,6 +127,63 @@ public static class ZipArchiveUtil
         }
     }
 
+    /// <summary>The bytes the file entries of an archive declare, read from its directory (nothing is unpacked).</summary>
+    /// <exception cref="InvalidDataException">The archive is damaged.</exception>
+    public static long DeclaredBytes(string zipFilePath)
+    {
+        using var zip = new ZipArchive(File.OpenRead(zipFilePath), ZipArchiveMode.Read, leaveOpen: false, entryNameEncoding: Encoding.UTF8);
+        long total = 0;
+        foreach (var entry in zip.Entries)
+        {
+            if (!entry.FullName.EndsWith('/'))
+            {
+                total = total > long.MaxValue - entry.Length ? long.MaxValue : total + entry.Length;
+            }
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// Why the archives of one unpack may not be unpacked, or null when they may: each archive's entries in all
+    /// (<c>Declared</c>) at most <see cref="MaxArchiveBytes"/> and at most what its listed size (<c>ListSize</c>,
+    /// 0 when unknown) can expand to, and all of them together at most <paramref name="available"/> bytes.
+    /// </summary>
+    public static string? CheckTotals(IEnumerable<(string Name, long Declared, long ListSize)> archives, long available)
+    {
+        long sum = 0;
+        foreach (var (name, declared, listSize) in archives)
+        {
+            if (declared > MaxArchiveBytes)
+            {
+                return $"{name}: refused: its entries declare {declared} bytes in all (at most {MaxArchiveBytes})";
+            }
+            if (listSize > 0 && declared > listSize * MaxDeflateRatio + 65536)
+            {
+                return $"{name}: refused: its entries declare {declared} bytes, more than its listed {listSize} bytes can hold";
+            }
+            sum += declared;
+        }
+        return sum > available ? $"the update's archives need {sum} bytes unpacked and the disk has {available} free; nothing was unpacked" : null;
+    }
+
+    /// <summary>Free bytes on the disk of <paramref name="folder"/> (or of its nearest existing parent); unlimited when the system cannot tell.</summary>
+    public static long FreeSpace(string folder)
+    {
+        try
+        {
+            var dir = new DirectoryInfo(Path.GetFullPath(folder));
+            while (dir is not null && !dir.Exists)
+            {
+                dir = dir.Parent;
+            }
+            return dir is null ? long.MaxValue : new DriveInfo(dir.FullName).AvailableFreeSpace;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return long.MaxValue;
+        }
+    }
+
     /// <summary>Packs one file into a one-entry archive (the entry is named after the archive without ".zip").</summary>
     public static void Compression(string filePath, string zipFilePath) => Compression(filePath, zipFilePath, out _, out _, ChunkSize);
 
@@ -132,6 +211,21 @@ public static class ZipArchiveUtil
             current += n;
         }
     }
+
+    /// <summary>
+    /// The files the client keeps at the top of its data folder (the version lists, the cached remote list, the
+    /// list stamp and their temporary files) and of its home (preferences, the home's lock): no archive writes them.
+    /// </summary>
+    public static readonly IReadOnlySet<string> ClientFiles = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
+    {
+        AppConst.HotresVersion, AppConst.HotresRemoteVersion, AppConst.HotresVersionNum,
+        AppConst.HotresVersion + ".tmp", AppConst.HotresRemoteVersion + ".tmp", AppConst.HotresVersionNum + ".tmp",
+        AppConst.HotresVersion + VersionListSignature.Extension,
+        "prefs.json", "prefs.json.tmp", "prefs.json.bak", "client.lock",
+    };
+
+    /// <summary>Whether an entry (relative name, no trailing "/") names one of <see cref="ClientFiles"/>.</summary>
+    public static bool IsClientFile(string relative) => !relative.Contains('/') && ClientFiles.Contains(relative);
 
     /// <summary>Why an entry name may not be unpacked, or null when it may.</summary>
     public static string? CheckEntryName(string name)

@@ -38,14 +38,61 @@ internal static class FishSceneBindings
             .Method("GetPositionOnCurve", (Curve c, float p) => c.GetPositionOnCurve(p))
             .Method("GetTangentInternal", (Curve c, float p) => c.GetTangentInternal(p))
             .Method("getOrientatoinOnCurve", (Curve c, float p, bool neg) => c.getOrientatoinOnCurve(p, neg))
-            .Method("PosAndRotOnCurve", (Curve c, float p, bool neg) => { c.PosAndRotOnCurve(p, out var pos, out var rot, neg); return (pos, rot); }));
+            .Method("PosAndRotOnCurve", (Curve c, float p, bool neg) => { c.PosAndRotOnCurve(p, out var pos, out var rot, neg); return (pos, rot); })
+            .Field("m_controlNodesPosition", c => c.m_controlNodesPosition, (c, v) => c.m_controlNodesPosition = v)
+            .Field("m_autoClose", c => c.m_autoClose, (c, v) => c.m_autoClose = v)
+            .Field("m_last_index", c => c.m_last_index, (c, v) => c.m_last_index = v)
+            .Field("p0", c => c.p0, (c, v) => c.p0 = v)
+            .Field("p1", c => c.p1, (c, v) => c.p1 = v)
+            .Field("p2", c => c.p2, (c, v) => c.p2 = v)
+            .Field("p3", c => c.p3, (c, v) => c.p3 = v)
+            .Field("m_interpolationMode", c => c.m_interpolationMode, (c, v) => c.m_interpolationMode = v)
+            .Field("interpolateAccracy", c => c.interpolateAccracy, (c, v) => c.interpolateAccracy = Math.Max(1, v))
+            .Field("curveLength", c => c.curveLength, (c, v) => c.curveLength = v ?? new CurveLength())
+            .Method("getPositionIn", (Curve c, int index, float local) => c.getPositionIn(index, local))
+            .Method("getTangentIn", (Curve c, int index, float local) => c.getTangentIn(index, local))
+            .Method("getNormalIn", (Curve c, int index, float local) => c.getNormalIn(index, local))
+            .Method("GetSplineSpeed", (Curve c, float local, int index) => c.GetSplineSpeed(local, index))
+            .Method("getSegmentLengthIn", (Curve c, int first, float begin, float end, float step) => c.getSegmentLengthIn(first, begin, end, step))
+            .Method("RecalculateParam", (Curve c, float param) => { c.RecalculateParam(param, out int index, out float local); return (index, local); })
+            .Static("RecalcVectors", (Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3) => { Curve.RecalcVectors(p0, p1, ref p2, ref p3); return (p2, p3); })
+            .Static("GetNodeIndex", (int index, int length, bool autoClose, int offset) => Curve.GetNodeIndex(index, length, autoClose, offset)));
+        lua.Bind<CurveLength>(b => b
+            .Constructor(() => new CurveLength())
+            .Field("subSegLength", l => l.subSegLength, (l, v) => l.subSegLength = v)
+            .Field("subSegPos", l => l.subSegPos, (l, v) => l.subSegPos = v)
+            .Field("nodePosInCurve", l => l.nodePosInCurve, (l, v) => l.nodePosInCurve = v)
+            .Field("lengthOfCurve", l => l.lengthOfCurve, (l, v) => l.lengthOfCurve = v)
+            .Method("CalculateLength", (CurveLength l, Curve c) => l.CalculateLength(c))
+            .Method("buildNodePosInCurve", (CurveLength l, Curve c) => l.buildNodePosInCurve(c)));
+        lua.BindStatic(typeof(UiMeshCurve), "Kelvane.UiMeshCurve", b => b
+            .Static("CalculateBezier", (Vector3 p0, Vector3 p1, Vector3 cp0, Vector3 cp1, float t) => UiMeshCurve.CalculateBezier(p0, p1, cp0, cp1, t))
+            .Static("CalculateBezier", (Vector3 p0, Vector3 p1, Vector3 cp0, float t) => UiMeshCurve.CalculateBezier(p0, p1, cp0, t))
+            .Static("CalculateBezierDerivative", (Vector3 p0, Vector3 p1, Vector3 cp0, Vector3 cp1, float t) => UiMeshCurve.CalculateBezierDerivative(p0, p1, cp0, cp1, t)));
+        lua.BindStatic(typeof(GameMath), "Kelvane.GameMath", b => b
+            .Static("getMd5Hash", (string input) => GameMath.getMd5Hash(input))
+            .Static("Int32ToBytes", (int v, byte[] data) => GameMath.Int32ToBytes(v, data))
+            .Static("Int32ToBytes", (int v, byte[] data, int at) => GameMath.Int32ToBytes(v, data, at))
+            .Static("UInt32ToBytes", (uint v, byte[] data) => GameMath.UInt32ToBytes(v, data))
+            .Static("LongToBytes", (long v, byte[] data) => GameMath.LongToBytes(v, data))
+            .Static("LongToBytes", (long v, byte[] data, int at) => GameMath.LongToBytes(v, data, at))
+            .Static("Short16ToBytes", (short v, byte[] data) => GameMath.Short16ToBytes(v, data))
+            .Static("Short16ToBytes", (short v, byte[] data, int at) => GameMath.Short16ToBytes(v, data, at))
+            .Static("Ushort16ToBytes", (ushort v, byte[] data) => GameMath.Ushort16ToBytes(v, data))
+            .Static("Ushort16ToBytes", (ushort v, byte[] data, int at) => GameMath.Ushort16ToBytes(v, data, at)));
         lua.Bind<CatmullRomCurve>(b => b
             .Constructor((Vector3[] points, int sub) => new CatmullRomCurve(points, sub))
             .Method("FinalizePath", (CatmullRomCurve c, bool closed) => c.FinalizePath(closed))
             .Method("GetPoint", (CatmullRomCurve c, float p) => c.GetPoint(p))
             .Method("ConvertToConstantPathPerc", (CatmullRomCurve c, float p) => c.ConvertToConstantPathPerc(p))
             .Property("length", c => c.length)
-            .Property("wpLengths", c => c.wpLengths));
+            .Property("wpLengths", c => c.wpLengths)
+            .Field("wps", c => c.wps, (c, v) => c.wps = v ?? Array.Empty<Vector3>())
+            .Field("subdivisionsXSegment", c => c.subdivisionsXSegment, (c, v) => c.subdivisionsXSegment = Math.Max(1, v))
+            .Field("timesTable", c => c.timesTable)
+            .Field("lengthsTable", c => c.lengthsTable)
+            .Method("SetTimeToLengthTables", (CatmullRomCurve c, int subdivisions) => c.SetTimeToLengthTables(Math.Max(1, subdivisions)))
+            .Method("SetWaypointsLengths", (CatmullRomCurve c, int subdivisions) => c.SetWaypointsLengths(Math.Max(1, subdivisions))));
 
         lua.Bind<PathData>(b => b
             .Field("id", d => d.id, (d, v) => d.id = v)
@@ -57,7 +104,12 @@ internal static class FishSceneBindings
             .Method("GetFlipWayPoints", (PathData d) => d.GetFlipWayPoints())
             .Method("GetCurWayPoints", (PathData d) => d.GetCurWayPoints())
             .Method("GetCurve", (PathData d) => d.GetCurve())
-            .Method("GetCatmullRomCurve", (PathData d) => d.GetCatmullRomCurve()));
+            .Method("GetCatmullRomCurve", (PathData d) => d.GetCatmullRomCurve())
+            .Field("flipWayPoints", d => d.flipWayPoints, (d, v) => d.flipWayPoints = v)
+            .Field("curve", d => d.curve, (d, v) => d.curve = v)
+            .Field("flipCurve", d => d.flipCurve, (d, v) => d.flipCurve = v)
+            .Field("catmullCurve", d => d.catmullCurve, (d, v) => d.catmullCurve = v)
+            .Field("flipCatMullCurve", d => d.flipCatMullCurve, (d, v) => d.flipCatMullCurve = v));
         lua.Bind<PathMgr>(b => b
             .StaticProperty("Instance", () => PathMgr.Instance)
             .Property("IsInit", m => m.IsInit)
@@ -169,6 +221,12 @@ internal static class FishSceneBindings
             .Method("HideAllEffect", (EffectShowOrHide e) => e.HideAllEffect())
             .Method("UpdateEffect", (EffectShowOrHide e, int num) => e.UpdateEffect(num))
             .Field("_Effect", e => e._Effect, (e, v) => e._Effect = v ?? Array.Empty<EffectArrays>()));
+        lua.Bind<SetRenderQueue>(b => b
+            .Field("m_queue", q => q.m_queue, (q, v) => q.m_queue = v)
+            .Field("posValue", q => q.posValue, (q, v) => q.posValue = v)
+            .Method("UpdateQueue", (SetRenderQueue q) => q.UpdateQueue())
+            .Method("AdjustOrderInLayer", (SetRenderQueue q) => q.AdjustOrderInLayer())
+            .Method("UpdateWorldPosition", (SetRenderQueue q) => q.UpdateWorldPosition()));
         lua.Bind<CamShake>(b => b
             .Method("shake", (CamShake c) => c.shake())
             .Field("shakeLevel", c => c.shakeLevel, (c, v) => c.shakeLevel = v)

@@ -22,7 +22,7 @@ internal static class UtilBindings
             .Static("GameDotWithCB", (int ntype, Action? onComplete) => Util.GameDotWithCB(ntype, onComplete))
             .Static("AddGMEasterEgg", (SceneObject? go) => Util.AddGMEasterEgg(go))
             // scripts cannot step a host routine: the report runs on the reporter's own object
-            .Static("CorGameDot", (int ntype) => { WebPost.Instance.StartRoutine(Util.CorGameDot(ntype)); })
+            .Static("CorGameDot", (int ntype) => Util.CorGameDot(ntype))
             .Static("CallMethod", (string module, string func) => Util.CallMethod(module, func))
             .Static("CallMethod", (string module, string func, object? t1) => Util.CallMethod<object?, object?>(module, func, t1))
             .Static("GetFunction", (string name, Opt<bool> log) => Util.GetFunction(name, log.Or(true)))

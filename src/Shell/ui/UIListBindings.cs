@@ -100,7 +100,7 @@ internal static class UIListBindings
             .Field("m_Speed", h => h.m_Speed)
             .Field("m_IsScrolling", h => h.m_IsScrolling));
         lua.Bind<ListViewSwipeHandler>(b => b
-            .Field("centerOn", h => (LuaFunction?)null, (h, f) => { ScriptFunctions.Hold(h.SceneObject, f); h.centerOn = f is null ? null : i => ScriptCalls.Call(f, i); })
+            .Field("centerOn", h => LuaDelegateOrigins.Of(h.centerOn), (h, f) => { ScriptFunctions.Hold(h.SceneObject, f); h.centerOn = f is null ? null : LuaDelegateOrigins.Remember<Action<int>>(f, i => ScriptCalls.Call(f, i)); })
             .Field("centerAt", h => h.centerAt, (h, v) => h.centerAt = Math.Clamp(v, 0f, 1f))
             .Field("itemScaleMin", h => h.itemScaleMin, (h, v) => h.itemScaleMin = Math.Clamp(v, 0f, 1f))
             .Field("nextPageThreshold", h => h.nextPageThreshold, (h, v) => h.nextPageThreshold = v)

@@ -1,3 +1,4 @@
+using Engine.Input;
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
@@ -113,10 +114,15 @@ internal static class UIToolkitBindings
             .Method("RemoveAddListener", (RepeatButton r) => r.RemoveAddListener()));
         lua.Bind<ButtonAnimation>(b => b
             .Method("SetIsJump", (ButtonAnimation a, bool v) => a.SetIsJump(v))
+            .Method("OnPointerClick", (ButtonAnimation a, PointerEventData e) => a.OnPointerClick(e))
+            .Method("OnPointerDown", (ButtonAnimation a, PointerEventData e) => a.OnPointerDown(e))
+            .Method("OnPointerUp", (ButtonAnimation a, PointerEventData e) => a.OnPointerUp(e))
             .Field("IsJump", a => a.IsJump)
             .Field("Click", a => a.Click, (a, v) => Replace(ref a.Click, v)));
         lua.Bind<ButtonPointDown>(b => b
             .Method("IsPointerDown", (ButtonPointDown p) => p.IsPointerDown())
+            .Method("OnPointerDown", (ButtonPointDown p, PointerEventData e) => p.OnPointerDown(e))
+            .Method("OnPointerUp", (ButtonPointDown p, PointerEventData e) => p.OnPointerUp(e))
             .Field("onPressDown", p => p.onPressDown, (p, v) => Replace(ref p.onPressDown, v))
             .Field("onPressUp", p => p.onPressUp, (p, v) => Replace(ref p.onPressUp, v)));
         lua.Bind<onSlider>(b => b
@@ -125,6 +131,12 @@ internal static class UIToolkitBindings
         lua.Bind<MyDrag>(b => b
             .Method("setFunc", (MyDrag d, LuaFunction? f) => d.setFunc(f))
             .Method("ToAddFingerAction", (MyDrag d) => d.ToAddFingerAction())
+            .Method("OnPointerDown", (MyDrag d, PointerEventData e) => d.OnPointerDown(e))
+            .Method("OnDrag", (MyDrag d, PointerEventData e) => d.OnDrag(e))
+            .Method("OnPointerUp", (MyDrag d, PointerEventData e) => d.OnPointerUp(e))
+            .Method("OnEndDrag", (MyDrag d, PointerEventData e) => d.OnEndDrag(e))
+            .Method("OnPointerEnter", (MyDrag d, PointerEventData e) => d.OnPointerEnter(e))
+            .Method("OnPointerExit", (MyDrag d, PointerEventData e) => d.OnPointerExit(e))
             .Field("fingerActionSensitivity", d => d.fingerActionSensitivity, (d, v) => d.fingerActionSensitivity = v)
             .Field("fingerTouchState", d => d.fingerTouchState));
         lua.Bind<UILine>(b => b

@@ -40,6 +40,9 @@ public sealed class CheckGameVersion
     /// <summary>Native completion handler (the start-up sets it).</summary>
     public event Action<bool, bool>? OnComplete;
 
+    /// <summary>The handlers of <see cref="OnComplete"/> as they stand (a script reads back the one it added).</summary>
+    internal Action<bool, bool>? ScriptOnComplete => OnComplete;
+
     /// <summary>The scripts' completion handler, called after <see cref="OnComplete"/>.</summary>
     public Action<bool, bool>? OnCompleteCB { get; set; }
 

@@ -205,7 +205,7 @@ public sealed class GetUpdateFilesTask : BaseEnumerator
                 needUncompressFiles.Add(r);
             }
             string archive = dataZipPath + "/" + r.fileName;
-            if (File.Exists(archive) && Util.md5file(archive) == r.md5)
+            if (File.Exists(archive) && Md5Text.Same(Util.md5file(archive), r.md5))
             {
                 return "downloaded";
             }

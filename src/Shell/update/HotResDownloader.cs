@@ -36,6 +36,9 @@ public sealed class HotResDownloader : Component, IDisposable
 
     public event OnCompleteEvent? OnComplete;
 
+    /// <summary>The handlers of the four events as they stand (a script reads back the one it added).</summary>
+    internal (Delegate? Progress, Delegate? FileComplete, Delegate? FileError, Delegate? Complete) Handlers => (OnProgress, OnFileComplete, OnFileError, OnComplete);
+
     /// <summary>Progress for the loading display: fraction and "{0}M/{1}M".</summary>
     public Action<float, string>? Progress { get; set; }
 

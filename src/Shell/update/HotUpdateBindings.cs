@@ -19,7 +19,7 @@ internal static class HotUpdateBindings
             .Field("_index", c => c._index, (c, v) => c._index = v)
             .Field("updateUrlList", c => c.updateUrlList)
             .Field("update_timeout", c => c.update_timeout, (c, v) => c.update_timeout = v)
-            .Property("OnComplete", c => (Action<bool, bool>?)null, (c, f) =>
+            .Property("OnComplete", c => c.ScriptOnComplete, (c, f) =>
             {
                 if (f is not null)
                 {
@@ -63,6 +63,7 @@ internal static class HotUpdateBindings
             .Field("loadingSlider", c => c.loadingSlider, (c, v) => c.loadingSlider = v)
             .Field("targetValue", c => c.targetValue, (c, v) => c.targetValue = v)
             .Field("operation", c => c.operation)
+            .Field("loadCoroutine", c => c.loadCoroutine)
             .Field("updateting", c => c.updateting, (c, v) => c.updateting = v)
             .Field("needUpdate", c => c.needUpdate, (c, v) => c.needUpdate = v)
             .Field("decompressing", c => c.decompressing, (c, v) => c.decompressing = v)
@@ -72,8 +73,8 @@ internal static class HotUpdateBindings
         lua.Bind<WWWComp>(b => b
             .Static("GetComp", (SceneObject go) => WWWComp.GetComp(go))
             .Static("DownloadFile", (SceneObject go, string url, Action<object?>? f) => WWWComp.DownloadFile(go, url, f))
-            .Static("DownloadFiles", (SceneObject go, string[] urls, Action<object?>? f) => WWWComp.DownloadFiles(go, urls, f))
-            .Static("MoveStreamingAssetsFiles", (SceneObject go, string[] urls, Action<object?>? f) => WWWComp.MoveStreamingAssetsFiles(go, urls, f))
+            .Static("DownloadFiles", (SceneObject go, string[] urls, Action<WebRequest[]>? f) => WWWComp.DownloadFiles(go, urls, Requests(f)))
+            .Static("MoveStreamingAssetsFiles", (SceneObject go, string[] urls, Action<WebRequest[]>? f) => WWWComp.MoveStreamingAssetsFiles(go, urls, Requests(f)))
             .Static("MoveFiles", (SceneObject go, string[] src, string[] dst, Action<object?>? f) => WWWComp.MoveFiles(go, src, dst, f))
             .Static("FirstMoveFiles", (SceneObject go, Action<object?>? f) => WWWComp.FirstMoveFiles(go, f))
             .Field("onFinished", c => c.onFinished, (c, v) => c.onFinished = v)
@@ -88,4 +89,8 @@ internal static class HotUpdateBindings
             .Field("to", t => t.to)
             .Property("error", t => t.error, (t, v) => t.error = v));
     }
+
+    // the scripts get the fetched requests as a sequence (index 1 = the first URL's)
+    private static Action<object?>? Requests(Action<WebRequest[]>? f) =>
+        f is null ? null : list => f(list is List<WebRequest> l ? l.ToArray() : Array.Empty<WebRequest>());
 }

@@ -92,6 +92,6 @@ internal static class UpdateBindings
             .Field("needUncompressFiles", t => t.needUncompressFiles)
             .Field("totalSize", t => t.totalSize)
             .Property("hasUpdate", t => t.hasUpdate)
-            .Property("OnCompelete", t => (Action<string?>?)null, (t, f) => t.ScriptOnCompelete = f));
+            .Property("OnCompelete", t => t.ScriptOnCompelete, (t, f) => t.ScriptOnCompelete = f));
     }
 }

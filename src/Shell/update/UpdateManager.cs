@@ -270,7 +270,7 @@ public sealed class UpdateManager
     {
         try
         {
-            return string.Equals(Util.md5file(path), md5, StringComparison.Ordinal);
+            return Md5Text.Same(Util.md5file(path), md5);
         }
         catch (InvalidOperationException ex)
         {

@@ -11,8 +11,9 @@ namespace Kelvane;
 /// <para>
 /// Reading checks everything a damaged or hostile list can get wrong and says which file and which record is
 /// at fault: a truncated record, a count larger than the file can hold, a negative size, a string running past
-/// the end, text that is not UTF-8, bytes after the last record, and a file name that could reach outside the
-/// folders it is joined to (see <see cref="CheckFileName"/>).
+/// the end, text that is not UTF-8, bytes after the last record, a size that does not agree with the record's
+/// byte range (end - start + 1), and a file name that could reach outside the folders it is joined to (see
+/// <see cref="CheckFileName"/>).
 /// </para>
 /// </summary>
 public static class VersionList
@@ -69,6 +70,11 @@ public static class VersionList
             e.startPos = BinaryPrimitives.ReadUInt32LittleEndian(data[(pos + 4)..]);
             e.endPos = BinaryPrimitives.ReadUInt32LittleEndian(data[(pos + 8)..]);
             pos += 12;
+            long span = (long)e.endPos - e.startPos + 1;
+            if (e.size != span)
+            {
+                throw new VersionListFormatException(source, $"record {i} ({Printable(e.fileName)}): size {e.size} does not agree with its byte range {e.startPos}-{e.endPos} ({span} bytes)");
+            }
             if (CheckFileName(e.fileName) is { } why)
             {
                 throw new VersionListFormatException(source, $"record {i}: file name \"{Printable(e.fileName)}\" rejected: {why}");

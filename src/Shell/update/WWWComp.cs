@@ -87,6 +87,18 @@ public sealed class WWWComp : Component
         var app = rt.Application;
         string dataPath = AppPaths.DataPath;
         string streaming = app.StreamingAssetsPath;
+        if (AppConst.UpdateMode)
+        {
+            try
+            {
+                AppPaths.CheckDataFolderApart(dataPath, streaming);
+            }
+            catch (IOException ex)
+            {
+                Log.Error("FirstMoveFiles: " + ex.Message);
+                yield break;
+            }
+        }
         bool needCopy = GameManager.PrepareDataFolder(app.Platform, AppConst.ChannelCode, dataPath, streaming);
         AppFacade.Instance.GetManager<ResourceManager>(ManagerName.Resource)?.UpdateMainifest();
         Log.Info("application init : " + app.Platform);

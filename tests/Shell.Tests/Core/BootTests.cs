@@ -188,7 +188,7 @@ public sealed class BootTests
             using var rt = new Engine.Core.Runtime(new Engine.Core.RuntimeOptions
             {
                 Clock = new Engine.Core.TestClock(1.0 / 60.0),
-                Application = new ApplicationOptions { HomeDirectory = home, StreamingAssetsPath = Path.Combine(home, "StreamingAssets") },
+                Application = new ApplicationOptions { HomeDirectory = home, StreamingAssetsPath = Path.Combine(home, "app", "StreamingAssets") },
             });
             ShellFixture.ResetStatics();
             var messages = new List<string>();

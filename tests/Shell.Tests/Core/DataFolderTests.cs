@@ -331,15 +331,22 @@ public sealed class DataFolderTests
     [Theory]
     [InlineData("a file where the data folder should be")]
     [InlineData("the preferences cannot be saved")]
+    [InlineData("the application home is the install folder")]
     public void A_failing_first_start_is_shown_logged_and_ends_the_run_non_zero(string fault)
     {
-        using var f = new ShellFixture(RuntimePlatform.LinuxPlayer);
+        // a home that is the install folder: the shipped folder is the home's "StreamingAssets", where the data folder goes
+        bool install = fault == "the application home is the install folder";
+        using var f = new ShellFixture(RuntimePlatform.LinuxPlayer, streamingFolderName: install ? "../StreamingAssets" : "StreamingAssets");
         WriteConfig(f, "PX0SN10000");
         f.WriteShipped("version.txt", "list");
         f.WriteShipped("version_num.txt", "8");
         string data = Path.Combine(f.Persistent, "StreamingAssets");
         string expected;
-        if (fault == "a file where the data folder should be")
+        if (install)
+        {
+            expected = "the data folder " + data + " is the shipped folder";
+        }
+        else if (fault == "a file where the data folder should be")
         {
             File.WriteAllText(data, "in the way");
             expected = "the data folder " + data + " cannot be prepared";
@@ -377,5 +384,10 @@ public sealed class DataFolderTests
         Assert.NotNull(Abonormal.Panel);
         Assert.StartsWith("The game cannot start: " + expected, Abonormal.ShownMessage, StringComparison.Ordinal);
         Assert.DoesNotContain(Done, f.Messages);
+        if (install)
+        {
+            // nothing was written into the shipped folder
+            Assert.Equal(new[] { "config.txt", "version.txt", "version_num.txt" }, Directory.GetFileSystemEntries(data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        }
     }
 }

@@ -46,7 +46,21 @@ public sealed class FileTaskTests : IDisposable
             s.Write(Encoding.UTF8.GetBytes(content));
         }
         string md5 = Convert.ToHexStringLower(MD5.HashData(File.ReadAllBytes(path)));
-        return new FileEntity { fileName = name, filePath = path, savePath = AppPaths.DataPath, md5 = rightMd5 ? md5 : md5.ToUpperInvariant() };
+        return new FileEntity { fileName = name, filePath = path, savePath = AppPaths.DataPath, md5 = rightMd5 ? md5 : md5[..^1] + (md5[^1] == '0' ? '1' : '0') };
+    }
+
+    [Fact]
+    public void An_unpack_whose_archive_holds_more_than_its_listed_size_can_is_refused_before_anything_is_written()
+    {
+        var fine = Archive("fine.zip", "small");
+        var swollen = Archive("swollen.zip", new string('z', 400_000));
+        swollen.size = 100; // the list says 100 bytes: no 100-byte archive unpacks to 400 kB
+        fine.size = new FileInfo(fine.filePath).Length;
+        var task = new DecompressTask(new List<FileEntity> { fine, swollen });
+        Run(task);
+        Assert.Contains("swollen.zip: refused: its entries declare 400000 bytes, more than its listed 100 bytes can hold", task.error);
+        Assert.False(File.Exists(AppPaths.DataPath + "/fine"));
+        Assert.False(File.Exists(AppPaths.DataPath + "/swollen"));
     }
 
     [Theory]

@@ -198,7 +198,7 @@ public sealed class ResDownloadCompTests : IDisposable
         }
         Directory.CreateDirectory(Path.Combine(_served, "mods"));
         File.WriteAllBytes(Path.Combine(_served, bundle + ".zip"), ms.ToArray());
-        var record = new FileEntity { fileName = bundle + ".zip", md5 = Convert.ToHexStringLower(MD5.HashData(ms.ToArray())), size = ms.Length, check = "m9", module = 8 };
+        var record = new FileEntity { fileName = bundle + ".zip", md5 = Convert.ToHexStringLower(MD5.HashData(ms.ToArray())), size = ms.Length, check = "m9", module = 8, endPos = (uint)(ms.Length - 1) };
         var entity = UpdateManager.ParseVersion(VersionList.Write(new[] { record }), _server.FilesUrl).Values.Single();
         Directory.CreateDirectory(AppPaths.DataZipPath + "/mods");
 

@@ -83,6 +83,150 @@ public sealed class ZipArchiveUtilTests : IDisposable
         Assert.Empty(Everything());
     }
 
+    [Theory]
+    [InlineData("version_remote.txt")]
+    [InlineData("version.txt")]
+    [InlineData("VERSION_NUM.TXT")]
+    [InlineData("version.txt.tmp")]
+    [InlineData("prefs.json")]
+    [InlineData("client.lock")]
+    [InlineData("version_remote.txt/")]
+    public void An_entry_naming_one_of_the_clients_own_files_refuses_the_archive(string name)
+    {
+        Directory.CreateDirectory(Out);
+        File.WriteAllText(Path.Combine(Out, "version_remote.txt"), "the cached list");
+        string zip = MakeZip(("fine_first", "written?"), (name, name.EndsWith('/') ? null : "hostile list"));
+        var ex = Assert.Throws<InvalidDataException>(() => ZipArchiveUtil.Decompression(zip, Out));
+        Assert.Contains("would overwrite the client's own file", ex.Message);
+        Assert.Equal(new[] { "data", Path.Combine("data", "version_remote.txt") }, Everything());
+        Assert.Equal("the cached list", File.ReadAllText(Path.Combine(Out, "version_remote.txt")));
+
+        // the same names below a folder are content like any other
+        ZipArchiveUtil.Decompression(MakeZip(("lists/" + name.TrimEnd('/'), "content")), Out);
+        Assert.Equal("content", File.ReadAllText(Path.Combine(Out, "lists", name.TrimEnd('/'))));
+    }
+
+    [Fact]
+    public void Two_archives_holding_the_same_entries_unpack_side_by_side()
+    {
+        var big = new string('x', 4 << 20);
+        var entries = Enumerable.Range(0, 4).Select(i => ("shared" + i, (string?)(i + big))).ToArray();
+        string first = MakeZip(entries), second = MakeZip(entries);
+        for (int round = 0; round < 5; round++)
+        {
+            Parallel.Invoke(() => ZipArchiveUtil.Decompression(first, Out), () => ZipArchiveUtil.Decompression(second, Out));
+        }
+        Assert.Equal(entries.Select(e => Path.Combine("data", e.Item1)).Prepend("data").Order(), Everything());
+        Assert.Equal("2" + big, File.ReadAllText(Path.Combine(Out, "shared2")));
+    }
+
+    /// <summary>Three entries of 1023 MiB each (every one below the entry bound) in a few megabytes: refused as a whole, nothing written.</summary>
+    [Fact]
+    public void An_archive_whose_entries_declare_more_than_the_archive_bound_in_all_is_refused_before_anything_is_written()
+    {
+        const long Entry = 1023L << 20;
+        string zip = MakeZeroEntriesZip(3, Entry);
+        Assert.True(new FileInfo(zip).Length < 64 << 20);
+        Assert.Equal(3 * Entry, ZipArchiveUtil.DeclaredBytes(zip));
+        var ex = Assert.Throws<InvalidDataException>(() => ZipArchiveUtil.Decompression(zip, Out));
+        Assert.Contains($"declare {3 * Entry} bytes in all (at most {ZipArchiveUtil.MaxArchiveBytes})", ex.Message);
+        Assert.Empty(Everything());
+    }
+
+    public static TheoryData<(string, long, long)[], long, string?> Totals => new()
+    {
+        { new[] { ("a.zip", 50L, 100L) }, 100, null },
+        { new[] { ("a.zip", 100L, 0L) }, 99, "the update's archives need 100 bytes unpacked and the disk has 99 free" },
+        { new[] { ("a.zip", 60L, 0L), ("b.zip", 60L, 0L) }, 100, "need 120 bytes" },
+        { new[] { ("a.zip", 2_000_000L, 1000L) }, long.MaxValue, "a.zip: refused: its entries declare 2000000 bytes, more than its listed 1000 bytes can hold" },
+        { new[] { ("a.zip", 10L, 0L), ("b.zip", ZipArchiveUtil.MaxArchiveBytes + 1, 0L) }, long.MaxValue, "b.zip: refused: its entries declare 1073741824 bytes in all" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Totals))]
+    public void The_totals_of_an_unpack_are_checked_against_the_listed_sizes_and_the_free_disk((string, long, long)[] archives, long available, string? refusal)
+    {
+        string? why = ZipArchiveUtil.CheckTotals(archives, available);
+        if (refusal is null)
+        {
+            Assert.Null(why);
+        }
+        else
+        {
+            Assert.Contains(refusal, why);
+        }
+    }
+
+    /// <summary>An archive of <paramref name="count"/> entries of <paramref name="bytes"/> zeros, their deflate data made once and shared.</summary>
+    private string MakeZeroEntriesZip(int count, long bytes)
+    {
+        byte[] deflated;
+        using (var ms = new MemoryStream())
+        {
+            using (var d = new DeflateStream(ms, CompressionLevel.SmallestSize, leaveOpen: true))
+            {
+                var zeros = new byte[1 << 20];
+                for (long left = bytes; left > 0; left -= zeros.Length)
+                {
+                    d.Write(zeros, 0, (int)Math.Min(zeros.Length, left));
+                }
+            }
+            deflated = ms.ToArray();
+        }
+        string path = Path.Combine(_root, "zeros.zip");
+        using var w = new BinaryWriter(File.Create(path));
+        var offsets = new List<uint>();
+        for (int i = 0; i < count; i++)
+        {
+            offsets.Add((uint)w.BaseStream.Position);
+            byte[] name = Encoding.ASCII.GetBytes("big" + i);
+            w.Write(0x04034b50u);
+            w.Write((ushort)20);
+            w.Write((ushort)0);
+            w.Write((ushort)8);
+            w.Write(0u); // time and date
+            w.Write(0u); // crc: never read, the archive is refused from its directory
+            w.Write((uint)deflated.Length);
+            w.Write((uint)bytes);
+            w.Write((ushort)name.Length);
+            w.Write((ushort)0);
+            w.Write(name);
+            w.Write(deflated);
+        }
+        long directory = w.BaseStream.Position;
+        for (int i = 0; i < count; i++)
+        {
+            byte[] name = Encoding.ASCII.GetBytes("big" + i);
+            w.Write(0x02014b50u);
+            w.Write((ushort)20);
+            w.Write((ushort)20);
+            w.Write((ushort)0);
+            w.Write((ushort)8);
+            w.Write(0u);
+            w.Write(0u);
+            w.Write((uint)deflated.Length);
+            w.Write((uint)bytes);
+            w.Write((ushort)name.Length);
+            w.Write((ushort)0);
+            w.Write((ushort)0);
+            w.Write((ushort)0);
+            w.Write((ushort)0);
+            w.Write(0u);
+            w.Write(offsets[i]);
+            w.Write(name);
+        }
+        long end = w.BaseStream.Position;
+        w.Write(0x06054b50u);
+        w.Write((ushort)0);
+        w.Write((ushort)0);
+        w.Write((ushort)count);
+        w.Write((ushort)count);
+        w.Write((uint)(end - directory));
+        w.Write((uint)directory);
+        w.Write((ushort)0);
+        return path;
+    }
+
     [Fact]
     public void Compression_makes_a_one_entry_archive_named_after_it()
     {

@@ -86,7 +86,7 @@ public sealed class CheckGameVersionTests : IDisposable
     }
 
     /// <summary>The installed state (an older "a") and the served update ("a" changed, "b" new), as the publisher lays it out.</summary>
-    private void Publish(string version = "1.0", string? extraVersionJson = null)
+    private void Publish(string version = "1.0", string? extraVersionJson = null, bool upperCaseMd5 = false)
     {
         var records = new List<FileEntity>();
         using var packed = new MemoryStream();
@@ -102,7 +102,7 @@ public sealed class CheckGameVersionTests : IDisposable
             File.WriteAllBytes(Path.Combine(_served, name + ".zip"), z);
             records.Add(new FileEntity
             {
-                fileName = name + ".zip", size = z.Length, md5 = Md5(z), check = Md5(bytes),
+                fileName = name + ".zip", size = z.Length, md5 = upperCaseMd5 ? Md5(z).ToUpperInvariant() : Md5(z), check = Md5(bytes),
                 startPos = (uint)packed.Length, endPos = (uint)(packed.Length + z.Length - 1),
             });
             packed.Write(z);
@@ -217,6 +217,23 @@ public sealed class CheckGameVersionTests : IDisposable
         }
         // nothing is published under the low folder: the check gives up there; else it updates
         Assert.Equal(new[] { takesLow ? (false, false) : (true, true) }, _results);
+    }
+
+    [Fact]
+    public void A_list_with_upper_case_md5_texts_converges_like_any_other()
+    {
+        Publish(upperCaseMd5: true);
+        Start();
+        AssertUpdated();
+
+        // the archives on disk match the list's texts whatever their case: a changed stamp downloads nothing
+        _results.Clear();
+        File.WriteAllText(DataPath + "/version_num.txt", "stamp-changed");
+        File.WriteAllBytes(DataPath + "/version.txt", VersionList.Write(new[] { "a.zip", "b.zip" }.Select(n => new FileEntity { fileName = n, size = 1, md5 = "0", check = "old" })));
+        int seen = _f.Messages.Count;
+        Start();
+        Assert.Equal(new[] { (true, true) }, _results);
+        Assert.Contains(_f.Messages.Skip(seen), m => m == "task.totalSize 0");
     }
 
     [Fact]

@@ -37,7 +37,7 @@ public sealed class GetUpdateFilesTaskTests : IDisposable
     private static string ZipPath => AppPaths.DataZipPath;
 
     private static FileEntity R(string name, string check = "c", int module = 0, long size = 100, string md5 = "00000000000000000000000000000000") =>
-        new() { fileName = name, check = check, module = module, size = size, md5 = md5 };
+        new() { fileName = name, check = check, module = module, size = size, md5 = md5, endPos = (uint)(size - 1) };
 
     /// <summary>The installed state: the local list, its cached remote copy and the stamp.</summary>
     private static void Installed(string stamp, FileEntity[] local, FileEntity[]? cachedRemote = null)

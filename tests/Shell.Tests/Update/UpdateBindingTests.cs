@@ -22,7 +22,7 @@ public sealed class UpdateBindingTests : IDisposable
         var m = UpdateManager.Instance;
         m.SetRemoteVersion(UpdateManager.ParseVersion(VersionList.Write(new[]
         {
-            new FileEntity { fileName = "base.zip", check = "b" },
+            new FileEntity { fileName = "base.zip", check = "b", size = 1 },
             new FileEntity { fileName = "fish.zip", check = "f", module = 2, size = 300, startPos = 4000000000, endPos = 4000000299 },
         }), "http://127.0.0.1:1/hotres"));
         _f.Run("""

@@ -19,7 +19,7 @@ public sealed class UpdateManagerTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     private static FileEntity R(string name, string check = "c", int module = 0, long size = 100, string md5 = "00000000000000000000000000000000") =>
-        new() { fileName = name, check = check, module = module, size = size, md5 = md5 };
+        new() { fileName = name, check = check, module = module, size = size, md5 = md5, endPos = (uint)(size - 1) };
 
     private static Dictionary<string, FileEntity> Map(params FileEntity[] records) =>
         UpdateManager.ParseVersion(VersionList.Write(records), "http://127.0.0.1:1/res");

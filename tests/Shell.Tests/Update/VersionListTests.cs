@@ -31,8 +31,8 @@ public sealed class VersionListTests
         var records = new[]
         {
             Record("z_last_name_first.zip", module: 0),
-            Record("sub/dir/鱼.bytes.zip", check: "校验", module: 1024, start: 10, end: 20),
-            Record("a..b.zip", size: long.MaxValue, start: uint.MaxValue - 1, end: uint.MaxValue),
+            Record("sub/dir/鱼.bytes.zip", check: "校验", module: 1024, size: 11, start: 10, end: 20),
+            Record("a..b.zip", size: 2, start: uint.MaxValue - 1, end: uint.MaxValue),
         };
         var read = VersionList.Read(VersionList.Write(records), "test");
         Assert.Equal(records.Select(r => r.ToString()), read.Select(r => r.ToString()));
@@ -58,6 +58,8 @@ public sealed class VersionListTests
             { "truncated in the last record", good[..^3], "truncated" },
             { "truncated inside a string", VersionList.Write(new[] { Record(new string('n', 100) + ".zip") })[..40], "runs past the end" },
             { "trailing bytes", good.Concat(new byte[] { 0 }).ToArray(), "after the last" },
+            { "a size that is not its byte range", VersionList.Write(new[] { Record("big.zip", size: 10L << 30, start: 0, end: 149) }), "size 10737418240 does not agree with its byte range 0-149 (150 bytes)" },
+            { "a range that ends before it starts", VersionList.Write(new[] { Record("back.zip", size: 1, start: 9, end: 0) }), "does not agree with its byte range 9-0" },
         };
         var negative = (byte[])good.Clone();
         int sizeAt = 4 + 1 + "one.zip".Length + 1 + 32;
@@ -128,7 +130,7 @@ public sealed class VersionListTests
     public void Fuzzed_lists_either_read_or_fail_with_a_format_error()
     {
         var rng = new Random(12345);
-        var good = VersionList.Write(Enumerable.Range(0, 20).Select(i => Record($"dir{i % 3}/file{i}.zip", check: "stamp" + i, module: i % 4, start: (uint)i, end: (uint)i + 5)).ToList());
+        var good = VersionList.Write(Enumerable.Range(0, 20).Select(i => Record($"dir{i % 3}/file{i}.zip", check: "stamp" + i, module: i % 4, size: 6, start: (uint)i, end: (uint)i + 5)).ToList());
         int read = 0, refused = 0;
         for (int round = 0; round < 4000; round++)
         {

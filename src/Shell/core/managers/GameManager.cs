@@ -299,6 +299,7 @@ public class GameManager : Manager
     {
         var rt = Rt;
         var app = rt.Application;
+        AppPaths.CheckDataFolderApart(AppPaths.DataPath, app.StreamingAssetsPath);
         string localVersion = CryptoPrefs.GetString(LocalVersionKey, string.Empty);
         Log.Info("version " + localVersion + ",time=" + (float)rt.Time.RealtimeSinceStartup);
         bool repair = localVersion == AppConst.AppVersion && !IsDataFolderComplete(AppPaths.DataPath);

@@ -40,7 +40,20 @@ internal static class SceneBindings
             .Property("enabled", c => c.Enabled, (c, v) => c.Enabled = v)
             .Property("isActiveAndEnabled", c => c.IsActiveAndEnabled)
             .Method("GetComponent", (Component c, string type) => LuaHelper.GetType(type) is { } t ? c.SceneObject.GetComponent(t) : null)
+            // a step routine (a task, a downloader's routine, Util.CorGameDot's) run by the frame loop on this component
+            .Method("StartRoutine", (Component c, System.Collections.IEnumerator body) => c.StartRoutine(body))
+            .Method("StopRoutine", (Component c, Engine.Routines.Routine? r) => c.StopRoutine(r))
             .Static("Destroy", (Component c) => Component.Destroy(c)));
+        lua.Bind<Engine.Routines.Routine>(b => b
+            .Property("isDone", r => r.IsDone)
+            .Property("wasStopped", r => r.WasStopped)
+            .Method("Stop", (Engine.Routines.Routine r) => r.Stop()));
+        lua.Bind<Engine.Routines.AsyncOperation>(b => b
+            .Property("isDone", o => o.IsDone)
+            .Property("progress", o => o.Progress));
+        lua.Bind<Engine.SceneLoading.SceneLoadOperation>(b => b
+            .Property("allowSceneActivation", o => o.AllowSceneActivation, (o, v) => o.AllowSceneActivation = v)
+            .Property("buildIndex", o => o.BuildIndex));
 
         lua.Bind<Transform>(b => b
             .Property("parent", t => t.Parent, (t, p) => t.SetParent(p))

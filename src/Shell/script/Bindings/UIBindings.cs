@@ -92,17 +92,22 @@ internal static class UIBindings
             .Method("WorldToScreenPoint", (Camera c, System.Numerics.Vector3 p) => c.WorldToScreenPoint(p))
             .StaticProperty("main", () => Camera.Main));
 
+        // scripts make and fill their own records to call pointer handlers by hand
         lua.Bind<PointerEventData>(b => b
-            .Property("pointerId", d => d.PointerId)
-            .Property("button", d => d.Button)
-            .Property("position", d => d.Position)
-            .Property("delta", d => d.Delta)
-            .Property("pressPosition", d => d.PressPosition)
-            .Property("pointerEnter", d => d.PointerEnter)
-            .Property("pointerPress", d => d.PointerPress)
-            .Property("pointerDrag", d => d.PointerDrag)
-            .Property("clickCount", d => d.ClickCount)
-            .Property("dragging", d => d.Dragging)
+            .Constructor(() => new PointerEventData(-1))
+            .Constructor((int pointerId) => new PointerEventData(pointerId))
+            .Property("pointerId", d => d.PointerId, (d, v) => d.PointerId = v)
+            .Property("button", d => d.Button, (d, v) => d.Button = v)
+            .Property("position", d => d.Position, (d, v) => d.Position = v)
+            .Property("delta", d => d.Delta, (d, v) => d.Delta = v)
+            .Property("pressPosition", d => d.PressPosition, (d, v) => d.PressPosition = v)
+            .Property("scrollDelta", d => d.ScrollDelta, (d, v) => d.ScrollDelta = v)
+            .Property("pointerEnter", d => d.PointerEnter, (d, v) => d.PointerEnter = v)
+            .Property("pointerPress", d => d.PointerPress, (d, v) => d.PointerPress = v)
+            .Property("pointerDrag", d => d.PointerDrag, (d, v) => d.PointerDrag = v)
+            .Property("clickCount", d => d.ClickCount, (d, v) => d.ClickCount = Math.Max(0, v))
+            .Property("dragging", d => d.Dragging, (d, v) => d.Dragging = v)
+            .Property("used", d => d.Used)
             .Method("Use", (PointerEventData d) => d.Use()));
     }
 }
