@@ -11,16 +11,17 @@ public sealed class AllocTicks : EventListener
 {
     public ConcurrentDictionary<string, int> Counts { get; } = new();
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
-        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+        if (eventSource.Name == "Microsoft-Windows-DotNETRuntime")
         {
-            EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword: allocation ticks
+            EnableEvents(eventSource, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword: allocation ticks
         }
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
+        var e = eventData;
         if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) == true)
         {
             int i = e.PayloadNames?.IndexOf("TypeName") ?? -1;
