@@ -16,6 +16,13 @@ public sealed class DownloadSubTask
     public int current;
     public string? error;
 
+    /// <summary>Bytes of fragments handed to the writer as one batch (the writer pauses between batches).</summary>
+    private const int BatchBytes = 256 * 1024;
+
+    private List<byte[]>? _batch;
+    private long _batchAt;
+    private int _batchBytes;
+
     public DownloadSubTask(DownloadTask task, string url, long from, long to)
     {
         this.task = task;
@@ -40,8 +47,19 @@ public sealed class DownloadSubTask
                 // the part is bounded by its range: what runs past it is not written and ends the part
                 throw new InvalidDataException(string.Create(CultureInfo.InvariantCulture, $"response body runs past its bound: bytes {from}-{to} of {url} are {to - from + 1} bytes, more arrived"));
             }
-            task.Write(from, to, current, new List<byte[]> { chunk });
+            if (_batch is null)
+            {
+                _batch = new List<byte[]>();
+                _batchAt = current;
+                _batchBytes = 0;
+            }
+            _batch.Add(chunk);
+            _batchBytes += chunk.Length;
             current += chunk.Length;
+            if (_batchBytes >= BatchBytes)
+            {
+                HandOver();
+            }
         };
         request = web;
         try
@@ -71,8 +89,19 @@ public sealed class DownloadSubTask
         };
     }
 
+    /// <summary>The fragments received since the last batch go to the writer as one batch.</summary>
+    private void HandOver()
+    {
+        if (_batch is { Count: > 0 } batch)
+        {
+            task.Write(from, to, _batchAt, batch);
+        }
+        _batch = null;
+    }
+
     public void OnResponse(WebRequest r)
     {
+        HandOver();
         if (r.Result != WebRequestResult.Success)
         {
             error = StateText(r);
