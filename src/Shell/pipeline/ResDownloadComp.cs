@@ -8,7 +8,7 @@ using Pelagix;
 namespace Kelvane;
 
 /// <summary>
-/// The script-driven download of one resource module (its <see cref="_hotresCode"/>): the module's archives
+/// The script-driven download of one resource module (its <see cref="HotresCode"/>): the module's archives
 /// that are missing or wrong are downloaded with the path <see cref="AppConst.UseDownloadType"/> selects
 /// (1: packed-file ranges, 2: whole files, 3: ranged parts), the whole module is verified and unpacked, and
 /// every stage is reported to the script's callbacks. A failure stops at its stage with <see cref="updateting"/> still set.
