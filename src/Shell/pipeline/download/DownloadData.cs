@@ -11,6 +11,8 @@ public sealed class DownloadData
 {
     private static readonly FileEntity[] NoFiles = Array.Empty<FileEntity>();
 
+    // guards the failure lines and the checked body, which transfer threads and the owner both touch
+    private readonly Lock _gate = new();
     private readonly System.Text.StringBuilder _failedReason = new();
     private FileEntity[] _files = NoFiles;
     private bool _hasPos;
@@ -44,7 +46,16 @@ public sealed class DownloadData
     public IReadOnlyList<string>? Md5s => _hasMd5 ? _files.Select(f => f.md5).ToArray() : null;
 
     /// <summary>One line per failed attempt: the failure count, ": ", the reason.</summary>
-    public string FailedReason => _failedReason.ToString();
+    public string FailedReason
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _failedReason.ToString();
+            }
+        }
+    }
 
     /// <summary>Bytes received by the current attempt.</summary>
     public int DownloadSize => Volatile.Read(ref _downloadSize);
@@ -139,7 +150,7 @@ public sealed class DownloadData
     /// <summary>The result of <see cref="CheckMD5"/> for <paramref name="buff"/>, worked out while it arrived.</summary>
     public void SetCheck(byte[] buff, bool result)
     {
-        lock (_failedReason)
+        lock (_gate)
         {
             _checkedResult = result;
             _checkedBuff = buff;
@@ -150,7 +161,7 @@ public sealed class DownloadData
     public bool CheckMD5(byte[] buff)
     {
         ArgumentNullException.ThrowIfNull(buff);
-        lock (_failedReason)
+        lock (_gate)
         {
             if (ReferenceEquals(_checkedBuff, buff))
             {
@@ -200,7 +211,7 @@ public sealed class DownloadData
     internal void ReleaseBuff()
     {
         Buff = null;
-        lock (_failedReason)
+        lock (_gate)
         {
             _checkedBuff = null;
         }
@@ -208,7 +219,7 @@ public sealed class DownloadData
 
     private void AppendReason(string line)
     {
-        lock (_failedReason)
+        lock (_gate)
         {
             if (_failedReason.Length > 0)
             {
