@@ -90,6 +90,32 @@ public sealed class StopServerTests
     }
 
     [Fact]
+    public async Task An_answer_that_never_ends_is_cut_at_its_bound_and_the_update_check_goes_on()
+    {
+        string served = Directory.CreateTempSubdirectory("stop-served-").FullName;
+        var server = DevServer.UpdateServer.Start(new DevServer.UpdateServerOptions { UpdateFolder = served });
+        try
+        {
+            server.Faults.Set("/game_manager/GMServlet", new DevServer.FaultRule { Endless = true });
+            using var f = new ShellFixture();
+            var gm = StartManagers(f);
+            AppConst.CheckStopServerUrl = server.ReleaseUrl;
+            int before = f.Messages.Count(m => m == "oninitialize");
+
+            gm.RequestStopServerState();
+            StepUntil(f, () => f.Messages.Count(m => m == "oninitialize") > before);
+
+            Assert.Contains(f.Messages, m => m.StartsWith("stop-server notice refused: the answer of " + server.ReleaseUrl + " is larger than 1048576 bytes", StringComparison.Ordinal));
+            Assert.Null(Abonormal.Panel);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Directory.Delete(served, true);
+        }
+    }
+
+    [Fact]
     public async Task An_unreachable_server_is_logged_and_the_update_check_goes_on()
     {
         using var f = new ShellFixture();

@@ -224,22 +224,58 @@ public class GameManager : Manager
     {
         var rt = Rt;
         string url = AppConst.CheckStopServerUrl;
+        int limit = AppConst.MaxReleaseDescriptionBytes;
         _ = Task.Run(async () =>
         {
             int status = 0;
             string? body = null;
+            bool tooLarge = false;
             try
             {
-                using var response = await StopServerHttp.GetAsync(StopServerRequestUrl(url)).ConfigureAwait(false);
+                using var response = await StopServerHttp.GetAsync(StopServerRequestUrl(url), HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
                 status = (int)response.StatusCode;
-                body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                body = await ReadBounded(response, limit).ConfigureAwait(false);
+                // an answer that never ends is no notice: the update check goes on
+                tooLarge = body is null;
             }
             catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
             {
                 status = 0;
             }
-            rt.MainThread.Post(() => OnStopServerState(status, body, url));
+            rt.MainThread.Post(() =>
+            {
+                if (tooLarge)
+                {
+                    Log.Error($"stop-server notice refused: the answer of {url} is larger than {limit} bytes (\"MaxReleaseDescriptionBytes\")");
+                }
+                OnStopServerState(tooLarge ? 0 : status, body, url);
+            });
         });
+    }
+
+    /// <summary>The body as text, or null when it runs past <paramref name="limit"/> bytes (the rest is not read).</summary>
+    private static async Task<string?> ReadBounded(HttpResponseMessage response, int limit)
+    {
+        if (response.Content.Headers.ContentLength > limit)
+        {
+            return null;
+        }
+        var stream = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            using var buffer = new MemoryStream();
+            var block = new byte[16384];
+            int n;
+            while ((n = await stream.ReadAsync(block).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + n > limit)
+                {
+                    return null;
+                }
+                buffer.Write(block, 0, n);
+            }
+            return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        }
     }
 
     private static readonly HttpClient StopServerHttp = new(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(4) });
