@@ -113,6 +113,12 @@ Engine.Animation.SpriteClip = {}
 ---@return Engine.Animation.SpriteClip
 function Engine.Animation.SpriteClip.New(name, frames, fps, loop) end
 
+--- A call at a moment of a clip: when the animator's clip passes `Time` (seconds into the clip), the method named `FunctionName` is called on the components of the animator's object (`SendMessage`), with `StringParameter` when it takes a string.
+---@param time number
+---@param functionName string
+---@param parameter? string
+function Engine.Animation.SpriteClip:AddEvent(time, functionName, parameter) end
+
 --- A loaded piece of content (texture, sound, text, ...). Destroyed assets must not be used again.
 ---@class Engine.Assets.Asset
 ---@field isDestroyed boolean
@@ -1653,11 +1659,13 @@ function Kelvane.DebugTools.GetFps() end
 ---@field isStop boolean Set by the owner to stop; workers that have not begun return without unpacking.
 ---@field updateFiles System.Collections.Generic.List_FileEntity
 ---@overload fun(files: System.Collections.Generic.List_FileEntity): Kelvane.DecompressTask
+---@overload fun(files: Kelvane.FileEntity[]): Kelvane.DecompressTask
 ---@overload fun(task: Kelvane.GetUpdateFilesTask): Kelvane.DecompressTask
 Kelvane.DecompressTask = {}
 
 ---@param files System.Collections.Generic.List_FileEntity
 ---@return Kelvane.DecompressTask
+---@overload fun(files: Kelvane.FileEntity[]): Kelvane.DecompressTask
 ---@overload fun(task: Kelvane.GetUpdateFilesTask): Kelvane.DecompressTask
 function Kelvane.DecompressTask.New(files) end
 
@@ -1673,10 +1681,12 @@ Kelvane.DontDestroyObject = {}
 ---@field failedList Kelvane.DownloadTask[]
 ---@field updateFiles System.Collections.Generic.List_FileEntity
 ---@overload fun(files: System.Collections.Generic.List_FileEntity): Kelvane.DownloadFilesTask
+---@overload fun(files: Kelvane.FileEntity[]): Kelvane.DownloadFilesTask
 Kelvane.DownloadFilesTask = {}
 
 ---@param files System.Collections.Generic.List_FileEntity
 ---@return Kelvane.DownloadFilesTask
+---@overload fun(files: Kelvane.FileEntity[]): Kelvane.DownloadFilesTask
 function Kelvane.DownloadFilesTask.New(files) end
 
 --- One file fetched in up to `MaxThreadNum` parallel byte ranges (one per whole MiB) after a probing request for its length; the received fragments are written at their offsets by a pool-thread writer into a temporary file beside the destination, which is renamed over it once every part has arrived without error (a failed or interrupted download never leaves a half file under the real name).
@@ -1788,10 +1798,12 @@ function Kelvane.EngineDownloadComp:Download() end
 ---@field failedList Kelvane.EngineDownloadTask[]
 ---@field updateFiles System.Collections.Generic.List_FileEntity
 ---@overload fun(files: System.Collections.Generic.List_FileEntity): Kelvane.EngineDownloadFilesTask
+---@overload fun(files: Kelvane.FileEntity[]): Kelvane.EngineDownloadFilesTask
 Kelvane.EngineDownloadFilesTask = {}
 
 ---@param files System.Collections.Generic.List_FileEntity
 ---@return Kelvane.EngineDownloadFilesTask
+---@overload fun(files: Kelvane.FileEntity[]): Kelvane.EngineDownloadFilesTask
 function Kelvane.EngineDownloadFilesTask.New(files) end
 
 --- One file fetched whole into memory through the engine's web request, then written (through a temporary name).
@@ -2031,7 +2043,7 @@ function Kelvane.GameMath.Ushort16ToBytes(v, data) end
 
 --- Publishes the size of its rectangle (the first instance becomes `Ins`).
 ---@class Kelvane.GetCanvasSize : Engine.Scene.Component
----@field Ins Kelvane.GetCanvasSize
+---@field Ins Kelvane.GetCanvasSize The first living instance of the current run.
 ---@field canvasSizeX number
 ---@field canvasSizeY number
 Kelvane.GetCanvasSize = {}
@@ -2839,12 +2851,12 @@ function Kelvane.PathConvert:Convert() end
 ---@field curve Kelvane.Curve
 ---@field flipCatMullCurve Kelvane.CatmullRomCurve
 ---@field flipCurve Kelvane.Curve
----@field flipWayPoints Vector3[]
+---@field flipWayPoints Kelvane.Vector3Array
 ---@field id integer
 ---@field is3D boolean
 ---@field pathEvents string[]
 ---@field pathTime number
----@field wayPoints Vector3[]
+---@field wayPoints Kelvane.Vector3Array
 Kelvane.PathData = {}
 
 ---@return Kelvane.CatmullRomCurve
@@ -2853,11 +2865,11 @@ function Kelvane.PathData:GetCatmullRomCurve() end
 ---@return Kelvane.Curve
 function Kelvane.PathData:GetCurve() end
 
----@return Vector3[]
+---@return Kelvane.Vector3Array
 function Kelvane.PathData:GetCurWayPoints() end
 
 --- The way-points turned half about the z axis: (-x, -y, z); built once.
----@return Vector3[]
+---@return Kelvane.Vector3Array
 function Kelvane.PathData:GetFlipWayPoints() end
 
 --- The registry of paths: parses "paths.bytes" (bundle "arts/pathbin") once, stretches the way-points to the screen's aspect while parsing, and hands out `PathData` by id. One registry per run: the statics read and write the registry of the current run, so runs side by side (tests) do not meet.
@@ -4416,6 +4428,16 @@ Kelvane.VariantImage = {}
 ---@param rb Vector2
 function Kelvane.VariantImage:SetCorners(lb, lt, rt, rb) end
 
+---@class Kelvane.Vector3Array
+---@field Length integer
+Kelvane.Vector3Array = {}
+
+function Kelvane.Vector3Array:Count(...) end
+
+function Kelvane.Vector3Array:Get(...) end
+
+function Kelvane.Vector3Array:Set(...) end
+
 --- Checks downloaded archives against the MD5 of the update list on pool threads: up to `MaxWorkerThreads` workers of about `DefaultFilesCount` files each. A worker stops at its first missing or wrong archive, which goes to `failedList`; the task's `verify` is then false.
 ---@class Kelvane.VerifyCompressFilesTask : Kelvane.BaseEnumerator
 ---@field DefaultFilesCount integer
@@ -4425,11 +4447,13 @@ function Kelvane.VariantImage:SetCorners(lb, lt, rt, rb) end
 ---@field updateFiles System.Collections.Generic.List_FileEntity
 ---@field verify boolean True until a worker reports a failure.
 ---@overload fun(files: System.Collections.Generic.List_FileEntity): Kelvane.VerifyCompressFilesTask
+---@overload fun(files: Kelvane.FileEntity[]): Kelvane.VerifyCompressFilesTask
 ---@overload fun(task: Kelvane.GetUpdateFilesTask): Kelvane.VerifyCompressFilesTask
 Kelvane.VerifyCompressFilesTask = {}
 
 ---@param files System.Collections.Generic.List_FileEntity
 ---@return Kelvane.VerifyCompressFilesTask
+---@overload fun(files: Kelvane.FileEntity[]): Kelvane.VerifyCompressFilesTask
 ---@overload fun(task: Kelvane.GetUpdateFilesTask): Kelvane.VerifyCompressFilesTask
 function Kelvane.VerifyCompressFilesTask.New(files) end
 
@@ -4496,7 +4520,7 @@ Kelvane.WangBaMain = {}
 --- Reports numbered progress events to the game's log endpoint, one HTTP POST per event (fields "cmd" = "login_before" and "param" = the event's JSON). A per-type counter advances only when the endpoint acknowledges a report with error_code 0. Lives on its own scene object "WebPost".
 ---@class Kelvane.WebPost : Engine.Scene.Component
 ---@field Instance Kelvane.WebPost The instance of the current run, made on first use.
----@field serverURL string The endpoint, built from `WebIp` and `WebPort` when the instance is made.
+---@field serverURL string The endpoint of the current run, built from `WebIp` and `WebPort` when its instance is made.
 Kelvane.WebPost = {}
 
 --- A routine that posts the report of `ntype` without the counter; the caller runs it over frames.

@@ -23,6 +23,9 @@ public static class ClientHost
     /// <summary>Exit code when the application home cannot be used or another client holds it.</summary>
     public const int HomeUnusableExitCode = 5;
 
+    /// <summary>Exit code of a run of a number of frames when a script error stopped the start (the error screen was up).</summary>
+    public const int ScriptsFailedExitCode = 6;
+
     /// <summary>The start-up profile in the home: the methods the last start needed, prepared on other cores the next time.</summary>
     public const string StartupProfileFile = "startup.jitprofile";
 
@@ -34,11 +37,21 @@ public static class ClientHost
     /// </param>
     public static int Run(CommandLine cl, bool startupProfile = false)
     {
+        if (cl.Scripts is not null && !Directory.Exists(cl.Scripts))
+        {
+            Console.Error.WriteLine($"client: --scripts {cl.Scripts}: no such folder");
+            return 2;
+        }
         if (cl.Headless && cl.Screenshot is not null)
         {
             Console.Error.WriteLine("client: --screenshot needs a window and cannot be combined with --headless");
             return 2;
         }
+#if !DEV_SERVERS
+        // a players' build shows a plain notice for a script error, unless "config.txt" asks for the developer's view
+        Kelvane.ScriptErrorSettings.BuildDefault = Kelvane.ScriptErrorSettings.Player;
+        Kelvane.ScriptErrorSettings.Reset();
+#endif
         var application = new ApplicationOptions
         {
             HomeDirectory = cl.Home,
@@ -83,6 +96,10 @@ public static class ClientHost
         });
         using var devServers = DevServers.Start(cl, runtime, Console.Out);
         FirstScene.Register(runtime);
+        if (cl.Scripts is not null)
+        {
+            Kelvane.LiveScripts.For(runtime).Watch(cl.Scripts);
+        }
         runtime.Scenes.LoadScene(0);
         if (cl.LuaTest is not null)
         {
@@ -98,6 +115,16 @@ public static class ClientHost
         }
         Log.Info($"client: running {(cl.Frames < 0 ? "until quit" : cl.Frames + " frames")} ({runtime.Presentation.Name} presentation)");
         int code = runtime.Run(cl.Frames);
+        var errors = Kelvane.ScriptErrors.For(runtime);
+        if (errors.Fatal is { } failed)
+        {
+            Console.Error.WriteLine($"client: {failed.Headline}: {failed.Message}");
+            code = code != 0 ? code : ScriptsFailedExitCode;
+        }
+        else if (errors.Total > 0)
+        {
+            Console.Error.WriteLine($"client: {errors.Total} script error(s) while running ({errors.Errors.Count} different; see the log file)");
+        }
         if (runtime.FrameWork.Count > 0)
         {
             var work = runtime.FrameWork;
@@ -137,15 +164,16 @@ public static class ClientHost
         var booting = System.Diagnostics.Stopwatch.StartNew();
         int frame = 0;
         var window = runtime.Presentation as RaylibPresentation;
+        bool Failed() => Kelvane.ScriptErrors.For(runtime).Fatal is not null;
         bool Done() => LuaTestRunner.ScriptsStarted(runtime) && (window is null || window.FramesPresented > 0);
         if (window is not null)
         {
-            runtime.Run(-1, () => Done() || !LuaTestRunner.KeepBooting(++frame, booting));
+            runtime.Run(-1, () => Done() || Failed() || !LuaTestRunner.KeepBooting(++frame, booting));
             window.FinishFrame();
         }
         else
         {
-            for (; !Done() && LuaTestRunner.KeepBooting(frame, booting) && !runtime.Application.IsQuitting; frame++)
+            for (; !Done() && !Failed() && LuaTestRunner.KeepBooting(frame, booting) && !runtime.Application.IsQuitting; frame++)
             {
                 runtime.Step();
             }
@@ -157,7 +185,9 @@ public static class ClientHost
                 Console.Error.WriteLine($"client: {openError}");
                 return NoDisplayExitCode;
             }
-            Console.Error.WriteLine("client: the scripts did not start");
+            Console.Error.WriteLine(Kelvane.ScriptErrors.For(runtime).Fatal is { } failed
+                ? $"client: {failed.Headline}: {failed.Message}"
+                : "client: the scripts did not start");
             return LuaTestRunner.CannotRunExitCode;
         }
         var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;

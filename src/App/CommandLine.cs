@@ -31,6 +31,12 @@ public sealed class CommandLine
     /// <summary>Fault switches for the in-process development update server ("/hotres/res_bundle_data.dat:throttle=20000").</summary>
     public List<string> UpdateFaults { get; } = new();
 
+    /// <summary>A folder of loose Lua scripts to run from (instead of the script bundles), reloaded when a file is saved.</summary>
+    public string? Scripts { get; private set; }
+
+    /// <summary>Print the options and exit.</summary>
+    public bool Help { get; private set; }
+
     /// <summary>Window size in pixels.</summary>
     public int Width { get; private set; } = 1280;
 
@@ -90,6 +96,12 @@ public sealed class CommandLine
                 case "--update-fault":
                     cl.UpdateFaults.Add(Value());
                     break;
+                case "--scripts":
+                    cl.Scripts = Value();
+                    break;
+                case "--help" or "-h":
+                    cl.Help = true;
+                    break;
                 default:
                     throw new ArgumentException($"unknown option {a}");
             }
@@ -107,5 +119,24 @@ public sealed class CommandLine
         throw new ArgumentException("--size needs WIDTHxHEIGHT, for example 1280x720");
     }
 
-    public const string Usage = "usage: FishClient [--headless] [--frames N] [--screenshot FILE] [--size WxH] [--home DIR] [--wait-for-home] [--streaming-assets DIR] [--lua-test PATH] [--lua-test-limit SECONDS] [--exit-after-main] [--no-dev-servers] [--update-fault PATH:RULE]";
+    public const string Usage = "usage: FishClient [options]   (FishClient --help lists them)";
+
+    /// <summary>Every option, one line each (--help).</summary>
+    public const string HelpText = """
+        usage: FishClient [options]
+          --headless              run without a window (null presentation, no audio device)
+          --frames N              run N frames, then exit (non-zero when the scripts did not start)
+          --screenshot FILE       save the last frame as a PNG (needs the window)
+          --size WxH              window size in pixels (default 1280x720)
+          --home DIR              application home: logs (Log/output_log.txt), preferences, downloads
+          --wait-for-home         wait for another client on the same home to end instead of refusing
+          --streaming-assets DIR  the read-only content folder (default: beside the executable)
+          --scripts DIR           run the Lua scripts from a folder of loose files, reloaded when saved
+          --lua-test PATH         run the *_test.lua files under PATH in the game's VM (exit 0, 1 or 2)
+          --lua-test-limit SECONDS  how long one Lua test may run before it is stopped (default 60)
+          --exit-after-main       end once the scripts' Main has returned (start-up measurements)
+          --no-dev-servers        start no in-process development update and game servers
+          --update-fault PATH:RULE  a fault switch of the development update server (repeatable)
+          --help, -h              this list
+        """;
 }

@@ -117,6 +117,8 @@ public static class LuaTestRunner
         {
             @out.WriteLine(runtime.Application.FatalError is { } reason
                 ? $"lua-test: the client could not start: {reason}"
+                : ScriptErrors.For(runtime).Fatal is { } error
+                    ? $"lua-test: {error.Headline}: {error.Message}"
                 : runtime.Application.IsQuitting
                     ? "lua-test: the client quit before its scripts started"
                     : $"lua-test: the scripts did not start within {MaxBootFrames} frames and {BootPatience.TotalSeconds:0} s");
@@ -208,7 +210,8 @@ public static class LuaTestRunner
     /// <summary>True once the boot has run the scripts' <c>Main</c> (the start is complete and the VM is open).</summary>
     public static bool ScriptsStarted(Runtime runtime)
     {
-        return GameManager.IsInitialized(runtime) && AppFacade.For(runtime).GetManager<LuaManager>(ManagerName.Lua)?.lua is not null;
+        return GameManager.IsInitialized(runtime) && AppFacade.For(runtime).GetManager<LuaManager>(ManagerName.Lua)?.lua is not null
+            && ScriptErrors.For(runtime).Fatal is null;
     }
 
     /// <summary>Steps the frame loop until the Lua host has started its scripts; the VM, or none.</summary>
@@ -218,6 +221,11 @@ public static class LuaTestRunner
         for (int frame = 0; KeepBooting(frame, since); frame++)
         {
             var facade = AppFacade.For(runtime);
+            if (GameManager.IsInitialized(runtime) && ScriptErrors.For(runtime).Fatal is not null)
+            {
+                // the start stopped on a script error: there is nothing to test against
+                return null;
+            }
             if (GameManager.IsInitialized(runtime) && facade.GetManager<LuaManager>(ManagerName.Lua)?.lua is { } vm)
             {
                 // one more frame so the scripts' first frame has run

@@ -11,6 +11,11 @@ catch (ArgumentException ex)
     Console.Error.WriteLine(CommandLine.Usage);
     return 2;
 }
+if (cl.Help)
+{
+    Console.Out.Write(CommandLine.HelpText);
+    return 0;
+}
 
 // one-time costs of the start, paid on spare cores meanwhile
 StartupWarmup.Start();

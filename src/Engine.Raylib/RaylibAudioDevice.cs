@@ -37,6 +37,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private static bool InitDevice()
     {
+        if (NoSoundOnThisMachine() is { } why)
+        {
+            // asking the sound library anyway only fills the console with its search for a card
+            Log.Warning("raylib: " + why + "; the game runs silent");
+            return false;
+        }
         RL.InitAudioDevice();
         if (!RL.IsAudioDeviceReady())
         {
@@ -44,6 +50,29 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
             return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Why no device can open on this machine (Linux: no sound card in /proc/asound and no sound server socket),
+    /// or none when one may. A machine without either (a server, a container, CI) would print a screen of
+    /// sound-library errors for nothing.
+    /// </summary>
+    public static string? NoSoundOnThisMachine()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+        string cards = "/proc/asound/cards";
+        bool card = File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase);
+        if (card)
+        {
+            return null;
+        }
+        string? runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        bool server = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))
+            || (!string.IsNullOrEmpty(runtimeDir) && (File.Exists(Path.Combine(runtimeDir, "pulse", "native")) || File.Exists(Path.Combine(runtimeDir, "pipewire-0"))));
+        return server ? null : "no audio device: no sound card (" + cards + ") and no sound server";
     }
 
     /// <summary>True once the device is open; waits for a background opening to finish.</summary>

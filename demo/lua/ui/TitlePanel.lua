@@ -51,7 +51,31 @@ function TitlePanel.Start()
 end
 
 function TitlePanel.OnDestroy()
+    if TitlePanel.retired then
+        -- the panel a live reload replaced (below): the new one is already in place
+        TitlePanel.retired = false
+        return
+    end
     TitlePanel.sceneObject = nil
+end
+
+-- Live reload (`--scripts demo/lua`): saving this file runs it again, merges it into this table (functions
+-- and values set here are the new ones, what the running game stored stays) and calls OnReload. The title
+-- screen then builds itself again, so Awake and Start run the code just saved: the old panel goes and the
+-- prefab is made anew, as Main did.
+function TitlePanel.OnReload()
+    local old = Game ~= nil and Game.titlePanel or nil
+    if old == nil or TitlePanel.sceneObject == nil then return end
+    local resources = Kelvane.LuaHelper.GetResourceManager()
+    local template = resources and resources:LoadPrefab("Prefabs/Title", "TitlePanel", true)
+    if template == nil then return end
+    local shown = old.activeSelf
+    TitlePanel.retired = true
+    Engine.Scene.SceneObject.Destroy(old)
+    Game.titlePanel = Engine.Scene.SceneObject.Instantiate(template)
+    Game.titlePanel.name = "TitlePanel"
+    Game.titlePanel:SetActive(shown)
+    Util.Log("title screen rebuilt after a live reload")
 end
 
 return TitlePanel

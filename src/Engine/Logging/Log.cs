@@ -20,6 +20,9 @@ public static class Log
     /// <summary>Raised on the main thread, for every message, at the start of the next frame.</summary>
     public static event Action<LogEntry>? Received;
 
+    /// <summary>Repeated errors echoed to the console: each is printed once, then at ×10, ×100, ...</summary>
+    public static RepeatFilter ConsoleRepeats { get; } = new();
+
     /// <summary>Whether messages are echoed to the standard error stream.</summary>
     public static bool EchoToConsole { get; set; } = true;
 
@@ -48,7 +51,12 @@ public static class Log
     {
         if (EchoToConsole && entry.Level <= ConsoleLevel)
         {
-            Console.Error.WriteLine($"[{entry.Level}] {entry.Message}");
+            // the same error again (a listener failing every frame) is counted, not printed again
+            string? text = entry.Level is LogLevel.Error or LogLevel.Exception ? ConsoleRepeats.Filter(entry.Message) : entry.Message;
+            if (text is not null)
+            {
+                Console.Error.WriteLine($"[{entry.Level}] {text}");
+            }
         }
         if (Received is not null && Pending.Count < MaxPending)
         {

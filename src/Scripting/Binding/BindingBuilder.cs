@@ -193,6 +193,18 @@ public sealed class BindingBuilder<T> where T : class
         return this;
     }
 
+    /// <summary>
+    /// A property read as one type and written as another (an array handed out as a <see cref="LuaArray{T}"/>
+    /// and taken back as a table or a view).
+    /// </summary>
+    public BindingBuilder<T> Accessor<TGet, TSet>(string name, Func<T, TGet> get, Action<T, TSet> set)
+    {
+        NoteValue(BoundMemberKind.Property, name, get, writable: true);
+        _getters[name] = new GetterCallable<T, TGet>(_state, ScriptName + "." + name, get);
+        _setters[name] = new MemberCallable(_state, ScriptName + "." + name, true, new ActionOverload<T, TSet>(set));
+        return this;
+    }
+
     /// <summary>Same as <see cref="Property{TV}"/>; reads better for fields.</summary>
     public BindingBuilder<T> Field<TV>(string name, Func<T, TV> get, Action<T, TV>? set = null) => Value(BoundMemberKind.Field, name, get, set);
 
@@ -233,6 +245,19 @@ public sealed class BindingBuilder<T> where T : class
     {
         Note(BoundMemberKind.Method, name, raw: true);
         _rawMethods[name] = new RawCallable(_state, ScriptName + ":" + name, f);
+        return this;
+    }
+
+    private (string Get, string? Set, string Length)? _indexer;
+
+    /// <summary>
+    /// Makes objects of the class indexable by number: <c>obj[i]</c> calls the raw method <paramref name="get"/>,
+    /// <c>obj[i] = v</c> the raw method <paramref name="set"/> (read-only without one) and <c>#obj</c> the raw method
+    /// <paramref name="length"/>; names still reach the members. Register the raw methods as well.
+    /// </summary>
+    public BindingBuilder<T> Indexer(string get, string? set, string length)
+    {
+        _indexer = (get, set, length);
         return this;
     }
 
@@ -324,7 +349,23 @@ public sealed class BindingBuilder<T> where T : class
                 return s.Push(o is null ? typeName + ": released" : typeName + ": " + o);
             }), "wrap1");
             InstanceIndex.Push(L, _state, desc);
-            _state.CallHelper(L, "instanceMeta", 7, 1);
+            if (_indexer is { } ix)
+            {
+                // obj[i], obj[i] = v and #obj through three of the class's own methods
+                LuaApi.lua_createtable(L, 0, 3);
+                foreach (var (key, name) in new[] { ("get", ix.Get), ("set", ix.Set), ("len", ix.Length) })
+                {
+                    if (name is not null && _rawMethods.TryGetValue(name, out var m))
+                    {
+                        SetField(L, LuaApi.lua_gettop(L), key, () => _state.PushRaising(L, m));
+                    }
+                }
+            }
+            else
+            {
+                LuaApi.lua_pushnil(L);
+            }
+            _state.CallHelper(L, "instanceMeta", 8, 1);
             desc.MetatableRef = LuaApi.luaL_ref(L, LuaApi.LUA_REGISTRYINDEX);
 
             if (!publish)

@@ -106,7 +106,8 @@ internal static class CompositeMarshal
     private static bool MatchTable(LuaState s, IntPtr L, int idx)
     {
         int type = LuaApi.lua_type(L, idx);
-        return type == LuaApi.LUA_TTABLE || type == LuaApi.LUA_TNIL;
+        return type == LuaApi.LUA_TTABLE || type == LuaApi.LUA_TNIL
+            || (type == LuaApi.LUA_TUSERDATA && s.Objects.ReadUserdata(L, idx, out _) is { } o && o.GetType().IsGenericType && o.GetType().GetGenericTypeDefinition() == typeof(LuaArray<>));
     }
 
     private static Opt<T> ReadOpt<T>(LuaState s, IntPtr L, int idx)
@@ -170,6 +171,10 @@ internal static class CompositeMarshal
         if (type <= LuaApi.LUA_TNIL)
         {
             return null!;
+        }
+        if (type == LuaApi.LUA_TUSERDATA && s.Objects.ReadUserdata(L, idx, out _) is LuaArray<T> view)
+        {
+            return view.Items; // the array itself, as a script was handed it
         }
         if (type != LuaApi.LUA_TTABLE)
         {

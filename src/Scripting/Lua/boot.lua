@@ -105,9 +105,21 @@ function H.msgh(e)
 end
 
 -- index: the C# __index of the type (methods and property getters in one lookup)
-function H.instanceMeta(name, methods, getters, setters, gc, tostr, index)
+function H.instanceMeta(name, methods, getters, setters, gc, tostr, index, indexer)
   local mt = { __name = name, __gc = gc, __tostring = tostr, __index = index }
+  local iget, iset = indexer and indexer.get, indexer and indexer.set
+  if iget then
+    mt.__index = function(self, k)
+      if type(k) == "number" then return iget(self, k) end
+      return index(self, k)
+    end
+    mt.__len = indexer.len
+  end
   mt.__newindex = function(self, k, v)
+    if iget and type(k) == "number" then
+      if iset == nil then error(name .. " is read-only", 2) end
+      return iset(self, k, v)
+    end
     local s = setters[k]
     if s ~= nil then
       local r, e = s(self, v)

@@ -22,12 +22,12 @@ public sealed class WebPost : Component
     /// <summary>The endpoint's path on the web server of the configuration.</summary>
     public const string UrlFormat = "http://{0}:{1}/game_manager/TslogServlet";
 
-    private static readonly CompositeFormat ServerUrlFormat = CompositeFormat.Parse(UrlFormat);
-
-    private static WebPost? s_instance;
-
-    /// <summary>The endpoint, built from <see cref="AppConst.WebIp"/> and <see cref="AppConst.WebPort"/> when the instance is made.</summary>
-    public static string serverURL { get; private set; } = string.Empty;
+    /// <summary>The endpoint of the current run, built from <see cref="AppConst.WebIp"/> and <see cref="AppConst.WebPort"/> when its instance is made.</summary>
+    public static string serverURL
+    {
+        get => Run(Runtime.Current).Url;
+        private set => Run(Runtime.Current).Url = value;
+    }
 
     /// <summary>Per event type, the sequence number of its next report.</summary>
     public readonly Dictionary<int, int> countdic = new();
@@ -38,15 +38,16 @@ public sealed class WebPost : Component
         get
         {
             var rt = Runtime.Current;
-            if (s_instance is { IsDestroyed: false } w && w.SceneObject.Runtime == rt)
+            var run = Run(rt);
+            if (run.Post is { IsDestroyed: false } w && w.SceneObject.Runtime == rt)
             {
                 return w;
             }
             var obj = new SceneObject(ObjectName);
             obj.SurviveSceneLoads();
-            s_instance = obj.AddComponent<WebPost>();
-            serverURL = string.Format(System.Globalization.CultureInfo.InvariantCulture, ServerUrlFormat, AppConst.WebIp, AppConst.WebPort);
-            return s_instance;
+            run.Post = obj.AddComponent<WebPost>();
+            run.Url = string.Format(System.Globalization.CultureInfo.InvariantCulture, UrlFormat, AppConst.WebIp, AppConst.WebPort);
+            return run.Post;
         }
     }
 
@@ -174,9 +175,10 @@ public sealed class WebPost : Component
 
     protected override void OnDestroyed()
     {
-        if (s_instance == this)
+        var run = Run(SceneObject.Runtime);
+        if (run.Post == this)
         {
-            s_instance = null;
+            run.Post = null;
         }
     }
 
@@ -234,5 +236,14 @@ public sealed class WebPost : Component
                 _entries.Add(new KeyValuePair<string, string>(key, value));
             }
         }
+    }
+
+    private static RunSlot Run(Runtime? runtime) => RunState.For(runtime, static _ => new RunSlot());
+
+    // the reporter of one run and its endpoint
+    private sealed class RunSlot
+    {
+        public WebPost? Post;
+        public string Url = string.Empty;
     }
 }

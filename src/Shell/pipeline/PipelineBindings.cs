@@ -26,6 +26,7 @@ internal static class PipelineBindings
 
         lua.Bind<VerifyCompressFilesTask>(b => b
             .Constructor((List<FileEntity> files) => new VerifyCompressFilesTask(files))
+            .Constructor((FileEntity[] files) => new VerifyCompressFilesTask(files.ToList()))
             .Constructor((GetUpdateFilesTask task) => new VerifyCompressFilesTask(task))
             .Constant("DefaultFilesCount", VerifyCompressFilesTask.DefaultFilesCount)
             .Property("finish", t => t.finish)
@@ -36,6 +37,7 @@ internal static class PipelineBindings
 
         lua.Bind<DecompressTask>(b => b
             .Constructor((List<FileEntity> files) => new DecompressTask(files))
+            .Constructor((FileEntity[] files) => new DecompressTask(files.ToList()))
             .Constructor((GetUpdateFilesTask task) => new DecompressTask(task))
             .Property("finish", t => t.finish)
             .Property("error", t => t.error)
@@ -59,6 +61,7 @@ internal static class PipelineBindings
 
         lua.Bind<DownloadFilesTask>(b => b
             .Constructor((List<FileEntity> files) => new DownloadFilesTask(files))
+            .Constructor((FileEntity[] files) => new DownloadFilesTask(files.ToList()))
             .Constant("MaxDownload", DownloadFilesTask.MaxDownload)
             .Property("allSize", t => t.allSize)
             .Property("currentSize", t => t.currentSize)
@@ -77,6 +80,7 @@ internal static class PipelineBindings
 
         lua.Bind<EngineDownloadFilesTask>(b => b
             .Constructor((List<FileEntity> files) => new EngineDownloadFilesTask(files))
+            .Constructor((FileEntity[] files) => new EngineDownloadFilesTask(files.ToList()))
             .Property("allSize", t => t.allSize)
             .Property("currentSize", t => t.currentSize)
             .Property("failedList", t => t.failedList.ToArray())

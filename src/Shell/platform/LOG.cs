@@ -97,11 +97,22 @@ public static class LOG
     {
         try
         {
-            LogToFile.WriteLogToFile(entry.Message, 0);
+            // every line carries its level; a script error that repeats is counted, not written again
+            bool script = ScriptErrors.IsScriptError(entry);
+            if ((script ? FileRepeats.Filter(entry.Message) : entry.Message) is { } line)
+            {
+                LogToFile.WriteLogToFile(line, entry.Level);
+            }
             if (AppConst.showAssertDialog && entry.Level is LogLevel.Error or LogLevel.Assert or LogLevel.Exception)
             {
                 AssertDialog.AssertMessageBox(string.Format(System.Globalization.CultureInfo.InvariantCulture,
                     "截图给开发：[exception message]:{0}\r\n[stack trace]:{1}\r\n", entry.Message, entry.StackTrace));
+            }
+            if (script && Engine.Core.Runtime.Current is { } rt)
+            {
+                // the developer's views take the same captured message (and show nothing while the assert window is on)
+                ScriptErrors.For(rt).Report(entry.Message);
+                ScriptErrorView.Ensure(rt);
             }
         }
         catch (Exception ex)
@@ -112,6 +123,9 @@ public static class LOG
             }
         }
     }
+
+    /// <summary>Script errors that repeat in the log file: written once, then at ×10, ×100, ... and the total at the end.</summary>
+    public static RepeatFilter FileRepeats { get; } = new();
 
     private static string Format(string str, object?[]? objs) =>
         objs is { Length: > 0 } ? string.Format(System.Globalization.CultureInfo.InvariantCulture, str, objs) : str;

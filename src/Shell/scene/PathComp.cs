@@ -290,7 +290,8 @@ public class PathComp : Component
         // authored files carry one speed (and, when any, one event) per way-point; a shorter list reads 1 and nil
         float speed = id < data.animSpeeds.Length ? data.animSpeeds[id] : 1f;
         string? ev = data.pathEvents.Length > 0 && id < data.pathEvents.Length ? data.pathEvents[id] : null;
-        ScriptCalls.Call(onWaypointChange, id, speed, ev, data.GetCurWayPoints());
+        // the array itself (one view per array): nothing is copied or allocated per way-point
+        ScriptCalls.Call(onWaypointChange, id, speed, ev, LuaArray<Vector3>.Of(data.GetCurWayPoints()));
     }
 
     private void Finish()

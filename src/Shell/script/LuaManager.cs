@@ -87,6 +87,12 @@ public class LuaManager : Manager, IDisposable
             runtime.Destroyed += ReleaseDestroyed;
             _releasesDestroyed = true;
         }
+        if (LiveScripts.Of(SceneObject.Runtime ?? Runtime.Current)?.Folder is { } live)
+        {
+            // a folder of loose scripts given on the command line comes first, and no script bundle is read
+            _loader.beZip = false;
+            AddSearchPath(live);
+        }
         if (AppConst.UpdateMode)
         {
             AddSearchPath(Util.DataPath);
@@ -94,6 +100,11 @@ public class LuaManager : Manager, IDisposable
         else
         {
             AddSearchPath(App.PersistentDataPath + "/" + AppConst.AssetDir);
+        }
+        if ((SceneObject.Runtime ?? Runtime.Current) is { } rt)
+        {
+            // the error views show the lines around a failing line, read the way the VM reads scripts
+            ScriptErrors.For(rt).SourceReader = name => loaderRef.ReadFile(name);
         }
     }
 
@@ -127,14 +138,28 @@ public class LuaManager : Manager, IDisposable
         var result = vm.DoFile(MainFile);
         if (!result.Ok)
         {
-            // a broken or missing entry script is reported; the start still completes
+            // a broken or missing entry script is reported (and shown); the start still completes
             Log.Write(LogLevel.Error, result.Error!, result.Error!);
+            // an error in the scripts stops the start on the error screen; a client without any entry script
+            // (no content at all) only says so in the log, as before
+            if (!result.Error!.StartsWith("cannot open " + MainFile, StringComparison.Ordinal))
+            {
+                StartFailed(result.Error!, "The scripts did not start: " + MainFile + " did not load");
+            }
         }
         _levelLoaded?.Dispose();
         _levelLoaded = GetFunction(LevelLoadedFunction);
         using var main = GetFunction(MainFunction);
         if (main is null)
         {
+            if (result.Ok)
+            {
+                StartFailed(MainFile + " defines no function " + MainFunction, "The scripts did not start: no function " + MainFunction);
+            }
+            else if (result.Error!.StartsWith("cannot open " + MainFile, StringComparison.Ordinal) && (SceneObject.Runtime ?? Runtime.Current) is { } none)
+            {
+                ScriptErrors.For(none).ClearFatal();
+            }
             return;
         }
         try
@@ -144,7 +169,26 @@ public class LuaManager : Manager, IDisposable
         catch (LuaScriptException ex)
         {
             LuaState.LogCallbackError(ex);
+            StartFailed(ex.LuaTraceback, "The scripts did not start: " + MainFunction + "() raised an error");
+            return;
         }
+        if (result.Ok && (SceneObject.Runtime ?? Runtime.Current) is { } rt)
+        {
+            ScriptErrors.For(rt).ClearFatal();
+        }
+    }
+
+    /// <summary>Whether the last start of the scripts stopped on an error (see <see cref="ScriptErrors.Fatal"/>).</summary>
+    public bool StartFailedWithError => (SceneObject.Runtime ?? Runtime.Current) is { } rt && ScriptErrors.For(rt).Fatal is not null;
+
+    private void StartFailed(string text, string headline)
+    {
+        if ((SceneObject.Runtime ?? Runtime.Current) is not { } rt)
+        {
+            return;
+        }
+        ScriptErrors.For(rt).ReportFatal(text, headline);
+        ScriptErrorView.Ensure(rt);
     }
 
     private void StartLooper()

@@ -35,6 +35,7 @@ public sealed class RunStateTests
         Util.SetDeviceInformation(DEVICE_NAME.XIAOMI, DEVICE_TYPE.ANDROID);
         CryptoPrefs.SetAppInt("coins", 5);
         NetworkManager.AddEvent(Protocal.Connect, null);
+        var postA = WebPost.Instance;
         var facadeA = AppFacade.Instance;
 
         using var b = NewRun();
@@ -49,6 +50,7 @@ public sealed class RunStateTests
         Assert.Equal(DEVICE_NAME.OTHERS, Util.GetDeviceName());
         Assert.Equal(0, CryptoPrefs.GetAppInt("coins"));
         Assert.Equal(0, NetworkEventQueue.Current.Count);
+        Assert.NotSame(postA, WebPost.Instance);
         // the other run's boot object is not this run's
         Assert.Throws<InvalidOperationException>(() => AppFacade.Instance.AddManager<TimerManager>(ManagerName.Timer));
         AppFacade.Instance.SendMessageCommand("Ping");
@@ -64,6 +66,7 @@ public sealed class RunStateTests
         Assert.Equal(DEVICE_NAME.XIAOMI, Util.GetDeviceName());
         Assert.Equal(5, CryptoPrefs.GetAppInt("coins"));
         Assert.Equal(1, NetworkEventQueue.For(a).Count);
+        Assert.Same(postA, WebPost.Instance);
         AppFacade.Instance.SendMessageCommand("Ping");
         Assert.Equal(1, viewA.Count);
         Assert.Same(AppFacade.For(a), AppFacade.Instance);

@@ -123,14 +123,24 @@ public sealed class ShellFixture : IDisposable
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.TrimEnd('\r'))
-            .Select(l => l.Length > 21 && l[19] == ':' ? l[21..] : l)
+            .Select(WithoutStamp)
             .ToArray();
     }
 
     /// <summary>The messages of the log file once it is closed.</summary>
     public string[] LogFileMessagesAfterClose() => File.ReadAllLines(LogFile)
-        .Select(l => l.Length > 21 && l[19] == ':' ? l[21..] : l)
+        .Select(WithoutStamp)
         .ToArray();
+
+    /// <summary>A line of the log file without its level tag ("[Info]") and time stamp.</summary>
+    public static string WithoutStamp(string line)
+    {
+        if (line.StartsWith('[') && line.IndexOf(']', StringComparison.Ordinal) is var close and > 0)
+        {
+            line = line[(close + 1)..];
+        }
+        return line.Length > 21 && line[19] == ':' ? line[21..] : line;
+    }
 
     public static void ResetStatics()
     {

@@ -282,6 +282,18 @@ public sealed class DownloaderTests : IDisposable
     }
 
     [Fact]
+    public void A_range_that_ends_before_it_starts_fails_its_entry_and_the_download_still_completes()
+    {
+        var backwards = (_files[1].Name, _files[1].Data, _files[1].End, _files[1].Start);
+        var o = Run(Config(merge: false, new[] { backwards, _files[2] }));
+        Assert.Equal(new[] { false }, o.Completions);
+        var error = Assert.Single(o.Errors);
+        Assert.Equal(_files[1].Name, error.Data.GetSaveFileStr());
+        Assert.Equal(9, error.Reason.Split('\n').Length);
+        Assert.Equal(_files[2].Data, o.Files[_files[2].Name]);
+    }
+
+    [Fact]
     public void A_206_to_a_request_without_a_range_is_refused_and_retried()
     {
         // a one-byte file at the very start of the packed file has the end position 0: no Range header

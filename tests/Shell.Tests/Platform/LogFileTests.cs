@@ -33,8 +33,9 @@ public sealed class LogFileTests : IDisposable
 
         string[] raw = File.ReadAllLines(_f.LogFile);
         Assert.Equal(2, raw.Length);
-        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}: first$", raw[0]);
-        Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}: second$", raw[1]);
+        // every line carries its level, in the tagged form of the line
+        Assert.Matches(@"^\[Info\]\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}: first$", raw[0]);
+        Assert.Matches(@"^\[Error\]\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}: second$", raw[1]);
         Assert.True(LOG.IsOnMainThread());
     }
 

@@ -60,6 +60,11 @@ public sealed class HttpRequest : Request
             OnFailedProc("create web request failed. " + ex.Message);
             return;
         }
+        if (HasRange && m_endPos < m_startPos)
+        {
+            OnFailedProc(NoRange());
+            return;
+        }
         var cts = CancellationTokenSource.CreateLinkedTokenSource(_stop);
         cts.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
         lock (_gate)
@@ -123,7 +128,7 @@ public sealed class HttpRequest : Request
             }
             if (bound <= 0 || bound > Array.MaxLength)
             {
-                OnFailedProc(string.Create(CultureInfo.InvariantCulture, $"bytes {m_startPos}-{m_endPos} of {m_filePath} are no range a body can hold"));
+                OnFailedProc(NoRange());
                 return;
             }
             var stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
@@ -141,9 +146,14 @@ public sealed class HttpRequest : Request
         {
             OnFailedProc("web request error: " + code.ToString(CultureInfo.InvariantCulture) + " (Request timeout)");
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or SocketException or InvalidOperationException)
+        catch (Exception ex) when (ex is HttpRequestException or IOException or SocketException)
         {
             OnFailedProc("web request error: " + code.ToString(CultureInfo.InvariantCulture) + " (" + Classify(ex) + ")");
+        }
+        catch (Exception ex)
+        {
+            // whatever else goes wrong ends this attempt as failed: an attempt always ends with a result
+            OnFailedProc("create web request failed. " + ex.Message.Split('\n')[0].TrimEnd());
         }
         finally
         {
@@ -170,7 +180,7 @@ public sealed class HttpRequest : Request
         {
             OnFailedProc("web request error: 0 (Request timeout)");
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
             OnFailedProc("web request error: 0 (Cannot read file: " + ex.Message + ")");
         }
@@ -242,6 +252,8 @@ public sealed class HttpRequest : Request
             cts.Dispose();
         }
     }
+
+    private string NoRange() => string.Create(CultureInfo.InvariantCulture, $"bytes {m_startPos}-{m_endPos} of {m_filePath} are no range a body can hold");
 
     private string PastBound(long bound, string what) => string.Create(CultureInfo.InvariantCulture,
         $"response body runs past its bound: bytes {m_startPos}-{m_endPos} of {m_filePath} are {bound} bytes, {what}");
