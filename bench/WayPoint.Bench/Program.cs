@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Bench.Shared;
 using Engine.Core;
@@ -57,8 +58,8 @@ var calls = new List<double>();
 for (int round = 0; round < rounds; round++)
 {
     lua.DoString("collectgarbage('collect') collectgarbage('stop') __kb = collectgarbage('count') __calls = calls");
-    double kb0 = Convert.ToDouble(lua.GetGlobal("__kb"));
-    long calls0 = Convert.ToInt64(lua.GetGlobal("__calls"));
+    double kb0 = Convert.ToDouble(lua.GetGlobal("__kb"), CultureInfo.InvariantCulture);
+    long calls0 = Convert.ToInt64(lua.GetGlobal("__calls"), CultureInfo.InvariantCulture);
     long bytes0 = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < Frames; i++)
     {
@@ -66,16 +67,16 @@ for (int round = 0; round < rounds; round++)
     }
     long bytes1 = GC.GetAllocatedBytesForCurrentThread();
     lua.DoString("__kb = collectgarbage('count') __calls = calls collectgarbage('restart')");
-    double kb1 = Convert.ToDouble(lua.GetGlobal("__kb"));
-    long calls1 = Convert.ToInt64(lua.GetGlobal("__calls"));
+    double kb1 = Convert.ToDouble(lua.GetGlobal("__kb"), CultureInfo.InvariantCulture);
+    long calls1 = Convert.ToInt64(lua.GetGlobal("__calls"), CultureInfo.InvariantCulture);
     managed.Add((bytes1 - bytes0) / (double)Frames);
     luaHeap.Add((kb1 - kb0) * 1024.0 / Frames);
     calls.Add((calls1 - calls0) / (double)Frames);
 }
 Console.WriteLine($"way-points: {fishCount} fish, {Paths} paths of {PointsPerPath} way-points in 2 s, {Frames} frames x {rounds} rounds after {WarmupFrames} warm-up frames");
 Console.WriteLine($"  way-point call-backs per frame: {Stats.Median(calls):F1}");
-Console.WriteLine($"  managed bytes allocated per frame: median {Stats.Median(managed):F1} (rounds: {string.Join(", ", managed.Select(x => x.ToString("F0")))})");
-Console.WriteLine($"  Lua heap bytes allocated per frame: median {Stats.Median(luaHeap):F0} (rounds: {string.Join(", ", luaHeap.Select(x => x.ToString("F0")))})");
+Console.WriteLine($"  managed bytes allocated per frame: median {Stats.Median(managed):F1} (rounds: {string.Join(", ", managed.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))})");
+Console.WriteLine($"  Lua heap bytes allocated per frame: median {Stats.Median(luaHeap):F0} (rounds: {string.Join(", ", luaHeap.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))})");
 Console.WriteLine($"  per way-point call-back: managed {Stats.Median(managed) / Math.Max(1, Stats.Median(calls)):F1} bytes, Lua heap {Stats.Median(luaHeap) / Math.Max(1, Stats.Median(calls)):F1} bytes");
 Console.WriteLine($"  {MachineLoad.Line()}");
 try
