@@ -376,6 +376,101 @@ public sealed class BoundaryLuaTests : IDisposable
     }
 
     [Fact]
+    public async Task The_update_list_task_and_the_download_task_run_from_Lua_as_the_update_driver_runs_them()
+    {
+        string served = Directory.CreateTempSubdirectory("boundary-list-").FullName;
+        var server = UpdateServer.Start(new UpdateServerOptions { UpdateFolder = served });
+        try
+        {
+            var records = new List<FileEntity>();
+            long at = 0;
+            for (int i = 0; i < 2; i++)
+            {
+                byte[] body = Encoding.UTF8.GetBytes(new string((char)('k' + i), 300000 + i));
+                File.WriteAllBytes(Path.Combine(served, $"part{i}.zip"), body);
+                records.Add(new FileEntity
+                {
+                    fileName = $"part{i}.zip", md5 = Convert.ToHexStringLower(MD5.HashData(body)), size = body.Length, check = "c" + i,
+                    startPos = (uint)at, endPos = (uint)(at + body.Length - 1),
+                });
+                at += body.Length;
+            }
+            File.WriteAllBytes(Path.Combine(served, "version.txt"), VersionList.Write(records));
+            File.WriteAllText(Path.Combine(served, "version_num.txt"), "stamp-2");
+            Directory.CreateDirectory(AppPaths.DataPath);
+            Directory.CreateDirectory(AppPaths.DataZipPath);
+            File.WriteAllBytes(AppPaths.DataPath + "/version.txt", VersionList.Write(Array.Empty<FileEntity>()));
+            File.WriteAllBytes(AppPaths.DataPath + "/version_remote.txt", VersionList.Write(Array.Empty<FileEntity>()));
+            File.WriteAllText(AppPaths.DataPath + "/version_num.txt", "stamp-1");
+            Set("url", server.FilesUrl);
+            Set("zips", AppPaths.DataZipPath);
+            Set("runner", new SceneObject("Runner").AddComponent<PathComp>());
+            _host.Run("""
+                sizes = {}
+                coroutine.start(function()
+                  local list = Kelvane.GetUpdateFilesTask(url, zips, 'stamp-2')
+                  list.OnCompelete = function(err) listError = err or 'none' end
+                  local r = runner:StartRoutine(list)
+                  while not r.isDone do coroutine.step() end
+                  count = #list.updateFiles .. ' ' .. list.totalSize .. ' ' .. tostring(list.hasUpdate)
+                  local download = Kelvane.DownloadFilesTask(list.updateFiles)
+                  local d = runner:StartRoutine(download)
+                  while not d.isDone do
+                    sizes[#sizes + 1] = download.currentSize
+                    coroutine.step()
+                  end
+                  downloaded = download.currentSize .. '/' .. download.allSize .. ' failed ' .. #download.failedList
+                end)
+                """);
+            StepUntil("downloaded ~= nil", 30);
+            Assert.Equal("none", G("listError"));
+            Assert.Equal("2 600001 true", G("count"));
+            Assert.Equal("600001/600001 failed 0", G("downloaded"));
+            _host.Run("firstSize = sizes[1] or -1; samples = #sizes");
+            Assert.True(Convert.ToInt64(G("samples")) >= 1);
+            foreach (var r in records)
+            {
+                Assert.Equal(r.size, new FileInfo(AppPaths.DataZipPath + "/" + r.fileName).Length);
+            }
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Directory.Delete(served, true);
+        }
+    }
+
+    [Fact]
+    public async Task The_requests_of_a_multi_file_fetch_reach_the_script_as_a_readable_sequence()
+    {
+        string served = Directory.CreateTempSubdirectory("boundary-www-").FullName;
+        File.WriteAllText(Path.Combine(served, "one.txt"), "one");
+        File.WriteAllText(Path.Combine(served, "two.txt"), "two");
+        var server = UpdateServer.Start(new UpdateServerOptions { UpdateFolder = served });
+        try
+        {
+            Set("url", server.FilesUrl);
+            Set("go", new SceneObject("www"));
+            _host.Run("""
+                Kelvane.WWWComp.DownloadFiles(go, { url .. '/one.txt', url .. '/missing.txt', url .. '/two.txt' }, function(list)
+                  local parts = {}
+                  for i, r in ipairs(list) do parts[#parts + 1] = tostring(r.responseCode) .. ':' .. tostring(r.text) end
+                  got = #list .. ' ' .. table.concat(parts, ',')
+                end)
+                """);
+            StepUntil("got ~= nil");
+            string got = (string)G("got")!;
+            Assert.StartsWith("3 200:one,404:", got);
+            Assert.EndsWith(",200:two", got);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Directory.Delete(served, true);
+        }
+    }
+
+    [Fact]
     public void The_scene_load_operation_handed_to_the_loading_view_is_read_and_released_from_Lua()
     {
         AppConst.UpdateCheck = true;
