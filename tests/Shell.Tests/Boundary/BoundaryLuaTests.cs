@@ -427,7 +427,7 @@ public sealed class BoundaryLuaTests : IDisposable
             Assert.Equal("2 600001 true", G("count"));
             Assert.Equal("600001/600001 failed 0", G("downloaded"));
             _host.Run("firstSize = sizes[1] or -1; samples = #sizes");
-            Assert.True(Convert.ToInt64(G("samples")) >= 1);
+            Assert.True(Convert.ToInt64(G("samples"), CultureInfo.InvariantCulture) >= 1);
             foreach (var r in records)
             {
                 Assert.Equal(r.size, new FileInfo(AppPaths.DataZipPath + "/" + r.fileName).Length);
