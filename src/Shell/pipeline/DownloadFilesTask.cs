@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 
 namespace Kelvane;
 
@@ -66,7 +65,7 @@ public sealed class DownloadFilesTask : BaseEnumerator
             }
             currentSize = finished + running;
             float percent = allSize <= 0 ? 1f : (float)Math.Clamp((double)currentSize / allSize, 0, 1);
-            string description = string.Format(CultureInfo.InvariantCulture, "{0}M/{1}M", Util.ToByteUnitFormat(currentSize), Util.ToByteUnitFormat(allSize));
+            string description = Util.ToByteProgressFormat(currentSize, allSize);
             Progress?.Invoke(percent, description);
             if (manager is not null)
             {
