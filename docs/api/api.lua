@@ -3384,7 +3384,7 @@ function Kelvane.UEncrypt.RSAEncrypt(key) end
 ---@return string
 function Kelvane.UEncrypt.RSAGenerateKey() end
 
---- Installs the connection cipher: DES, ECB, PKCS#7 under the 8-byte `key`.
+--- Installs the connection cipher of the current run: DES, ECB, PKCS#7 under the 8-byte `key`.
 ---@param key string
 function Kelvane.UEncrypt.SetDesKey(key) end
 
