@@ -1389,6 +1389,7 @@ function Kelvane.CaptrueScreenShot:CaptureShot(camera, rect, func) end
 
 --- A Catmull-Rom curve over way-points with a phantom point before the first and after the last, a time-to-length table for constant-speed evaluation and the length of every piece between way-points.
 ---@class Kelvane.CatmullRomCurve
+---@field controlPoints any[]
 ---@field length number
 ---@field lengthsTable number[]
 ---@field subdivisionsXSegment integer
@@ -1402,6 +1403,12 @@ Kelvane.CatmullRomCurve = {}
 ---@param sub integer
 ---@return Kelvane.CatmullRomCurve
 function Kelvane.CatmullRomCurve.New(points, sub) end
+
+---@param perc number
+---@param wps Vector3[]
+---@param controlPoints any[]
+---@return Vector3
+function Kelvane.CatmullRomCurve.GetPoint(perc, wps, controlPoints) end
 
 --- Turns a fraction of the length into the curve parameter (clamped to [0, 1]).
 ---@param p number

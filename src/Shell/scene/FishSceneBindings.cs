@@ -88,6 +88,8 @@ internal static class FishSceneBindings
             .Property("wpLengths", c => c.wpLengths)
             .Field("wps", c => c.wps, (c, v) => c.wps = v ?? Array.Empty<Vector3>())
             .Field("subdivisionsXSegment", c => c.subdivisionsXSegment, (c, v) => c.subdivisionsXSegment = Math.Max(1, v))
+            .Field("controlPoints", c => c.controlPoints)
+            .Static("GetPoint", (float perc, Vector3[] wps, ControlPointPair[] controlPoints) => CatmullRomCurve.GetPoint(perc, wps, controlPoints))
             .Field("timesTable", c => c.timesTable)
             .Field("lengthsTable", c => c.lengthsTable)
             .Method("SetTimeToLengthTables", (CatmullRomCurve c, int subdivisions) => c.SetTimeToLengthTables(Math.Max(1, subdivisions)))

@@ -115,6 +115,9 @@ public sealed class BoundaryLuaTests : IDisposable
             local cr = Kelvane.CatmullRomCurve(pts, 10)
             cr:FinalizePath(false)
             crLength = cr.length > 30 and #cr.wpLengths == 4 and cr.wpLengths[1] == 0 and #cr.timesTable > 0
+            local cps = cr.controlPoints
+            local a, b = Kelvane.CatmullRomCurve.GetPoint(0.3, pts, cps), cr:GetPoint(0.3)
+            phantoms = #cps .. ' ' .. tostring(math.abs(a.x - b.x) < 1e-4 and math.abs(a.y - b.y) < 1e-4) .. ' ' .. cps[1].b.x
             local mid = Kelvane.UiMeshCurve.CalculateBezier(Vector3(0, 0, 0), Vector3(10, 0, 0), Vector3(5, 10, 0), 0.5)
             bezier = mid.x .. ' ' .. mid.y
             md5 = Kelvane.GameMath.getMd5Hash('abc')
@@ -130,6 +133,7 @@ public sealed class BoundaryLuaTests : IDisposable
         Assert.Equal("3 0", G("wrap"));
         Assert.Equal(true, G("sameTable"));
         Assert.Equal(true, G("crLength"));
+        Assert.Equal("2 true 0.0", G("phantoms"));
         Assert.Equal("5.0 5.0", G("bezier"));
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", G("md5"));
         Assert.Equal(true, G("before"));

@@ -43,7 +43,7 @@ public sealed class ScriptBoundaryTests : IDisposable
     public void The_checklist_has_one_row_per_name_with_a_known_kind()
     {
         var rows = Rows();
-        Assert.Equal(rows.Count, rows.Select(r => (r.Class, r.Member)).Distinct().Count());
+        Assert.Equal(rows.Count, rows.Select(r => (r.Class, r.Member, r.On)).Distinct().Count()); // a name on the class table and on objects (a static and a method) is two rows
         Assert.All(rows, r => Assert.Contains(r.Kind, new[] { "function", "field", "event" }));
         Assert.All(rows, r => Assert.Contains(r.On, new[] { "class", "object" }));
     }
