@@ -198,6 +198,7 @@ function Engine.Audio.AudioSource:Stop() end
 
 --- Mouse, touch and keyboard state of one runtime. A backend (the window) or a test feeds device events in; the game reads the state of the current frame. Events fed between two frames are applied, in the order they came, when the frame first reads the state, so "pressed this frame" holds for exactly one frame. Screen positions are pixels with the origin at the bottom-left corner. Escape is the back key.
 ---@class Engine.Input.InputState
+---@field anyKeyDown boolean Any key or mouse button went down this frame (a touch counts as the left button).
 ---@field mousePosition Vector2
 Engine.Input.InputState = {}
 
@@ -1388,6 +1389,7 @@ function Kelvane.CaptrueScreenShot:CaptureShot(camera, rect, func) end
 
 --- A Catmull-Rom curve over way-points with a phantom point before the first and after the last, a time-to-length table for constant-speed evaluation and the length of every piece between way-points.
 ---@class Kelvane.CatmullRomCurve
+---@field controlPoints any[]
 ---@field length number
 ---@field lengthsTable number[]
 ---@field subdivisionsXSegment integer
@@ -1401,6 +1403,12 @@ Kelvane.CatmullRomCurve = {}
 ---@param sub integer
 ---@return Kelvane.CatmullRomCurve
 function Kelvane.CatmullRomCurve.New(points, sub) end
+
+---@param perc number
+---@param wps Vector3[]
+---@param controlPoints any[]
+---@return Vector3
+function Kelvane.CatmullRomCurve.GetPoint(perc, wps, controlPoints) end
 
 --- Turns a fraction of the length into the curve parameter (clamped to [0, 1]).
 ---@param p number
@@ -3376,7 +3384,7 @@ function Kelvane.UEncrypt.RSAEncrypt(key) end
 ---@return string
 function Kelvane.UEncrypt.RSAGenerateKey() end
 
---- Installs the connection cipher: DES, ECB, PKCS#7 under the 8-byte `key`.
+--- Installs the connection cipher of the current run: DES, ECB, PKCS#7 under the 8-byte `key`.
 ---@param key string
 function Kelvane.UEncrypt.SetDesKey(key) end
 
@@ -4055,6 +4063,10 @@ function Kelvane.Util.LoadTextureAsset(bundle, name) end
 --- Logs the seconds since start, ":" and the text.
 ---@param str string
 function Kelvane.Util.Log(str) end
+
+--- A line for developers, with the time as `Log` gives it, written only at the debug log level ("LogLevel": "debug").
+---@param str string
+function Kelvane.Util.LogDebug(str) end
 
 --- Has no effect in this client.
 ---@param str string

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Logging;
+using Shell.Security;
 
 namespace Kelvane;
 
@@ -15,9 +16,6 @@ public class NetworkManager : Manager
 
     /// <summary>A payload transform (the frame cipher): bytes in, bytes out.</summary>
     public delegate byte[] EncryptFun(byte[] data);
-
-    private static EncryptFun? s_encrypt;
-    private static EncryptFun? s_decrypt;
 
     private ISocketClient? socket;
     private NetworkEventQueue? _events;
@@ -72,9 +70,9 @@ public class NetworkManager : Manager
         {
             return;
         }
-        s_encrypt ??= UEncrypt.DESEncryptByBytes;
-        s_decrypt ??= UEncrypt.DESDecryptByBytes;
-        socket.SetEncryptFun(s_encrypt, s_decrypt);
+        // the frame transforms of this manager's run, whichever thread sends or receives
+        var cipher = ConnectionCipher.For(SceneObject?.Runtime ?? Runtime.Current);
+        socket.SetEncryptFun(cipher.Encrypt, cipher.Decrypt);
     }
 
     public void ClearEncryptFun() => socket?.SetEncryptFun(null, null);

@@ -25,7 +25,6 @@ internal static class FishSceneBindings
         lua.BindEnum<InterpolationMode>();
         lua.BindEnum<FacingMode>();
         lua.BindEnum<RotationLock>();
-        lua.BindEnum<PathComp.CurveType>("Kelvane.PathComp.CurveType");
 
         lua.Bind<Curve>(b => b
             .Constructor((int acc) => new Curve(acc))
@@ -89,6 +88,8 @@ internal static class FishSceneBindings
             .Property("wpLengths", c => c.wpLengths)
             .Field("wps", c => c.wps, (c, v) => c.wps = v ?? Array.Empty<Vector3>())
             .Field("subdivisionsXSegment", c => c.subdivisionsXSegment, (c, v) => c.subdivisionsXSegment = Math.Max(1, v))
+            .Field("controlPoints", c => c.controlPoints)
+            .Static("GetPoint", (float perc, Vector3[] wps, ControlPointPair[] controlPoints) => CatmullRomCurve.GetPoint(perc, wps, controlPoints))
             .Field("timesTable", c => c.timesTable)
             .Field("lengthsTable", c => c.lengthsTable)
             .Method("SetTimeToLengthTables", (CatmullRomCurve c, int subdivisions) => c.SetTimeToLengthTables(Math.Max(1, subdivisions)))
@@ -164,6 +165,9 @@ internal static class FishSceneBindings
             .StaticProperty("curveType", () => PathComp.curveType, v => PathComp.curveType = v)
             .StaticProperty("s_DirUpZ", () => PathComp.s_DirUpZ, v => PathComp.s_DirUpZ = v)
             .StaticProperty("s_DirUpZOf2D", () => PathComp.s_DirUpZOf2D, v => PathComp.s_DirUpZOf2D = v));
+
+        // after its class, so that the class's table holds the nested name (bound before, it made a plain table there)
+        lua.BindEnum<PathComp.CurveType>("Kelvane.PathComp.CurveType");
 
         lua.Bind<PropertyData>(b => b
             .Constructor(() => new PropertyData())

@@ -71,7 +71,8 @@ public sealed class BoundaryLuaTests : IDisposable
             -- a view goes back wherever an array is taken
             Kelvane.PathMgr.Instance:AddPath(32, 1, pd.wayPoints, {}, {1, 1, 1}, false)
             -- the way-point call-back is handed the same object
-            local pc = fish:AddComponent('Kelvane.PathComp')
+            local pc = fish:AddComponent(Kelvane.PathComp)
+            classTable = tostring(Kelvane.PathComp) .. ' ' .. Kelvane.PathComp.CurveType.CatmullRom .. ' ' .. Kelvane.PathComp.s_RotSpeed
             pc.onWaypointChange = function(i, speed, ev, wps) handed = handed or (wps == pd:GetCurWayPoints()) end
             pc:InitPathData(31, Kelvane.FacingMode.FacingTopDown)
             """);
@@ -87,6 +88,7 @@ public sealed class BoundaryLuaTests : IDisposable
         Assert.Equal(true, G("sameFlip"));
         Assert.Same(points, PathMgr.Instance.GetPathData(32)!.wayPoints);
         Assert.Equal(true, G("handed"));
+        Assert.Equal("class Kelvane.PathComp 1 250.0", G("classTable"));
         _host.Run("local pd = Kelvane.PathMgr.Instance:GetPathData(31); pd.wayPoints = { Vector3(1, 2, 3) }; n = #pd.wayPoints");
         Assert.Equal(1L, G("n"));
     }
@@ -112,6 +114,9 @@ public sealed class BoundaryLuaTests : IDisposable
             local cr = Kelvane.CatmullRomCurve(pts, 10)
             cr:FinalizePath(false)
             crLength = cr.length > 30 and #cr.wpLengths == 4 and cr.wpLengths[1] == 0 and #cr.timesTable > 0
+            local cps = cr.controlPoints
+            local a, b = Kelvane.CatmullRomCurve.GetPoint(0.3, pts, cps), cr:GetPoint(0.3)
+            phantoms = #cps .. ' ' .. tostring(math.abs(a.x - b.x) < 1e-4 and math.abs(a.y - b.y) < 1e-4) .. ' ' .. cps[1].b.x
             local mid = Kelvane.UiMeshCurve.CalculateBezier(Vector3(0, 0, 0), Vector3(10, 0, 0), Vector3(5, 10, 0), 0.5)
             bezier = mid.x .. ' ' .. mid.y
             md5 = Kelvane.GameMath.getMd5Hash('abc')
@@ -127,6 +132,7 @@ public sealed class BoundaryLuaTests : IDisposable
         Assert.Equal("3 0", G("wrap"));
         Assert.Equal(true, G("sameTable"));
         Assert.Equal(true, G("crLength"));
+        Assert.Equal("2 true 0.0", G("phantoms"));
         Assert.Equal("5.0 5.0", G("bezier"));
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", G("md5"));
         Assert.Equal(true, G("before"));
