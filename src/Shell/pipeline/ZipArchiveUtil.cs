@@ -39,7 +39,7 @@ public static class ZipArchiveUtil
 
     /// <summary>The thread's gathering buffer for unpacking, reused from entry to entry.</summary>
     [ThreadStatic]
-    private static byte[]? t_writeBuffer;
+    private static byte[]? s_writeBuffer;
 
     /// <summary>The largest date a zip entry can carry.</summary>
     private static readonly DateTimeOffset LatestZipDate = new(2107, 12, 31, 23, 59, 58, TimeSpan.Zero);
@@ -113,7 +113,7 @@ public static class ZipArchiveUtil
                 {
                     // the entry is read 4096 bytes at a time into one reused buffer, which goes to the disk
                     // whenever it is full: a small file is one write
-                    var buffer = t_writeBuffer ??= new byte[WriteBufferSize];
+                    var buffer = s_writeBuffer ??= new byte[WriteBufferSize];
                     int filled = 0;
                     int n;
                     while ((n = source.Read(buffer, filled, Math.Min(ChunkSize, buffer.Length - filled))) > 0)
