@@ -2963,7 +2963,7 @@ Kelvane.RepeatButton = {}
 --- Removes every run-time listener of the three events.
 function Kelvane.RepeatButton:RemoveAddListener() end
 
---- The script-driven download of one resource module (its `hotresCode`): the module's archives that are missing or wrong are downloaded with the path `UseDownloadType` selects (1: packed-file ranges, 2: whole files, 3: ranged parts), the whole module is verified and unpacked, and every stage is reported to the script's callbacks. A failure stops at its stage with `updateting` still set.
+--- The script-driven download of one resource module (its `HotresCode`): the module's archives that are missing or wrong are downloaded with the path `UseDownloadType` selects (1: packed-file ranges, 2: whole files, 3: ranged parts), the whole module is verified and unpacked, and every stage is reported to the script's callbacks. A failure stops at its stage with `updateting` still set.
 ---@class Kelvane.ResDownloadComp : Engine.Scene.Component
 ---@field decompressing boolean
 ---@field isSkipCompress boolean

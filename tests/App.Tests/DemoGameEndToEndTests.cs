@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using App;
 using Engine.Application;
@@ -16,6 +17,7 @@ namespace App.Tests;
 /// The demo game played through, headless on the test clock, by pointer events alone, against the game server
 /// the client starts in-process: title, sign-in, lobby, a served table, back to the lobby, quit.
 /// </summary>
+[Collection(DemoServerCollection.Name)]
 public sealed class DemoGameEndToEndTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("demo-e2e-").FullName;
@@ -97,7 +99,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         {
             return null;
         }
-        var world = new Vector3(Convert.ToSingle(Lua("__aim[1]")), Convert.ToSingle(Lua("__aim[2]")), 0);
+        var world = new Vector3(Convert.ToSingle(Lua("__aim[1]"), CultureInfo.InvariantCulture), Convert.ToSingle(Lua("__aim[2]"), CultureInfo.InvariantCulture), 0);
         var screen = camera.WorldToScreenPoint(world);
         return new Vector2(screen.X, screen.Y);
     }
@@ -453,7 +455,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         Assert.True(StepUntilServed(runtime, () => Number("FishTable.fishCount") > 0), "no fish from the server");
 
         // kicked by the operator: back in the lobby with the server's text, and the retry plays again
-        Assert.True(again.Kick(Convert.ToInt32(Lua("TableServer.me.playerId")), "table closed by the operator"));
+        Assert.True(again.Kick(Convert.ToInt32(Lua("TableServer.me.playerId"), CultureInfo.InvariantCulture), "table closed by the operator"));
         ExpectNotice(runtime, "You were removed from the table: table closed by the operator");
         Assert.Null(SceneObject.Find("TableCamera"));
         ClickRetry(runtime);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using App;
 using Engine.Application;
@@ -10,6 +11,7 @@ using Kelvane;
 namespace App.Tests;
 
 /// <summary>The demo's lobby, reached from the title with the pointer and driven by its scripts, booted headless on the test clock.</summary>
+[Collection(DemoServerCollection.Name)]
 public sealed class LobbyDemoTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("lobby-demo-").FullName;
@@ -142,7 +144,7 @@ public sealed class LobbyDemoTests : IDisposable
             Assert.True(Until(() => LobbyText().StartsWith("Bought", StringComparison.Ordinal)), LobbyText());
             Assert.Equal("Bought Net (1 owned)", LobbyText());
             Assert.Equal(coins - 50, Coins());
-            Assert.Equal(coins - 50, server.FindPlayer(Convert.ToInt32(Lua("Flow.me.playerId")))!.Account!.Score);
+            Assert.Equal(coins - 50, server.FindPlayer(Convert.ToInt32(Lua("Flow.me.playerId"), CultureInfo.InvariantCulture))!.Account!.Score);
             Assert.Equal("Net 50 x1", UIUtility.FindText(tile.Transform, "Name")!.Text);
             coins -= 50;
 

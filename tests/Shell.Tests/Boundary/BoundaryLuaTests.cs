@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
 using System.Security.Cryptography;
@@ -79,7 +80,7 @@ public sealed class BoundaryLuaTests : IDisposable
         _host.Step(3);
         Assert.Equal(true, G("same"));
         Assert.Equal("3 3", G("count"));
-        Assert.Equal(2.0, Convert.ToDouble(G("second")));
+        Assert.Equal(2.0, Convert.ToDouble(G("second"), CultureInfo.InvariantCulture));
         Assert.Equal(true, G("outside"));
         Assert.Equal("0.0,2.0,4.0", G("walked"));
         Assert.Equal(new Vector3(6, 1, 0), points[2]); // written in the array itself
@@ -126,7 +127,7 @@ public sealed class BoundaryLuaTests : IDisposable
             """);
         Assert.StartsWith("1 0.", (string)G("seg")!); // the middle of the length lies in the second segment
         Assert.Equal(true, G("agree"));
-        Assert.Equal(1.0, Convert.ToDouble(G("normal")));
+        Assert.Equal(1.0, Convert.ToDouble(G("normal"), CultureInfo.InvariantCulture));
         Assert.Equal("0.0 1.0", G("nodes"));
         Assert.Equal(true, G("length"));
         Assert.Equal("3 0", G("wrap"));
@@ -166,7 +167,7 @@ public sealed class BoundaryLuaTests : IDisposable
         _host.Step(2); // 0.2 s of the clip: both events, two frames written
         Assert.Equal(3100, renderer.Material.RenderQueue);
         Assert.Equal(new Vector3(10, 10, 0), go.Transform.Position);
-        Assert.True(Convert.ToInt64(G("applied")) >= 2);
+        Assert.True(Convert.ToInt64(G("applied"), CultureInfo.InvariantCulture) >= 2);
     }
 
     [Fact]
@@ -358,7 +359,7 @@ public sealed class BoundaryLuaTests : IDisposable
             Assert.Contains("file ", text);
             Assert.DoesNotContain("error", text);
             Assert.Equal(true, G("readBack"));
-            Assert.Equal(3003L, Convert.ToInt64(G("lastSize")));
+            Assert.Equal(3003L, Convert.ToInt64(G("lastSize"), CultureInfo.InvariantCulture));
             Assert.Equal(true, G("fetchReadBack"));
             Assert.Equal("fetched", G("fetched"));
             foreach (var z in zips)
@@ -432,7 +433,7 @@ public sealed class BoundaryLuaTests : IDisposable
             Assert.Equal("2 600001 true", G("count"));
             Assert.Equal("600001/600001 failed 0", G("downloaded"));
             _host.Run("firstSize = sizes[1] or -1; samples = #sizes");
-            Assert.True(Convert.ToInt64(G("samples")) >= 1);
+            Assert.True(Convert.ToInt64(G("samples"), CultureInfo.InvariantCulture) >= 1);
             foreach (var r in records)
             {
                 Assert.Equal(r.size, new FileInfo(AppPaths.DataZipPath + "/" + r.fileName).Length);
@@ -480,7 +481,7 @@ public sealed class BoundaryLuaTests : IDisposable
     {
         AppConst.UpdateCheck = true;
         _host.Shell.Runtime.Scenes.Register("Loading", _ => { });
-        int next = _host.Shell.Runtime.Scenes.Register("Table", _ => new SceneObject("TableRoot"));
+        int next = _host.Shell.Runtime.Scenes.Register("Table", s => _ = new SceneObject("TableRoot"));
         _host.Shell.Runtime.Scenes.LoadScene(0);
         _host.Step();
         _host.Run("""

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Engine.Scene;
@@ -288,14 +289,14 @@ public sealed class ScriptBoundaryTests : IDisposable
         var code = new System.Text.StringBuilder("__boundary_rows = {\n");
         foreach (var r in rows)
         {
-            code.Append($"{{ {Quote(r.Class)}, {Quote(r.Member)}, {Quote(r.Kind)}, {Quote(r.On)} }},\n");
+            code.Append(CultureInfo.InvariantCulture, $"{{ {Quote(r.Class)}, {Quote(r.Member)}, {Quote(r.Kind)}, {Quote(r.On)} }},\n");
         }
         code.Append("}\n__boundary_objects = {}\n");
         int i = 0;
         foreach (var (name, o) in objects)
         {
             lua.SetGlobal("__boundary_object_" + ++i, o);
-            code.Append($"__boundary_objects[{Quote(name)}] = __boundary_object_{i}\n");
+            code.Append(CultureInfo.InvariantCulture, $"__boundary_objects[{Quote(name)}] = __boundary_object_{i}\n");
         }
         code.Append("local check = load(__boundary_checker)\n__boundary_failures, __boundary_count = check(__boundary_rows, __boundary_objects)\n");
         _host.Run(code.ToString());
