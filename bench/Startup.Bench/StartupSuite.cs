@@ -23,6 +23,9 @@ public static class StartupSuite
         // players' clients talk to real servers: the development servers the client starts for
         // "dotnet run" on embedded defaults are left out unless asked for
         bool devServers = false;
+        // ... but a player's client does reach an update server: one answers the release request unless asked not to
+        bool updateServer = true;
+        string? cores = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,6 +39,13 @@ public static class StartupSuite
                     break;
                 case "--with-dev-servers":
                     devServers = true;
+                    break;
+                case "--no-update-server":
+                    updateServer = false;
+                    break;
+                case "--cores" when i + 1 < args.Length:
+                    // the client and the bare programs run on these cores only (taskset -c), the update server anywhere
+                    cores = args[++i];
                     break;
                 case "--cases" when i + 1 < args.Length:
                     cases = [.. args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)];
@@ -59,10 +69,19 @@ public static class StartupSuite
         // the bare programs are this benchmark's own executable (its apphost, also when run through "dotnet x.dll")
         string self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Startup.Bench.exe" : "Startup.Bench");
         string home = Directory.CreateTempSubdirectory("startup-bench-").FullName;
+        string scratch = Directory.CreateTempSubdirectory("startup-bench-assets-").FullName;
+        UpdateServerProcess? server = null;
         try
         {
             string size = $"{width}x{height}";
             string[] common = devServers ? ["--home", home] : ["--home", home, "--no-dev-servers"];
+            if (updateServer && !devServers)
+            {
+                server = UpdateServerProcess.Start(app, scratch);
+                common = [.. common, "--streaming-assets", server.StreamingAssets];
+            }
+            ProcessRun Run(string file, string[] runArgs, string? mark = null, TimeSpan? stopAfterMark = null)
+                => cores is null ? ProcessRun.Start(file, runArgs, mark, stopAfterMark) : ProcessRun.Start("taskset", ["-c", cores, file, .. runArgs], mark, stopAfterMark);
             string[] windowArgs = ["--exit-after-main", "--size", size, .. common];
             string[] headlessArgs = ["--headless", "--exit-after-main", .. common];
             // the title screen for 300 frames at 60 Hz, counted from the scripts' "title screen shown": the frames
@@ -71,14 +90,15 @@ public static class StartupSuite
             string[] titleArgs = ["--frames", "100000", "--size", size, .. common];
 
             // the first start prepares the home (first-start extraction); every measured start is a later one
-            var first = Check(ProcessRun.Start(app, headlessArgs), "client");
-            Console.WriteLine($"client: {app}{(devServers ? " (with its development servers)" : " --no-dev-servers")}");
+            var first = Check(Run(app, headlessArgs), "client");
+            Console.WriteLine($"client: {app}{(devServers ? " (with its development servers)" : " --no-dev-servers")}{(server is null ? ", no update server (the release request is refused)" : $", update server {server.ReleaseUrl} in a process of its own")}{(cores is null ? "" : $"; client and bare programs on cores {cores} (taskset)")}");
+            Console.WriteLine(MachineLoad.Line());
             Console.WriteLine($"first start (prepares the home): {Ms(first.Seconds)}");
             Console.WriteLine(MainMark(first.Output) is { } mark ? "  " + mark : "  (no Main mark in the log)");
 
-            var window = cases.Contains("window") ? Pairs(pairs, () => ProcessRun.Start(app, windowArgs, ClientMark), () => ProcessRun.Start(self, ["bare-window", "1"], BareWindow.Mark)) : null;
-            var headless = cases.Contains("headless") ? Pairs(pairs, () => ProcessRun.Start(app, headlessArgs, ClientMark), () => ProcessRun.Start(self, ["bare"], BareMark)) : null;
-            var memory = cases.Contains("memory") ? Pairs(Math.Max(3, pairs / 3), () => CheckMark(ProcessRun.Start(app, titleArgs, TitleMark, TimeSpan.FromSeconds(300 / 60.0)), "client"), () => ProcessRun.Start(self, ["bare-window", "300"]), marks: false) : null;
+            var window = cases.Contains("window") ? Pairs(pairs, () => Run(app, windowArgs, ClientMark), () => Run(self, ["bare-window", "1"], BareWindow.Mark)) : null;
+            var headless = cases.Contains("headless") ? Pairs(pairs, () => Run(app, headlessArgs, ClientMark), () => Run(self, ["bare"], BareMark)) : null;
+            var memory = cases.Contains("memory") ? Pairs(Math.Max(5, pairs / 2), () => CheckMark(Run(app, titleArgs, TitleMark, TimeSpan.FromSeconds(300 / 60.0)), "client"), () => Run(self, ["bare-window", "300"]), marks: false) : null;
 
             Console.WriteLine();
             Console.WriteLine($"{"case",-44} {"client",10} {"baseline",10} {"ratio",7}");
@@ -107,17 +127,24 @@ public static class StartupSuite
             double clientMem = Stats.Median(memory.Select(p => (double)p.Client.PeakBytes));
             Console.WriteLine($"{"  content shipped beside the client",-44} {Mb(content),10}");
             Console.WriteLine($"{"  goal: 1.4 x bare + content",-44} {Mb(1.4 * bareMem + content),10} {(clientMem <= 1.4 * bareMem + content ? "met" : "not met"),10}");
+            // each run against the line drawn from its own pair's bare window
+            int under = memory.Count(p => p.Client.PeakBytes <= 1.4 * p.Baseline.PeakBytes + content);
+            Console.WriteLine($"{"  runs under their line",-44} {under + " of " + memory.Count,10} {string.Join(" ", memory.Select(p => Mb(p.Client.PeakBytes).Replace(" MB", "", StringComparison.Ordinal))),10}");
             Console.WriteLine($"(memory: medians of {memory.Count} pairs)");
             return 0;
         }
         finally
         {
-            try
+            server?.Dispose();
+            foreach (string dir in new[] { home, scratch })
             {
-                Directory.Delete(home, true);
-            }
-            catch (IOException)
-            {
+                try
+                {
+                    Directory.Delete(dir, true);
+                }
+                catch (IOException)
+                {
+                }
             }
         }
     }
@@ -156,8 +183,8 @@ public static class StartupSuite
     {
         double c = Stats.Median(pairs.Select(p => value(p.Client)));
         double b = Stats.Median(pairs.Select(p => value(p.Baseline)));
-        double ratio = Stats.Median(pairs.Select(p => value(p.Client) / value(p.Baseline)));
-        Console.WriteLine($"{name,-44} {format(c),10} {format(b),10} {ratio.ToString("0.00", CultureInfo.InvariantCulture) + "x",7}");
+        var ratio = Stats.Spread(pairs.Select(p => value(p.Client) / value(p.Baseline)));
+        Console.WriteLine($"{name,-44} {format(c),10} {format(b),10} {ratio.Median.ToString("0.00", CultureInfo.InvariantCulture) + "x",7} (per pair {ratio.Min.ToString("0.00", CultureInfo.InvariantCulture)}-{ratio.Max.ToString("0.00", CultureInfo.InvariantCulture)}x)");
     }
 
     private static string? MainMark(string output)

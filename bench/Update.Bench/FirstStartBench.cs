@@ -19,6 +19,9 @@ namespace Update.Bench;
 /// </summary>
 public static class FirstStartBench
 {
+    /// <summary>The download's own time in the last client run, from its "OnComplete True, cost time" line.</summary>
+    private static double LastDownloadMs;
+
     public static int Run(int archives, int archiveBytes, int rounds)
     {
         string repo = RepoRoot();
@@ -54,6 +57,7 @@ public static class FirstStartBench
             var toolsMs = new List<double>();
             var downloadMs = new List<double>();
             var packedMs = new List<double>();
+            var clientDownloadMs = new List<double>();
             int workers = 0;
             List<string>? fetched = null;
             for (int round = 0; round <= rounds; round++)
@@ -78,6 +82,7 @@ public static class FirstStartBench
                 if (round > 0)
                 {
                     clientMs.Add(c);
+                    clientDownloadMs.Add(LastDownloadMs);
                     toolsMs.Add(t);
                     downloadMs.Add(d);
                     packedMs.Add(p);
@@ -87,7 +92,7 @@ public static class FirstStartBench
             var bound = toolsMs.Select((x, i) => x - downloadMs[i] + packedMs[i]).ToList();
             var boundRatios = bound.Zip(clientMs, (x, y) => x / y).ToList();
             Console.WriteLine($"first-start: {rounds} rounds after one warm-up round; {MachineLoad.Line()}");
-            Console.WriteLine($"first-start: client (window): download, verify, unpack, list   {Stats.Spread(clientMs).Format("0", " ms")} ({fetched!.Count} archives)");
+            Console.WriteLine($"first-start: client (window): download, verify, unpack, list   {Stats.Spread(clientMs).Format("0", " ms")} ({fetched!.Count} archives; of it the download {Stats.Spread(clientDownloadMs).Format("0", " ms")})");
             Console.WriteLine($"first-start: aria2c -x10 -j10 + md5sum + unzip ({workers} processes) {Stats.Spread(toolsMs).Format("0", " ms")} (of it aria2c {Stats.Spread(downloadMs).Format("0", " ms")})");
             Console.WriteLine($"first-start: tools time / client time {Stats.Spread(ratios).Format("0.00", "x")} (per round; goal: at least 1.0x, the client no slower)");
             Console.WriteLine($"first-start: aria2c -x10 of the packed file + md5sum + unzip     {Stats.Spread(bound).Format("0", " ms")} (of it aria2c {Stats.Spread(packedMs).Format("0", " ms")}; cutting the archives out counted as free)");
@@ -168,6 +173,11 @@ public static class FirstStartBench
         if (at >= 0 && int.TryParse(new string(all[(at + 17)..].TakeWhile(char.IsDigit).ToArray()), NumberStyles.None, CultureInfo.InvariantCulture, out int reported))
         {
             workers = Math.Clamp(reported, 2, 10); // the client clamps the pool's limit the same way
+        }
+        int cost = all.IndexOf("OnComplete True, cost time ", StringComparison.Ordinal);
+        if (cost >= 0 && double.TryParse(new string(all[(cost + 27)..].TakeWhile(ch => char.IsDigit(ch) || ch == '.').ToArray()), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds))
+        {
+            LastDownloadMs = seconds * 1000;
         }
         var fetched = Directory.GetFiles(Path.Combine(home, "Zips"), "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(Path.Combine(home, "Zips"), f)).ToList();
         return (end.Value - start!.Value, workers, fetched);

@@ -48,6 +48,7 @@ function Download.HotResDownloader:SetConcurrentCount(count) end
 ---@param files System.Collections.Generic.List_FileEntity
 ---@param url string
 ---@param path string
+---@overload fun(self: Download.HotResDownloader, files: Kelvane.FileEntity[], url: string, path: string)
 function Download.HotResDownloader:SetDownloadFiles(files, url, path) end
 
 ---@param cb function
@@ -112,6 +113,12 @@ Engine.Animation.SpriteClip = {}
 ---@param loop boolean
 ---@return Engine.Animation.SpriteClip
 function Engine.Animation.SpriteClip.New(name, frames, fps, loop) end
+
+--- A call at a moment of a clip: when the animator's clip passes `Time` (seconds into the clip), the method named `FunctionName` is called on the components of the animator's object (`SendMessage`), with `StringParameter` when it takes a string.
+---@param time number
+---@param functionName string
+---@param parameter? string
+function Engine.Animation.SpriteClip:AddEvent(time, functionName, parameter) end
 
 --- A loaded piece of content (texture, sound, text, ...). Destroyed assets must not be used again.
 ---@class Engine.Assets.Asset
@@ -1651,7 +1658,7 @@ function Kelvane.DebugTools.GetFps() end
 ---@field error string Absent on success; otherwise every failure text, each preceded by "\n".
 ---@field finish boolean
 ---@field isStop boolean Set by the owner to stop; workers that have not begun return without unpacking.
----@field updateFiles System.Collections.Generic.List_FileEntity
+---@field updateFiles Kelvane.FileEntity[]
 ---@overload fun(files: System.Collections.Generic.List_FileEntity): Kelvane.DecompressTask
 ---@overload fun(files: Kelvane.FileEntity[]): Kelvane.DecompressTask
 ---@overload fun(task: Kelvane.GetUpdateFilesTask): Kelvane.DecompressTask
@@ -1673,7 +1680,7 @@ Kelvane.DontDestroyObject = {}
 ---@field allSize integer
 ---@field currentSize integer
 ---@field failedList Kelvane.DownloadTask[]
----@field updateFiles System.Collections.Generic.List_FileEntity
+---@field updateFiles Kelvane.FileEntity[]
 ---@overload fun(files: System.Collections.Generic.List_FileEntity): Kelvane.DownloadFilesTask
 ---@overload fun(files: Kelvane.FileEntity[]): Kelvane.DownloadFilesTask
 Kelvane.DownloadFilesTask = {}
@@ -1790,7 +1797,7 @@ function Kelvane.EngineDownloadComp:Download() end
 ---@field allSize integer
 ---@field currentSize integer
 ---@field failedList Kelvane.EngineDownloadTask[]
----@field updateFiles System.Collections.Generic.List_FileEntity
+---@field updateFiles Kelvane.FileEntity[]
 ---@overload fun(files: System.Collections.Generic.List_FileEntity): Kelvane.EngineDownloadFilesTask
 ---@overload fun(files: Kelvane.FileEntity[]): Kelvane.EngineDownloadFilesTask
 Kelvane.EngineDownloadFilesTask = {}
@@ -2047,12 +2054,12 @@ Kelvane.GetCanvasSize = {}
 ---@field dataZipPath string
 ---@field error string
 ---@field hasUpdate boolean True when some archive is to be unpacked.
----@field needUncompressFiles System.Collections.Generic.List_FileEntity Archives to verify and unpack.
+---@field needUncompressFiles Kelvane.FileEntity[] Archives to verify and unpack.
 ---@field OnCompelete function The script's completion handler (the script assigns `OnCompelete`); called after the event.
 ---@field remoteVersionNum string
 ---@field timeOut integer Seconds allowed for the list download.
 ---@field totalSize integer Bytes to download.
----@field updateFiles System.Collections.Generic.List_FileEntity Archives to download.
+---@field updateFiles Kelvane.FileEntity[] Archives to download.
 ---@field url string
 ---@field version string Bytes of the remote list.
 ---@overload fun(url: string, zipPath: string, remoteVersionNum: string): Kelvane.GetUpdateFilesTask
@@ -4438,7 +4445,7 @@ function Kelvane.Vector3Array:Set(...) end
 ---@field failedList Kelvane.FileEntity[]
 ---@field finish boolean All workers have reported.
 ---@field isStop boolean Set by the owner to stop the workers that have not begun.
----@field updateFiles System.Collections.Generic.List_FileEntity
+---@field updateFiles Kelvane.FileEntity[]
 ---@field verify boolean True until a worker reports a failure.
 ---@overload fun(files: System.Collections.Generic.List_FileEntity): Kelvane.VerifyCompressFilesTask
 ---@overload fun(files: Kelvane.FileEntity[]): Kelvane.VerifyCompressFilesTask

@@ -28,6 +28,12 @@ public sealed class CommandLine
     /// <summary>Wait for another client on the same home to end instead of refusing to start.</summary>
     public bool WaitForHome { get; private set; }
 
+    /// <summary>
+    /// The in-process development game server pays hit claims without checking them against the table's geometry:
+    /// for runs on a clock that is not the wall's (tests), where the fish are not where the server's clock puts them.
+    /// </summary>
+    public bool NoHitCheck { get; private set; }
+
     /// <summary>Fault switches for the in-process development update server ("/hotres/res_bundle_data.dat:throttle=20000").</summary>
     public List<string> UpdateFaults { get; } = new();
 
@@ -96,6 +102,9 @@ public sealed class CommandLine
                 case "--update-fault":
                     cl.UpdateFaults.Add(Value());
                     break;
+                case "--no-hit-check":
+                    cl.NoHitCheck = true;
+                    break;
                 case "--scripts":
                     cl.Scripts = Value();
                     break;
@@ -137,6 +146,7 @@ public sealed class CommandLine
           --exit-after-main       end once the scripts' Main has returned (start-up measurements)
           --no-dev-servers        start no in-process development update and game servers
           --update-fault PATH:RULE  a fault switch of the development update server (repeatable)
+          --no-hit-check          the development game server pays hit claims unchecked (for a test clock)
           --help, -h              this list
         """;
 }

@@ -69,7 +69,7 @@ public static class DevServers
                 log.WriteLine($"client: the development update server did not start: {ex.Message}");
             }
         }
-        StartGameServer(host, local, config, log);
+        StartGameServer(host, local, config, log, cl.NoHitCheck);
         if (host.Update is null && host.Game is null)
         {
             host.Dispose();
@@ -82,7 +82,7 @@ public static class DevServers
     /// The demo game server on a free loopback port, with the key exchange mode of the configuration, unless
     /// the configuration names a game server other than the built-in default.
     /// </summary>
-    private static void StartGameServer(DevServerHost host, LocalServers local, JsonElement? config, TextWriter log)
+    private static void StartGameServer(DevServerHost host, LocalServers local, JsonElement? config, TextWriter log, bool noHitCheck)
     {
         string ip = Text(config, "GameIp") ?? AppConst.DefaultGameIp;
         string port = Text(config, "GamePort") ?? AppConst.DefaultGamePort;
@@ -95,7 +95,7 @@ public static class DevServers
         bool tls = Text(config, "GameTransport") == "tls";
         try
         {
-            var game = host.StartGameServer(new GameServer.GameServerOptions { KeyExchangeMode = mode, Tls = tls });
+            var game = host.StartGameServer(new GameServer.GameServerOptions { KeyExchangeMode = mode, Tls = tls, CheckHitGeometry = !noHitCheck });
             game.Logged += line => Engine.Logging.Log.Info("game server: " + line);
             local.GameIp = game.EndPoint.Address.ToString();
             local.GamePort = game.Port;

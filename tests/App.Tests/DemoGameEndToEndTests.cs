@@ -50,6 +50,9 @@ public sealed class DemoGameEndToEndTests : IDisposable
         }
     }
 
+    /// <summary>The client runs on the test clock, faster than the wall's: the game server takes its hit claims unchecked.</summary>
+    private static readonly string[] OnTestClock = ["--no-hit-check"];
+
     private static object? Lua(string expression)
     {
         var lua = LuaHelper.GetLuaManager()!.lua!;
@@ -105,7 +108,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         var (shipped, home, update) = BuildDemo();
         using var runtime = Boot(shipped, home);
         var log = new StringWriter();
-        using var servers = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, update);
+        using var servers = DevServers.Start(CommandLine.Parse(OnTestClock), runtime, log, update);
         Assert.True(servers?.Game is not null && servers.Update is not null, log.ToString());
         PlayThrough(runtime, home);
     }
@@ -136,7 +139,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         using var runtime = Boot(shipped, home);
         var log = new StringWriter();
         // a configured update server: the client starts none of its own
-        Assert.Null(DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, update));
+        Assert.Null(DevServers.Start(CommandLine.Parse(OnTestClock), runtime, log, update));
         Assert.Contains("names the update server " + nginx.ReleaseUrl, log.ToString());
         PlayThrough(runtime, home, leaveByKey: true);
         // it played on the server process, not on one of its own
@@ -279,7 +282,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         var (shipped, home, _) = BuildDemo();
         using var runtime = Boot(shipped, home);
         var log = new StringWriter();
-        using var servers = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, Path.Combine(_root, "no-update"));
+        using var servers = DevServers.Start(CommandLine.Parse(OnTestClock), runtime, log, Path.Combine(_root, "no-update"));
         Assert.True(servers?.Game is not null, log.ToString());
         FirstScene.Register(runtime);
         runtime.Scenes.LoadScene(0);
@@ -299,7 +302,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         ExpectNotice(runtime, "Cannot reach the game server");
 
         // the server is back (on another port): the retry seats the player
-        var again = new global::GameServer.DemoGameServer(new global::GameServer.GameServerOptions { SpawnInterval = TimeSpan.FromMilliseconds(200) });
+        var again = new global::GameServer.DemoGameServer(new global::GameServer.GameServerOptions { SpawnInterval = TimeSpan.FromMilliseconds(200), CheckHitGeometry = false });
         using var stopAgain = new Disposer(() => Stop(again));
         again.Start();
         AppConst.SocketAddress = "127.0.0.1";
@@ -345,7 +348,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
             Presentation = new NullPresentation(1920, 1080),
         });
         var log = new StringWriter();
-        using var servers = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, update);
+        using var servers = DevServers.Start(CommandLine.Parse(OnTestClock), runtime, log, update);
         Assert.True(servers?.Game is not null, log.ToString());
         FirstScene.Register(runtime);
         runtime.Scenes.LoadScene(0);

@@ -27,7 +27,7 @@ public sealed partial class GameServerProcess : IDisposable
     {
         var psi = new ProcessStartInfo("dotnet")
         {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "DevServer.dll"), "--game", "--port", "0" },
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "DevServer.dll"), "--game", "--port", "0", "--no-hit-check" },
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

@@ -16,6 +16,8 @@ public sealed class LoadTests
             o.TableCount = 50;
             o.SeatsPerTable = 4;
             o.SpawnInterval = TimeSpan.FromMilliseconds(500);
+            // all 200 bots connect at once from one address
+            o.MaxPendingPerAddress = 256;
         });
         var result = await LoadRun.RunAsync(f.EndPoint, 200, messages, KeyExchangeMode.Legacy, TimeSpan.FromSeconds(full ? 120 : 60), tableCount: 50);
         Assert.Empty(result.Failures);

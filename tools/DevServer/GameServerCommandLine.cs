@@ -10,7 +10,7 @@ namespace DevServer;
 /// </summary>
 public static class GameServerCommandLine
 {
-    public const string Usage = "       DevServer --game [--port N | --game-port N] [--listen ADDRESS] [--key-exchange legacy|sound] [--tables N] [--seats N]\n" +
+    public const string Usage = "       DevServer --game [--port N | --game-port N] [--listen ADDRESS] [--key-exchange legacy|sound] [--tables N] [--seats N] [--no-hit-check]\n" +
         "                 [--tls [--tls-cert cert.pem --tls-key key.pem | --tls-cert server.pfx]]  (TLS; without --tls-cert a development certificate made at start; a .pfx password from GAME_TLS_PFX_PASSWORD)";
 
     /// <summary>The game server's options when --game is among <paramref name="rest"/>, else null; unknown options remain in <paramref name="rest"/>.</summary>
@@ -64,6 +64,12 @@ public static class GameServerCommandLine
                     break;
                 case "--seats":
                     options.SeatsPerTable = Number(a, Value(), 1, 64);
+                    break;
+                case "--no-hit-check":
+                    // for clients on a test clock: hit claims are paid without the geometry check
+                    options.CheckHitGeometry = false;
+                    rest.RemoveAt(i);
+                    i--;
                     break;
                 case "--tls":
                     options.Tls = true;

@@ -35,17 +35,25 @@ public sealed class ClientSession
         Ready,
     }
 
-    internal ClientSession(DemoGameServer server, Socket socket, int id)
+    internal ClientSession(DemoGameServer server, Socket socket, int id, System.Net.IPAddress remoteAddress)
     {
         _server = server;
         _socket = socket;
         Id = id;
+        RemoteAddress = remoteAddress;
+        AcceptedAt = Environment.TickCount64;
         _socket.NoDelay = true;
         _out = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(server.Options.SendQueueLimit) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
         _lastHeard = Environment.TickCount64;
     }
 
     public int Id { get; }
+
+    /// <summary>The client's address (IPv4-mapped addresses as IPv4).</summary>
+    public System.Net.IPAddress RemoteAddress { get; }
+
+    /// <summary>When the connection was accepted (<see cref="Environment.TickCount64"/>).</summary>
+    internal long AcceptedAt { get; }
 
     public PlayerAccount? Account { get; private set; }
 
@@ -266,19 +274,26 @@ public sealed class ClientSession
 
     private void OnLogin(ref PayloadReader r)
     {
-        string name = r.Str();
+        // a name that is not UTF-8 is a bad name (error 2), not a broken connection
+        string? name = r.StrOrNull();
         r.End();
         if (Account is not null)
         {
             SendError(ErrorCode.AlreadyLoggedIn, "already logged in");
             return;
         }
-        if (name.Length is < 1 or > 32 || name.Any(char.IsControl))
+        if (name is null || name.Length is < 1 or > 32 || name.Any(char.IsControl))
         {
             SendError(ErrorCode.BadName, "a name has 1 to 32 printable characters");
             return;
         }
-        Account = _server.Login(this, name);
+        var account = _server.Login(this, name);
+        if (account is null)
+        {
+            SendError(ErrorCode.ServerFull, "the server is full");
+            return;
+        }
+        Account = account;
         Send(new PayloadWriter(MessageId.LoginOk).I32(Account.Id).I64(Account.Score).ToArray());
     }
 
@@ -363,7 +378,7 @@ public sealed class ClientSession
             SendError(ErrorCode.NotAtTable, "enter a table first");
             return;
         }
-        ushort error = table.Hit(this, bulletId, fish);
+        ushort error = table.Hit(this, bulletId, fish, _server.Now);
         if (error != 0)
         {
             SendError(error, "no such bullet in flight");

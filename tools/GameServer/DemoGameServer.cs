@@ -9,7 +9,7 @@ namespace GameServer;
 /// protocol of docs/protocol.md with many tables and clients at once. The server decides fish
 /// spawns, hits and scores. Start it with <see cref="Start"/>, end it with <see cref="DisposeAsync"/>.
 /// </summary>
-public sealed class DemoGameServer : IAsyncDisposable
+public sealed partial class DemoGameServer : IAsyncDisposable
 {
     private readonly TcpListener _listener;
     private readonly ConcurrentDictionary<int, ClientSession> _sessions = new();
@@ -121,13 +121,10 @@ public sealed class DemoGameServer : IAsyncDisposable
                 continue;
             }
             Interlocked.Increment(ref _accepted);
-            if (_sessions.Count >= Options.MaxClients)
+            if (Admit(socket) is not { } session)
             {
-                socket.Close();
-                Note("turned a client away: " + Options.MaxClients + " connected");
                 continue;
             }
-            var session = new ClientSession(this, socket, Interlocked.Increment(ref _nextSession));
             _sessions[session.Id] = session;
             _ = Task.Run(session.RunAsync);
         }
@@ -160,6 +157,7 @@ public sealed class DemoGameServer : IAsyncDisposable
                 t.Tick(now);
             }
             long tick = Environment.TickCount64;
+            ClosePendingPastTimeout(tick);
             foreach (var s in _sessions.Values)
             {
                 long quiet = tick - s.LastHeard;
@@ -181,8 +179,15 @@ public sealed class DemoGameServer : IAsyncDisposable
         }
     }
 
-    internal PlayerAccount Login(ClientSession session, string name)
+    /// <summary>Logs the session in, or none when <see cref="GameServerOptions.MaxClients"/> players are online.</summary>
+    internal PlayerAccount? Login(ClientSession session, string name)
     {
+        // a player already online may log in again (and take the session over) even when the server is full
+        if (_online.Count >= Options.MaxClients && !(_accounts.TryGetValue(name, out var known) && _online.ContainsKey(known.Id)))
+        {
+            return null;
+        }
+        LeftPending(session);
         var account = _accounts.GetOrAdd(name, n => new PlayerAccount(Interlocked.Increment(ref _nextPlayer), n, Options.StartScore));
         ClientSession? previous = null;
         _online.AddOrUpdate(account.Id, session, (_, old) =>
@@ -205,7 +210,11 @@ public sealed class DemoGameServer : IAsyncDisposable
         }
     }
 
-    internal void Remove(ClientSession session) => _sessions.TryRemove(session.Id, out _);
+    internal void Remove(ClientSession session)
+    {
+        _sessions.TryRemove(session.Id, out _);
+        LeftPending(session);
+    }
 
     internal void CountMessageIn() => Interlocked.Increment(ref _messagesIn);
 

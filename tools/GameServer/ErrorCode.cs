@@ -14,4 +14,5 @@ public static class ErrorCode
     public const ushort NotAtTable = 9;
     public const ushort BadCost = 10;
     public const ushort TooManyBullets = 11;
+    public const ushort ServerFull = 12;
 }

@@ -58,7 +58,7 @@ public sealed class GameTable
 
     internal readonly record struct Fish(int Id, ushort PathId, ushort Kind, long SpawnTime);
 
-    private readonly record struct Bullet(int Cost, long FiredAt);
+    private readonly record struct Bullet(int Cost, long FiredAt, short Angle);
 
     /// <summary>Seats the session; its seat, or -1 when the table is full. Returns the fish on the table.</summary>
     internal int Join(ClientSession session, out List<Fish> fish)
@@ -117,7 +117,7 @@ public sealed class GameTable
             {
                 return ErrorCode.NotEnoughScore;
             }
-            _bullets[(account.Id, bulletId)] = new Bullet(cost, now);
+            _bullets[(account.Id, bulletId)] = new Bullet(cost, now, angle);
             fired = new PayloadWriter(MessageId.Fired).I32(account.Id).I32(bulletId).I16(angle).I64(account.Score).ToArray();
             players = SeatedLocked();
         }
@@ -129,7 +129,7 @@ public sealed class GameTable
     }
 
     /// <summary>Decides a hit claim: the bullet is used up, each claimed fish still on the table may be caught.</summary>
-    internal ushort Hit(ClientSession session, int bulletId, ReadOnlySpan<int> fishIds)
+    internal ushort Hit(ClientSession session, int bulletId, ReadOnlySpan<int> fishIds, long now)
     {
         var account = session.Account!;
         var w = new PayloadWriter(MessageId.HitResult).I32(account.Id).I32(bulletId);
@@ -142,12 +142,17 @@ public sealed class GameTable
                 return ErrorCode.UnknownBullet;
             }
             var seen = new HashSet<int>();
+            var claimed = new List<Fish>();
             foreach (int id in fishIds)
             {
-                if (!seen.Add(id) || !_fish.TryGetValue(id, out var fish))
+                if (seen.Add(id) && _fish.TryGetValue(id, out var f))
                 {
-                    continue;
+                    claimed.Add(f);
                 }
+            }
+            foreach (var fish in Touchable(bullet, claimed, now))
+            {
+                int id = fish.Id;
                 int m = FishKinds.Multiplier(fish.Kind);
                 if (_random.Next(m) == 0)
                 {
@@ -225,6 +230,23 @@ public sealed class GameTable
                 p.Send(m);
             }
         }
+    }
+
+    private long _refusedClaims;
+
+    /// <summary>Claimed fish the bullet could not have reached (they paid nothing).</summary>
+    public long RefusedClaims => Interlocked.Read(ref _refusedClaims);
+
+    /// <summary>The claimed fish the bullet could have touched together; the others pay nothing.</summary>
+    private List<Fish> Touchable(Bullet bullet, List<Fish> claimed, long now)
+    {
+        if (!_options.CheckHitGeometry || claimed.Count == 0)
+        {
+            return claimed;
+        }
+        var together = TableGeometry.Demo.TouchedTogether(bullet.Angle, bullet.FiredAt, now, claimed.Select(f => ((int)f.PathId, (int)f.Kind, f.SpawnTime)).ToList());
+        Interlocked.Add(ref _refusedClaims, claimed.Count - together.Count);
+        return together.Select(i => claimed[i]).ToList();
     }
 
     internal static PayloadWriter WriteFish(PayloadWriter w, Fish f) => w.I32(f.Id).U16(f.PathId).U16(f.Kind).I64(f.SpawnTime);

@@ -51,6 +51,20 @@ public ref struct PayloadReader
         }
     }
 
+    /// <summary>A string, or none when its bytes are not UTF-8 (the bytes are read either way).</summary>
+    public string? StrOrNull()
+    {
+        int n = U16();
+        try
+        {
+            return new UTF8Encoding(false, true).GetString(Take(n));
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
+    }
+
     public ReadOnlySpan<byte> Rest() => Take(Remaining);
 
     /// <summary>A message must be read to its end: trailing bytes are a protocol error.</summary>

@@ -105,7 +105,10 @@ public sealed class Animator : Component
         {
             return;
         }
+        float before = _time;
+        var stateBefore = _state;
         _time += step;
+        FireEvents(stateBefore, before, _time);
         float length = _state.Length;
         if (length > 0)
         {
@@ -139,6 +142,32 @@ public sealed class Animator : Component
             }
         }
         ShowFrame();
+    }
+
+    // the clip's events whose moments lie in (from, to] of the state's own time (every pass of a looping clip)
+    private void FireEvents(AnimatorState state, float from, float to)
+    {
+        if (state.Clip is not { Events.Count: > 0 } clip || !(state.Length > 0))
+        {
+            return;
+        }
+        float length = state.Length;
+        if (!clip.Loop)
+        {
+            to = MathF.Min(to, length);
+        }
+        int firstPass = (int)MathF.Floor(from / length), lastPass = (int)MathF.Floor(to / length);
+        for (int pass = firstPass; pass <= lastPass && pass - firstPass < 8; pass++)
+        {
+            foreach (var e in clip.Events.ToArray())
+            {
+                float at = pass * length + e.Time;
+                if (at > from && at <= to && SceneObject is { } owner)
+                {
+                    owner.SendMessage(e.FunctionName, e.StringParameter);
+                }
+            }
+        }
     }
 
     private void Enter(AnimatorState state, float time)
@@ -227,6 +256,32 @@ public sealed class Animator : Component
         {
             _image.Sprite = sprite;
         }
+        if (HasAppliedHandlers())
+        {
+            foreach (var h in SceneObject.GetComponents<IAnimationAppliedHandler>())
+            {
+                try
+                {
+                    h.OnAnimationApplied();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, $"OnAnimationApplied of {h}");
+                }
+            }
+        }
+    }
+
+    private bool HasAppliedHandlers()
+    {
+        foreach (var c in SceneObject.Components)
+        {
+            if (c is IAnimationAppliedHandler)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     protected internal override void OnEnabled()

@@ -29,6 +29,9 @@ public sealed class SpriteClip : Asset
     /// <summary>Whether the clip starts over at its end (else it holds its last frame).</summary>
     public bool Loop { get; }
 
+    /// <summary>The calls made as the clip passes their times, in the order they were added.</summary>
+    public List<AnimationEvent> Events { get; } = new();
+
     /// <summary>Length in seconds at speed 1.</summary>
     public float Length => Frames.Count / FrameRate;
 }

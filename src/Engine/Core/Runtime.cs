@@ -46,7 +46,8 @@ public sealed class Runtime : IDisposable
     private readonly ComponentList _fixed = new(c => c._fixedSlot, (c, i) => c._fixedSlot = i);
     private readonly List<Component> _startQueue = new();
     private readonly List<object> _destroyQueue = new();
-    private readonly List<FrameStep>[] _points = [new(), new(), new()];
+    // one array of steps per frame point, replaced whole when a step is added (from any thread)
+    private readonly FrameStep[][] _points = [[], [], []];
     private readonly Stack<List<Component>> _treeScratch = new();
     private readonly object _localsLock = new();
     private object?[] _locals = new object?[32];
@@ -329,8 +330,9 @@ public sealed class Runtime : IDisposable
 
     /// <summary>
     /// Adds <paramref name="step"/> to the frame at <paramref name="point"/>, after the steps already there; it
-    /// runs every frame from the next point of that kind on. A step that throws is logged under
-    /// <paramref name="name"/> and the frame goes on.
+    /// runs each time a frame reaches that point from then on (a step added while its own point runs, from the
+    /// next frame). A step that throws is logged under <paramref name="name"/> and the frame goes on. Any thread
+    /// may add a step (a subsystem is made for the run wherever it is first asked for).
     /// </summary>
     public void AddFrameStep(FramePoint point, string name, Action step)
     {
@@ -340,7 +342,11 @@ public sealed class Runtime : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(point));
         }
-        _points[(int)point].Add(new FrameStep(name, step));
+        lock (_points)
+        {
+            ref var steps = ref _points[(int)point];
+            Volatile.Write(ref steps, [.. steps, new FrameStep(name, step)]);
+        }
     }
 
     /// <summary>The steps added to the frame, in the order the frame runs them.</summary>
@@ -351,7 +357,7 @@ public sealed class Runtime : IDisposable
             var all = new List<(FramePoint, string)>();
             for (int p = 0; p < _points.Length; p++)
             {
-                foreach (var s in _points[p])
+                foreach (var s in Volatile.Read(ref _points[p]))
                 {
                     all.Add(((FramePoint)p, s.Name));
                 }
@@ -360,11 +366,10 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    // by index: a step may make a subsystem that adds its own step to a later point
     private void RunPoint(FramePoint point)
     {
-        var steps = _points[(int)point];
-        for (int i = 0; i < steps.Count; i++)
+        var steps = Volatile.Read(ref _points[(int)point]);
+        for (int i = 0; i < steps.Length; i++)
         {
             try
             {

@@ -78,6 +78,32 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>
+    /// Calls the public method <paramref name="methodName"/> on every component of the object that has one taking
+    /// one string (given <paramref name="argument"/>) or nothing; a throwing method is logged. False when none has it.
+    /// </summary>
+    public bool SendMessage(string methodName, string? argument = null)
+    {
+        bool any = false;
+        foreach (var c in _components.ToArray())
+        {
+            if (MessageMethods.Of(c.GetType(), methodName) is not { } m)
+            {
+                continue;
+            }
+            any = true;
+            try
+            {
+                m.Invoke(c, m.GetParameters().Length == 1 ? new object?[] { argument } : null);
+            }
+            catch (System.Reflection.TargetInvocationException ex)
+            {
+                Logging.Log.Exception(ex.InnerException ?? ex, $"{c.GetType().Name}.{methodName}");
+            }
+        }
+        return any;
+    }
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value)

@@ -141,6 +141,14 @@ public static class AppConst
         set => s_maxFetchBytes = Bound(value, "MaxFetchBytes");
     }
 
+    /// <summary>Most bytes of the application package the in-app installer downloads (key "MaxPackageBytes").</summary>
+    public static int MaxPackageBytes
+    {
+        get => s_maxPackageBytes;
+        set => s_maxPackageBytes = Bound(value, "MaxPackageBytes");
+    }
+
+    private static int s_maxPackageBytes = int.MaxValue;
     private static int s_maxReleaseDescriptionBytes = 1 << 20;
     private static int s_maxVersionNumBytes = 4096;
     private static int s_maxVersionListBytes = 64 << 20;

@@ -33,7 +33,7 @@ internal static class PipelineBindings
             .Property("verify", t => t.verify)
             .Property("isStop", t => t.isStop, (t, v) => t.isStop = v)
             .Property("failedList", t => t.failedList.ToArray())
-            .Property("updateFiles", t => t.updateFiles));
+            .Property("updateFiles", t => t.updateFiles.ToArray()));
 
         lua.Bind<DecompressTask>(b => b
             .Constructor((List<FileEntity> files) => new DecompressTask(files))
@@ -42,7 +42,7 @@ internal static class PipelineBindings
             .Property("finish", t => t.finish)
             .Property("error", t => t.error)
             .Property("isStop", t => t.isStop, (t, v) => t.isStop = v)
-            .Property("updateFiles", t => t.updateFiles));
+            .Property("updateFiles", t => t.updateFiles.ToArray()));
 
         lua.Bind<CopyTask>(b => b
             .Constructor((string from, string to) => new CopyTask(from, to))
@@ -66,7 +66,7 @@ internal static class PipelineBindings
             .Property("allSize", t => t.allSize)
             .Property("currentSize", t => t.currentSize)
             .Property("failedList", t => t.failedList.ToArray())
-            .Property("updateFiles", t => t.updateFiles));
+            .Property("updateFiles", t => t.updateFiles.ToArray()));
 
         lua.Bind<EngineDownloadTask>(b => b
             .Property("url", t => t.url)
@@ -84,7 +84,7 @@ internal static class PipelineBindings
             .Property("allSize", t => t.allSize)
             .Property("currentSize", t => t.currentSize)
             .Property("failedList", t => t.failedList.ToArray())
-            .Property("updateFiles", t => t.updateFiles));
+            .Property("updateFiles", t => t.updateFiles.ToArray()));
 
         lua.Bind<EngineDownloadComp>(b => b
             .Static("Get", () => EngineDownloadComp.Get())
@@ -130,6 +130,7 @@ internal static class PipelineBindings
             .Property("AllSize", d => d.AllSize)
             .Property("CurrentSize", d => d.CurrentSize)
             .Method("SetDownloadFiles", (Download.HotResDownloader d, List<FileEntity> files, string url, string path) => d.SetDownloadFiles(files, url, path))
+            .Method("SetDownloadFiles", (Download.HotResDownloader d, FileEntity[] files, string url, string path) => d.SetDownloadFiles(files.ToList(), url, path))
             .Method("SetConcurrentCount", (Download.HotResDownloader d, int count) => d.SetConcurrentCount(count))
             .Method("StartWithCB", (Download.HotResDownloader d, Action<bool> cb) => d.StartWithCB(ok => cb(ok)))
             .Method("StartWithCor", (Download.HotResDownloader d) => d.StartWithCor())

@@ -9,7 +9,7 @@ namespace Kelvane;
 /// Forwards its object's life-cycle and layout events to the script functions in its fields (each only when
 /// set). Canvas-group and canvas changes are noticed once per frame, after the updates.
 /// </summary>
-public sealed class ObjectEventListener : Component
+public sealed class ObjectEventListener : Component, Engine.Animation.IAnimationAppliedHandler
 {
     [NotCloned] public LuaFunction? onCreate;
     [NotCloned] public LuaFunction? onStart;
@@ -27,6 +27,9 @@ public sealed class ObjectEventListener : Component
     [NotCloned] private (float alpha, bool interactable, bool blocks) _group;
     [NotCloned] private Canvas? _canvas;
     [NotCloned] private bool _watching;
+
+    /// <summary>The object's animator wrote a new frame to it.</summary>
+    public void OnAnimationApplied() => ScriptCalls.Call(onAnimationApplied);
 
     /// <summary>The listener on <paramref name="go"/>, added when it has none.</summary>
     public static ObjectEventListener Get(SceneObject go) => go.GetComponent<ObjectEventListener>() ?? go.AddComponent<ObjectEventListener>();

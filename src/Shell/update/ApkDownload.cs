@@ -63,6 +63,7 @@ internal static class ApkDownload
             Log.Warning("DownloadApk: " + ex.Message);
         }
         Log.Info("DownloadApk " + apkurl + " -> " + target);
+        long limit = AppConst.MaxPackageBytes;
         _ = Task.Run(async () =>
         {
             string? failure = null;
@@ -71,6 +72,15 @@ internal static class ApkDownload
                 using var response = await Http.GetAsync(apkurl, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
                 response.EnsureSuccessStatusCode();
                 long? responseLength = response.Content.Headers.ContentLength;
+                if (responseLength > limit)
+                {
+                    throw new IOException($"the package announces {responseLength} bytes, more than {limit} (\"MaxPackageBytes\")");
+                }
+                long free = ZipArchiveUtil.FreeSpace(Path.GetDirectoryName(temp)!);
+                if (responseLength > free)
+                {
+                    throw new IOException($"the package needs {responseLength} bytes and the disk has {free} free");
+                }
                 long length = responseLength ?? announced.Item1;
                 using var hasher = announced.Item2 is { Length: 32 } ? (HashAlgorithm)MD5.Create() : SHA256.Create();
                 await using (var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false))
@@ -97,6 +107,11 @@ internal static class ApkDownload
                         await file.WriteAsync(buffer.AsMemory(0, filled)).ConfigureAwait(false);
                         hasher.TransformBlock(buffer, 0, filled, null, 0);
                         done += filled;
+                        if (done > limit)
+                        {
+                            // a body that never ends stops at the bound, not at a full disk
+                            throw new IOException($"the package is larger than {limit} bytes (\"MaxPackageBytes\"); the download was stopped");
+                        }
                         long d = done;
                         rt.MainThread.Post(() => Progress(rt, d, length));
                         if (filled < buffer.Length)

@@ -88,8 +88,9 @@ internal static class UpdateBindings
             .Field("timeOut", t => t.timeOut, (t, v) => t.timeOut = v)
             .Field("version", t => t.version)
             .Field("error", t => t.error)
-            .Field("updateFiles", t => t.updateFiles)
-            .Field("needUncompressFiles", t => t.needUncompressFiles)
+            // the lists as sequences (the tasks and the downloader take them back)
+            .Field("updateFiles", t => t.updateFiles.ToArray())
+            .Field("needUncompressFiles", t => t.needUncompressFiles.ToArray())
             .Field("totalSize", t => t.totalSize)
             .Property("hasUpdate", t => t.hasUpdate)
             .Property("OnCompelete", t => t.ScriptOnCompelete, (t, f) => t.ScriptOnCompelete = f));

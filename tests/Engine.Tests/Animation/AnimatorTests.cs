@@ -38,6 +38,43 @@ public class AnimatorTests
         return (a, r, ends, idle, hit);
     }
 
+    private sealed class EventRecorder : Component, IAnimationAppliedHandler
+    {
+        public readonly List<string> Calls = new();
+
+        public void Mark(string text) => Calls.Add("mark " + text);
+
+        public void Ping() => Calls.Add("ping");
+
+        public void OnAnimationApplied() => Calls.Add("applied");
+    }
+
+    [Fact]
+    public void A_clips_events_call_the_named_methods_of_the_objects_components_on_every_pass()
+    {
+        using var f = new EngineFixture(0.05);
+        var clip = new SpriteClip("idle", Frames("idle", 4), 10f, loop: true);
+        clip.Events.Add(new AnimationEvent(0.15f, "Mark", "a"));
+        clip.Events.Add(new AnimationEvent(0.35f, "Ping"));
+        clip.Events.Add(new AnimationEvent(0.2f, "NobodyHasThis"));
+        var o = new SceneObject("fish");
+        o.AddComponent<SpriteRenderer>();
+        var rec = o.AddComponent<EventRecorder>();
+        var a = o.AddComponent<Animator>();
+        a.Controller = new AnimatorController().Add(new AnimatorState("Idle", clip));
+        rec.Calls.Clear();
+        for (int i = 0; i < 16; i++)
+        {
+            f.Step(); // 0.8 s: two passes of the 0.4 s clip
+        }
+        Assert.Equal(new[] { "mark a", "ping", "mark a", "ping" }, rec.Calls.Where(c => c != "applied"));
+        // a new frame every 0.1 s: eight frames written in 0.8 s
+        Assert.Equal(8, rec.Calls.Count(c => c == "applied"));
+        Assert.False(o.SendMessage("NobodyHasThis"));
+        Assert.True(o.SendMessage("Mark", "by hand"));
+        Assert.Equal("mark by hand", rec.Calls[^1]);
+    }
+
     [Fact]
     public void StartsInTheDefaultStateAndStepsFramesOnGameTime()
     {

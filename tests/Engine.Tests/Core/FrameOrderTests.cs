@@ -126,6 +126,29 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void AStepAddedWhileItsPointRunsStartsInTheNextFrameAndOneAddedForALaterPointInThisOne()
+    {
+        using var f = new EngineFixture();
+        var ran = new List<string>();
+        bool added = false;
+        f.Runtime.AddFrameStep(FramePoint.AfterUpdate, "adder", () =>
+        {
+            ran.Add("adder");
+            if (!added)
+            {
+                added = true;
+                f.Runtime.AddFrameStep(FramePoint.AfterUpdate, "same point", () => ran.Add("same point"));
+                f.Runtime.AddFrameStep(FramePoint.BeforeDraw, "later point", () => ran.Add("later point"));
+            }
+        });
+        f.Step();
+        Assert.Equal(new[] { "adder", "later point" }, ran);
+        ran.Clear();
+        f.Step();
+        Assert.Equal(new[] { "adder", "same point", "later point" }, ran);
+    }
+
+    [Fact]
     public void AThrowingStepIsLoggedUnderItsNameAndTheFrameGoesOn()
     {
         using var f = new EngineFixture();

@@ -134,6 +134,36 @@ public sealed class BoundaryLuaTests : IDisposable
     }
 
     [Fact]
+    public void Animation_events_reach_the_effect_components_and_the_listener_hears_each_frame()
+    {
+        var tex = new Engine.Rendering.Texture2D(8, 4);
+        var frames = new[] { new Engine.Rendering.Sprite(tex, new Engine.Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f)), new Engine.Rendering.Sprite(tex, new Engine.Rect(4, 0, 4, 4), new Vector2(0.5f, 0.5f)) };
+        var clip = new Engine.Animation.SpriteClip("glow", frames, 10f, loop: true);
+        clip.Events.Add(new Engine.Animation.AnimationEvent(0.05f, "UpdateWorldPosition"));
+        clip.Events.Add(new Engine.Animation.AnimationEvent(0.15f, "UpdateQueue"));
+        var go = new SceneObject("Glow");
+        var renderer = go.AddComponent<Engine.Rendering.SpriteRenderer>();
+        renderer.Material = new Engine.Rendering.Material("Sprites/Default");
+        Set("go", go);
+        _host.Run("""
+            applied = 0
+            local q = go:AddComponent('Kelvane.SetRenderQueue')
+            q.m_queue = 3100
+            local l = Kelvane.ObjectEventListener.Get(go)
+            l.onAnimationApplied = function() applied = applied + 1 end
+            """);
+        _host.Step(); // the queue component's start applies the queue once
+        renderer.Material.RenderQueue = 2000;
+        var animator = go.AddComponent<Engine.Animation.Animator>();
+        animator.Controller = new Engine.Animation.AnimatorController().Add(new Engine.Animation.AnimatorState("Glow", clip));
+        _host.Shell.Clock.FrameStep = 0.1;
+        _host.Step(2); // 0.2 s of the clip: both events, two frames written
+        Assert.Equal(3100, renderer.Material.RenderQueue);
+        Assert.Equal(new Vector3(10, 10, 0), go.Transform.Position);
+        Assert.True(Convert.ToInt64(G("applied")) >= 2);
+    }
+
+    [Fact]
     public void Pointer_handlers_called_by_hand_with_a_record_the_script_made()
     {
         var go = new SceneObject("Button");
@@ -336,6 +366,101 @@ public sealed class BoundaryLuaTests : IDisposable
                 Thread.Sleep(5);
             }
             Assert.Contains(server.Analytics.Events, e => e.Param.Contains("\"type\":\"5\"", StringComparison.Ordinal));
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Directory.Delete(served, true);
+        }
+    }
+
+    [Fact]
+    public async Task The_update_list_task_and_the_download_task_run_from_Lua_as_the_update_driver_runs_them()
+    {
+        string served = Directory.CreateTempSubdirectory("boundary-list-").FullName;
+        var server = UpdateServer.Start(new UpdateServerOptions { UpdateFolder = served });
+        try
+        {
+            var records = new List<FileEntity>();
+            long at = 0;
+            for (int i = 0; i < 2; i++)
+            {
+                byte[] body = Encoding.UTF8.GetBytes(new string((char)('k' + i), 300000 + i));
+                File.WriteAllBytes(Path.Combine(served, $"part{i}.zip"), body);
+                records.Add(new FileEntity
+                {
+                    fileName = $"part{i}.zip", md5 = Convert.ToHexStringLower(MD5.HashData(body)), size = body.Length, check = "c" + i,
+                    startPos = (uint)at, endPos = (uint)(at + body.Length - 1),
+                });
+                at += body.Length;
+            }
+            File.WriteAllBytes(Path.Combine(served, "version.txt"), VersionList.Write(records));
+            File.WriteAllText(Path.Combine(served, "version_num.txt"), "stamp-2");
+            Directory.CreateDirectory(AppPaths.DataPath);
+            Directory.CreateDirectory(AppPaths.DataZipPath);
+            File.WriteAllBytes(AppPaths.DataPath + "/version.txt", VersionList.Write(Array.Empty<FileEntity>()));
+            File.WriteAllBytes(AppPaths.DataPath + "/version_remote.txt", VersionList.Write(Array.Empty<FileEntity>()));
+            File.WriteAllText(AppPaths.DataPath + "/version_num.txt", "stamp-1");
+            Set("url", server.FilesUrl);
+            Set("zips", AppPaths.DataZipPath);
+            Set("runner", new SceneObject("Runner").AddComponent<PathComp>());
+            _host.Run("""
+                sizes = {}
+                coroutine.start(function()
+                  local list = Kelvane.GetUpdateFilesTask(url, zips, 'stamp-2')
+                  list.OnCompelete = function(err) listError = err or 'none' end
+                  local r = runner:StartRoutine(list)
+                  while not r.isDone do coroutine.step() end
+                  count = #list.updateFiles .. ' ' .. list.totalSize .. ' ' .. tostring(list.hasUpdate)
+                  local download = Kelvane.DownloadFilesTask(list.updateFiles)
+                  local d = runner:StartRoutine(download)
+                  while not d.isDone do
+                    sizes[#sizes + 1] = download.currentSize
+                    coroutine.step()
+                  end
+                  downloaded = download.currentSize .. '/' .. download.allSize .. ' failed ' .. #download.failedList
+                end)
+                """);
+            StepUntil("downloaded ~= nil", 30);
+            Assert.Equal("none", G("listError"));
+            Assert.Equal("2 600001 true", G("count"));
+            Assert.Equal("600001/600001 failed 0", G("downloaded"));
+            _host.Run("firstSize = sizes[1] or -1; samples = #sizes");
+            Assert.True(Convert.ToInt64(G("samples")) >= 1);
+            foreach (var r in records)
+            {
+                Assert.Equal(r.size, new FileInfo(AppPaths.DataZipPath + "/" + r.fileName).Length);
+            }
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Directory.Delete(served, true);
+        }
+    }
+
+    [Fact]
+    public async Task The_requests_of_a_multi_file_fetch_reach_the_script_as_a_readable_sequence()
+    {
+        string served = Directory.CreateTempSubdirectory("boundary-www-").FullName;
+        File.WriteAllText(Path.Combine(served, "one.txt"), "one");
+        File.WriteAllText(Path.Combine(served, "two.txt"), "two");
+        var server = UpdateServer.Start(new UpdateServerOptions { UpdateFolder = served });
+        try
+        {
+            Set("url", server.FilesUrl);
+            Set("go", new SceneObject("www"));
+            _host.Run("""
+                Kelvane.WWWComp.DownloadFiles(go, { url .. '/one.txt', url .. '/missing.txt', url .. '/two.txt' }, function(list)
+                  local parts = {}
+                  for i, r in ipairs(list) do parts[#parts + 1] = tostring(r.responseCode) .. ':' .. tostring(r.text) end
+                  got = #list .. ' ' .. table.concat(parts, ',')
+                end)
+                """);
+            StepUntil("got ~= nil");
+            string got = (string)G("got")!;
+            Assert.StartsWith("3 200:one,404:", got);
+            Assert.EndsWith(",200:two", got);
         }
         finally
         {

@@ -224,7 +224,7 @@ public sealed class ConfigTests : IDisposable
                 "ReferenceChannel", "RsaPublicKeyXml", "DesTextKey", "PrefsKey", "PrefsIV", "KeyExchangeMode", "CafeFileKey",
                 "WechatAPPID", "WechatAPPSecret", "QQAPPID", "QQAPPKey", "WechatApiHost", "QQApiHost", "QQRedirectHost", "UpdateListPublicKey", "GameTransport", "GameServerPin",
                 "NetworkQueueEvents", "NetworkQueueBytes", "NetworkEventsPerFrame",
-                "MaxReleaseDescriptionBytes", "MaxVersionNumBytes", "MaxVersionListBytes", "MaxFetchBytes", "ScriptErrorView",
+                "MaxReleaseDescriptionBytes", "MaxVersionNumBytes", "MaxVersionListBytes", "MaxFetchBytes", "MaxPackageBytes", "ScriptErrorView",
             },
             ConfigKeys.InFile.Select(k => k.Name));
         Assert.Equal(

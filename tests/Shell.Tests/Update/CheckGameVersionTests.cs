@@ -430,6 +430,7 @@ public sealed class CheckGameVersionTests : IDisposable
         { ",\"apk_md5\":\"{md5}\"", null, true },
         { ",\"apk_md5\":\"" + new string('0', 32) + "\"", null, false },
         { ",\"apk_sha256\":\" \",\"apk_md5\":\"{md5}\"", null, true },
+        { "", "endless", false },                     // a body that never ends stops at "MaxPackageBytes"
     };
 
     [Theory]
@@ -444,6 +445,11 @@ public sealed class CheckGameVersionTests : IDisposable
         if (fault == "drop")
         {
             _server.Faults.Set("/hotres/app.apk", new FaultRule { DropAfterBytes = 1500000 });
+        }
+        if (fault == "endless")
+        {
+            _server.Faults.Set("/hotres/app.apk", new FaultRule { Endless = true });
+            AppConst.MaxPackageBytes = 8 << 20;
         }
         string hashes = hashJson.Replace("{sha256}", Convert.ToHexStringLower(SHA256.HashData(package)), StringComparison.Ordinal)
             .Replace("{md5}", Md5(package), StringComparison.Ordinal);
@@ -469,7 +475,8 @@ public sealed class CheckGameVersionTests : IDisposable
             Assert.NotNull(Abonormal.Panel);
             Assert.Equal(CheckGameVersion.NetworkUnstableText, Abonormal.ShownMessage);
             Assert.False(File.Exists(target));
-            Assert.Contains(_f.Messages, m => m.StartsWith("DownloadApk failed: ", StringComparison.Ordinal));
+            Assert.Contains(_f.Messages, m => m.StartsWith("DownloadApk failed: ", StringComparison.Ordinal)
+                && (fault != "endless" || m.Contains("the package is larger than 8388608 bytes (\"MaxPackageBytes\")", StringComparison.Ordinal)));
         }
     }
 

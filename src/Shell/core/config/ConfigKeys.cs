@@ -63,6 +63,7 @@ public static class ConfigKeys
         ConfigKey.Limit("MaxVersionNumBytes", 4096, () => AppConst.MaxVersionNumBytes, v => AppConst.MaxVersionNumBytes = v),
         ConfigKey.Limit("MaxVersionListBytes", 64 << 20, () => AppConst.MaxVersionListBytes, v => AppConst.MaxVersionListBytes = v),
         ConfigKey.Limit("MaxFetchBytes", 64 << 20, () => AppConst.MaxFetchBytes, v => AppConst.MaxFetchBytes = v),
+        ConfigKey.Limit("MaxPackageBytes", int.MaxValue, () => AppConst.MaxPackageBytes, v => AppConst.MaxPackageBytes = v),
         ConfigKey.Text("ScriptErrorView", Optional, false, ScriptErrorSettings.Developer, () => ScriptErrorSettings.View, v => ScriptErrorSettings.View = v ?? string.Empty).AsSetting(),
 
         // set by scripts or by the update server's reply only

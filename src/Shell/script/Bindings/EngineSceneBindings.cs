@@ -51,7 +51,10 @@ internal static class EngineSceneBindings
 
         lua.Bind<SpriteClip>("Engine.Animation.SpriteClip", b => b
             .Constructor((string name, Sprite[] frames, float fps, bool loop) => new SpriteClip(name, frames, fps, loop))
-            .Property("length", c => c.Length));
+            .Property("length", c => c.Length)
+            // a call of the named method on the animator object's components when the clip passes the time
+            .Method("AddEvent", (SpriteClip c, float time, string functionName, Opt<string> parameter) =>
+                c.Events.Add(new AnimationEvent(float.IsFinite(time) ? Math.Max(0f, time) : 0f, functionName, parameter.Or(null!)))));
         lua.Bind<AnimatorState>("Engine.Animation.AnimatorState", b => b
             .Constructor((string name, SpriteClip clip, Opt<float> speed, Opt<string> next) => new AnimatorState(name, clip, speed.Or(1f), next.Or(null!))));
         lua.Bind<AnimatorController>("Engine.Animation.AnimatorController", b => b
