@@ -40,7 +40,8 @@ public sealed class ScriptErrorExitTests
         Assert.Contains("--scripts", options);
         foreach (string option in options)
         {
-            Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) || l.TrimStart().StartsWith(option + ",", StringComparison.Ordinal));
+            int found = lines.Count(l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) || l.TrimStart().StartsWith(option + ",", StringComparison.Ordinal));
+            Assert.True(found == 1, $"{option} has {found} lines in --help (CommandLine.HelpText needs one line per option)");
         }
     }
 
