@@ -305,6 +305,7 @@ int TextureChanges()
 
 // alternating rounds of the scene and raw raylib after warm-up rounds (uploads, JIT tiers, driver caches, Lua);
 // the simulation alone and the empty frame are measured beside each round
+using var samples = Environment.GetEnvironmentVariable("FISH_BENCH_ALLOCS") == "1" ? new AllocationSamples() : null;
 var bytes = new List<double>();
 var simulation = new List<double>();
 var empty = new List<double>();
@@ -393,6 +394,10 @@ Console.WriteLine($"  ratio scene / raw per round: {paired.Ratio.Format("0.000",
 Console.WriteLine($"  per fish and frame: scene {me / fishCount * 1000:F3} us, raw {mr / fishCount * 1000:F3} us (with the {bulletCount} bullets)");
 Console.WriteLine($"  {MachineLoad.Line()}");
 Console.WriteLine($"  managed bytes allocated per frame (steady state): {string.Join(", ", bytes.Select(x => x.ToString("F1")))} (goal 0)");
+foreach (string line in samples?.Lines() ?? [])
+{
+    Console.WriteLine(line);
+}
 foreach (var t in rawFish)
 {
     RL.UnloadTexture(t);

@@ -25,7 +25,7 @@ const int Frames = 240, Rounds = 5, Warmup = 240;
 Engine.Logging.Log.ConsoleLevel = Engine.Logging.LogLevel.Error;
 
 
-using var ticks = Environment.GetEnvironmentVariable("UI_BENCH_ALLOCS") == "1" ? new AllocTicks() : null;
+using var ticks = Environment.GetEnvironmentVariable("UI_BENCH_ALLOCS") == "1" ? new Bench.Shared.AllocationSamples() : null;
 var results = new Dictionary<(int records, bool scroll), (double ms, double bytes)>();
 foreach (int records in new[] { 100, 100_000, 100, 100_000 })
 {
@@ -132,9 +132,9 @@ foreach (int records in new[] { 100, 100_000 })
 {
     Console.WriteLine($"records {records,7}: scroll/still = {results[(records, true)].ms / results[(records, false)].ms:0.00}x (goal <= 1.3x)");
 }
-foreach (var (type, samples) in ticks?.Counts.OrderByDescending(k => k.Value) ?? Enumerable.Empty<KeyValuePair<string, int>>())
+foreach (string line in ticks?.Lines() ?? [])
 {
-    Console.WriteLine($"  allocation samples: {samples,5} {type}");
+    Console.WriteLine(line);
 }
 Console.WriteLine(Bench.Shared.MachineLoad.Line());
 Console.WriteLine($"scroll 100,000/100 records = {results[(100_000, true)].ms / results[(100, true)].ms:0.00}x");

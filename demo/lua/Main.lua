@@ -11,8 +11,9 @@ require("ui/SoundBar")
 
 Game = Game or {}
 
+-- the shell calls this every frame while the back key (Escape) is held: one screen back per press
 function Game.CheckApplicationQuit()
-    Kelvane.Util.ApplicationQuit()
+    if Engine.Input.InputState.GetKeyDown("Escape") then Flow.Back() end
 end
 
 function Game.OnApplicationPause(paused)

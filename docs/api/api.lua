@@ -198,6 +198,7 @@ function Engine.Audio.AudioSource:Stop() end
 
 --- Mouse, touch and keyboard state of one runtime. A backend (the window) or a test feeds device events in; the game reads the state of the current frame. Events fed between two frames are applied, in the order they came, when the frame first reads the state, so "pressed this frame" holds for exactly one frame. Screen positions are pixels with the origin at the bottom-left corner. Escape is the back key.
 ---@class Engine.Input.InputState
+---@field anyKeyDown boolean Any key or mouse button went down this frame (a touch counts as the left button).
 ---@field mousePosition Vector2
 Engine.Input.InputState = {}
 
@@ -4055,6 +4056,10 @@ function Kelvane.Util.LoadTextureAsset(bundle, name) end
 --- Logs the seconds since start, ":" and the text.
 ---@param str string
 function Kelvane.Util.Log(str) end
+
+--- A line for developers, with the time as `Log` gives it, written only at the debug log level ("LogLevel": "debug").
+---@param str string
+function Kelvane.Util.LogDebug(str) end
 
 --- Has no effect in this client.
 ---@param str string

@@ -94,7 +94,9 @@ public static class ClientHost
             Application = application,
             Presentation = presentation,
         });
-        using var devServers = DevServers.Start(cl, runtime, Console.Out);
+        // the run ends before its servers do: the scripts close their game connection first, so the server's
+        // stop is not logged as a connection the server closed
+        using var devServers = RunFirst.Before(runtime, DevServers.Start(cl, runtime, Console.Out));
         FirstScene.Register(runtime);
         if (cl.Scripts is not null)
         {

@@ -15,10 +15,14 @@ public sealed class ClientProcess : IDisposable
     {
     }
 
-    private ClientProcess(string dir, string[] args)
+    private ClientProcess(string dir, string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {
         string host = Path.Combine(dir, "FishClient");
         var psi = File.Exists(host) ? new ProcessStartInfo(host) : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(dir, "FishClient.dll") } };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            psi.Environment[name] = value;
+        }
         foreach (string a in args)
         {
             psi.ArgumentList.Add(a);
@@ -36,6 +40,9 @@ public sealed class ClientProcess : IDisposable
 
     /// <summary>The client of the folder <paramref name="dir"/> (the App's own build output, with its demo content and update).</summary>
     public static ClientProcess In(string dir, params string[] args) => new(dir, args);
+
+    /// <summary>The App's build output (see <see cref="AppBuildDir"/>) started with these environment variables set.</summary>
+    public static ClientProcess With(IReadOnlyDictionary<string, string> environment, params string[] args) => new(AppBuildDir, args, environment);
 
     /// <summary>The App's build output of the same configuration as the tests (bundles, shipped lists, "DemoUpdate").</summary>
     public static string AppBuildDir

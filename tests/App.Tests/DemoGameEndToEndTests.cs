@@ -110,7 +110,123 @@ public sealed class DemoGameEndToEndTests : IDisposable
         var log = new StringWriter();
         using var servers = DevServers.Start(CommandLine.Parse(OnTestClock), runtime, log, update);
         Assert.True(servers?.Game is not null && servers.Update is not null, log.ToString());
-        PlayThrough(runtime, home);
+        PlayThrough(runtime, home, byRow: servers!.Game);
+    }
+
+    /// <summary>A press of the back key held for a frame (the shell asks the scripts while it is held).</summary>
+    private static void Escape(Runtime runtime)
+    {
+        var input = InputState.For(runtime);
+        input.SetKey(Key.Escape, true);
+        runtime.Step();
+        input.SetKey(Key.Escape, false);
+        runtime.Step(3);
+    }
+
+    private static void ClickDialogButton(Runtime runtime, string button)
+    {
+        var target = Abonormal.Panel!.Transform.Find(button)!.SceneObject;
+        var input = InputState.For(runtime);
+        input.SetMousePosition(UIConversions.WorldToScreenPoint(null, target.Transform.Position));
+        input.SetMouseButton(PointerButton.Left, true);
+        runtime.Step();
+        input.SetMouseButton(PointerButton.Left, false);
+        runtime.Step(2);
+    }
+
+    /// <summary>
+    /// Escape goes back one screen on every screen: sign-in -> title, table -> lobby, lobby -> title, and on the
+    /// title it asks before quitting ("Stay" keeps the game, "Quit" ends it); the client quits only then.
+    /// </summary>
+    [Fact]
+    public void Escape_goes_back_one_screen_and_asks_before_quitting_from_the_title()
+    {
+        var (shipped, home, update) = BuildDemo();
+        using var runtime = Boot(shipped, home);
+        var log = new StringWriter();
+        using var servers = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, update);
+        Assert.True(servers?.Game is not null, log.ToString());
+        FirstScene.Register(runtime);
+        runtime.Scenes.LoadScene(0);
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("TitlePanel") is not null, 600), "no title screen");
+        runtime.Step(2);
+
+        // the title asks; "Stay" keeps the game going
+        Escape(runtime);
+        Assert.Equal("Quit the game?", Abonormal.ShownMessage);
+        Assert.Equal("Quit", Abonormal.ConfirmLabel);
+        Assert.False(runtime.Application.IsQuitting);
+        ClickDialogButton(runtime, "cancel");
+        Assert.Null(Abonormal.Panel);
+        Assert.False(runtime.Application.IsQuitting);
+
+        // sign-in -> title
+        Click(runtime, "TitlePanel/StartButton");
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("LoginPanel") is not null, 30), "no sign-in screen");
+        Escape(runtime);
+        Assert.Null(SceneObject.Find("LoginPanel"));
+        Assert.Null(Abonormal.Panel);
+        Assert.False(runtime.Application.IsQuitting);
+
+        // title -> sign-in -> lobby -> a table; the table -> lobby -> title, one screen per press
+        Click(runtime, "TitlePanel/TableButton");
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("LoginPanel") is not null, 30), "no sign-in screen");
+        runtime.Step(2);
+        Click(runtime, "LoginPanel/GuestButton");
+        Assert.True(StepUntilServed(runtime, () => Lua("FishTable.opened") is true), "the quick seat did not open a table: " + string.Join(" | ", _errors));
+        Escape(runtime);
+        Assert.NotEqual(true, Lua("FishTable.opened"));
+        Assert.NotNull(SceneObject.Find("LobbyPanel/PlayButton"));
+        Assert.False(runtime.Application.IsQuitting);
+        Escape(runtime);
+        Assert.Null(SceneObject.Find("LobbyPanel"));
+        Assert.True(SceneObject.Find("TitlePanel")!.ActiveSelf);
+        Assert.Null(Abonormal.Panel);
+        Assert.False(runtime.Application.IsQuitting);
+
+        // holding the key steps back once, not once per frame
+        var input = InputState.For(runtime);
+        input.SetKey(Key.Escape, true);
+        runtime.Step(20);
+        input.SetKey(Key.Escape, false);
+        runtime.Step(2);
+        Assert.Equal("Quit the game?", Abonormal.ShownMessage);
+        Assert.False(runtime.Application.IsQuitting);
+        ClickDialogButton(runtime, "confirm");
+        Assert.True(runtime.Application.IsQuitting);
+        Assert.True(_errors.IsEmpty, "errors in the log:\n" + string.Join("\n", _errors));
+    }
+
+    /// <summary>Left alone, the title shows a local table (attract mode); a click or a key brings the title back.</summary>
+    [Fact]
+    public void Attract_mode_starts_on_an_idle_title_and_any_click_or_key_returns_to_the_title()
+    {
+        var (shipped, home, update) = BuildDemo();
+        using var runtime = Boot(shipped, home);
+        var log = new StringWriter();
+        using var servers = DevServers.Start(CommandLine.Parse(Array.Empty<string>()), runtime, log, update);
+        FirstScene.Register(runtime);
+        runtime.Scenes.LoadScene(0);
+        Assert.True(StepUntil(runtime, () => SceneObject.Find("TitlePanel") is not null, 600), "no title screen");
+        var title = SceneObject.Find("TitlePanel")!;
+        var input = InputState.For(runtime);
+        foreach (var leave in new Action[] { () => input.TapKey(Key.Space), () => { input.SetMouseButton(PointerButton.Left, true); runtime.Step(); input.SetMouseButton(PointerButton.Left, false); } })
+        {
+            Assert.True(StepUntil(runtime, () => Lua("Flow.attract") is true, 7 * 30), "no attract mode after five idle seconds");
+            Assert.Equal(true, Lua("FishTable.opened"));
+            Assert.False(title.ActiveSelf);
+            // nobody plays, the table plays itself
+            runtime.Step(60);
+            Assert.True(Number("FishTable.fired") > 0, "attract mode does not fire");
+            leave();
+            runtime.Step(3);
+            Assert.NotEqual(true, Lua("FishTable.opened"));
+            Assert.True(title.ActiveSelf);
+            Assert.Null(SceneObject.Find("TableCamera"));
+            Assert.Null(SceneObject.Find("LoginPanel"));
+            Assert.False(runtime.Application.IsQuitting);
+        }
+        Assert.True(_errors.IsEmpty, "errors in the log:\n" + string.Join("\n", _errors));
     }
 
     /// <summary>
@@ -152,7 +268,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
     /// From the title to the quit button by pointer events: sign-in, lobby, a served table where 100 shots at the
     /// fish bring at least one catch the server confirms and a changed score, back to the lobby; no error logged.
     /// </summary>
-    private void PlayThrough(Runtime runtime, string home, bool leaveByKey = false)
+    private void PlayThrough(Runtime runtime, string home, bool leaveByKey = false, global::GameServer.DemoGameServer? byRow = null)
     {
         FirstScene.Register(runtime);
         runtime.Scenes.LoadScene(0);
@@ -160,7 +276,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         runtime.Step(2);
 
         // title -> sign-in -> lobby
-        Click(runtime, "TitlePanel/TableButton");
+        Click(runtime, "TitlePanel/StartButton");
         Assert.True(StepUntil(runtime, () => SceneObject.Find("LoginPanel") is not null, 30), "no sign-in screen");
         runtime.Step(2);
         Click(runtime, "LoginPanel/GuestButton");
@@ -169,14 +285,36 @@ public sealed class DemoGameEndToEndTests : IDisposable
         // the first visit's guide covers the lobby for a few seconds
         runtime.Step(7 * 30);
 
-        // the lobby's play button: key exchange, login, a seat at a table of the server
-        Click(runtime, "LobbyPanel/PlayButton");
+        if (byRow is not null)
+        {
+            // the lobby lists the server's tables (key exchange and login are done); a click on a row takes a seat there
+            Assert.True(StepUntilServed(runtime, () => SceneObject.Find("LobbyPanel/Tables") is { } t && t.GetComponent<ListView>()!.Count == byRow.Tables.Count), "the server's tables are not listed");
+            runtime.Step(5);
+            var row = SceneObject.Find("LobbyPanel/Tables")!.GetComponent<ListView>()!.usedItems.Single(i => i.data!.dataIndex == 2).itemObject!;
+            Assert.Equal("Table 3", UIConversionsText(row, "Name"));
+            Click(runtime, row.Transform.GetPath());
+        }
+        else
+        {
+            // the lobby's play button: key exchange, login, a seat at the first table with room
+            Click(runtime, "LobbyPanel/PlayButton");
+        }
         Assert.True(StepUntilServed(runtime, () => Lua("FishTable.opened") is true), "the table did not open: " + string.Join(" | ", _errors) + $" (notice \"{Abonormal.ShownMessage}\", login panel {SceneObject.Find("LoginPanel") is not null}, joining {Lua("tostring(Flow.joining)")})");
+        if (byRow is not null)
+        {
+            Assert.Equal(3L, Number("TableServer.entered.tableId"));
+            Assert.Equal(1, byRow.Tables[2].Players);
+        }
         Assert.Null(SceneObject.Find("LobbyPanel"));
         Assert.True(runtime.Scenes is not null);
         long startScore = Number("FishTable.score");
         Assert.Equal(1000, startScore);
         var camera = SceneObject.Find("TableCamera")!.GetComponent<Camera>()!;
+
+        // nobody at the controls: the cannon does not fire, the coins stay (10 s of the table's time)
+        runtime.Step(10 * 30);
+        Assert.Equal(0L, Number("FishTable.fired"));
+        Assert.Equal(startScore, Number("FishTable.score"));
 
         // play: hold the button and aim at a fish until 100 shots are out and the server confirmed a catch
         var input = InputState.For(runtime);
@@ -228,7 +366,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         // back to the lobby: the table is gone, the connection closed
         if (leaveByKey)
         {
-            InputState.For(runtime).TapKey(Key.Escape);
+            Escape(runtime);
         }
         else
         {
@@ -237,7 +375,8 @@ public sealed class DemoGameEndToEndTests : IDisposable
         Assert.True(StepUntil(runtime, () => SceneObject.Find("LobbyPanel/PlayButton") is not null, 60), "not back in the lobby");
         Assert.NotEqual(true, Lua("FishTable.opened"));
         Assert.Null(SceneObject.Find("TableCamera"));
-        Assert.Equal(false, Lua("require('net/GameClient').connected"));
+        // the lobby keeps the connection for its list, reel and shop
+        Assert.Equal(true, Lua("require('net/GameClient').connected"));
         runtime.Step(30);
 
         // quit from the lobby
@@ -249,6 +388,8 @@ public sealed class DemoGameEndToEndTests : IDisposable
         // the first start took the newer update (its title script says so) before the title showed
         Assert.Contains("title screen shown (from the update)", written);
     }
+
+    private static string? UIConversionsText(SceneObject o, string child) => UIUtility.FindText(o.Transform, child)?.Text;
 
     private static void ClickRetry(Runtime runtime)
     {
@@ -288,7 +429,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         runtime.Scenes.LoadScene(0);
         Assert.True(StepUntil(runtime, () => SceneObject.Find("TitlePanel") is not null, 600), "no title screen");
         runtime.Step(2);
-        Click(runtime, "TitlePanel/TableButton");
+        Click(runtime, "TitlePanel/StartButton");
         Assert.True(StepUntil(runtime, () => SceneObject.Find("LoginPanel") is not null, 30), "no sign-in screen");
         runtime.Step(2);
         Click(runtime, "LoginPanel/GuestButton");
@@ -354,7 +495,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         runtime.Scenes.LoadScene(0);
         Assert.True(StepUntil(runtime, () => SceneObject.Find("TitlePanel") is not null, 600), "no title screen");
         runtime.Step(2);
-        Click(runtime, "TitlePanel/TableButton");
+        Click(runtime, "TitlePanel/StartButton");
         Assert.True(StepUntil(runtime, () => SceneObject.Find("LoginPanel") is not null, 60), "no sign-in screen");
         runtime.Step(2);
         Click(runtime, "LoginPanel/GuestButton");

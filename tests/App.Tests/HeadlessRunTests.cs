@@ -38,6 +38,32 @@ public class HeadlessRunTests
         }
     }
 
+    /// <summary>
+    /// A run that ends while the player sits at a served table logs no error: the client closes its own game
+    /// connection before its in-process game server stops, and the per-shot lines stay at the debug level.
+    /// </summary>
+    [Fact]
+    public async Task A_run_that_ends_at_a_served_table_logs_no_error()
+    {
+        string home = Directory.CreateTempSubdirectory("client-home-").FullName;
+        try
+        {
+            using var client = ClientProcess.With(new Dictionary<string, string> { ["FISH_DEMO_SCREEN"] = "table" }, "--headless", "--frames", "300", "--home", home);
+            int? code = await client.ExitAsync(TimeSpan.FromMinutes(1));
+            string all = client.Output + client.Errors;
+            Assert.Equal(0, code);
+            string log = File.ReadAllText(Path.Combine(home, "Log", "output_log.txt"));
+            Assert.Contains("demo: seated at table", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("bytesRead < 1", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("Send ==", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("[Error]", all, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(home, true);
+        }
+    }
+
     [PlatformWindowTests.WindowFact]
     public async Task InAWindowMainReturnsOnceTheWindowOpenedInTheBackgroundShowsAFrame()
     {

@@ -36,11 +36,23 @@ public sealed class LobbyDemoTests : IDisposable
         return lua.GetGlobal("__value");
     }
 
-    /// <summary>Screen point of a canvas point relative to the canvas centre (1920 x 1080, canvas scale 1).</summary>
-    private static Vector2 Screen(float x, float y) => new(960 + x, 540 + y);
+    // the frames and the Lua state belong to this thread: the test waits synchronously
+    private static void Stop(global::GameServer.DemoGameServer server) => server.DisposeAsync().AsTask().GetAwaiter().GetResult();
 
+    private static Vector2 ScreenOf(SceneObject o) => UIConversions.WorldToScreenPoint(null, o.Transform.Position);
+
+    private static string LobbyText() => (string)Lua("Kelvane.Util.Child(Lobby.panel, 'Prize'):GetComponent('Engine.UI.Label').text")!;
+
+    private static long Coins() => Convert.ToInt64(Lua("Flow.coins"), System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// From the title to the lobby by the pointer, against a game server of the test's own: the lobby lists the
+    /// server's tables, the guide lets the first click through, holding SPIN stops the reel where the server says
+    /// and pays the server's prize, a tile buys an item with the server's coins, the locked VIP button says why,
+    /// and the banner opens the event's page.
+    /// </summary>
     [Fact]
-    public void The_title_opens_the_lobby_whose_lists_scroll_and_whose_reel_stops_on_the_prize()
+    public void The_lobby_shows_the_game_servers_tables_reel_and_shop_and_answers_the_pointer()
     {
         LOG.UnregLogHander();
         LogToFile.OnDestory();
@@ -51,6 +63,7 @@ public sealed class LobbyDemoTests : IDisposable
         Assert.True(global::Content.ContentTool.Run(["build", Path.Combine(repo, "demo"), shipped], TextWriter.Null, errors) == 0, errors.ToString());
         File.Copy(Path.Combine(repo, "demo", "StreamingAssets", "config.txt"), Path.Combine(shipped, "config.txt"));
         string home = Directory.CreateDirectory(Path.Combine(_root, "home")).FullName;
+        var server = new global::GameServer.DemoGameServer(new global::GameServer.GameServerOptions { Seed = 7 }).Start();
         using var runtime = new Runtime(new RuntimeOptions
         {
             Clock = new TestClock(1 / 60.0),
@@ -66,72 +79,100 @@ public sealed class LobbyDemoTests : IDisposable
             }
         }
         Engine.Logging.Log.Received += Watch;
+        // the server's answers come in real time: step a few milliseconds apart until done
+        bool Until(Func<bool> done, int seconds = 10)
+        {
+            var wall = System.Diagnostics.Stopwatch.StartNew();
+            while (!done() && wall.Elapsed < TimeSpan.FromSeconds(seconds))
+            {
+                runtime.Step();
+                Thread.Sleep(2);
+            }
+            return done();
+        }
         try
         {
             FirstScene.Register(runtime);
             runtime.Scenes.LoadScene(0);
             // the update check before the scripts waits for the network: frames, then time
             var since = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; (i < 600 || App.LuaTestRunner.KeepBooting(i, since)) && SceneObject.Find("TitlePanel/LobbyButton") is null; i++)
+            for (int i = 0; (i < 600 || App.LuaTestRunner.KeepBooting(i, since)) && SceneObject.Find("TitlePanel/StartButton") is null; i++)
             {
                 runtime.Step();
             }
-            Assert.NotNull(SceneObject.Find("TitlePanel/LobbyButton"));
+            Assert.NotNull(SceneObject.Find("TitlePanel/StartButton"));
+            AppConst.SocketAddress = "127.0.0.1";
+            AppConst.SocketPort = server.Port;
             var pointer = new TestSupport.PointerDriver(InputState.For(runtime), () => runtime.Step());
             runtime.Step(2); // the start's log (the update check finds no server here) arrives first
             problems.Clear(); // what the start logged is not the lobby's (this test's home has no installed list)
-            // the lobby is behind the sign-in screen: play as guest (the desktop stand-in answers at once)
+            // "Start" leads to the sign-in screen: play as guest (the desktop stand-in answers at once)
             File.WriteAllText(Path.Combine(home, SdkStandIn.FileName), "{\"LoginGuest\":{\"answer\":\"success\"}}");
-            pointer.Click(Screen(-700, -340));
+            pointer.Click(ScreenOf(SceneObject.Find("TitlePanel/StartButton")!));
             runtime.Step(3);
             Assert.NotNull(SceneObject.Find("LoginPanel"));
-            pointer.Click(Screen(0, 40));
-            for (int i = 0; i < 300 && Lua("Lobby.opened") is not true; i++)
-            {
-                runtime.Step();
-            }
-            Assert.True(Lua("Lobby.opened") is true, "the lobby opened: " + string.Join(" / ", problems));
+            pointer.Click(ScreenOf(SceneObject.Find("LoginPanel/GuestButton")!));
+            Assert.True(Until(() => Lua("Lobby.opened") is true), "the lobby opened: " + string.Join(" / ", problems));
             var lobby = SceneObject.Find("LobbyPanel")!;
+
+            // the server's eight tables, with the seats taken
             var list = lobby.Transform.Find("Tables")!.SceneObject.GetComponent<ListView>()!;
-            Assert.Equal(1000, list.Count);
-            runtime.Step(30);
-            Assert.Equal("Table 0001", UIUtility.FindText(list.usedItems.Single(i => i.data!.dataIndex == 0).itemObject!.Transform, "Name")!.Text);
-            // the guide mask is over the screen; it lets the pointer through
-            runtime.Step(400);
-            // drag the table list up: later tables come in, the item count stays small
-            pointer.Drag(Screen(-690, -250), Screen(-690, 250), steps: 10);
-            runtime.Step(120);
-            Assert.True(list.scrollOffset < -400, $"the list scrolled ({list.scrollOffset})");
-            Assert.InRange(list.ItemObjectCount, 10, 18);
-            // the grid scrolls too
-            var grid = lobby.Transform.Find("Items")!.SceneObject.GetComponent<ScrollView>()!;
-            pointer.Drag(Screen(60, -400), Screen(60, 0), steps: 10);
-            runtime.Step(120);
-            Assert.True(grid.Content!.AnchoredPosition.Y > 100, "the grid scrolled");
-            // hold SPIN: the reel runs and stops on the chosen prize, which the scripts announce
-            Lua("(function() Lobby.nextPrize = 5 return true end)()");
+            Assert.True(Until(() => list.Count == server.Tables.Count && Lua("Flow.coins ~= nil") is true), $"{list.Count} tables listed");
+            runtime.Step(5);
+            var first = list.usedItems.Single(i => i.data!.dataIndex == 0).itemObject!;
+            Assert.Equal("Table 1", UIUtility.FindText(first.Transform, "Name")!.Text);
+            Assert.Equal("0/4", UIUtility.FindText(first.Transform, "Seats")!.Text);
+            long coins = Coins();
+            Assert.Equal(1000, coins);
+
+            // the guide is up; the first click reaches what it was aimed at: the banner opens the event's page
+            Assert.True(lobby.Transform.Find("GuideMask")!.SceneObject.ActiveSelf);
+            pointer.Click(ScreenOf(lobby.Transform.Find("Banner")!.SceneObject));
+            runtime.Step(2);
+            Assert.Equal("HOT EVENT", Abonormal.ShownTitle);
+            Assert.NotNull(Abonormal.Panel);
+            Assert.False(lobby.Transform.Find("GuideMask")!.SceneObject.ActiveSelf);
+            pointer.Click(ScreenOf(Abonormal.Panel!.Transform.Find("confirm2")!.SceneObject));
+            runtime.Step(2);
+            Assert.Null(Abonormal.Panel);
+
+            // a tile of the shop buys its item with the server's coins
+            var tile = lobby.Transform.Find("Items/content/Item1")!.SceneObject;
+            pointer.Click(ScreenOf(tile));
+            Assert.True(Until(() => LobbyText().StartsWith("Bought", StringComparison.Ordinal)), LobbyText());
+            Assert.Equal("Bought Net (1 owned)", LobbyText());
+            Assert.Equal(coins - 50, Coins());
+            Assert.Equal(coins - 50, server.FindPlayer(Convert.ToInt32(Lua("Flow.me.playerId")))!.Account!.Score);
+            Assert.Equal("Net 50 x1", UIUtility.FindText(tile.Transform, "Name")!.Text);
+            coins -= 50;
+
+            // a tap on SPIN says how; holding it spins the reel, which stops where the server says and pays its prize
+            var spin = lobby.Transform.Find("SpinButton")!.SceneObject;
+            pointer.Click(ScreenOf(spin));
+            Assert.Equal("Hold SPIN to play (25 coins)", LobbyText());
             var reel = lobby.Transform.Find("ReelFrame/Strip")!.SceneObject.GetComponent<LoopList>()!;
-            pointer.Down(Screen(700, -130));
+            Assert.False(reel.brun, "the reel turned by itself");
+            pointer.Down(ScreenOf(spin));
             runtime.Step(40);
-            pointer.Up(Screen(700, -130));
-            Assert.True(reel.brun, "a long press spins the reel");
-            for (int i = 0; i < 60 * 15 && reel.brun; i++)
-            {
-                runtime.Step();
-            }
-            Assert.False(reel.brun);
-            Assert.Equal(0f, reel.Transform.Find("5")!.LocalPosition.Y, 3);
-            Assert.Equal("You won 200!", Lua("Kelvane.Util.Child(Lobby.panel, 'Prize'):GetComponent('Engine.UI.Label').text"));
-            // the locked VIP button is grey and does not answer
+            pointer.Up(ScreenOf(spin));
+            Assert.True(Until(() => reel.brun), "a long press spins the reel");
+            Assert.True(Until(() => Lua("Lobby.spinning") is false, 20), "the reel did not stop");
+            int prize = Convert.ToInt32(Lua("Lobby.lastPrize"), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(0f, reel.Transform.Find(prize.ToString(System.Globalization.CultureInfo.InvariantCulture))!.LocalPosition.Y, 3);
+            Assert.Equal(coins - global::GameServer.PrizeReel.Cost + global::GameServer.PrizeReel.Rewards[prize], Coins());
+            Assert.Contains(prize == 3 ? "JACKPOT" : global::GameServer.PrizeReel.Rewards[prize].ToString(System.Globalization.CultureInfo.InvariantCulture), LobbyText());
+
+            // the locked VIP button is grey and says why
             var vip = lobby.Transform.Find("VipButton")!.SceneObject;
             Assert.True(vip.GetComponent<Image>()!.Material!.IsKeywordEnabled(Gray.Keyword));
-            pointer.Click(Screen(700, -300));
-            Assert.NotEqual("VIP is locked", Lua("Kelvane.Util.Child(Lobby.panel, 'Prize'):GetComponent('Engine.UI.Label').text"));
+            pointer.Click(ScreenOf(vip));
+            Assert.StartsWith("VIP opens at 5000 coins (you have ", LobbyText());
             Assert.Empty(problems);
         }
         finally
         {
             Engine.Logging.Log.Received -= Watch;
+            Stop(server);
         }
     }
 }

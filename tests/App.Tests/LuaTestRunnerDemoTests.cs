@@ -77,7 +77,6 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
     {
         var (_, shipped, home) = BuildDemo();
         using var runtime = BootToTitle(shipped, home);
-        var title = SceneObject.Find("TitlePanel/Title")!.GetComponent<Label>()!;
         // the right end of the start button: the dialog's own button ("confirm2", narrower) is not there
         var start = ScreenPointOf(SceneObject.Find("TitlePanel/StartButton")!) + new System.Numerics.Vector2(200, 0);
         int confirmed = 0;
@@ -97,7 +96,7 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
 
         // the start button lies under the dialog's cover: the click stays with the dialog
         Click(runtime, start);
-        Assert.Equal("Fish Client", title.Text);
+        Assert.Null(SceneObject.Find("LoginPanel"));
         Assert.NotNull(Abonormal.Panel);
 
         Click(runtime, ScreenPointOf(panel!.Transform.Find("confirm2")!.SceneObject));
@@ -105,40 +104,32 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
         Assert.Null(Abonormal.Panel);
 
         Click(runtime, start);
-        Assert.Equal("Clicked once!", title.Text);
+        runtime.Step();
+        Assert.NotNull(SceneObject.Find("LoginPanel"));
     }
 
     [Fact]
-    public void A_pointer_click_on_the_demo_start_button_changes_the_title()
+    public void A_pointer_click_on_the_demo_start_button_opens_the_sign_in_screen()
     {
         var (_, shipped, home) = BuildDemo();
         using var runtime = BootToTitle(shipped, home);
-        var title = SceneObject.Find("TitlePanel/Title")?.GetComponent<Label>();
         var button = SceneObject.Find("TitlePanel/StartButton");
-        Assert.NotNull(title);
         Assert.NotNull(button);
-        Assert.Equal("Fish Client", title!.Text);
-
+        Assert.Equal("Fish Client", SceneObject.Find("TitlePanel/Title")?.GetComponent<Label>()?.Text);
         var at = UIConversions.WorldToScreenPoint(null, button!.Transform.Position);
-        var input = InputState.For(runtime);
-        input.SetMousePosition(at);
-        input.SetMouseButton(PointerButton.Left, true);
-        runtime.Step();
-        input.SetMouseButton(PointerButton.Left, false);
-        runtime.Step();
-        Assert.Equal("Clicked once!", title.Text);
 
         // a click beside the button changes nothing
-        input.SetMousePosition(at + new System.Numerics.Vector2(600, 0));
-        input.SetMouseButton(PointerButton.Left, true);
+        Click(runtime, at + new System.Numerics.Vector2(600, 0));
         runtime.Step();
-        input.SetMouseButton(PointerButton.Left, false);
+        Assert.Null(SceneObject.Find("LoginPanel"));
+
+        Click(runtime, at);
         runtime.Step();
-        Assert.Equal("Clicked once!", title.Text);
+        Assert.NotNull(SceneObject.Find("LoginPanel"));
     }
 
     [Fact]
-    public void The_demo_title_screen_is_built_from_its_prefab_and_its_button_changes_the_text()
+    public void The_demo_title_screen_and_lobby_pass_their_Lua_tests()
     {
         var (repo, shipped, home) = BuildDemo();
         var previous = Console.Out;
@@ -156,6 +147,6 @@ public sealed class LuaTestRunnerDemoTests : IDisposable
         }
         string[] lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(code == 0, output.ToString());
-        Assert.Equal("10 passed, 0 failed", lines[^1].TrimEnd('\r'));
+        Assert.Equal("11 passed, 0 failed", lines[^1].TrimEnd('\r'));
     }
 }

@@ -87,11 +87,13 @@ public sealed class PlayerBuildTests(PlayerBuild build) : IClassFixture<PlayerBu
     [PlayerBuildFact]
     public async Task Its_demo_screens_pass_their_script_tests_and_it_says_it_has_no_development_servers()
     {
+        // the lobby lives on a game server: a player build starts none, so the tests name the one started here
+        using var server = GameServerProcess.Start();
         string tests = build.NewFolder("lua-tests");
         string demoTests = Path.Combine(ClientState.RepositoryRoot(), "tests", "App.Tests", "LuaTestRunnerDemo");
         foreach (string name in new[] { "title_test.lua", "lobby_test.lua" })
         {
-            File.Copy(Path.Combine(demoTests, name), Path.Combine(tests, name));
+            File.WriteAllText(Path.Combine(tests, name), "Kelvane.AppConst.SocketAddress = \"127.0.0.1\"\nKelvane.AppConst.SocketPort = " + server.Port + "\n" + File.ReadAllText(Path.Combine(demoTests, name)));
         }
         var (code, all) = await Run(build.Folder, "--headless", "--home", build.NewFolder("home"), "--lua-test", tests);
         Assert.True(code == 0, all);

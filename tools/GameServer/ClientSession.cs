@@ -10,7 +10,7 @@ namespace GameServer;
 /// out through a bounded queue drained by one writer; a client that does not read fast enough is
 /// dropped. A protocol error ends this connection only.
 /// </summary>
-public sealed class ClientSession
+public sealed partial class ClientSession
 {
     private readonly DemoGameServer _server;
     private readonly Socket _socket;
@@ -223,7 +223,11 @@ public sealed class ClientSession
                 Send(new PayloadWriter(MessageId.EchoReply).Bytes(r.Rest()).ToArray());
                 break;
             default:
-                throw new ProtocolException("unknown message id " + (ushort)id);
+                if (!HandleLobby(id, ref r))
+                {
+                    throw new ProtocolException("unknown message id " + (ushort)id);
+                }
+                break;
         }
     }
 
@@ -390,7 +394,7 @@ public sealed class ClientSession
         Interlocked.Exchange(ref _table, null)?.Leave(this);
     }
 
-    private void SendError(ushort code, string text) => Send(new PayloadWriter(MessageId.Error).U16(code).Str(text).ToArray());
+    internal void SendError(ushort code, string text) => Send(new PayloadWriter(MessageId.Error).U16(code).Str(text).ToArray());
 
     /// <summary>Queues a payload (enciphered once the exchange is done). A client whose queue is full is dropped.</summary>
     internal void Send(byte[] payload)

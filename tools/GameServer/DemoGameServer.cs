@@ -33,12 +33,16 @@ public sealed partial class DemoGameServer : IAsyncDisposable
         Tables = Enumerable.Range(1, Math.Max(1, Options.TableCount))
             .Select(i => new GameTable(i, Options, new Random(random.Next())))
             .ToList();
+        Reel = new PrizeReel(new Random(random.Next()));
         _listener = new TcpListener(Options.Address, Options.Port);
         if (Options.Tls)
         {
             Certificate = Options.Certificate ?? ServerCertificate.CreateDevelopment();
         }
     }
+
+    /// <summary>The lobby's prize reel (the server decides every spin).</summary>
+    public PrizeReel Reel { get; }
 
     /// <summary>The certificate served with TLS; none on plain TCP.</summary>
     public System.Security.Cryptography.X509Certificates.X509Certificate2? Certificate { get; }

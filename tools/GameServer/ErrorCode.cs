@@ -15,4 +15,5 @@ public static class ErrorCode
     public const ushort BadCost = 10;
     public const ushort TooManyBullets = 11;
     public const ushort ServerFull = 12;
+    public const ushort UnknownItem = 13;
 }

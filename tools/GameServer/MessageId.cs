@@ -29,6 +29,13 @@ public enum MessageId : ushort
 
     Kick = 40,
 
+    Spin = 60,
+    SpinResult = 61,
+    ListItems = 62,
+    Items = 63,
+    BuyItem = 64,
+    ItemBought = 65,
+
     Echo = 50,
     EchoReply = 51,
 

@@ -3,6 +3,7 @@ namespace GameServer;
 /// <summary>A player known to the server: id, name and score, kept across connections while the server runs.</summary>
 public sealed class PlayerAccount
 {
+    private readonly Dictionary<int, int> _items = new();
     private long _score;
 
     public PlayerAccount(int id, string name, long score)
@@ -36,4 +37,24 @@ public sealed class PlayerAccount
     }
 
     public long Add(long amount) => Interlocked.Add(ref _score, amount);
+
+    /// <summary>How many of the shop's item the player owns.</summary>
+    public int Owned(int itemId)
+    {
+        lock (_items)
+        {
+            return _items.TryGetValue(itemId, out int n) ? n : 0;
+        }
+    }
+
+    /// <summary>Adds one of the item; the number owned after.</summary>
+    public int AddItem(int itemId)
+    {
+        lock (_items)
+        {
+            int n = (_items.TryGetValue(itemId, out int had) ? had : 0) + 1;
+            _items[itemId] = n;
+            return n;
+        }
+    }
 }

@@ -201,7 +201,7 @@ function FishTable.OnHit(name, bulletId)
     if DemoSound ~= nil then DemoSound.Effect("coin") end
     spawnEffect(at, rec.kind.big)
     if rec.kind.big and FishTable.shake ~= nil then FishTable.shake:shake() end
-    Util.Log("demo: " .. name .. " (" .. rec.kind.name .. ") caught, score " .. FishTable.score)
+    Util.LogDebug("demo: " .. name .. " (" .. rec.kind.name .. ") caught, score " .. FishTable.score)
     rec.hp = rec.kind.hp
     startOnPath(rec, 0)
 end
@@ -250,7 +250,8 @@ function FishTable.Update(dt)
     dx, dy = dx / len, dy / len
     FishTable.cannon.transform.localEulerAngles = Vector3.New(0, 0, math.deg(math.atan(dy, dx)) - 90)
     FishTable.cooldown = FishTable.cooldown - dt
-    local wantFire = InputState.GetMouseButton(0) or InputState.GetKey("Space") or not FishTable.pointed
+    -- the cannon fires while the button (or Space) is held; in attract mode by itself
+    local wantFire = InputState.GetMouseButton(0) or InputState.GetKey("Space") or (Flow ~= nil and Flow.attract and not FishTable.pointed)
     if wantFire and FishTable.cooldown <= 0 then
         FishTable.cooldown = FishTable.pointed and 0.15 or 0.3
         fire({ x = dx, y = dy })
@@ -447,7 +448,7 @@ function FishTable.Catch(name, reward, score)
     if DemoSound ~= nil then DemoSound.Effect("coin") end
     spawnEffect(at, rec.kind.big)
     if rec.kind.big and FishTable.shake ~= nil then FishTable.shake:shake() end
-    Util.Log("demo: " .. name .. " (" .. rec.kind.name .. ") caught for " .. reward .. ", score " .. score)
+    Util.LogDebug("demo: " .. name .. " (" .. rec.kind.name .. ") caught for " .. reward .. ", score " .. score)
     FishTable.Remove(name)
 end
 

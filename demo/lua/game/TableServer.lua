@@ -9,7 +9,6 @@ local ID = GameClient.ID
 
 -- what one shot costs (1..100)
 TableServer.COST = 1
-TableServer.heartbeatSeconds = 5
 -- the server's kinds (1..8) as the table's kinds (entries of FishTable.kinds); the rarest are the boss
 local KIND = { 1, 2, 3, 4, 3, 5, 5, 5 }
 -- the demo's authored paths: 1..14 for the shoal, 100 and 101 for the boss
@@ -39,7 +38,7 @@ end
 function TableServer.Attach(entered, me)
     TableServer.entered, TableServer.me = entered, me
     TableServer.spawned, TableServer.bosses, TableServer.kills, TableServer.claims = 0, 0, 0, 0
-    TableServer.beat, TableServer.open = 0, {}
+    TableServer.open = {}
     FishTable.server = TableServer
 end
 
@@ -110,6 +109,8 @@ local handle = {
     end,
     [ID.Kick] = function(m) Flow.Lost("You were removed from the table: " .. tostring(m.text)) end,
     [ID.Error] = function(m) Util.LogWarning("demo: the game server says " .. m.code .. ": " .. tostring(m.text)) end,
+    -- the heartbeat's answer and what the lobby asked before the table opened
+    [ID.HeartbeatAck] = function() end,
 }
 
 function TableServer.Update(dt)
@@ -125,16 +126,6 @@ function TableServer.Update(dt)
     if not GameClient.connected then
         Flow.Lost("The connection to the game server was lost")
         return
-    end
-    -- Escape leaves the table
-    if Engine.Input.InputState.GetKeyDown("Escape") then
-        Flow.LeaveTable()
-        return
-    end
-    TableServer.beat = TableServer.beat + dt
-    if TableServer.beat >= TableServer.heartbeatSeconds then
-        TableServer.beat = 0
-        GameClient.heartbeat(0)
     end
 end
 

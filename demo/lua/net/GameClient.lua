@@ -7,7 +7,8 @@ local ID = {
   Hello = 1, Challenge = 2, Answer = 3, Welcome = 4,
   Login = 10, LoginOk = 11, ListTables = 12, Tables = 13, EnterTable = 14, Entered = 15, LeaveTable = 16, Left = 17,
   FishSpawn = 20, FishGone = 21, Fire = 22, Fired = 23, Hit = 24, HitResult = 25,
-  Heartbeat = 30, HeartbeatAck = 31, Kick = 40, Echo = 50, EchoReply = 51, Error = 90,
+  Heartbeat = 30, HeartbeatAck = 31, Kick = 40, Echo = 50, EchoReply = 51,
+  Spin = 60, SpinResult = 61, ListItems = 62, Items = 63, BuyItem = 64, ItemBought = 65, Error = 90,
 }
 
 local GameClient = {
@@ -56,6 +57,13 @@ local decode = {
   [ID.Kick] = function(b) return { reason = b:ReadShort(), text = readStr(b) } end,
   [ID.Error] = function(b) return { code = b:ReadShort(), text = readStr(b) } end,
   [ID.EchoReply] = function(b) return { bytes = b:ReadBuffer(b.buffLen - 2) } end,
+  [ID.SpinResult] = function(b) return { prize = b:ReadByte(), reward = b:ReadInt(), score = b:ReadLong() } end,
+  [ID.Items] = function(b)
+    local list = {}
+    for i = 1, b:ReadShort() do list[i] = { itemId = b:ReadShort(), name = readStr(b), price = b:ReadInt(), owned = b:ReadShort() } end
+    return { items = list }
+  end,
+  [ID.ItemBought] = function(b) return { itemId = b:ReadShort(), owned = b:ReadShort(), score = b:ReadLong() } end,
 }
 
 -- sends one message: its id, then what fill writes
@@ -77,6 +85,8 @@ end
 
 -- connects to Kelvane.AppConst.SocketAddress/SocketPort; the key exchange runs by itself
 function GameClient.connect()
+  -- a connection that is up goes first, and its cipher with it
+  if GameClient.connected then GameClient.close() end
   GameClient.inbox, GameClient.events = {}, {}
   GameClient.connected, GameClient.ready = false, false
   local n = net()
@@ -95,6 +105,9 @@ function GameClient.login(name) GameClient.send(ID.Login, function(b) writeStr(b
 function GameClient.listTables() GameClient.send(ID.ListTables) end
 function GameClient.enterTable(tableId) GameClient.send(ID.EnterTable, function(b) b:WriteInt(tableId) end) end
 function GameClient.leaveTable() GameClient.send(ID.LeaveTable) end
+function GameClient.spin() GameClient.send(ID.Spin) end
+function GameClient.listItems() GameClient.send(ID.ListItems) end
+function GameClient.buyItem(itemId) GameClient.send(ID.BuyItem, function(b) b:WriteShort(itemId) end) end
 function GameClient.heartbeat(clientTime) GameClient.send(ID.Heartbeat, function(b) b:WriteLong(clientTime or 0) end) end
 
 -- angle in tenths of a degree (-1800..1800); cost 1..100

@@ -1,48 +1,30 @@
--- The demo's lobby, reached from the title screen: a list of 1,000 tables, a pager of banners, a grid of
--- items, a prize reel started by holding the SPIN button, a locked (greyed) VIP button, spaced and skewed
--- decorations, and a guide mask that points at the SPIN button the first time the lobby opens.
+-- The demo's lobby, reached from the title after signing in. Everything on it comes from the game server:
+-- its tables (with the seats taken; a click on a row takes a seat there), the shop's items (a click buys one
+-- with the coins the server holds), and the prize reel (holding SPIN asks the server for a spin; the server
+-- draws the prize and pays it). The banner and the ribbon open the event's page; the VIP button says why it
+-- is locked; a guide points at SPIN the first time the lobby opens.
 Lobby = Lobby or {}
 
 local Util = Kelvane.Util
 local UIUtility = Kelvane.UIUtility
 local SceneObject = Engine.Scene.SceneObject
 
-Lobby.TABLES = 1000
-Lobby.ITEMS = 120
+-- the reel's stops, in the order of its strip (the server's prizes: docs/protocol.md)
 Lobby.PRIZES = { "10", "50", "100", "JACKPOT", "20", "200", "5", "500" }
--- the prize the next spin stops on (the game server would choose it)
-Lobby.nextPrize = 3
+Lobby.SPIN_COST = 25
+Lobby.VIP_COINS = 5000
 Lobby.guideSeconds = 6
+Lobby.eventText = "Invite friends, win gems: every friend who joins with your code (the QR code on the title) brings you 100 coins."
 
 local function child(go, path) return Util.Child(go, path) end
 local function comp(go, path, kind) return Util.Get(go, path, kind) end
 
-local function uiObject(name, parent, pos, size)
-    local o = SceneObject.New(name)
-    local r = o:AddComponent("Engine.UI.UIRectangle")
-    o.transform:SetParent(parent.transform, false)
-    r.anchoredPosition = pos
-    r.sizeDelta = size
-    return o, r
+local function say(text)
+    if Lobby.panel ~= nil then comp(Lobby.panel, "Prize", "Engine.UI.Label").text = text end
 end
+Lobby.Say = say
 
--- a small "Lobby" button on the title screen
-function Lobby.Hook(titleGo)
-    local button = uiObject("LobbyButton", titleGo, Vector2.New(-700, -340), Vector2.New(320, 110))
-    button:AddComponent("Engine.UI.Image").color = Color.New(0.35, 0.8, 0.45, 1)
-    local text, tr = uiObject("Text", button, Vector2.New(0, 0), Vector2.New(320, 110))
-    local label = text:AddComponent("Engine.UI.Label")
-    label.text = "Lobby"
-    label.fontSize = 48
-    label.alignment = Engine.UI.TextAnchor.MiddleCenter
-    label.color = Color.New(0.05, 0.1, 0.15, 1)
-    label.raycastTarget = false
-    -- the lobby is behind the sign-in screen
-    UIUtility.AddClickEvent(button, function()
-        if LoginPanel ~= nil then LoginPanel.Open(Lobby.Open) else Lobby.Open() end
-    end, "title")
-end
-
+-- the table list: one row per table of the server, "players/seats"; a click takes a seat there
 local function fillTables(panel)
     local go = child(panel, "Tables")
     local list = go:AddComponent("Kelvane.ListView")
@@ -51,16 +33,45 @@ local function fillTables(panel)
     list.template = child(go, "Row")
     list.onSetupEvent = function(data)
         local row = data.item.itemObject
-        local n = data.dataIndex + 1
-        comp(row, "Name", "Engine.UI.Label").text = string.format("Table %04d", n)
-        comp(row, "Seats", "Engine.UI.Label").text = string.format("%d/4", (n * 7) % 5)
+        local t = Lobby.tableList[data.dataIndex + 1]
+        if t == nil then return end
+        row.name = "Table" .. t.tableId
+        comp(row, "Name", "Engine.UI.Label").text = "Table " .. t.tableId
+        comp(row, "Seats", "Engine.UI.Label").text = string.format("%d/%d", t.players, t.seats)
+        if row:GetComponent("Kelvane.MyButton") == nil then
+            UIUtility.AddClickEvent(row, function() Lobby.ClickTable(row.name) end, "table")
+        end
     end
-    list:AddLuaDatas(Lobby.TABLES)
-    list:ReloadDatas(true)
     go:AddComponent("Kelvane.ListViewInputHandlerBase")
     Lobby.tables = list
 end
 
+function Lobby.SetTables(tables)
+    Lobby.tableList = tables
+    local list = Lobby.tables
+    if list == nil then return end
+    if list.Count ~= #tables then
+        list:ClearDatas()
+        list:AddLuaDatas(#tables)
+    end
+    list:ReloadDatas(false)
+end
+
+function Lobby.ClickTable(rowName)
+    local id = tonumber(string.match(rowName or "", "^Table(%d+)$"))
+    for _, t in ipairs(Lobby.tableList) do
+        if t.tableId == id then
+            if t.players >= t.seats then
+                say("Table " .. id .. " is full")
+                return
+            end
+            Flow.EnterTable(id)
+            return
+        end
+    end
+end
+
+-- the banner's pages turn by themselves; a click on the banner (or the ribbon) opens the event's page
 local function fillBanner(panel)
     local go = child(panel, "Banner")
     local area = go:AddComponent("Engine.UI.ScrollArea")
@@ -70,7 +81,6 @@ local function fillBanner(panel)
     pager.content = area.content
     pager.OnPageChanged = function(page) Lobby.page = page end
     Lobby.pager = pager
-    -- the banners turn by themselves every few seconds
     coroutine.start(function()
         while Lobby.panel ~= nil do
             coroutine.wait(4)
@@ -79,8 +89,17 @@ local function fillBanner(panel)
             end
         end
     end)
+    UIUtility.AddClickEvent(go, Lobby.OpenEvent, "banner")
+    UIUtility.AddClickEvent(child(panel, "Ribbon"), Lobby.OpenEvent, "event")
 end
 
+function Lobby.OpenEvent()
+    Lobby.eventOpened = (Lobby.eventOpened or 0) + 1
+    Kelvane.Abonormal.SetTitle("HOT EVENT")
+    Kelvane.Abonormal.Show(Lobby.eventText, nil)
+end
+
+-- the shop: the server's items with their price and how many the player owns; a click buys one
 local function fillItems(panel)
     local go = child(panel, "Items")
     local grid = go:AddComponent("Kelvane.ScrollView")
@@ -89,28 +108,110 @@ local function fillItems(panel)
     grid.ElementSize = Vector2.New(170, 170)
     grid.Spacing = Vector2.New(14, 14)
     grid.Direction = Kelvane.EDirection.Vertical
-    grid.Total = Lobby.ITEMS
+    grid.Total = 0
+    -- a cell is the cell's rectangle
     grid.SetElement = function(cell, i)
-        comp(cell, "Name", "Engine.UI.Label").text = "Item " .. i
-        local hue = (i * 37) % 100 / 100
-        comp(cell, "Icon", "Engine.UI.Image").color = Color.New(0.5 + hue / 2, 0.9 - hue / 2, 0.3 + hue / 3, 1)
+        local item = Lobby.itemList[i]
+        if item == nil then return end
+        local obj = cell.sceneObject
+        obj.name = "Item" .. item.itemId
+        Lobby.ShowItem(obj, item)
+        if obj:GetComponent("Kelvane.MyButton") == nil then
+            UIUtility.AddClickEvent(obj, function() Lobby.Buy(obj.name) end, "buy")
+        end
     end
-    grid:Initialize()
     Lobby.items = grid
 end
 
-local function prizeText(text)
-    comp(Lobby.panel, "Prize", "Engine.UI.Label").text = text
+function Lobby.ShowItem(cell, item)
+    local owned = item.owned > 0 and (" x" .. item.owned) or ""
+    comp(cell, "Name", "Engine.UI.Label").text = item.name .. " " .. item.price .. owned
+    local hue = (item.itemId * 37) % 100 / 100
+    comp(cell, "Icon", "Engine.UI.Image").color = Color.New(0.5 + hue / 2, 0.9 - hue / 2, 0.3 + hue / 3, 1)
 end
 
-function Lobby.Spin(prize)
+function Lobby.SetItems(items)
+    Lobby.itemList = items
+    local grid = Lobby.items
+    if grid == nil then return end
+    grid.Total = #items
+    grid:Initialize()
+end
+
+local function itemById(id)
+    for _, item in ipairs(Lobby.itemList) do
+        if item.itemId == id then return item end
+    end
+    return nil
+end
+
+function Lobby.Buy(cellName)
+    local item = itemById(tonumber(string.match(cellName or "", "^Item(%d+)$")))
+    if item == nil then return end
+    if not require("net/GameClient").ready then
+        say("The shop needs the game server")
+        return
+    end
+    Lobby.buying = item.name
+    say("Buying " .. item.name .. "...")
+    require("net/GameClient").buyItem(item.itemId)
+end
+
+function Lobby.ItemBought(itemId, owned)
+    local item = itemById(itemId)
+    if item == nil then return end
+    item.owned = owned
+    Lobby.bought = (Lobby.bought or 0) + 1
+    say("Bought " .. item.name .. " (" .. owned .. " owned)")
+    if Lobby.panel ~= nil then
+        local cell = child(Lobby.panel, "Items/content/Item" .. itemId)
+        if cell ~= nil then Lobby.ShowItem(cell, item) end
+    end
+end
+
+-- the game server refused a request of the lobby
+function Lobby.Refused(code, text)
+    if code == 6 then
+        say("Not enough coins")
+    else
+        say("The game server says: " .. text)
+    end
+    if Lobby.reel ~= nil and Lobby.spinning and not Lobby.reel.brun then Lobby.spinning = false end
+end
+
+-- the player's coins, on the lobby and the title
+function Lobby.ShowCoins(coins)
+    if Lobby.panel ~= nil then comp(Lobby.panel, "Coins", "Engine.UI.Label").text = "Coins " .. coins end
+    if TitlePanel ~= nil and TitlePanel.ShowCoins ~= nil then TitlePanel.ShowCoins(coins) end
+end
+
+-- holding SPIN asks the server for a spin; its answer says where the reel stops
+function Lobby.RequestSpin()
     local reel = Lobby.reel
-    if reel == nil or reel.brun then return end
-    prize = prize or Lobby.nextPrize
-    prizeText("Spinning...")
+    if reel == nil or reel.brun or Lobby.spinning then return end
+    local client = require("net/GameClient")
+    if not client.ready then
+        say("The reel needs the game server")
+        return
+    end
+    Lobby.spinning = true
+    say("Spinning...")
+    client.spin()
+end
+
+function Lobby.SpinResult(prize, reward, coins)
+    local reel = Lobby.reel
+    Lobby.lastPrize = prize
+    if reel == nil then
+        Lobby.spinning = false
+        Flow.SetCoins(coins)
+        return
+    end
     reel:Run(prize, function()
-        prizeText("You won " .. Lobby.PRIZES[prize + 1] .. "!")
-        Lobby.nextPrize = (Lobby.nextPrize + 3) % #Lobby.PRIZES
+        Lobby.spinning = false
+        local name = Lobby.PRIZES[prize + 1]
+        say("You won " .. (name == "JACKPOT" and ("the JACKPOT: " .. reward) or name) .. "!")
+        Flow.SetCoins(coins)
     end, 1.5)
 end
 
@@ -122,19 +223,21 @@ local function fillReel(panel)
     reel.changde_value = 4
     reel.offsetY = 20
     Lobby.reel = reel
+    Lobby.spinning = false
     local spin = child(panel, "SpinButton")
     -- holding the button for 0.4 s spins the reel; a short tap only says how
-    UIUtility.AddLongPressEvent(spin, function() Lobby.Spin() end, "spin", 0.4)
-    UIUtility.AddClickEvent(spin, function() prizeText("Hold SPIN to play") end, "tap")
+    UIUtility.AddLongPressEvent(spin, function() Lobby.RequestSpin() end, "spin", 0.4)
+    UIUtility.AddClickEvent(spin, function() say("Hold SPIN to play (" .. Lobby.SPIN_COST .. " coins)") end, "tap")
 end
 
+-- the VIP room is locked below a number of coins: grey, and a click says why
 local function lockVip(panel)
     local vip = child(panel, "VipButton")
-    UIUtility.AddClickEvent(vip, function() prizeText("VIP is locked") end, "vip")
-    local button = vip:GetComponent("Kelvane.MyButton")
-    button.changeChildColor = true
-    button.interactable = false
     vip:AddComponent("Kelvane.Gray"):EnableGray()
+    UIUtility.AddClickEvent(vip, function()
+        Lobby.vipAsked = (Lobby.vipAsked or 0) + 1
+        say("VIP opens at " .. Lobby.VIP_COINS .. " coins (you have " .. tostring(Flow.coins or 0) .. ")")
+    end, "vip")
 end
 
 local function decorate(panel)
@@ -145,6 +248,7 @@ local function decorate(panel)
     UIUtility.AddClickEvent(child(panel, "BackButton"), function() Lobby.Close() end, "back")
 end
 
+-- the first visit: the guide points at SPIN until the first click or a few seconds
 local function guide(panel)
     if Lobby.guided then return end
     Lobby.guided = true
@@ -153,13 +257,19 @@ local function guide(panel)
     local mask = maskObj:AddComponent("Kelvane.GuideHighlightMask")
     mask:Execute(comp(panel, "SpinButton", "Engine.UI.Image"), nil, Vector2.New(0, 0), Vector2.New(0, 0), 120)
     comp(panel, "GuideText", "Engine.UI.Label").text = "Hold SPIN to win a prize"
-    coroutine.start(function()
-        coroutine.wait(Lobby.guideSeconds)
-        if Lobby.panel ~= nil then
-            maskObj:SetActive(false)
-            comp(panel, "GuideText", "Engine.UI.Label").text = ""
-        end
-    end)
+    Lobby.guideLeft = Lobby.guideSeconds
+end
+
+-- called every frame by the flow: the guide goes after a few seconds or at the first click or key (which
+-- still reaches what it was meant for: the mask lets the pointer through)
+function Lobby.Tick(dt)
+    if Lobby.guideLeft == nil or Lobby.panel == nil then return end
+    Lobby.guideLeft = Lobby.guideLeft - dt
+    if Lobby.guideLeft <= 0 or Engine.Input.InputState.anyKeyDown then
+        Lobby.guideLeft = nil
+        child(Lobby.panel, "GuideMask"):SetActive(false)
+        comp(Lobby.panel, "GuideText", "Engine.UI.Label").text = ""
+    end
 end
 
 function Lobby.Open()
@@ -174,6 +284,7 @@ function Lobby.Open()
     local panel = SceneObject.Instantiate(template)
     panel.name = "LobbyPanel"
     Lobby.panel = panel
+    Lobby.tableList, Lobby.itemList = Lobby.tableList or {}, Lobby.itemList or {}
     decorate(panel)
     fillTables(panel)
     fillBanner(panel)
@@ -181,13 +292,11 @@ function Lobby.Open()
     fillReel(panel)
     lockVip(panel)
     guide(panel)
-    -- the game's flow adds its own controls (play, quit)
+    if Flow.coins ~= nil then Lobby.ShowCoins(Flow.coins) end
+    Lobby.SetTables(Lobby.tableList)
+    Lobby.SetItems(Lobby.itemList)
+    -- the game's flow adds its own controls (play, quit) and asks the server for the lobby's data
     if Lobby.onOpened ~= nil then Lobby.onOpened(panel) end
-    -- a first spin by itself, so the reel is seen turning
-    coroutine.start(function()
-        coroutine.wait(0.5)
-        Lobby.Spin()
-    end)
     Util.Log("lobby shown")
 end
 
@@ -197,6 +306,8 @@ function Lobby.Close()
     end
     Lobby.panel, Lobby.tables, Lobby.items, Lobby.reel, Lobby.pager = nil, nil, nil, nil, nil
     Lobby.opened = false
+    Lobby.spinning = false
+    Lobby.guideLeft = nil
 end
 
 -- for the screenshot and the lobby benchmark: FISH_DEMO_SCREEN=lobby opens the lobby at once

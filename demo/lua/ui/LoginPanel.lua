@@ -87,6 +87,17 @@ function LoginPanel.Fail(reason)
     Kelvane.Abonormal.Show("Login failed: " .. tostring(reason), nil)
 end
 
+-- the back key: the screen goes, and a late answer of the bridge is ignored
+function LoginPanel.Close()
+    LoginPanel.attempt = (LoginPanel.attempt or 0) + 1
+    LoginPanel.onDone = nil
+    BridgeSDK.Expect("LoginCallback", nil)
+    if LoginPanel.sceneObject ~= nil then
+        SceneObject.Destroy(LoginPanel.sceneObject)
+        LoginPanel.sceneObject = nil
+    end
+end
+
 function LoginPanel.Start()
 end
 

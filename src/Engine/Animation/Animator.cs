@@ -214,15 +214,7 @@ public sealed class Animator : Component
             if (comps.Count != _handlerComponentCount)
             {
                 _handlerComponentCount = comps.Count;
-                var list = new List<IAnimationEndHandler>();
-                foreach (var c in comps)
-                {
-                    if (c is IAnimationEndHandler h)
-                    {
-                        list.Add(h);
-                    }
-                }
-                _handlers = list.ToArray();
+                _handlers = HandlersOf<IAnimationEndHandler>(comps);
             }
             return _handlers;
         }
@@ -288,6 +280,7 @@ public sealed class Animator : Component
     {
         _renderer = GetComponent<SpriteRenderer>();
         _image = _renderer is null ? GetComponent<Image>() : null;
+        _ = Handlers; // found now, with the object's other components, not on a frame when a clip first ends
         if (_state is null)
         {
             EnterDefault();

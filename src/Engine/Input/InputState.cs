@@ -237,6 +237,16 @@ public sealed class InputState
         return _keysReleased.Contains(key);
     }
 
+    /// <summary>Any key or mouse button went down this frame (a touch counts as the left button).</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            Latch();
+            return _keysPressed.Count > 0 || _mousePressed[0] || _mousePressed[1] || _mousePressed[2];
+        }
+    }
+
     /// <summary>The back key (Escape on the desktop) went down this frame.</summary>
     public bool BackKeyDown => GetKeyDown(Key.Escape);
 

@@ -29,6 +29,18 @@ public static class Log
     /// <summary>Lowest level echoed to the console (errors are 0, infos 3).</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Exception;
 
+    /// <summary>Whether <see cref="Debug"/> lines are written ("LogLevel": "debug" in the configuration); off by default.</summary>
+    public static bool DebugEnabled { get; set; }
+
+    /// <summary>A line for developers, dropped unless <see cref="DebugEnabled"/> is on (the check comes before any formatting).</summary>
+    public static void Debug(object? message)
+    {
+        if (DebugEnabled)
+        {
+            Write(new LogEntry(message?.ToString() ?? "Null", CaptureStack(), LogLevel.Debug, Environment.CurrentManagedThreadId));
+        }
+    }
+
     public static void Info(object? message) => Write(new LogEntry(message?.ToString() ?? "Null", CaptureStack(), LogLevel.Info, Environment.CurrentManagedThreadId));
 
     public static void Warning(object? message) => Write(new LogEntry(message?.ToString() ?? "Null", CaptureStack(), LogLevel.Warning, Environment.CurrentManagedThreadId));

@@ -8,4 +8,7 @@ public enum LogLevel
     Warning = 2,
     Info = 3,
     Exception = 4,
+
+    /// <summary>Detail for developers (a line per shot, per catch): written only while <see cref="Log.DebugEnabled"/> is on.</summary>
+    Debug = 5,
 }

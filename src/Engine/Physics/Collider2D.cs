@@ -101,15 +101,7 @@ public abstract class Collider2D : Component
             if (owner.Components.Count != _handlerComponentCount)
             {
                 _handlerComponentCount = owner.Components.Count;
-                var list = new List<ITriggerHandler2D>();
-                foreach (var c in owner.Components)
-                {
-                    if (c is ITriggerHandler2D h)
-                    {
-                        list.Add(h);
-                    }
-                }
-                _handlers = list.ToArray();
+                _handlers = HandlersOf<ITriggerHandler2D>(owner.Components);
             }
             return _handlers;
         }
@@ -122,6 +114,7 @@ public abstract class Collider2D : Component
             _world = Physics2DWorld.For(rt);
             _world.Add(this);
         }
+        _ = Handlers; // found now, not on the frame of the first contact
     }
 
     protected internal override void OnDisabled()

@@ -71,6 +71,30 @@ public abstract class Component
 
     internal ComponentTypeInfo Info => _info ??= ComponentTypeInfo.Get(GetType());
 
+    /// <summary>The components of <paramref name="components"/> that are <typeparamref name="T"/>, in order (an empty array when none).</summary>
+    internal static T[] HandlersOf<T>(IReadOnlyList<Component> components) where T : class
+    {
+        // index loops and an exact array: no boxed enumerator, no list, nothing at all for an object without any
+        int n = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            n += components[i] is T ? 1 : 0;
+        }
+        if (n == 0)
+        {
+            return Array.Empty<T>();
+        }
+        var found = new T[n];
+        for (int i = 0, k = 0; i < components.Count; i++)
+        {
+            if (components[i] is T h)
+            {
+                found[k++] = h;
+            }
+        }
+        return found;
+    }
+
     protected internal virtual void OnCreated() { }
 
     protected internal virtual void OnEnabled() { }

@@ -216,7 +216,8 @@ public sealed class NetworkClient : ISocketClient
                     }
                 }
             }
-            LOG.Log("Send ==" + frame.Length);
+            // one line per frame sent: only at the debug log level
+            LOG.Debug("Send ==" + frame.Length);
         }
         catch (Exception ex)
         {

@@ -65,7 +65,7 @@ public sealed class DownloadFilesTask : BaseEnumerator
             }
             currentSize = finished + running;
             float percent = allSize <= 0 ? 1f : (float)Math.Clamp((double)currentSize / allSize, 0, 1);
-            string description = string.Format("{0}M/{1}M", Util.ToByteUnitFormat(currentSize), Util.ToByteUnitFormat(allSize));
+            string description = Util.ToByteProgressFormat(currentSize, allSize);
             Progress?.Invoke(percent, description);
             if (manager is not null)
             {

@@ -87,7 +87,7 @@ public sealed class EngineDownloadFilesTask : BaseEnumerator
     public void UpdateProcess(long currentSize)
     {
         float percent = allSize <= 0 ? 1f : (float)Math.Clamp((double)currentSize / allSize, 0, 1);
-        string description = string.Format("{0}M/{1}M", Util.ToByteUnitFormat(currentSize), Util.ToByteUnitFormat(allSize));
+        string description = Util.ToByteProgressFormat(currentSize, allSize);
         Progress?.Invoke(percent, description);
         if (_manager is not null)
         {

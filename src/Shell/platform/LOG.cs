@@ -26,6 +26,16 @@ public static class LOG
         Engine.Logging.Log.Info(Format(str, objs));
     }
 
+    /// <summary>A development line shown only at the debug log level ("LogLevel": "debug").</summary>
+    public static void Debug(string str, params object?[]? objs)
+    {
+        if (Silent || !Engine.Logging.Log.DebugEnabled)
+        {
+            return;
+        }
+        Engine.Logging.Log.Debug(Format(str, objs));
+    }
+
     public static void Warn(string str, params object?[]? objs)
     {
         if (Silent)

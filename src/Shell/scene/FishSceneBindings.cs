@@ -25,7 +25,6 @@ internal static class FishSceneBindings
         lua.BindEnum<InterpolationMode>();
         lua.BindEnum<FacingMode>();
         lua.BindEnum<RotationLock>();
-        lua.BindEnum<PathComp.CurveType>("Kelvane.PathComp.CurveType");
 
         lua.Bind<Curve>(b => b
             .Constructor((int acc) => new Curve(acc))
@@ -164,6 +163,9 @@ internal static class FishSceneBindings
             .StaticProperty("curveType", () => PathComp.curveType, v => PathComp.curveType = v)
             .StaticProperty("s_DirUpZ", () => PathComp.s_DirUpZ, v => PathComp.s_DirUpZ = v)
             .StaticProperty("s_DirUpZOf2D", () => PathComp.s_DirUpZOf2D, v => PathComp.s_DirUpZOf2D = v));
+
+        // after its class, so that the class's table holds the nested name (bound before, it made a plain table there)
+        lua.BindEnum<PathComp.CurveType>("Kelvane.PathComp.CurveType");
 
         lua.Bind<PropertyData>(b => b
             .Constructor(() => new PropertyData())

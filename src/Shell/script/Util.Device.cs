@@ -16,6 +16,15 @@ public static partial class Util
     public static void Log(string str) =>
         Engine.Logging.Log.Info(((float)Rt.Time.RealtimeSinceStartup).ToString(CultureInfo.InvariantCulture) + ":" + str);
 
+    /// <summary>A line for developers, with the time as <see cref="Log"/> gives it, written only at the debug log level ("LogLevel": "debug").</summary>
+    public static void LogDebug(string str)
+    {
+        if (Engine.Logging.Log.DebugEnabled)
+        {
+            Engine.Logging.Log.Debug(((float)Rt.Time.RealtimeSinceStartup).ToString(CultureInfo.InvariantCulture) + ":" + str);
+        }
+    }
+
     public static void LogWarning(string str) => Engine.Logging.Log.Warning(str);
 
     /// <summary>Has no effect in this client.</summary>

@@ -135,7 +135,8 @@ public static partial class Util
     /// </summary>
     public static TweenSequence? RollText(string? _mOldScore, string? _newScore, float time, Label? currentScoreText, bool pad)
     {
-        Log("grade旧" + _mOldScore + ",新 " + _newScore + ",time" + time.ToString(CultureInfo.InvariantCulture));
+        // one line per roll (every catch rolls the score): only at the debug log level
+        LogDebug("grade旧" + _mOldScore + ",新 " + _newScore + ",time" + time.ToString(CultureInfo.InvariantCulture));
         if (currentScoreText is null)
         {
             return null;

@@ -177,6 +177,22 @@ public static partial class Util
         return mib.ToString("f1", CultureInfo.InvariantCulture);
     }
 
+    /// <summary>
+    /// The progress text of a transfer, "{0}M/{1}M" with both sizes through <see cref="ToByteUnitFormat"/>. Below
+    /// 1 MiB in all, the megabyte texts would read "0.1M/0.1M" at any point of the transfer, against a percent
+    /// that says otherwise: such a transfer is shown in kibibytes with one decimal ("{0}K/{1}K", at least "0.1"),
+    /// so the bytes agree with the percent beside them on small updates as on large ones.
+    /// </summary>
+    public static string ToByteProgressFormat(long current, long total)
+    {
+        if (total >= 1048576)
+        {
+            return string.Format(CultureInfo.InvariantCulture, "{0}M/{1}M", ToByteUnitFormat(current), ToByteUnitFormat(total));
+        }
+        static string Kib(long bytes) => Math.Max(0.1, bytes / 1024.0).ToString("f1", CultureInfo.InvariantCulture);
+        return string.Format(CultureInfo.InvariantCulture, "{0}K/{1}K", Kib(current), Kib(total));
+    }
+
     /// <summary>The integer with thousands grouping ("1,234,567").</summary>
     public static string FormatForMoney(long St) => string.Format(CultureInfo.InvariantCulture, "{0:N0}", St);
 

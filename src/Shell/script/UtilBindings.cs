@@ -110,6 +110,7 @@ internal static class UtilBindings
             .StaticProperty("IsWifi", () => Util.IsWifi)
             .Static("Log", (string str) => Util.Log(str))
             .Static("LogWarning", (string str) => Util.LogWarning(str))
+            .Static("LogDebug", (string str) => Util.LogDebug(str))
             .Static("LogError", (string str) => Util.LogError(str))
             .Static("ClearMemory", () => Util.ClearMemory())
             .Static("UnloadUnusedAssets", () => Util.UnloadUnusedAssets())

@@ -167,7 +167,7 @@ internal static class ApkDownload
     private static void Progress(Runtime rt, long done, long length)
     {
         float fraction = length <= 0 ? 0f : (float)Math.Clamp((double)done / length, 0, 1);
-        string text = string.Format(CultureInfo.InvariantCulture, "{0}M/{1}M", Util.ToByteUnitFormat(done), Util.ToByteUnitFormat(Math.Max(0, length)));
+        string text = Util.ToByteProgressFormat(done, Math.Max(0, length));
         LoadingStage.UpdateProgress(fraction, text);
         var manager = UpdateManager.For(rt);
         manager.percent = fraction;

@@ -286,7 +286,7 @@ public sealed class CheckGameVersion
     private IEnumerator Verify(GetUpdateFilesTask task)
     {
         LoadingStage.UpdateDecompress();
-        LoadingStage.UpdateDecompreessProgress(0, string.Format(CultureInfo.InvariantCulture, "{0}M/{1}M", "0", Util.ToByteUnitFormat(task.totalSize)));
+        LoadingStage.UpdateDecompreessProgress(0, Util.ToByteProgressFormat(0, task.totalSize));
         var verify = new VerifyCompressFilesTask(task.updateFiles);
         yield return verify;
         if (!verify.verify)

@@ -26,7 +26,7 @@ public sealed class HotResDownloader : Component
     private long m_currentSize = -1;
     private float m_startTime;
     private bool m_isDone;
-    private readonly HashSet<string> m_madeFolders = new(StringComparer.Ordinal);
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> m_madeFolders = new(StringComparer.Ordinal);
 
     public event OnProgressEvent? OnProgress;
 
@@ -121,7 +121,7 @@ public sealed class HotResDownloader : Component
     }
 
     /// <summary>
-    /// Cuts an entry's body into its archives and saves each (transfer thread, before the entry's completion
+    /// Cuts an entry's body into its archives and saves each (a saving worker, before the entry's completion
     /// reaches the main thread): the slices follow each other from offset 0, each written to a temporary name
     /// and renamed over the archive. Errors are logged; the verification later finds a bad archive.
     /// </summary>
@@ -138,9 +138,10 @@ public sealed class HotResDownloader : Component
                 try
                 {
                     string folder = Path.GetDirectoryName(target)!;
-                    if (m_madeFolders.Add(folder))
+                    if (!m_madeFolders.ContainsKey(folder))
                     {
-                        Directory.CreateDirectory(folder);
+                        Directory.CreateDirectory(folder); // the savers may run side by side: made first, then remembered
+                        m_madeFolders.TryAdd(folder, 0);
                     }
                     using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
                     {
@@ -187,7 +188,9 @@ public sealed class HotResDownloader : Component
         }
         m_currentSize = size;
         float fraction = m_allSize <= 0 ? 1f : (float)Math.Clamp((double)size / m_allSize, 0, 1);
-        string text = string.Format("{0}M/{1}M", Util.ToByteUnitFormat(size), m_allSizeStr);
+        string text = m_allSize >= 1048576
+            ? string.Format(CultureInfo.InvariantCulture, "{0}M/{1}M", Util.ToByteUnitFormat(size), m_allSizeStr)
+            : Util.ToByteProgressFormat(size, m_allSize);
         Progress?.Invoke(fraction, text);
         if (SceneObject.Runtime is { } rt)
         {

@@ -16,16 +16,17 @@ local function rowText(list, index)
     return Util.Get(data.item.itemObject, "Name", "Engine.UI.Label").text
 end
 
+local function lobbyText()
+    return Util.Get(Lobby.panel, "Prize", "Engine.UI.Label").text
+end
+
 return {
-    a_thousand_tables_are_listed_with_a_screenful_of_items = function()
+    a_the_tables_of_the_game_server_are_listed = function()
         local list = open() and Lobby.tables
-        assert(list.Count == 1000, list.Count)
-        waitUntil(function() return rowText(list, 0) ~= nil end, 3)
-        assert(rowText(list, 0) == "Table 0001", rowText(list, 0))
-        list:ScrollTo(500)
-        waitUntil(function() return rowText(list, 500) ~= nil end, 3)
-        assert(rowText(list, 500) == "Table 0501", rowText(list, 500))
-        assert(list.itemObjectCount <= 20, list.itemObjectCount)
+        -- the client's own development game server has eight tables
+        waitUntil(function() return list.Count == 8 and rowText(list, 0) ~= nil end, 10)
+        assert(rowText(list, 0) == "Table 1", rowText(list, 0))
+        assert(list.itemObjectCount <= 10, list.itemObjectCount)
     end,
 
     b_bad_input_is_refused_quietly = function()
@@ -33,7 +34,7 @@ return {
         list:AddLuaDatas(-3)
         list:ScrollTo(-5)
         list:ScrollTo(99999999)
-        assert(list.Count == 1000)
+        assert(list.Count == 8)
         assert(UIUtility.FindText(nil, "Name") == nil)
         assert(UIUtility.FindChildObject(Lobby.panel, "No/Such/Child") == nil)
         -- a destroyed object the script still holds says so
@@ -44,14 +45,28 @@ return {
         assert(not ok and tostring(err):find("released") ~= nil, tostring(err))
     end,
 
-    c_the_reel_stops_on_the_chosen_prize = function()
+    c_the_reel_stops_where_the_server_says_and_pays_its_prize = function()
         open()
-        waitUntil(function() return not Lobby.reel.brun end, 15)
-        Lobby.Spin(6)
-        assert(Lobby.reel.brun, "the reel did not start")
-        waitUntil(function() return not Lobby.reel.brun end, 15)
-        local prize = Util.Get(Lobby.panel, "Prize", "Engine.UI.Label").text
-        assert(prize == "You won 5!", prize)
+        waitUntil(function() return Flow.coins ~= nil end, 10)
+        local before = Flow.coins
+        Lobby.RequestSpin()
+        waitUntil(function() return Lobby.reel.brun end, 5)
+        waitUntil(function() return not Lobby.spinning end, 15)
+        local name = Lobby.PRIZES[Lobby.lastPrize + 1]
+        assert(lobbyText():find(name, 1, true) ~= nil, lobbyText())
+        local paid = ({ 10, 50, 100, 1000, 20, 200, 5, 500 })[Lobby.lastPrize + 1]
+        assert(Flow.coins == before - Lobby.SPIN_COST + paid, tostring(Flow.coins))
+    end,
+
+    d_the_shop_sells_for_the_servers_coins = function()
+        open()
+        waitUntil(function() return #Lobby.itemList > 0 end, 10)
+        local item = Lobby.itemList[1]
+        local before, owned = Flow.coins, item.owned
+        Lobby.Buy("Item" .. item.itemId)
+        waitUntil(function() return item.owned == owned + 1 end, 5)
+        assert(Flow.coins == before - item.price, tostring(Flow.coins))
+        assert(lobbyText() == "Bought " .. item.name .. " (" .. item.owned .. " owned)", lobbyText())
     end,
 
     z_the_lobby_closes = function()

@@ -3,6 +3,9 @@ local Util = Kelvane.Util
 local SceneObject = Engine.Scene.SceneObject
 
 local function panel()
+    -- the title stays in front while these tests run (no attract mode)
+    Flow.attractSeconds = 1e9
+    Flow.EndAttract()
     local p = SceneObject.Find("TitlePanel")
     assert(p ~= nil, "the title panel is not in the scene")
     return p
@@ -17,34 +20,27 @@ return {
         assert(TitlePanel.sceneObject == p, "Awake did not reach the module")
     end,
 
-    clicking_the_button_changes_the_text = function()
+    -- "Start" leads to the sign-in screen (the lobby follows it); the back key closes it again
+    clicking_start_opens_the_sign_in_screen = function()
         local p = panel()
-        local label = Util.Get(p, "Title", "Engine.UI.Label")
         local button = Util.Get(p, "StartButton", "Engine.UI.Button")
-        assert(label.text == "Fish Client", label.text)
         button.onClick:Invoke()
-        assert(label.text == "Clicked once!", label.text)
-        button.onClick:Invoke()
-        assert(label.text == "Clicked 2 times!", label.text)
+        waitUntil(function() return LoginPanel.sceneObject ~= nil end, 3)
+        assert(SceneObject.Find("LoginPanel") ~= nil)
+        Flow.Back()
+        assert(LoginPanel.sceneObject == nil, "the back key left the sign-in screen open")
+        waitUntil(function() return SceneObject.Find("LoginPanel") == nil end, 1)
     end,
 
-    -- runs last (tests run in name order): it clicks the button too
-    then_a_hit_flashes_the_title_and_rolls_the_score = function()
+    -- runs last (tests run in name order): the coins the game server says roll up on the title
+    then_the_coins_roll_to_the_servers = function()
         local p = panel()
-        local button = Util.Get(p, "StartButton", "Engine.UI.Button")
-        local image = Util.Get(p, "Title", "Engine.UI.Label")
-        local before = TitlePanel.score
-        button.onClick:Invoke()
-        local c = image.color
-        assert(c.r == 1 and c.g == 0 and c.b == 0, "the title did not flash")
-        assert(TitlePanel.score == before + 250)
+        Flow.SetCoins(875)
         assert(TitlePanel.scoreRoll:IsActive() and not TitlePanel.scoreRoll:IsComplete())
         -- the frames go on while the test waits: the roll ends on the new score, padded to nine digits
         local score = Util.Get(p, "Score", "Engine.UI.Label")
         waitUntil(function() return TitlePanel.scoreRoll:IsComplete() end, 5)
-        assert(score.text == string.format("%09d", TitlePanel.score), score.text)
-        local after = image.color
-        assert(after.r == 1 and after.g == 1 and after.b == 1, "the flash did not fade back to white")
+        assert(score.text == "000000875", score.text)
     end,
 
     the_invite_link_is_shown_as_a_qr_code = function()

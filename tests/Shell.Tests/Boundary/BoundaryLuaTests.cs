@@ -71,7 +71,8 @@ public sealed class BoundaryLuaTests : IDisposable
             -- a view goes back wherever an array is taken
             Kelvane.PathMgr.Instance:AddPath(32, 1, pd.wayPoints, {}, {1, 1, 1}, false)
             -- the way-point call-back is handed the same object
-            local pc = fish:AddComponent('Kelvane.PathComp')
+            local pc = fish:AddComponent(Kelvane.PathComp)
+            classTable = tostring(Kelvane.PathComp) .. ' ' .. Kelvane.PathComp.CurveType.CatmullRom .. ' ' .. Kelvane.PathComp.s_RotSpeed
             pc.onWaypointChange = function(i, speed, ev, wps) handed = handed or (wps == pd:GetCurWayPoints()) end
             pc:InitPathData(31, Kelvane.FacingMode.FacingTopDown)
             """);
@@ -87,6 +88,7 @@ public sealed class BoundaryLuaTests : IDisposable
         Assert.Equal(true, G("sameFlip"));
         Assert.Same(points, PathMgr.Instance.GetPathData(32)!.wayPoints);
         Assert.Equal(true, G("handed"));
+        Assert.Equal("class Kelvane.PathComp 1 250.0", G("classTable"));
         _host.Run("local pd = Kelvane.PathMgr.Instance:GetPathData(31); pd.wayPoints = { Vector3(1, 2, 3) }; n = #pd.wayPoints");
         Assert.Equal(1L, G("n"));
     }

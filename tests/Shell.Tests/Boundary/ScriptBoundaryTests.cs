@@ -219,6 +219,8 @@ public sealed class ScriptBoundaryTests : IDisposable
           local problem
           if target == nil then
             problem = on == "class" and "no class table" or "no object to look on"
+          elseif on == "class" and not tostring(target):find("^class ") then
+            problem = "the name holds a " .. tostring(target) .. ", not the class"
           else
             local ok, value = pcall(function() return target[member] end)
             if not ok then
@@ -254,6 +256,10 @@ public sealed class ScriptBoundaryTests : IDisposable
     {
         var lua = _host.Manager.lua!;
         var rows = Rows();
+        lua.SetGlobal("__boundary_checker", Checker);
+        // the class tables first, as a script meets them before any object of the class has reached it
+        string classFailures = Check(rows.Where(r => r.On == "class").ToList(), new Dictionary<string, object>());
+
         var types = lua.Bindings.Describe().Classes.ToDictionary(c => c.Name, c => c.Type);
         var missingClasses = new List<string>();
         var objects = new Dictionary<string, object>();
@@ -270,8 +276,15 @@ public sealed class ScriptBoundaryTests : IDisposable
             }
         }
         Assert.True(missingClasses.Count == 0, "classes not bound: " + string.Join(", ", missingClasses));
+        string objectFailures = Check(rows.Where(r => r.On == "object").ToList(), objects);
+        string failures = (classFailures + "\n" + objectFailures).Trim();
+        Assert.True(failures.Length == 0, "not reachable as listed:\n" + failures);
+    }
 
-        // hand the rows and the objects to the VM as globals, then run the checker there
+    /// <summary>Hands the rows and the objects to the VM as globals and runs the checker there; its failures, one a line.</summary>
+    private string Check(List<Row> rows, Dictionary<string, object> objects)
+    {
+        var lua = _host.Manager.lua!;
         var code = new System.Text.StringBuilder("__boundary_rows = {\n");
         foreach (var r in rows)
         {
@@ -285,11 +298,9 @@ public sealed class ScriptBoundaryTests : IDisposable
             code.Append($"__boundary_objects[{Quote(name)}] = __boundary_object_{i}\n");
         }
         code.Append("local check = load(__boundary_checker)\n__boundary_failures, __boundary_count = check(__boundary_rows, __boundary_objects)\n");
-        lua.SetGlobal("__boundary_checker", Checker);
         _host.Run(code.ToString());
         Assert.Equal((long)rows.Count, _host.Global("__boundary_count"));
-        string failures = (string)_host.Global("__boundary_failures")!;
-        Assert.True(failures.Length == 0, "not reachable as listed:\n" + failures);
+        return (string)_host.Global("__boundary_failures")!;
     }
 
     private static string Quote(string s) => "\"" + s.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal) + "\"";

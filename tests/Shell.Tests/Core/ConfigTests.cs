@@ -222,7 +222,7 @@ public sealed class ConfigTests : IDisposable
                 "CheckStopServerUrl", "GM", "Visitor", "Environment", "VersionFlag", "ExcuteEnvironment", "isReleaseEnvironment",
                 "EnableInstallApk", "isDotBeforeLogin", "isGameDotEnable", "GameIp", "GamePort", "WebIp", "WebPort", "Version",
                 "ReferenceChannel", "RsaPublicKeyXml", "DesTextKey", "PrefsKey", "PrefsIV", "KeyExchangeMode", "CafeFileKey",
-                "WechatAPPID", "WechatAPPSecret", "QQAPPID", "QQAPPKey", "WechatApiHost", "QQApiHost", "QQRedirectHost", "UpdateListPublicKey", "GameTransport", "GameServerPin",
+                "WechatAPPID", "WechatAPPSecret", "QQAPPID", "QQAPPKey", "WechatApiHost", "QQApiHost", "QQRedirectHost", "LogLevel", "UpdateListPublicKey", "GameTransport", "GameServerPin",
                 "NetworkQueueEvents", "NetworkQueueBytes", "NetworkEventsPerFrame",
                 "MaxReleaseDescriptionBytes", "MaxVersionNumBytes", "MaxVersionListBytes", "MaxFetchBytes", "MaxPackageBytes", "ScriptErrorView",
             },

@@ -26,6 +26,35 @@ public sealed class UtilEffectTests : IDisposable
         return label;
     }
 
+    /// <summary>A roll runs on every catch: its line ("grade旧...") is written only at the debug log level.</summary>
+    [Fact]
+    public void RollText_logs_its_line_only_at_the_debug_log_level()
+    {
+        var lines = new List<(string Text, Engine.Logging.LogLevel Level)>();
+        void Seen(Engine.Logging.LogEntry e)
+        {
+            lock (lines)
+            {
+                lines.Add((e.Message, e.Level));
+            }
+        }
+        Engine.Logging.Log.ReceivedThreaded += Seen;
+        try
+        {
+            Util.RollText("1", "2", 1f, NewLabel(), true);
+            Assert.DoesNotContain(lines, l => l.Text.Contains("grade旧", StringComparison.Ordinal));
+            ConfigKeys.Find("LogLevel")!.SetText("debug");
+            Util.RollText("1", "2", 1f, NewLabel(), true);
+            Assert.Contains(lines, l => l.Text.EndsWith(":grade旧1,新 2,time1", StringComparison.Ordinal) && l.Level == Engine.Logging.LogLevel.Debug);
+        }
+        finally
+        {
+            Engine.Logging.Log.ReceivedThreaded -= Seen;
+            ConfigKeys.Find("LogLevel")!.SetText("info");
+        }
+        Assert.False(Engine.Logging.Log.DebugEnabled);
+    }
+
     [Fact]
     public void RollText_pads_whole_numbers_and_shows_three_decimals_when_the_new_score_has_a_point()
     {

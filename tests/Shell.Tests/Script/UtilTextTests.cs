@@ -33,6 +33,20 @@ public sealed class UtilTextTests
         Assert.Equal(expected, Util.ToByteUnitFormat(size));
     }
 
+    /// <summary>The loading panel's bytes agree with its percent: a 6.5 KB update no longer reads "0.1M/0.1M" at 2%.</summary>
+    [Theory]
+    [InlineData(130L, 6656L, "0.1K/6.5K")]
+    [InlineData(3400L, 6656L, "3.3K/6.5K")]
+    [InlineData(6656L, 6656L, "6.5K/6.5K")]
+    [InlineData(0L, 0L, "0.1K/0.1K")]
+    [InlineData(524288L, 1048575L, "512.0K/1024.0K")]
+    [InlineData(0L, 1048576L, "0.1M/1.0M")]
+    [InlineData(104857600L, 199229440L, "100.0M/190.0M")]
+    public void A_transfers_progress_text_is_in_kibibytes_below_one_mebibyte_and_in_megabytes_above(long current, long total, string expected)
+    {
+        Assert.Equal(expected, Util.ToByteProgressFormat(current, total));
+    }
+
     [Theory]
     [InlineData("abc_12_345", "345")]
     [InlineData("abc", "abc")]

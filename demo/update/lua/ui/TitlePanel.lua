@@ -18,38 +18,35 @@ function TitlePanel.Awake(go)
     TitlePanel.score = 0
     local code = Util.Get(go, "Invite/Code", "Engine.UI.RawImage")
     code.texture = Util.Url2QRCode(TitlePanel.inviteUrl, 240, 240)
+    -- "Start": sign in, then the lobby; "Fish Table": sign in, then a seat at a served table
     behaviour:AddClick(button, function(clicked)
         TitlePanel.clicks = TitlePanel.clicks + 1
-        -- a hit: the (white) title flashes red, and the score rolls up to its new value
-        Util.SetColor(title, 0.3)
-        local old = TitlePanel.score
-        TitlePanel.score = old + 250
-        TitlePanel.scoreRoll = Util.RollText(tostring(old), tostring(TitlePanel.score), 0.8, score, true)
-        local times = TitlePanel.clicks == 1 and "once" or (TitlePanel.clicks .. " times")
-        title.text = "Clicked " .. times .. "!"
         Util.Log("title button " .. clicked.name .. " clicked " .. TitlePanel.clicks)
+        Flow.Play()
     end)
     local tableButton = Util.Child(go, "TableButton")
     if tableButton ~= nil then
-        -- the table is behind the sign-in screen
-        behaviour:AddClick(tableButton, function() Flow.Play() end)
+        behaviour:AddClick(tableButton, function() Flow.QuickPlay() end)
     end
-    if Lobby ~= nil then Lobby.Hook(go) end
+    -- the player's coins once the game server has said them
+    score.text = ""
+    if Flow.coins ~= nil then TitlePanel.ShowCoins(Flow.coins) end
 end
 
--- with nobody at the controls the title moves on to the fish table by itself (attract mode)
-TitlePanel.attractSeconds = 5
+-- the coins roll from the ones shown to the server's
+function TitlePanel.ShowCoins(coins)
+    local p = TitlePanel.sceneObject
+    if p == nil then return end
+    local score = Util.Get(p, "Score", "Engine.UI.Label")
+    local old = TitlePanel.score or 0
+    TitlePanel.score = coins
+    if TitlePanel.scoreRoll ~= nil and TitlePanel.scoreRoll:IsActive() then TitlePanel.scoreRoll:Kill() end
+    TitlePanel.scoreRoll = Util.RollText(tostring(old), tostring(coins), 0.8, score, true)
+end
 
 function TitlePanel.Start()
     Util.Log("title screen shown (from the update)")
     if Lobby ~= nil and Lobby.OpenedByEnvironment() then Lobby.Open() end
-    coroutine.start(function()
-        coroutine.wait(TitlePanel.attractSeconds)
-        if TitlePanel.sceneObject ~= nil and TitlePanel.clicks == 0 and not FishTable.opened
-            and not (Lobby ~= nil and Lobby.opened) and not (Flow ~= nil and Flow.active) then
-            FishTable.Open()
-        end
-    end)
 end
 
 function TitlePanel.OnDestroy()

@@ -51,6 +51,7 @@ public static class ConfigKeys
         ConfigKey.Text("WechatApiHost", Optional, false, SdkSettings.DefaultWechatApiHost, () => SdkSettings.WechatApiHost, v => SdkSettings.WechatApiHost = v!).AsSetting(),
         ConfigKey.Text("QQApiHost", Optional, false, SdkSettings.DefaultQQApiHost, () => SdkSettings.QQApiHost, v => SdkSettings.QQApiHost = v!).AsSetting(),
         ConfigKey.Text("QQRedirectHost", Optional, false, string.Empty, () => SdkSettings.QQRedirectHost, v => SdkSettings.QQRedirectHost = v ?? string.Empty).AsSetting(),
+        ConfigKey.Text("LogLevel", Optional, false, "info", () => Engine.Logging.Log.DebugEnabled ? "debug" : "info", v => Engine.Logging.Log.DebugEnabled = string.Equals(v, "debug", StringComparison.OrdinalIgnoreCase)).AsSetting(),
         ConfigKey.Text("UpdateListPublicKey", Optional, false, string.Empty, () => AppConst.UpdateListPublicKey, v => AppConst.UpdateListPublicKey = v ?? string.Empty).AsSetting(),
         ConfigKey.Text("GameTransport", Optional, false, "tcp", () => GameChannelSettings.TransportText, v => GameChannelSettings.TransportText = v ?? "tcp").AsSetting(),
         ConfigKey.Text("GameServerPin", Optional, false, string.Empty, () => GameChannelSettings.PinText, v => GameChannelSettings.PinText = v ?? string.Empty).AsSetting(),

@@ -99,6 +99,7 @@ internal static class EngineSceneBindings
             .StaticProperty("mousePosition", () => InputState.Current.MousePosition)
             .Static("GetMouseButton", (int button) => InputState.Current.GetMouseButton(button))
             .Static("GetMouseButtonDown", (int button) => InputState.Current.GetMouseButtonDown(button))
+            .StaticProperty("anyKeyDown", () => InputState.Current.AnyKeyDown)
             // keys by the names of Engine.Input.Key ("Space", "Escape", "A"); an unknown name is never down
             .Static("GetKey", (string key) => Enum.TryParse<Key>(key, true, out var k) && InputState.Current.GetKey(k))
             .Static("GetKeyDown", (string key) => Enum.TryParse<Key>(key, true, out var k) && InputState.Current.GetKeyDown(k)));

@@ -1,15 +1,18 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.Tracing;
 
-namespace UI.Bench;
+namespace Bench.Shared;
 
 /// <summary>
-/// The runtime's allocation samples (one about every 100 KB allocated) counted by type: with UI_BENCH_ALLOCS=1
-/// the bench lists what still allocates.
+/// The runtime's allocation samples (one about every 100 KB allocated) counted by type: with an environment switch
+/// a bench lists what still allocates (UI_BENCH_ALLOCS=1, FISH_BENCH_ALLOCS=1).
 /// </summary>
-public sealed class AllocTicks : EventListener
+public sealed class AllocationSamples : EventListener
 {
     public ConcurrentDictionary<string, int> Counts { get; } = new();
+
+    /// <summary>One line per type, most samples first.</summary>
+    public IEnumerable<string> Lines() => Counts.OrderByDescending(k => k.Value).Select(k => $"  allocation samples: {k.Value,5} {k.Key}");
 
     protected override void OnEventSourceCreated(EventSource source)
     {
