@@ -4,6 +4,7 @@ namespace App.Tests;
 /// Content reloaded while the game runs from loose scripts: a saved prefab source rebuilds its bundle with the
 /// content tool, the client takes the new bundle and the title screen builds itself again from it.
 /// </summary>
+[Collection(ClientProcessCollection.Name)]
 public sealed class LiveContentTests
 {
     [Fact]

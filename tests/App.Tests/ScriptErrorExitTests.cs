@@ -1,6 +1,7 @@
 namespace App.Tests;
 
 /// <summary>A script error that stops the start ends the non-interactive runs with a non-zero code and says why.</summary>
+[Collection(ClientProcessCollection.Name)]
 public sealed class ScriptErrorExitTests
 {
     public static TheoryData<string[], int, string> Runs => new()

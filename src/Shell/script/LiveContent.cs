@@ -69,6 +69,20 @@ public sealed class LiveContent
         return true;
     }
 
+    // the newest built Content.dll beside the tool's project (Debug or Release), or none
+    private string? BuiltTool()
+    {
+        string bin = Path.Combine(Path.GetDirectoryName(ToolProject!)!, "bin");
+        if (!Directory.Exists(bin))
+        {
+            return null;
+        }
+        return Directory.EnumerateFiles(bin, "Content.dll", SearchOption.AllDirectories)
+            .Where(f => File.Exists(Path.ChangeExtension(f, ".runtimeconfig.json")))
+            .OrderByDescending(File.GetLastWriteTimeUtc)
+            .FirstOrDefault();
+    }
+
     private static string? FindTool(string from)
     {
         for (var dir = new DirectoryInfo(from); dir is not null; dir = dir.Parent)
@@ -134,7 +148,9 @@ public sealed class LiveContent
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (string a in new[] { "run", "--project", ToolProject!, "--", "build", GameFolder!, _output })
+        // the tool as the checkout last built it (the client's build builds it), else through "dotnet run"
+        string[] tool = BuiltTool() is { } dll ? [dll] : ["run", "--project", ToolProject!, "--"];
+        foreach (string a in tool.Concat(["build", GameFolder!, _output]))
         {
             psi.ArgumentList.Add(a);
         }
