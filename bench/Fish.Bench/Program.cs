@@ -1,5 +1,6 @@
 using Bench.Shared;
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -385,15 +386,15 @@ if (Environment.GetEnvironmentVariable("FISH_BENCH_BREAKDOWN") == "1")
 lua.DoString("summary = waypoints .. ' way-point call-backs, ' .. hits .. ' hits'");
 double me = Stats.Median(engine), mr = Stats.Median(raw);
 Console.WriteLine($"table: {fishCount} fish + {bulletCount} bullets, {Width} x {Height}, {Frames} frames x {Rounds} rounds; {lua.GetGlobal("summary")}; quads per engine frame {quads}; contacts in the last frame {Physics2DWorld.For(runtime).ContactCount}, box pairs tested {Physics2DWorld.For(runtime).PairsTested}");
-Console.WriteLine($"  fish scene   : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3")))})");
-Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3")))})");
+Console.WriteLine($"  fish scene   : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
+Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
 Console.WriteLine($"  texture changes in the engine's draw order: {TextureChanges()} (raw: 2)");
 Console.WriteLine($"  managed drawing work alone (draw list, sort, quads, projections): {DrawListFrames():F3} ms/frame");
 Console.WriteLine($"  of which simulation without drawing: {Stats.Median(simulation):F3} ms/frame; simulation, clear and present with nothing in view: {Stats.Median(empty):F3} ms/frame");
 Console.WriteLine($"  ratio scene / raw per round: {paired.Ratio.Format("0.000", "x")} (goal <= 1.25); ratio of the medians {me / mr:F3}");
 Console.WriteLine($"  per fish and frame: scene {me / fishCount * 1000:F3} us, raw {mr / fishCount * 1000:F3} us (with the {bulletCount} bullets)");
 Console.WriteLine($"  {MachineLoad.Line()}");
-Console.WriteLine($"  managed bytes allocated per frame (steady state): {string.Join(", ", bytes.Select(x => x.ToString("F1")))} (goal 0)");
+Console.WriteLine($"  managed bytes allocated per frame (steady state): {string.Join(", ", bytes.Select(x => x.ToString("F1", CultureInfo.InvariantCulture)))} (goal 0)");
 foreach (string line in samples?.Lines() ?? [])
 {
     Console.WriteLine(line);

@@ -1,5 +1,6 @@
 using Bench.Shared;
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Core;
@@ -119,8 +120,8 @@ var engine = paired.Candidate;
 var raw = paired.Baseline;
 double me = Stats.Median(engine), mr = Stats.Median(raw);
 Console.WriteLine($"sprites: N = {n}, {Width} x {Height}, {Frames} frames x {Rounds} rounds, quads drawn per engine frame {window.QuadsDrawn}");
-Console.WriteLine($"  engine model : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3")))})");
-Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3")))})");
+Console.WriteLine($"  engine model : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
+Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
 Console.WriteLine($"  ratio engine / raw per round = {paired.Ratio.Format("0.000", "x")} (goal <= 1.25)");
 Console.WriteLine($"  {MachineLoad.Line()}");
 RL.UnloadTexture(rawTexture);

@@ -14,16 +14,18 @@ public sealed class AllocationSamples : EventListener
     /// <summary>One line per type, most samples first.</summary>
     public IEnumerable<string> Lines() => Counts.OrderByDescending(k => k.Value).Select(k => $"  allocation samples: {k.Value,5} {k.Key}");
 
-    protected override void OnEventSourceCreated(EventSource source)
+    protected override void OnEventSourceCreated(EventSource eventSource)
     {
+        var source = eventSource;
         if (source.Name == "Microsoft-Windows-DotNETRuntime")
         {
             EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1); // GC keyword: allocation ticks
         }
     }
 
-    protected override void OnEventWritten(EventWrittenEventArgs e)
+    protected override void OnEventWritten(EventWrittenEventArgs eventData)
     {
+        var e = eventData;
         if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) == true)
         {
             int i = e.PayloadNames?.IndexOf("TypeName") ?? -1;

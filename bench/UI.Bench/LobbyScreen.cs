@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Input;
 using Engine.Scene;
@@ -12,7 +13,7 @@ namespace UI.Bench;
 /// </summary>
 public sealed class LobbyScreen
 {
-    private static readonly string[] Names = Enumerable.Range(0, 1000).Select(i => "Table " + i.ToString("0000")).ToArray();
+    private static readonly string[] Names = Enumerable.Range(0, 1000).Select(i => "Table " + i.ToString("0000", CultureInfo.InvariantCulture)).ToArray();
 
     public LobbyScreen(int records)
     {
@@ -74,7 +75,7 @@ public sealed class LobbyScreen
         var strip = Rect("Strip", frame, Vector2.Zero, new Vector2(220, 74), image: false);
         for (int i = 0; i < 8; i++)
         {
-            var item = Rect(i.ToString(), strip, Vector2.Zero, new Vector2(220, 74), image: true);
+            var item = Rect(i.ToString(CultureInfo.InvariantCulture), strip, Vector2.Zero, new Vector2(220, 74), image: true);
             Rect("Text", item, Vector2.Zero, new Vector2(200, 60), image: false).SceneObject.AddComponent<Label>().Text = "x" + (i + 1) * 10;
         }
         Reel = strip.SceneObject.AddComponent<LoopList>();

@@ -1,5 +1,6 @@
 using Bench.Shared;
 using System.Diagnostics;
+using System.Globalization;
 using DevServer;
 using Download;
 using Engine.Application;
@@ -53,7 +54,7 @@ public static class EndlessBodyBench
             using var self = Process.GetCurrentProcess();
             Console.WriteLine($"endless: done {downloader.IsDone}, success {downloader.IsSuccess} after {clock.Elapsed.TotalSeconds:F2} s");
             Console.WriteLine($"endless: peak working set {self.PeakWorkingSet64 / 1048576.0:F0} MiB, peak managed heap {peakHeap / 1048576.0:F0} MiB");
-            Console.WriteLine($"endless: body bytes the server got out per connection: {string.Join(", ", server.SentPerConnection.Select(b => (b / 1048576.0).ToString("F1") + " MiB"))}");
+            Console.WriteLine($"endless: body bytes the server got out per connection: {string.Join(", ", server.SentPerConnection.Select(b => (b / 1048576.0).ToString("F1", CultureInfo.InvariantCulture) + " MiB"))}");
             Console.WriteLine($"endless: reasons: {(reason ?? "(none)").Replace("\n", " | ")}");
             return 0;
         }

@@ -20,7 +20,7 @@ namespace Update.Bench;
 public static class FirstStartBench
 {
     /// <summary>The download's own time in the last client run, from its "OnComplete True, cost time" line.</summary>
-    private static double LastDownloadMs;
+    private static double s_lastDownloadMs;
 
     public static int Run(int archives, int archiveBytes, int rounds)
     {
@@ -82,7 +82,7 @@ public static class FirstStartBench
                 if (round > 0)
                 {
                     clientMs.Add(c);
-                    clientDownloadMs.Add(LastDownloadMs);
+                    clientDownloadMs.Add(s_lastDownloadMs);
                     toolsMs.Add(t);
                     downloadMs.Add(d);
                     packedMs.Add(p);
@@ -177,7 +177,7 @@ public static class FirstStartBench
         int cost = all.IndexOf("OnComplete True, cost time ", StringComparison.Ordinal);
         if (cost >= 0 && double.TryParse(new string(all[(cost + 27)..].TakeWhile(ch => char.IsDigit(ch) || ch == '.').ToArray()), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds))
         {
-            LastDownloadMs = seconds * 1000;
+            s_lastDownloadMs = seconds * 1000;
         }
         var fetched = Directory.GetFiles(Path.Combine(home, "Zips"), "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(Path.Combine(home, "Zips"), f)).ToList();
         return (end.Value - start!.Value, workers, fetched);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Bench.Shared;
 using Engine.Core;
@@ -94,8 +95,8 @@ for (int round = 0; round < 2 * rounds; round++)
         runtime.Step(); // settle after the switch
     }
     lua.DoString("collectgarbage('collect') collectgarbage('stop') __kb = collectgarbage('count') __calls = calls");
-    double kb0 = Convert.ToDouble(lua.GetGlobal("__kb"));
-    long calls0 = Convert.ToInt64(lua.GetGlobal("__calls"));
+    double kb0 = Convert.ToDouble(lua.GetGlobal("__kb"), CultureInfo.InvariantCulture);
+    long calls0 = Convert.ToInt64(lua.GetGlobal("__calls"), CultureInfo.InvariantCulture);
     long bytes0 = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < Frames; i++)
     {
@@ -103,8 +104,8 @@ for (int round = 0; round < 2 * rounds; round++)
     }
     long bytes1 = GC.GetAllocatedBytesForCurrentThread();
     lua.DoString("__kb = collectgarbage('count') __calls = calls collectgarbage('restart')");
-    double kb1 = Convert.ToDouble(lua.GetGlobal("__kb"));
-    long calls1 = Convert.ToInt64(lua.GetGlobal("__calls"));
+    double kb1 = Convert.ToDouble(lua.GetGlobal("__kb"), CultureInfo.InvariantCulture);
+    long calls1 = Convert.ToInt64(lua.GetGlobal("__calls"), CultureInfo.InvariantCulture);
     (baseline ? baseManaged : managed).Add((bytes1 - bytes0) / (double)Frames);
     (baseline ? baseHeap : luaHeap).Add((kb1 - kb0) * 1024.0 / Frames);
     if (!baseline)
@@ -114,10 +115,10 @@ for (int round = 0; round < 2 * rounds; round++)
 }
 Console.WriteLine($"way-points: {fishCount} fish, {Paths} paths of {PointsPerPath} way-points in 2 s, {Frames} frames x {rounds} rounds after {WarmupFrames} warm-up frames");
 Console.WriteLine($"  way-point call-backs per frame: {Stats.Median(calls):F1}");
-Console.WriteLine($"  managed bytes allocated per frame: median {Stats.Median(managed):F1} (rounds: {string.Join(", ", managed.Select(x => x.ToString("F0")))})");
-Console.WriteLine($"  Lua heap bytes allocated per frame: median {Stats.Median(luaHeap):F0} (rounds: {string.Join(", ", luaHeap.Select(x => x.ToString("F0")))})");
+Console.WriteLine($"  managed bytes allocated per frame: median {Stats.Median(managed):F1} (rounds: {string.Join(", ", managed.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))})");
+Console.WriteLine($"  Lua heap bytes allocated per frame: median {Stats.Median(luaHeap):F0} (rounds: {string.Join(", ", luaHeap.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))})");
 Console.WriteLine($"  per way-point call-back: managed {Stats.Median(managed) / Math.Max(1, Stats.Median(calls)):F1} bytes, Lua heap {Stats.Median(luaHeap) / Math.Max(1, Stats.Median(calls)):F1} bytes");
-Console.WriteLine($"  baseline (a fresh table per call), alternating rounds: managed {Stats.Median(baseManaged):F1} B/frame, Lua heap {Stats.Median(baseHeap):F0} B/frame (rounds: {string.Join(", ", baseHeap.Select(x => x.ToString("F0")))})");
+Console.WriteLine($"  baseline (a fresh table per call), alternating rounds: managed {Stats.Median(baseManaged):F1} B/frame, Lua heap {Stats.Median(baseHeap):F0} B/frame (rounds: {string.Join(", ", baseHeap.Select(x => x.ToString("F0", CultureInfo.InvariantCulture)))})");
 Console.WriteLine($"  Lua heap per frame, views / tables: {Stats.Median(luaHeap) / Math.Max(1, Stats.Median(baseHeap)):F5}");
 Console.WriteLine($"  {MachineLoad.Line()}");
 try

@@ -1389,6 +1389,7 @@ function Kelvane.CaptrueScreenShot:CaptureShot(camera, rect, func) end
 
 --- A Catmull-Rom curve over way-points with a phantom point before the first and after the last, a time-to-length table for constant-speed evaluation and the length of every piece between way-points.
 ---@class Kelvane.CatmullRomCurve
+---@field controlPoints any[]
 ---@field length number
 ---@field lengthsTable number[]
 ---@field subdivisionsXSegment integer
@@ -1402,6 +1403,12 @@ Kelvane.CatmullRomCurve = {}
 ---@param sub integer
 ---@return Kelvane.CatmullRomCurve
 function Kelvane.CatmullRomCurve.New(points, sub) end
+
+---@param perc number
+---@param wps Vector3[]
+---@param controlPoints any[]
+---@return Vector3
+function Kelvane.CatmullRomCurve.GetPoint(perc, wps, controlPoints) end
 
 --- Turns a fraction of the length into the curve parameter (clamped to [0, 1]).
 ---@param p number
@@ -2956,7 +2963,7 @@ Kelvane.RepeatButton = {}
 --- Removes every run-time listener of the three events.
 function Kelvane.RepeatButton:RemoveAddListener() end
 
---- The script-driven download of one resource module (its `hotresCode`): the module's archives that are missing or wrong are downloaded with the path `UseDownloadType` selects (1: packed-file ranges, 2: whole files, 3: ranged parts), the whole module is verified and unpacked, and every stage is reported to the script's callbacks. A failure stops at its stage with `updateting` still set.
+--- The script-driven download of one resource module (its `HotresCode`): the module's archives that are missing or wrong are downloaded with the path `UseDownloadType` selects (1: packed-file ranges, 2: whole files, 3: ranged parts), the whole module is verified and unpacked, and every stage is reported to the script's callbacks. A failure stops at its stage with `updateting` still set.
 ---@class Kelvane.ResDownloadComp : Engine.Scene.Component
 ---@field decompressing boolean
 ---@field isSkipCompress boolean
@@ -3377,7 +3384,7 @@ function Kelvane.UEncrypt.RSAEncrypt(key) end
 ---@return string
 function Kelvane.UEncrypt.RSAGenerateKey() end
 
---- Installs the connection cipher: DES, ECB, PKCS#7 under the 8-byte `key`.
+--- Installs the connection cipher of the current run: DES, ECB, PKCS#7 under the 8-byte `key`.
 ---@param key string
 function Kelvane.UEncrypt.SetDesKey(key) end
 

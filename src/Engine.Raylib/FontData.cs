@@ -15,7 +15,7 @@ namespace Engine.Raylib;
 internal sealed unsafe class FontData : IDisposable
 {
     // one opening per path even when two threads ask at once (a lost race would map the file twice)
-    private static readonly ConcurrentDictionary<string, Lazy<FontData?>> s_files = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Lazy<FontData?>> Files = new(StringComparer.Ordinal);
 
     private readonly MemoryMappedFile? _map;
     private readonly MemoryMappedViewAccessor? _view;
@@ -40,7 +40,7 @@ internal sealed unsafe class FontData : IDisposable
 
     /// <summary>The font in <paramref name="path"/> (mapped once per process), or none when it is missing or no font.</summary>
     public static FontData? FromFile(string path)
-        => s_files.GetOrAdd(Path.GetFullPath(path), static p => new Lazy<FontData?>(() => Open(p))).Value;
+        => Files.GetOrAdd(Path.GetFullPath(path), static p => new Lazy<FontData?>(() => Open(p))).Value;
 
     private static FontData? Open(string path)
     {
@@ -83,7 +83,7 @@ internal sealed unsafe class FontData : IDisposable
         {
             return null;
         }
-        foreach (var opened in s_files.Values)
+        foreach (var opened in Files.Values)
         {
             if (opened.IsValueCreated && opened.Value is { } file && file.Length == bytes.Length && new ReadOnlySpan<byte>(file.Data, file.Length).SequenceEqual(bytes))
             {

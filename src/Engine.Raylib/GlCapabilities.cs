@@ -66,7 +66,7 @@ internal static unsafe class GlCapabilities
     public static bool SupportsAstc8x8() =>
         Extensions().Contains(AstcLdrExtension) || CompressedFormats().Contains(CompressedRgbaAstc8x8);
 
-    private static IntPtr _gl;
+    private static IntPtr s_gl;
 
     private static bool Resolve(string name, out IntPtr function)
     {
@@ -75,11 +75,11 @@ internal static unsafe class GlCapabilities
         {
             return false;
         }
-        if (_gl == IntPtr.Zero && !NativeLibrary.TryLoad("libGL.so.1", out _gl))
+        if (s_gl == IntPtr.Zero && !NativeLibrary.TryLoad("libGL.so.1", out s_gl))
         {
             return false;
         }
-        if (NativeLibrary.TryGetExport(_gl, "glXGetProcAddressARB", out var getProc))
+        if (NativeLibrary.TryGetExport(s_gl, "glXGetProcAddressARB", out var getProc))
         {
             IntPtr text = Marshal.StringToHGlobalAnsi(name);
             try
@@ -93,7 +93,7 @@ internal static unsafe class GlCapabilities
         }
         if (function == IntPtr.Zero)
         {
-            NativeLibrary.TryGetExport(_gl, name, out function);
+            NativeLibrary.TryGetExport(s_gl, name, out function);
         }
         return function != IntPtr.Zero;
     }

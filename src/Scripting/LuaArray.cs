@@ -23,10 +23,10 @@ public sealed class LuaArray<T>
 
     /// <summary>The one view of <paramref name="items"/> (none for none).</summary>
     [return: NotNullIfNotNull(nameof(items))]
-    public static LuaArray<T>? Of(T[]? items) => items is null ? null : Views.GetValue(items, static a => new LuaArray<T>(a));
+    internal static LuaArray<T>? Of(T[]? items) => items is null ? null : Views.GetValue(items, static a => new LuaArray<T>(a));
 
     /// <summary>Binds the view class under <paramref name="scriptName"/> (once per state).</summary>
-    public static void Bind(LuaState lua, string scriptName) => lua.Bind<LuaArray<T>>(scriptName, b => b
+    internal static void Bind(LuaState lua, string scriptName) => lua.Bind<LuaArray<T>>(scriptName, b => b
         .Property("Length", a => a.Length)
         .RawMethod("Get", s =>
         {

@@ -656,7 +656,9 @@ public sealed unsafe class LuaState : IDisposable
         {
             ThrowWrongThread();
         }
-        _lua.Close();
+        // KeraLua's own Dispose closes the state and takes it off the finalizer queue (its finalizer
+        // would otherwise close it again, on the finalizer thread)
+        _lua.Dispose();
         _disposed = true;
         foreach (LuaCallable c in _callables)
         {
@@ -671,6 +673,5 @@ public sealed unsafe class LuaState : IDisposable
         {
             s_states[Id] = null;
         }
-        GC.SuppressFinalize(_lua);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using App;
 using Engine.Application;
@@ -97,7 +98,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         {
             return null;
         }
-        var world = new Vector3(Convert.ToSingle(Lua("__aim[1]")), Convert.ToSingle(Lua("__aim[2]")), 0);
+        var world = new Vector3(Convert.ToSingle(Lua("__aim[1]"), CultureInfo.InvariantCulture), Convert.ToSingle(Lua("__aim[2]"), CultureInfo.InvariantCulture), 0);
         var screen = camera.WorldToScreenPoint(world);
         return new Vector2(screen.X, screen.Y);
     }
@@ -453,7 +454,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         Assert.True(StepUntilServed(runtime, () => Number("FishTable.fishCount") > 0), "no fish from the server");
 
         // kicked by the operator: back in the lobby with the server's text, and the retry plays again
-        Assert.True(again.Kick(Convert.ToInt32(Lua("TableServer.me.playerId")), "table closed by the operator"));
+        Assert.True(again.Kick(Convert.ToInt32(Lua("TableServer.me.playerId"), CultureInfo.InvariantCulture), "table closed by the operator"));
         ExpectNotice(runtime, "You were removed from the table: table closed by the operator");
         Assert.Null(SceneObject.Find("TableCamera"));
         ClickRetry(runtime);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using App;
 using Engine.Application;
 using Engine.Core;
@@ -75,19 +76,19 @@ public sealed class FishTableDemoTests : IDisposable
         var first = fish.Select(f => f!.Transform.Position).ToList();
         runtime.Step(300); // ten seconds of the cannon firing on its own
         Assert.True(fish.Select(f => f!.Transform.Position).Zip(first).Count(p => p.First != p.Second) >= 60, "the fish swim");
-        Assert.True(Convert.ToInt32(Lua("FishTable.hits")) > 0, "bullet hits reach the scripts");
-        Assert.True(Convert.ToInt32(Lua("FishTable.kills")) > 0, "some fish were caught");
-        Assert.True(Convert.ToInt32(Lua("FishTable.waypoints")) > 64, "way-point call-backs reach the scripts");
+        Assert.True(Convert.ToInt32(Lua("FishTable.hits"), CultureInfo.InvariantCulture) > 0, "bullet hits reach the scripts");
+        Assert.True(Convert.ToInt32(Lua("FishTable.kills"), CultureInfo.InvariantCulture) > 0, "some fish were caught");
+        Assert.True(Convert.ToInt32(Lua("FishTable.waypoints"), CultureInfo.InvariantCulture) > 64, "way-point call-backs reach the scripts");
         Assert.True(Physics2DWorld.For(runtime).Colliders.Count >= 64);
 
         // fish, bullets and coins come from pools: the bullets are a fixed forty, in the water or parked
-        Assert.Equal(40L, Convert.ToInt64(Lua("#FishTable.bullets + FishTable.bulletPool.Count")));
+        Assert.Equal(40L, Convert.ToInt64(Lua("#FishTable.bullets + FishTable.bulletPool.Count"), CultureInfo.InvariantCulture));
         Assert.Equal(true, Lua("Kelvane.Util.GetPool('fish_clown') ~= nil and Kelvane.Util.GetPool('coin') ~= nil"));
         Assert.Equal("fish_clown", Lua("Kelvane.Util.GetPool('fish_clown').poolName"));
         // the score rolls: nine digits, never past the score itself
         var shown = (string)Lua("FishTable.scoreLabel.text")!;
         Assert.Matches("^[0-9]{9}$", shown);
-        long score = Convert.ToInt64(Lua("FishTable.score"));
+        long score = Convert.ToInt64(Lua("FishTable.score"), CultureInfo.InvariantCulture);
         Assert.InRange(long.Parse(shown, System.Globalization.CultureInfo.InvariantCulture), 1, score);
     }
 }

@@ -75,7 +75,7 @@ public sealed partial class LiveReloadTests(ITestOutputHelper output)
 
     private static string Text(ClientProcess client) => client.Output + client.Errors;
 
-    private static int Count(string text, string what) => Regex.Matches(text, Regex.Escape(what)).Count;
+    private static int Count(string text, string what) => Regex.Count(text, Regex.Escape(what));
 
     private static async Task Until(ClientProcess client, Func<bool> done, TimeSpan within, string failure)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using App;
 using Engine.Application;
@@ -142,7 +143,7 @@ public sealed class LobbyDemoTests : IDisposable
             Assert.True(Until(() => LobbyText().StartsWith("Bought", StringComparison.Ordinal)), LobbyText());
             Assert.Equal("Bought Net (1 owned)", LobbyText());
             Assert.Equal(coins - 50, Coins());
-            Assert.Equal(coins - 50, server.FindPlayer(Convert.ToInt32(Lua("Flow.me.playerId")))!.Account!.Score);
+            Assert.Equal(coins - 50, server.FindPlayer(Convert.ToInt32(Lua("Flow.me.playerId"), CultureInfo.InvariantCulture))!.Account!.Score);
             Assert.Equal("Net 50 x1", UIUtility.FindText(tile.Transform, "Name")!.Text);
             coins -= 50;
 

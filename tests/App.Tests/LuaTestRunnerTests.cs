@@ -164,14 +164,16 @@ public sealed class LuaTestRunnerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(global::GameServer.KeyExchangeMode.Legacy, "legacy")]
-    [InlineData(global::GameServer.KeyExchangeMode.Sound, "sound")]
-    public async Task A_Lua_test_plays_against_the_demo_game_server_over_enciphered_frames(global::GameServer.KeyExchangeMode mode, string setting)
+    [InlineData(global::GameServer.KeyExchangeMode.Legacy, "legacy", "tcp")]
+    [InlineData(global::GameServer.KeyExchangeMode.Sound, "sound", "tcp")]
+    [InlineData(global::GameServer.KeyExchangeMode.Legacy, "legacy", "tls")]
+    public async Task A_Lua_test_plays_against_the_demo_game_server_over_enciphered_frames(global::GameServer.KeyExchangeMode mode, string setting, string transport)
     {
         await using var server = new global::GameServer.DemoGameServer(new global::GameServer.GameServerOptions
         {
             KeyExchangeMode = mode,
             SpawnInterval = TimeSpan.FromMilliseconds(100),
+            Tls = transport == "tls",
         });
         var serverLog = new System.Collections.Concurrent.ConcurrentQueue<string>();
         server.Logged += serverLog.Enqueue;
@@ -179,6 +181,12 @@ public sealed class LuaTestRunnerTests : IDisposable
         // the client's setting comes from its configuration, like a deployment's
         var config = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(_shipped, "config.txt")))!;
         config["KeyExchangeMode"] = setting;
+        config["GameTransport"] = transport;
+        if (server.CertificatePin is { } pin)
+        {
+            // the scripts' exchange and frames run inside TLS, the server's certificate pinned
+            config["GameServerPin"] = pin;
+        }
         File.WriteAllText(Path.Combine(_shipped, "config.txt"), System.Text.Json.JsonSerializer.Serialize(config));
         AppConst.SocketAddress = "127.0.0.1";
         AppConst.SocketPort = server.Port;
@@ -193,6 +201,7 @@ public sealed class LuaTestRunnerTests : IDisposable
         finally
         {
             SecuritySettings.Reset();
+            GameChannelSettings.Reset();
             UEncrypt.ClearDesKey();
         }
     }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using App;
 using Engine.Application;
 using Engine.Core;
@@ -96,7 +97,7 @@ public sealed class PlatformDemoTests : IDisposable
             var sound = LuaHelper.GetSoundManager()!;
             Assert.True(sound.BgmAudioSource!.IsPlaying);
             Assert.Equal(0.5f, sound.BgmAudioSource.Volume);
-            Assert.Equal(0.5, Convert.ToDouble(Lua("SoundBar.music.value")), 3);
+            Assert.Equal(0.5, Convert.ToDouble(Lua("SoundBar.music.value"), CultureInfo.InvariantCulture), 3);
 
             // the table is behind the sign-in screen; a failing guest login shows the notice dialog
             File.WriteAllText(standIn, "{\"LoginGuest\":{\"answer\":\"failure\"}}");
@@ -140,8 +141,8 @@ public sealed class PlatformDemoTests : IDisposable
         {
             var sound = LuaHelper.GetSoundManager()!;
             Assert.Equal(0.2f, sound.BgmAudioSource!.Volume, 3);
-            Assert.Equal(0.2, Convert.ToDouble(Lua("SoundBar.music.value")), 3);
-            Assert.Equal(0.3, Convert.ToDouble(Lua("SoundBar.effects.value")), 3);
+            Assert.Equal(0.2, Convert.ToDouble(Lua("SoundBar.music.value"), CultureInfo.InvariantCulture), 3);
+            Assert.Equal(0.3, Convert.ToDouble(Lua("SoundBar.effects.value"), CultureInfo.InvariantCulture), 3);
         }
     }
 }

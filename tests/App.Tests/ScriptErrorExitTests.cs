@@ -1,3 +1,4 @@
+using System.Globalization;
 namespace App.Tests;
 
 /// <summary>A script error that stops the start ends the non-interactive runs with a non-zero code and says why.</summary>
@@ -25,7 +26,7 @@ public sealed class ScriptErrorExitTests
         using var client = ClientProcess.In(ClientProcess.AppBuildDir, [.. args]);
         int? exit = await client.ExitAsync(TimeSpan.FromSeconds(90));
         string all = client.Output + client.Errors;
-        Assert.True(exit == code, $"exit {exit?.ToString() ?? "(still running)"}, expected {code}\n{all}");
+        Assert.True(exit == code, $"exit {exit?.ToString(CultureInfo.InvariantCulture) ?? "(still running)"}, expected {code}\n{all}");
         Assert.Contains(says, all, StringComparison.Ordinal);
     }
 

@@ -8,7 +8,7 @@ using DevServer;
 namespace Tools.Tests;
 
 /// <summary>The development update server over a small folder: ranges, paths, the JSON endpoints, the admin endpoint and every fault switch.</summary>
-public sealed class UpdateServerTests : IAsyncLifetime
+public sealed class UpdateServerTests : IAsyncLifetime, IDisposable
 {
     private readonly TempFolder _folder = new("devserver-");
     private readonly byte[] _data = Enumerable.Range(0, 100_000).Select(i => (byte)(i * 7)).ToArray();
@@ -27,8 +27,13 @@ public sealed class UpdateServerTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await _server.DisposeAsync();
-        _http.Dispose();
         File.Delete(Path.Combine(Path.GetDirectoryName(_folder.Path)!, "secret-" + Path.GetFileName(_folder.Path) + ".txt"));
+    }
+
+    // after DisposeAsync
+    public void Dispose()
+    {
+        _http.Dispose();
         _folder.Dispose();
     }
 

@@ -6,15 +6,15 @@ namespace Content;
 /// <summary>Makes the component types of the game's assemblies known, so prefabs are checked against them.</summary>
 public static class ContentAssemblies
 {
-    private static bool _loaded;
+    private static bool s_loaded;
 
     public static void Load()
     {
-        if (_loaded)
+        if (s_loaded)
         {
             return;
         }
-        _loaded = true;
+        s_loaded = true;
         string engine = typeof(AssetBundle).Assembly.GetName().Name!;
         foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll").Order(StringComparer.Ordinal))
         {

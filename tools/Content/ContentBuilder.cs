@@ -19,13 +19,13 @@ public sealed class ContentBuilder
     public ContentBuilder(TextWriter log) => _log = log;
 
     /// <summary>Builds <paramref name="contentDir"/> into <paramref name="outputDir"/>; built-in content goes to <paramref name="builtinFile"/> (default: the output folder).</summary>
-    /// <exception cref="ContentError">A source is wrong; nothing was written.</exception>
+    /// <exception cref="ContentException">A source is wrong; nothing was written.</exception>
     public BuildSummary Build(string contentDir, string outputDir, string? builtinFile = null)
     {
         var clock = Stopwatch.StartNew();
         if (!Directory.Exists(contentDir))
         {
-            throw new ContentError(contentDir, "no such content folder");
+            throw new ContentException(contentDir, "no such content folder");
         }
         ContentAssemblies.Load();
         var skipped = new List<string>();
@@ -47,11 +47,11 @@ public sealed class ContentBuilder
         {
             if (s.Bundle == BundleNames.ScriptBundle || s.Bundle.StartsWith(BundleNames.ScriptBundle + "_", StringComparison.Ordinal))
             {
-                throw new ContentError(s.Path, $"bundle {s.Bundle}: names \"lua\" and \"lua_...\" belong to scripts (put scripts in lua/)");
+                throw new ContentException(s.Path, $"bundle {s.Bundle}: names \"lua\" and \"lua_...\" belong to scripts (put scripts in lua/)");
             }
-            if (s.Bundle == BundleNames.ManifestBundle.ToLowerInvariant() || s.Bundle + BundleNames.ShippedExtension == BuiltinResources.FileName)
+            if (string.Equals(s.Bundle, BundleNames.ManifestBundle, StringComparison.OrdinalIgnoreCase) || s.Bundle + BundleNames.ShippedExtension == BuiltinResources.FileName)
             {
-                throw new ContentError(s.Path, $"bundle {s.Bundle}: this name is reserved (manifest, built-in content)");
+                throw new ContentException(s.Path, $"bundle {s.Bundle}: this name is reserved (manifest, built-in content)");
             }
             Add(plans, s, skipped);
         }
@@ -71,7 +71,7 @@ public sealed class ContentBuilder
             {
                 if (!plans.ContainsKey(dep))
                 {
-                    throw new ContentError(source, $"refers to bundle {dep}, which this build does not make");
+                    throw new ContentException(source, $"refers to bundle {dep}, which this build does not make");
                 }
             }
         }
@@ -92,7 +92,7 @@ public sealed class ContentBuilder
             }
             foreach (var (dep, source) in plan.References)
             {
-                throw new ContentError(source, $"built-in content may refer only to built-in assets (refers to bundle {dep})");
+                throw new ContentException(source, $"built-in content may refer only to built-in assets (refers to bundle {dep})");
             }
             builtinContainer = plan.Writer.ToArray();
             Check(one, new Dictionary<string, byte[]> { ["builtin"] = builtinContainer });
@@ -142,7 +142,7 @@ public sealed class ContentBuilder
         var plan = Plan(plans, s.Bundle);
         if (plan.Sources.TryGetValue((s.AssetName, s.Kind), out var other))
         {
-            throw new ContentError(s.Path, $"bundle {s.Bundle} already has the {s.Kind} \"{s.AssetName}\" from {other}");
+            throw new ContentException(s.Path, $"bundle {s.Bundle} already has the {s.Kind} \"{s.AssetName}\" from {other}");
         }
         plan.Sources[(s.AssetName, s.Kind)] = s.RelativePath;
         plan.Writer.Add(s.AssetName, s.Kind, payload);
@@ -228,7 +228,7 @@ public sealed class ContentBuilder
         }
         catch (Exception ex) when (ex is FormatException or JsonException or InvalidOperationException or KeyNotFoundException or ArgumentException or IOException)
         {
-            throw new ContentError(s.Path, ex.Message);
+            throw new ContentException(s.Path, ex.Message);
         }
     }
 
@@ -336,7 +336,7 @@ public sealed class ContentBuilder
             }
             catch (Exception ex) when (ex is FormatException or InvalidOperationException or IOException or ArgumentException)
             {
-                throw new ContentError(s.Path, ex.Message);
+                throw new ContentException(s.Path, ex.Message);
             }
         }
         return set;
@@ -357,16 +357,16 @@ public sealed class ContentBuilder
                     {
                         if (bundles[name].LoadAsset(s.AssetName, AssetBundle.ObjectTypeOf(s.Kind)) is null)
                         {
-                            throw new ContentError(s.Path, "the built asset cannot be found again");
+                            throw new ContentException(s.Path, "the built asset cannot be found again");
                         }
                     }
                     catch (PrefabFormatException ex)
                     {
-                        throw new ContentError(s.Path, ex.ObjectPath.Length > 0 ? $"object \"{ex.ObjectPath}\": {ex.Problem}" : ex.Problem);
+                        throw new ContentException(s.Path, ex.ObjectPath.Length > 0 ? $"object \"{ex.ObjectPath}\": {ex.Problem}" : ex.Problem);
                     }
                     catch (AssetBundleFormatException ex)
                     {
-                        throw new ContentError(s.Path, ex.Problem);
+                        throw new ContentException(s.Path, ex.Problem);
                     }
                 }
             }

@@ -68,7 +68,7 @@ public static class ContentTool
             }
             return 0;
         }
-        catch (ContentError ex)
+        catch (ContentException ex)
         {
             errors.WriteLine($"content: error: {ex.Message}");
             return 1;

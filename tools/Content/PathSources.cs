@@ -27,7 +27,7 @@ public static class PathSources
             }
             catch (FormatException ex)
             {
-                throw new ContentError(f.Path, ex.Message);
+                throw new ContentException(f.Path, ex.Message);
             }
             using var _ = doc;
             var root = doc.RootElement;
@@ -42,11 +42,11 @@ public static class PathSources
                 }
                 catch (Exception ex) when (ex is FormatException or InvalidOperationException or KeyNotFoundException)
                 {
-                    throw new ContentError(f.Path, $"path {index}: {ex.Message}");
+                    throw new ContentException(f.Path, $"path {index}: {ex.Message}");
                 }
                 if (byId.TryGetValue(p.id, out var other))
                 {
-                    throw new ContentError(f.Path, $"path id {p.id} is also in {other.Source}");
+                    throw new ContentException(f.Path, $"path id {p.id} is also in {other.Source}");
                 }
                 byId[p.id] = (p, f.RelativePath);
                 index++;

@@ -42,28 +42,28 @@ public sealed class Publisher
 
     public Publisher(TextWriter log) => _log = log;
 
-    /// <exception cref="ContentError">A source is wrong (the message names it); nothing was written.</exception>
+    /// <exception cref="ContentException">A source is wrong (the message names it); nothing was written.</exception>
     public IReadOnlyList<PublishedArchive> Publish(PublishOptions o)
     {
         if (!Directory.Exists(o.ContentDir))
         {
-            throw new ContentError(o.ContentDir, "no such content folder");
+            throw new ContentException(o.ContentDir, "no such content folder");
         }
         if (o.Overlay is not null && !Directory.Exists(o.Overlay))
         {
-            throw new ContentError(o.Overlay, "no such overlay folder");
+            throw new ContentException(o.Overlay, "no such overlay folder");
         }
         string? signKey = null;
         if (o.SignKeyFile is not null)
         {
-            signKey = File.Exists(o.SignKeyFile) ? File.ReadAllText(o.SignKeyFile) : throw new ContentError(o.SignKeyFile, "no such key file");
+            signKey = File.Exists(o.SignKeyFile) ? File.ReadAllText(o.SignKeyFile) : throw new ContentException(o.SignKeyFile, "no such key file");
             try
             {
                 VersionListSignature.Sign("check"u8, signKey);
             }
             catch (ArgumentException ex)
             {
-                throw new ContentError(o.SignKeyFile, ex.Message);
+                throw new ContentException(o.SignKeyFile, ex.Message);
             }
         }
         var previous = ReadPrevious(o.Previous);
@@ -85,7 +85,7 @@ public sealed class Publisher
         {
             if (VersionList.CheckFileName(s.Name) is { } why)
             {
-                throw new ContentError(s.Source, $"archive name \"{s.Name}\" cannot go into a version list: {why}");
+                throw new ContentException(s.Source, $"archive name \"{s.Name}\" cannot go into a version list: {why}");
             }
         }
         // compressing and hashing is the work: spread it over the cores, keeping the list order
@@ -104,7 +104,7 @@ public sealed class Publisher
         {
             if (pos + a.Bytes.Length > uint.MaxValue)
             {
-                throw new ContentError(a.Source, "the packed file would pass 4 GiB, the limit of the list's byte ranges");
+                throw new ContentException(a.Source, "the packed file would pass 4 GiB, the limit of the list's byte ranges");
             }
             records.Add(new FileEntity { fileName = a.Name, md5 = a.Md5, size = a.Bytes.Length, check = a.Check, module = a.Module, startPos = (uint)pos, endPos = (uint)(pos + a.Bytes.Length - 1) });
             pos += a.Bytes.Length;
@@ -225,10 +225,10 @@ public sealed class Publisher
             {
                 new ContentBuilder(TextWriter.Null).Build(input, output, Path.Combine(scratch, BuiltinResources.FileName));
             }
-            catch (ContentError ex) when (origins.Count > 0)
+            catch (ContentException ex) when (origins.Count > 0)
             {
                 string full = Path.GetFullPath(ex.SourceFile);
-                throw new ContentError(origins.TryGetValue(full, out var origin) ? origin : ex.SourceFile, ex.Problem);
+                throw new ContentException(origins.TryGetValue(full, out var origin) ? origin : ex.SourceFile, ex.Problem);
             }
             var result = new SortedDictionary<string, (byte[], string)>(StringComparer.Ordinal);
             foreach (var file in Directory.EnumerateFiles(output, "*" + BundleNames.ShippedExtension))
@@ -297,24 +297,24 @@ public sealed class Publisher
             using var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (!doc.RootElement.TryGetProperty("modules", out var modules) || modules.ValueKind != JsonValueKind.Object)
             {
-                throw new ContentError(file, "expected { \"modules\": { \"bundle or loose path\": module bits } }");
+                throw new ContentException(file, "expected { \"modules\": { \"bundle or loose path\": module bits } }");
             }
             foreach (var p in modules.EnumerateObject())
             {
                 if (!known.Contains(p.Name))
                 {
-                    throw new ContentError(file, $"\"{p.Name}\" is neither a bundle nor a loose file of this publish");
+                    throw new ContentException(file, $"\"{p.Name}\" is neither a bundle nor a loose file of this publish");
                 }
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int bits) || bits < 0 || bits > UpdateManager.allAssetsModule)
                 {
-                    throw new ContentError(file, $"\"{p.Name}\": module bits must be a whole number from 0 (base) to {UpdateManager.allAssetsModule}");
+                    throw new ContentException(file, $"\"{p.Name}\": module bits must be a whole number from 0 (base) to {UpdateManager.allAssetsModule}");
                 }
                 map[p.Name] = bits;
             }
         }
         catch (JsonException ex)
         {
-            throw new ContentError(file, $"not valid JSON (line {ex.LineNumber + 1})");
+            throw new ContentException(file, $"not valid JSON (line {ex.LineNumber + 1})");
         }
         return map;
     }
@@ -328,7 +328,7 @@ public sealed class Publisher
         string listFile = Path.Combine(dir, AppConst.HotresVersion);
         if (!File.Exists(listFile))
         {
-            throw new ContentError(listFile, "the previous update folder has no version list");
+            throw new ContentException(listFile, "the previous update folder has no version list");
         }
         Dictionary<string, string> checks;
         try
@@ -337,7 +337,7 @@ public sealed class Publisher
         }
         catch (VersionListFormatException ex)
         {
-            throw new ContentError(listFile, ex.Problem);
+            throw new ContentException(listFile, ex.Problem);
         }
         string? version = null;
         string releaseFile = Path.Combine(dir, ReleaseFile);
@@ -349,7 +349,7 @@ public sealed class Publisher
             }
             catch (Exception ex) when (ex is JsonException or InvalidOperationException)
             {
-                throw new ContentError(releaseFile, "not a release description: " + ex.Message);
+                throw new ContentException(releaseFile, "not a release description: " + ex.Message);
             }
         }
         return (version, checks);

@@ -53,7 +53,7 @@ public static class SourceScanner
             var (asset, kind, format, own) = Classify(Path.GetFileName(full));
             if (dir.Length == 0)
             {
-                throw new ContentError(full, "asset sources must sit in a folder below content/ (the folder names the bundle)");
+                throw new ContentException(full, "asset sources must sit in a folder below content/ (the folder names the bundle)");
             }
             list.Add(new SourceFile(full, rel, BundleNames.Of(dir, asset, own), asset, kind, format));
         }
@@ -86,7 +86,7 @@ public static class SourceScanner
             string bundle = slash > 0 ? BundleNames.ScriptBundle + "_" + rel[..slash].ToLowerInvariant().Replace('/', '_') : BundleNames.ScriptBundle;
             if (bundle == BundleNames.ScriptBundle && file == BundleNames.ScriptBundleList)
             {
-                throw new ContentError(full, $"\"{BundleNames.ScriptBundleList}\" is written by the build; remove this file");
+                throw new ContentException(full, $"\"{BundleNames.ScriptBundleList}\" is written by the build; remove this file");
             }
             list.Add(new SourceFile(full, ScriptFolder + "/" + rel, bundle, file, AssetKind.Text, SourceFormat.Copy));
         }

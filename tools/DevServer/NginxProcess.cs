@@ -147,7 +147,8 @@ public sealed class NginxProcess : IDisposable
 
     private static string? Find()
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Concat(new[] { "/usr/sbin", "/usr/local/sbin", "/sbin" }))
+        string[] systemBinFolders = ["/usr/sbin", "/usr/local/sbin", "/sbin"];
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Concat(systemBinFolders))
         {
             string candidate = Path.Combine(dir, "nginx");
             if (dir.Length > 0 && File.Exists(candidate))

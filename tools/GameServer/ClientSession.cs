@@ -10,7 +10,7 @@ namespace GameServer;
 /// out through a bounded queue drained by one writer; a client that does not read fast enough is
 /// dropped. A protocol error ends this connection only.
 /// </summary>
-public sealed partial class ClientSession
+public sealed partial class ClientSession : IDisposable
 {
     private readonly DemoGameServer _server;
     private readonly Socket _socket;
@@ -475,7 +475,7 @@ public sealed partial class ClientSession
         }
     }
 
-    private static IList<ArraySegment<byte>> Skip(List<ArraySegment<byte>> segments, int offset)
+    private static List<ArraySegment<byte>> Skip(List<ArraySegment<byte>> segments, int offset)
     {
         if (offset == 0)
         {
@@ -494,6 +494,9 @@ public sealed partial class ClientSession
         }
         return rest;
     }
+
+    /// <summary>Same as <see cref="Close"/> (the cancellation source has no timer: cancelling it is all it needs).</summary>
+    public void Dispose() => Close();
 
     /// <summary>Ends the connection (idempotent).</summary>
     public void Close()

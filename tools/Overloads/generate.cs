@@ -2,6 +2,7 @@
 // functions and for actions. Run from the repository root after changing the template below:
 //   dotnet run tools/Overloads/generate.cs
 // Scripting.Tests checks that the checked-in file is what this template gives.
+using System.Globalization;
 using System.Text;
 
 const int MaxArity = 6;
@@ -39,19 +40,19 @@ static class Overloads
         string call = "_f(" + string.Join(", ", ts.Select((_, i) => "a" + (i + 1))) + ")";
 
         sb.Append('\n');
-        sb.Append($"internal sealed class {name}{generic} : Overload\n");
+        sb.Append(CultureInfo.InvariantCulture, $"internal sealed class {name}{generic} : Overload\n");
         sb.Append("{\n");
-        sb.Append($"    private readonly {del} _f;\n\n");
-        sb.Append($"    public {name}({del} f)\n");
-        sb.Append($"        : this(f, {bounds})\n");
+        sb.Append(CultureInfo.InvariantCulture, $"    private readonly {del} _f;\n\n");
+        sb.Append(CultureInfo.InvariantCulture, $"    public {name}({del} f)\n");
+        sb.Append(CultureInfo.InvariantCulture, $"        : this(f, {bounds})\n");
         sb.Append("    {\n    }\n\n");
-        sb.Append($"    private {name}({del} f, (int Min, int Max) b)\n");
+        sb.Append(CultureInfo.InvariantCulture, $"    private {name}({del} f, (int Min, int Max) b)\n");
         sb.Append("        : base(b.Min, b.Max)\n");
         sb.Append("    {\n        _f = f;\n    }\n\n");
-        sb.Append($"    public override int Results => {(func ? "LuaMarshal<TR>.ResultCount" : "0")};\n\n");
+        sb.Append(CultureInfo.InvariantCulture, $"    public override int Results => {(func ? "LuaMarshal<TR>.ResultCount" : "0")};\n\n");
         sb.Append("    public override System.Delegate Function => _f;\n\n");
-        sb.Append($"    public override bool Matches(LuaState s, IntPtr L) => {matches};\n\n");
-        sb.Append($"    public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => {nils};\n\n");
+        sb.Append(CultureInfo.InvariantCulture, $"    public override bool Matches(LuaState s, IntPtr L) => {matches};\n\n");
+        sb.Append(CultureInfo.InvariantCulture, $"    public override LuaArgumentException? NilArgument(LuaState s, IntPtr L) => {nils};\n\n");
         // not inlined into the dispatcher's try block: on 64-bit the JIT inlines no P/Invoke there, so the
         // Lua calls of an inlined body would each go through a stub
         sb.Append("    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]\n");
@@ -59,16 +60,16 @@ static class Overloads
         sb.Append("    {\n");
         for (int i = 1; i <= n; i++)
         {
-            sb.Append($"        var a{i} = LuaMarshal<T{i}>.Read(s, L, {i});\n");
+            sb.Append(CultureInfo.InvariantCulture, $"        var a{i} = LuaMarshal<T{i}>.Read(s, L, {i});\n");
         }
         if (func)
         {
-            sb.Append($"        TR r = {call};\n");
+            sb.Append(CultureInfo.InvariantCulture, $"        TR r = {call};\n");
             sb.Append("        return LuaMarshal<TR>.Push(s, L, r);\n");
         }
         else
         {
-            sb.Append($"        {call};\n");
+            sb.Append(CultureInfo.InvariantCulture, $"        {call};\n");
             sb.Append("        return 0;\n");
         }
         sb.Append("    }\n");

@@ -82,7 +82,7 @@ public sealed class AssetBundle
     public T? LoadAsset<T>(string assetName) where T : class => (T?)LoadAsset(assetName, typeof(T));
 
     /// <summary>The first asset of that name, whatever its kind; null when there is none.</summary>
-    public object? LoadAsset(string assetName) => LoadAsset(assetName, typeof(object));
+    public object? LoadAsset(string assetName) => LoadAsset<object>(assetName);
 
     /// <summary>The asset of that name whose kind gives an object assignable to <paramref name="type"/>; null when there is none.</summary>
     /// <exception cref="InvalidOperationException">The bundle was unloaded.</exception>

@@ -18,7 +18,7 @@ public static class BuiltinResources
     /// <summary>The built-in asset at that path that is a <typeparamref name="T"/>; null when there is none.</summary>
     public static T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
 
-    public static object? Load(string path) => Load(path, typeof(object));
+    public static object? Load(string path) => Load<object>(path);
 
     /// <summary>The built-in asset at that path assignable to <paramref name="type"/>, or null.</summary>
     public static object? Load(string path, Type type)

@@ -20,7 +20,7 @@ public static class ComponentTypes
     // short name -> (assembly, full name) of every concrete, non-generic type with that name, in scan order
     private static readonly Dictionary<string, List<(Assembly Assembly, string FullName)>> ByShortName = new(StringComparer.Ordinal);
     private static readonly Dictionary<(Assembly, string), Type?> Loaded = new();
-    private static bool _referencesLoaded;
+    private static bool s_referencesLoaded;
 
     /// <summary>Makes the component types of an assembly known (also ones loaded only later by reflection).</summary>
     public static void AddAssembly(Assembly assembly)
@@ -117,9 +117,9 @@ public static class ComponentTypes
     private static bool Refresh()
     {
         bool found = false;
-        if (!_referencesLoaded)
+        if (!s_referencesLoaded)
         {
-            _referencesLoaded = true;
+            s_referencesLoaded = true;
             found |= LoadReferences(Assembly.GetEntryAssembly());
         }
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())

@@ -16,7 +16,14 @@ internal abstract class ContainerSource : IDisposable
     /// <summary>Fills <paramref name="dest"/> from <paramref name="offset"/> (relative to the container) or throws naming the source.</summary>
     public abstract void Read(long offset, Span<byte> dest);
 
-    public virtual void Dispose()
+    public void Dispose()
+    {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Releases what the source holds open (a file handle); the memory source holds nothing.</summary>
+    protected virtual void Dispose(bool disposing)
     {
     }
 

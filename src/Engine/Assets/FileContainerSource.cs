@@ -11,10 +11,7 @@ internal sealed class FileContainerSource : ContainerSource
     public FileContainerSource(string path, long offset)
         : base(path)
     {
-        if (offset < 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(offset));
-        }
+        ArgumentOutOfRangeException.ThrowIfNegative(offset);
         _handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
         _offset = offset;
         try
@@ -44,5 +41,12 @@ internal sealed class FileContainerSource : ContainerSource
         }
     }
 
-    public override void Dispose() => _handle.Dispose();
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _handle.Dispose();
+        }
+        base.Dispose(disposing);
+    }
 }

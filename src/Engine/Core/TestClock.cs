@@ -28,10 +28,7 @@ public sealed class TestClock : IClock
 
     public void Advance(double seconds)
     {
-        if (seconds < 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(seconds));
-        }
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
         _now += seconds;
     }
 }

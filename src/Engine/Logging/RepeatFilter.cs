@@ -10,28 +10,28 @@ namespace Engine.Logging;
 /// </summary>
 public sealed class RepeatFilter
 {
-    private readonly object Gate = new();
-    private readonly Dictionary<string, (int Count, int Written)> Seen = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
+    private readonly Dictionary<string, (int Count, int Written)> _seen = new(StringComparer.Ordinal);
     private const int MaxKept = 1000;
 
     /// <summary>The text to write for this occurrence of <paramref name="message"/>, or none when it only counts.</summary>
     public string? Filter(string message)
     {
         string first = FirstLine(message);
-        lock (Gate)
+        lock (_gate)
         {
-            if (!Seen.TryGetValue(first, out var seen))
+            if (!_seen.TryGetValue(first, out var seen))
             {
-                if (Seen.Count >= MaxKept)
+                if (_seen.Count >= MaxKept)
                 {
-                    Seen.Clear();
+                    _seen.Clear();
                 }
-                Seen[first] = (1, 1);
+                _seen[first] = (1, 1);
                 return message;
             }
             int count = seen.Count + 1;
             bool milestone = IsPowerOfTen(count);
-            Seen[first] = (count, milestone ? count : seen.Written);
+            _seen[first] = (count, milestone ? count : seen.Written);
             return milestone ? "(×" + count.ToString(CultureInfo.InvariantCulture) + ") " + first : null;
         }
     }
@@ -39,11 +39,11 @@ public sealed class RepeatFilter
     /// <summary>The totals not written yet ("(×87 in all) message"), and forgets every error; at the end of the log.</summary>
     public IReadOnlyList<string> Totals()
     {
-        lock (Gate)
+        lock (_gate)
         {
-            var lines = Seen.Where(kv => kv.Value.Count > kv.Value.Written)
+            var lines = _seen.Where(kv => kv.Value.Count > kv.Value.Written)
                 .Select(kv => "(×" + kv.Value.Count.ToString(CultureInfo.InvariantCulture) + " in all) " + kv.Key).ToList();
-            Seen.Clear();
+            _seen.Clear();
             return lines;
         }
     }

@@ -11,7 +11,7 @@ namespace Engine.Physics;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    private static int _nextId;
+    private static int s_nextId;
 
     [NotCloned]
     internal Physics2DWorld? _world;
@@ -23,7 +23,7 @@ public abstract class Collider2D : Component
     internal int _group = -1;   // the world's group of this collider (layer and trigger flag), -1 when in none
 
     [NotCloned]
-    internal readonly int _id = Interlocked.Increment(ref _nextId);
+    internal readonly int _id = Interlocked.Increment(ref s_nextId);
 
     // world shape, refreshed by the world before each contact pass and each query
     [NotCloned]

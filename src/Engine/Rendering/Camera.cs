@@ -11,7 +11,7 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static long _sequence;
+    private static long s_sequence;
 
     public bool Orthographic = true;
 
@@ -189,7 +189,7 @@ public sealed class Camera : Component
 
     protected internal override void OnEnabled()
     {
-        Sequence = Interlocked.Increment(ref _sequence);
+        Sequence = Interlocked.Increment(ref s_sequence);
         if (SceneObject.Runtime is { } rt)
         {
             _world = RenderWorld.For(rt);

@@ -9,7 +9,7 @@ namespace Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private static long _sequence;
+    private static long s_sequence;
 
     private int _sortingLayerId;
     private Material? _sharedMaterial;
@@ -76,7 +76,7 @@ public abstract class Renderer : Component
 
     protected internal override void OnEnabled()
     {
-        Sequence = Interlocked.Increment(ref _sequence);
+        Sequence = Interlocked.Increment(ref s_sequence);
         if (SceneObject.Runtime is { } rt)
         {
             _world = RenderWorld.For(rt);

@@ -10,7 +10,7 @@ public static class SortingLayer
 
     private static readonly object Gate = new();
     private static readonly List<(string name, int id)> Layers = new() { (DefaultName, 0) };
-    private static int _nextId = 1;
+    private static int s_nextId = 1;
 
     /// <summary>Defines a layer after the existing ones (or returns the id of an existing one).</summary>
     public static int Define(string name)
@@ -25,7 +25,7 @@ public static class SortingLayer
                     return id;
                 }
             }
-            int newId = _nextId++;
+            int newId = s_nextId++;
             Layers.Add((name, newId));
             return newId;
         }

@@ -12,7 +12,7 @@ namespace Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static long _sequence;
+    private static long s_sequence;
 
     private int _sortingLayerId;
 
@@ -265,7 +265,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnabled()
     {
-        Sequence = Interlocked.Increment(ref _sequence);
+        Sequence = Interlocked.Increment(ref s_sequence);
         if (SceneObject.Runtime is { } rt)
         {
             _system = UISystem.For(rt);

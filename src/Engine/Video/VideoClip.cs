@@ -12,10 +12,7 @@ public sealed class VideoClip : Asset
         {
             throw new ArgumentException("a video needs at least one frame", nameof(frames));
         }
-        if (frameRate <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(frameRate));
-        }
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frameRate);
         Name = name;
         Frames = frames;
         FrameRate = frameRate;

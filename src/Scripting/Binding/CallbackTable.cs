@@ -15,7 +15,7 @@ internal static unsafe class CallbackTable
 {
     private static readonly object Gate = new();
     private static LuaCallable?[] s_items = new LuaCallable?[256];
-    private static readonly Stack<int> s_free = new();
+    private static readonly Stack<int> Free = new();
     private static int s_next = 1;
 
     /// <summary>The light userdata value a failing call returns as its first result.</summary>
@@ -25,7 +25,7 @@ internal static unsafe class CallbackTable
     {
         lock (Gate)
         {
-            int id = s_free.Count > 0 ? s_free.Pop() : s_next++;
+            int id = Free.Count > 0 ? Free.Pop() : s_next++;
             if (id >= s_items.Length)
             {
                 Array.Resize(ref s_items, s_items.Length * 2);
@@ -43,7 +43,7 @@ internal static unsafe class CallbackTable
             if (callable.Id > 0 && callable.Id < s_items.Length && ReferenceEquals(s_items[callable.Id], callable))
             {
                 s_items[callable.Id] = null;
-                s_free.Push(callable.Id);
+                Free.Push(callable.Id);
             }
             callable.Id = 0;
         }

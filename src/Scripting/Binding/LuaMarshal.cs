@@ -27,20 +27,20 @@ internal static unsafe class LuaMarshal<T>
     // constructor: the runtime may then initialise it ahead of first use, so the code shared by all
     // reference types (a bound member's self and object arguments) reads these fields without an
     // initialisation check on every call.
-    private static readonly Shape s_shape = ShapeOf(typeof(T));
-    private static readonly Kind s_kind = s_shape.Kind;
-    private static readonly Func<LuaState, IntPtr, int, T>? s_compositeRead = (Func<LuaState, IntPtr, int, T>?)s_shape.Read;
-    private static readonly Func<LuaState, IntPtr, int, bool>? s_compositeMatch = s_shape.Match;
-    private static readonly Func<LuaState, IntPtr, T, int>? s_compositePush = (Func<LuaState, IntPtr, T, int>?)s_shape.Push;
+    private static readonly Shape ShapeOfT = ShapeOf(typeof(T));
+    private static readonly Kind KindOfT = ShapeOfT.Kind;
+    private static readonly Func<LuaState, IntPtr, int, T>? CompositeRead = (Func<LuaState, IntPtr, int, T>?)ShapeOfT.Read;
+    private static readonly Func<LuaState, IntPtr, int, bool>? CompositeMatch = ShapeOfT.Match;
+    private static readonly Func<LuaState, IntPtr, T, int>? CompositePush = (Func<LuaState, IntPtr, T, int>?)ShapeOfT.Push;
 
     /// <summary>A registered converter for a value type the binding does not know natively.</summary>
     public static LuaConverter<T>? Custom;
 
     /// <summary>True for <see cref="Opt{T}"/>: the argument may be absent.</summary>
-    public static readonly bool IsOptional = s_shape.IsOptional;
+    public static readonly bool IsOptional = ShapeOfT.IsOptional;
 
     /// <summary>True for <see cref="ParamArray{T}"/>: takes every remaining argument.</summary>
-    public static readonly bool IsParams = s_shape.IsParams;
+    public static readonly bool IsParams = ShapeOfT.IsParams;
 
     /// <summary>Values one push of <typeparamref name="T"/> takes (tuples take several).</summary>
     public static readonly int ResultCount = typeof(T).IsGenericType && typeof(T).FullName!.StartsWith("System.ValueTuple`", StringComparison.Ordinal)
@@ -51,12 +51,12 @@ internal static unsafe class LuaMarshal<T>
     public static readonly string ExpectedName = Describe(typeof(T));
 
     /// <summary>True for parameter types that read nil as null (strings, byte strings, objects, tables, functions).</summary>
-    public static bool NilReadsAsNull => s_kind is Kind.BoundClass or Kind.Object or Kind.LuaFunction or Kind.LuaTable
+    public static bool NilReadsAsNull => KindOfT is Kind.BoundClass or Kind.Object or Kind.LuaFunction or Kind.LuaTable
         || typeof(T) == typeof(string) || typeof(T) == typeof(byte[]);
 
     /// <summary>The expected type as an error message in <paramref name="state"/> names it (bound classes by script name).</summary>
     public static string ExpectedNameIn(LuaState state)
-        => s_kind == Kind.BoundClass ? state.Bindings.ScriptNameOf(typeof(T)) : s_kind == Kind.Object ? "value" : ExpectedName;
+        => KindOfT == Kind.BoundClass ? state.Bindings.ScriptNameOf(typeof(T)) : KindOfT == Kind.Object ? "value" : ExpectedName;
 
     private sealed record Shape(Kind Kind, Delegate? Read = null, Func<LuaState, IntPtr, int, bool>? Match = null, Delegate? Push = null,
         bool IsOptional = false, bool IsParams = false);
@@ -173,7 +173,7 @@ internal static unsafe class LuaMarshal<T>
 
     private static T ReadReference(LuaState state, IntPtr L, int idx)
     {
-        if (s_kind == Kind.BoundClass)
+        if (KindOfT == Kind.BoundClass)
         {
             // a live object of the type first (the common case), then nil, a class table, the errors
             object? o = state.Objects.ReadUserdata(L, idx, out var problem);
@@ -287,7 +287,7 @@ internal static unsafe class LuaMarshal<T>
 
     private static T ReadSlow(LuaState state, IntPtr L, int idx)
     {
-        switch (s_kind)
+        switch (KindOfT)
         {
             case Kind.Object:
                 return (T)LuaValues.Read(state, L, idx)!;
@@ -310,7 +310,7 @@ internal static unsafe class LuaMarshal<T>
                     throw new LuaArgumentException(idx, problem ?? $"{state.Bindings.ScriptNameOf(typeof(T))} expected, got {LuaValues.Describe(state, L, idx)}");
                 }
             case Kind.Composite:
-                return s_compositeRead!(state, L, idx);
+                return CompositeRead!(state, L, idx);
         }
         if (Custom is not null)
         {
@@ -365,7 +365,7 @@ internal static unsafe class LuaMarshal<T>
         {
             return type == LuaApi.LUA_TSTRING || type == LuaApi.LUA_TNIL;
         }
-        switch (s_kind)
+        switch (KindOfT)
         {
             case Kind.Object:
                 return true;
@@ -384,7 +384,7 @@ internal static unsafe class LuaMarshal<T>
                 }
                 return type == LuaApi.LUA_TUSERDATA && state.Objects.IsInstance<T>(L, idx);
             case Kind.Composite:
-                return s_compositeMatch!(state, L, idx);
+                return CompositeMatch!(state, L, idx);
         }
         return Custom?.Matches(new LuaStack(state, L), idx) ?? false;
     }
@@ -447,10 +447,10 @@ internal static unsafe class LuaMarshal<T>
 
     private static int PushSlow(LuaState state, IntPtr L, T value)
     {
-        switch (s_kind)
+        switch (KindOfT)
         {
             case Kind.Composite:
-                return s_compositePush!(state, L, value);
+                return CompositePush!(state, L, value);
             case Kind.Object:
             case Kind.LuaFunction:
             case Kind.LuaTable:

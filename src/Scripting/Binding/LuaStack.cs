@@ -71,6 +71,29 @@ public readonly struct LuaStack
         return ok != 0 ? d : fallback;
     }
 
+    /// <summary>The value of field <paramref name="key"/> (raw access) of the table at <paramref name="table"/> (an absolute index), read as <typeparamref name="T"/>.</summary>
+    public T GetField<T>(int table, ReadOnlySpan<byte> key)
+    {
+        LuaText.PushBytes(Handle, key);
+        LuaApi.lua_rawget(Handle, table);
+        try
+        {
+            return LuaMarshal<T>.Read(State, Handle, -1);
+        }
+        finally
+        {
+            LuaApi.lua_settop(Handle, -2);
+        }
+    }
+
+    /// <summary>Sets field <paramref name="key"/> of the table on top of the stack to <paramref name="value"/> (raw access).</summary>
+    public void SetField<T>(ReadOnlySpan<byte> key, T value)
+    {
+        LuaText.PushBytes(Handle, key);
+        LuaMarshal<T>.Push(State, Handle, value);
+        LuaApi.lua_rawset(Handle, -3);
+    }
+
     /// <summary>Sets field <paramref name="key"/> of the table on top of the stack to a number (raw access).</summary>
     public void SetNumberField(ReadOnlySpan<byte> key, double value)
     {

@@ -12,7 +12,7 @@ namespace Scripting.Modules;
 /// from disk: only these fixed libraries, by their sonames. A missing library leaves a loader that raises
 /// an error naming the package to install; the client says so once in its log.
 /// </summary>
-internal static class NativeModules
+internal static partial class NativeModules
 {
     /// <summary>One native module: the name scripts require, the library's soname, its entry point and its package.</summary>
     internal sealed record Module(string Name, string Library, string Entry, string Package)
@@ -31,16 +31,16 @@ internal static class NativeModules
     private static readonly object Gate = new();
     private static bool s_resolved;
 
-    private const int RTLD_LAZY = 0x1;
-    private const int RTLD_NOW = 0x2;
-    private const int RTLD_NOLOAD = 0x4;
-    private const int RTLD_GLOBAL = 0x100;
+    private const int RTLDLAZY = 0x1;
+    private const int RTLDNOW = 0x2;
+    private const int RTLDNOLOAD = 0x4;
+    private const int RTLDGLOBAL = 0x100;
 
-    [DllImport("libc", EntryPoint = "dlopen")]
-    private static extern IntPtr dlopen([MarshalAs(UnmanagedType.LPUTF8Str)] string? file, int mode);
+    [LibraryImport("libc", EntryPoint = "dlopen", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr dlopen(string? file, int mode);
 
-    [DllImport("libc", EntryPoint = "dlsym")]
-    private static extern IntPtr dlsym(IntPtr handle, [MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    [LibraryImport("libc", EntryPoint = "dlsym", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr dlsym(IntPtr handle, string name);
 
     [DllImport("libc", EntryPoint = "dlerror")]
     private static extern IntPtr dlerror();
@@ -149,7 +149,7 @@ internal static class NativeModules
             return;
         }
         dlerror();
-        IntPtr lib = dlopen(m.Library, RTLD_NOW);
+        IntPtr lib = dlopen(m.Library, RTLDNOW);
         if (lib == IntPtr.Zero)
         {
             m.Problem = $"{missing} ({LastError() ?? "cannot open " + m.Library})";
@@ -181,7 +181,7 @@ internal static class NativeModules
             }
             string path = Marshal.PtrToStringUTF8(info.FileName)!;
             dlerror();
-            if (dlopen(path, RTLD_LAZY | RTLD_NOLOAD | RTLD_GLOBAL) == IntPtr.Zero)
+            if (dlopen(path, RTLDLAZY | RTLDNOLOAD | RTLDGLOBAL) == IntPtr.Zero)
             {
                 return "the Lua runtime could not be made global: " + (LastError() ?? path);
             }

@@ -8,41 +8,44 @@ namespace Kelvane;
 /// created over bytes it reads. Integers are little-endian, floats and doubles big-endian; strings
 /// and byte runs carry no length of their own (the scripts write length fields themselves).
 /// </summary>
-public sealed class ByteBuffer
+public sealed class ByteBuffer : IDisposable
 {
-    private MemoryStream? stream;
-    private BinaryWriter? writer;
-    private BinaryReader? reader;
+    private MemoryStream? _stream;
+    private BinaryWriter? _writer;
+    private BinaryReader? _reader;
 
     /// <summary>The length of the bytes the buffer was created over (0 for a buffer that writes).</summary>
     public int buffLen;
 
     public ByteBuffer()
     {
-        stream = new MemoryStream();
-        writer = new BinaryWriter(stream);
+        _stream = new MemoryStream();
+        _writer = new BinaryWriter(_stream);
     }
 
     public ByteBuffer(byte[] data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        stream = new MemoryStream(data, writable: false);
-        reader = new BinaryReader(stream);
+        _stream = new MemoryStream(data, writable: false);
+        _reader = new BinaryReader(_stream);
         buffLen = data.Length;
     }
 
     /// <summary>Bytes left to read (0 for a buffer that writes or is closed).</summary>
-    public int Remaining => reader is null || stream is null ? 0 : (int)(stream.Length - stream.Position);
+    public int Remaining => _reader is null || _stream is null ? 0 : (int)(_stream.Length - _stream.Position);
 
     public void Close()
     {
-        writer?.Close();
-        reader?.Close();
-        stream?.Close();
-        writer = null;
-        reader = null;
-        stream = null;
+        _writer?.Close();
+        _reader?.Close();
+        _stream?.Close();
+        _writer = null;
+        _reader = null;
+        _stream = null;
     }
+
+    /// <summary>Same as <see cref="Close"/>.</summary>
+    public void Dispose() => Close();
 
     public void WriteByte(byte v) => Writer.Write(v);
 
@@ -106,15 +109,15 @@ public sealed class ByteBuffer
     /// <summary>Flushes the writer and returns every byte of the buffer.</summary>
     public byte[] ToBytes()
     {
-        writer?.Flush();
-        return (stream ?? throw Closed()).ToArray();
+        _writer?.Flush();
+        return (_stream ?? throw Closed()).ToArray();
     }
 
-    public void Flush() => writer?.Flush();
+    public void Flush() => _writer?.Flush();
 
-    private BinaryWriter Writer => writer ?? throw (stream is null ? Closed() : new InvalidOperationException("this ByteBuffer was created over bytes and only reads"));
+    private BinaryWriter Writer => _writer ?? throw (_stream is null ? Closed() : new InvalidOperationException("this ByteBuffer was created over bytes and only reads"));
 
-    private BinaryReader Reader => reader ?? throw (stream is null ? Closed() : new InvalidOperationException("this ByteBuffer was created empty and only writes"));
+    private BinaryReader Reader => _reader ?? throw (_stream is null ? Closed() : new InvalidOperationException("this ByteBuffer was created empty and only writes"));
 
     private byte[] ReadExactly(int count)
     {

@@ -17,10 +17,10 @@ public sealed class NetworkClient : ISocketClient
     /// <summary>Set by the scripts' login flow; cleared by <see cref="Close"/>.</summary>
     public static bool loggedIn;
 
-    private readonly object m_locker = new();
+    private readonly object _locker = new();
     private readonly ReceivePath<Socket> _receive;
-    private volatile NetworkManager.EncryptFun? encryptFun;
-    private volatile bool isConnecting;
+    private volatile NetworkManager.EncryptFun? _encryptFun;
+    private volatile bool _isConnecting;
     private readonly GameChannel? _channel;
     private System.Net.Security.SslStream? _secure;
 
@@ -38,7 +38,7 @@ public sealed class NetworkClient : ISocketClient
     internal NetworkClient(NetworkEventQueue events, GameChannel? channel)
     {
         _channel = channel;
-        _receive = new ReceivePath<Socket>(m_locker, events, MAX_READ, Close);
+        _receive = new ReceivePath<Socket>(_locker, events, MAX_READ, Close);
     }
 
     private Socket? m_socket => _receive.Current;
@@ -47,7 +47,7 @@ public sealed class NetworkClient : ISocketClient
     public int UnreadBytes => _receive.Pending;
 
     /// <summary>Whether a connect was started and has not ended or been closed.</summary>
-    public bool IsConnecting => isConnecting;
+    public bool IsConnecting => _isConnecting;
 
     public void OnInit()
     {
@@ -79,10 +79,10 @@ public sealed class NetworkClient : ISocketClient
             AddressFamily family = addresses[0].AddressFamily == AddressFamily.InterNetworkV6 ? AddressFamily.InterNetworkV6 : AddressFamily.InterNetwork;
             var socket = new Socket(family, SocketType.Stream, ProtocolType.Tcp) { SendTimeout = 500 };
             IPAddress[] targets = Array.FindAll(addresses, a => a.AddressFamily == family);
-            lock (m_locker)
+            lock (_locker)
             {
                 _receive.Begin(socket);
-                isConnecting = true;
+                _isConnecting = true;
             }
             // the connect and the receives run on the connection's own thread, on a socket that stays in
             // blocking mode: the kernel wakes that thread directly when bytes arrive
@@ -117,14 +117,14 @@ public sealed class NetworkClient : ISocketClient
                     return;
                 }
             }
-            lock (m_locker)
+            lock (_locker)
             {
                 if (!ReferenceEquals(_receive.Current, socket))
                 {
                     secure?.Dispose();
                     return;
                 }
-                isConnecting = false;
+                _isConnecting = false;
                 _secure = secure;
             }
             Log.Info("connected");
@@ -186,7 +186,7 @@ public sealed class NetworkClient : ISocketClient
                 Log.Error("WriteMessage data is null or len <= 0");
                 return;
             }
-            var encrypt = encryptFun;
+            var encrypt = _encryptFun;
             byte[] payload = encrypt is null ? bytes : encrypt(bytes);
             if (payload.Length > FrameSplitter.MaxPayload)
             {
@@ -195,7 +195,7 @@ public sealed class NetworkClient : ISocketClient
                 return;
             }
             byte[] frame = FrameSplitter.Frame(payload);
-            lock (m_locker)
+            lock (_locker)
             {
                 socket = m_socket;
                 if (socket is null)
@@ -244,7 +244,7 @@ public sealed class NetworkClient : ISocketClient
 
     public void SetEncryptFun(NetworkManager.EncryptFun? encrypt, NetworkManager.EncryptFun? decrypt)
     {
-        encryptFun = encrypt;
+        _encryptFun = encrypt;
         _receive.Decrypt = decrypt;
     }
 
@@ -256,12 +256,12 @@ public sealed class NetworkClient : ISocketClient
     {
         Socket? socket;
         System.Net.Security.SslStream? secure;
-        lock (m_locker)
+        lock (_locker)
         {
             socket = _receive.Detach();
             secure = _secure;
             _secure = null;
-            isConnecting = false;
+            _isConnecting = false;
         }
         if (socket is null)
         {

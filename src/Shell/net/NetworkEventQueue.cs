@@ -12,8 +12,8 @@ namespace Kelvane;
 /// </summary>
 public sealed class NetworkEventQueue
 {
-    private readonly object m_lockObject = new();
-    private readonly Queue<SocketEvent> mEvents = new();
+    private readonly object _lockObject = new();
+    private readonly Queue<SocketEvent> _events = new();
     private readonly int _maxEvents;
     private readonly long _maxBytes;
     private long _bytes;
@@ -43,7 +43,7 @@ public sealed class NetworkEventQueue
     {
         get
         {
-            lock (m_lockObject)
+            lock (_lockObject)
             {
                 return _bytes;
             }
@@ -55,7 +55,7 @@ public sealed class NetworkEventQueue
     {
         get
         {
-            lock (m_lockObject)
+            lock (_lockObject)
             {
                 return Full();
             }
@@ -77,9 +77,9 @@ public sealed class NetworkEventQueue
     {
         get
         {
-            lock (m_lockObject)
+            lock (_lockObject)
             {
-                return mEvents.Count;
+                return _events.Count;
             }
         }
     }
@@ -89,9 +89,9 @@ public sealed class NetworkEventQueue
     public void Add(SocketEvent e)
     {
         ArgumentNullException.ThrowIfNull(e);
-        lock (m_lockObject)
+        lock (_lockObject)
         {
-            mEvents.Enqueue(e);
+            _events.Enqueue(e);
             _bytes += e.Size;
         }
     }
@@ -100,9 +100,9 @@ public sealed class NetworkEventQueue
     public bool TryTake([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SocketEvent? e)
     {
         TaskCompletionSource? room = null;
-        lock (m_lockObject)
+        lock (_lockObject)
         {
-            if (!mEvents.TryDequeue(out e))
+            if (!_events.TryDequeue(out e))
             {
                 return false;
             }
@@ -111,7 +111,7 @@ public sealed class NetworkEventQueue
             {
                 room = _room;
                 _room = null;
-                Monitor.PulseAll(m_lockObject);
+                Monitor.PulseAll(_lockObject);
             }
         }
         room?.TrySetResult();
@@ -124,7 +124,7 @@ public sealed class NetworkEventQueue
     /// </summary>
     public bool WaitForRoom(int sliceMs = 100)
     {
-        lock (m_lockObject)
+        lock (_lockObject)
         {
             if (!Full())
             {
@@ -132,7 +132,7 @@ public sealed class NetworkEventQueue
             }
             Interlocked.Increment(ref _waits);
             _room ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            Monitor.Wait(m_lockObject, sliceMs);
+            Monitor.Wait(_lockObject, sliceMs);
             return !Full();
         }
     }
@@ -141,7 +141,7 @@ public sealed class NetworkEventQueue
     public async Task<bool> WaitForRoomAsync(int sliceMs = 100)
     {
         Task room;
-        lock (m_lockObject)
+        lock (_lockObject)
         {
             if (!Full())
             {
@@ -168,16 +168,16 @@ public sealed class NetworkEventQueue
     public void Clear()
     {
         TaskCompletionSource? room;
-        lock (m_lockObject)
+        lock (_lockObject)
         {
-            mEvents.Clear();
+            _events.Clear();
             _bytes = 0;
             room = _room;
             _room = null;
-            Monitor.PulseAll(m_lockObject);
+            Monitor.PulseAll(_lockObject);
         }
         room?.TrySetResult();
     }
 
-    private bool Full() => mEvents.Count >= _maxEvents || _bytes >= _maxBytes;
+    private bool Full() => _events.Count >= _maxEvents || _bytes >= _maxBytes;
 }

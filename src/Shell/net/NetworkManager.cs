@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Logging;
+using Shell.Security;
 
 namespace Kelvane;
 
@@ -16,14 +17,11 @@ public class NetworkManager : Manager
     /// <summary>A payload transform (the frame cipher): bytes in, bytes out.</summary>
     public delegate byte[] EncryptFun(byte[] data);
 
-    private static EncryptFun? s_encrypt;
-    private static EncryptFun? s_decrypt;
-
-    private ISocketClient? socket;
+    private ISocketClient? _socket;
     private NetworkEventQueue? _events;
 
     /// <summary>The transport chosen by <see cref="InitNet"/>, or none.</summary>
-    public ISocketClient? Socket => socket;
+    public ISocketClient? Socket => _socket;
 
     /// <summary>The event queue of this manager's run.</summary>
     public NetworkEventQueue Events => _events ??= NetworkEventQueue.For(SceneObject?.Runtime ?? Runtime.Current);
@@ -38,46 +36,46 @@ public class NetworkManager : Manager
     /// <summary>Chooses the transport: <see cref="SocketClient"/> for 1, <see cref="NetworkClient"/> for any other value.</summary>
     public void InitNet(int clientType)
     {
-        socket = clientType == 1 ? new SocketClient(Events) : new NetworkClient(Events);
-        socket.OnInit();
+        _socket = clientType == 1 ? new SocketClient(Events) : new NetworkClient(Events);
+        _socket.OnInit();
     }
 
-    public void SendConnect() => socket?.SendConnect();
+    public void SendConnect() => _socket?.SendConnect();
 
-    public void Close() => socket?.Close();
+    public void Close() => _socket?.Close();
 
-    public void SendMessage(ByteBuffer buffer) => socket?.SendMessage(buffer);
+    public void SendMessage(ByteBuffer buffer) => _socket?.SendMessage(buffer);
 
-    public void SendMessageSync(byte[] bytes) => socket?.SendMessageSync(bytes);
+    public void SendMessageSync(byte[] bytes) => _socket?.SendMessageSync(bytes);
 
     /// <summary>Sends the buffer's bytes synchronously; the buffer stays open.</summary>
     public void SendBufferMessageSync(ByteBuffer buffer)
     {
-        if (socket is null)
+        if (_socket is null)
         {
             return;
         }
         ArgumentNullException.ThrowIfNull(buffer);
-        socket.SendMessageSync(buffer.ToBytes());
+        _socket.SendMessageSync(buffer.ToBytes());
     }
 
-    public bool IsConnected() => socket?.IsConnected() ?? false;
+    public bool IsConnected() => _socket?.IsConnected() ?? false;
 
-    public void SetRecvMaxSize(int maxSize) => socket?.SetRecvMaxSize(maxSize);
+    public void SetRecvMaxSize(int maxSize) => _socket?.SetRecvMaxSize(maxSize);
 
     /// <summary>Installs the connection cipher as the transport's frame transforms.</summary>
     public void SetDesEncryptFun()
     {
-        if (socket is null)
+        if (_socket is null)
         {
             return;
         }
-        s_encrypt ??= UEncrypt.DESEncryptByBytes;
-        s_decrypt ??= UEncrypt.DESDecryptByBytes;
-        socket.SetEncryptFun(s_encrypt, s_decrypt);
+        // the frame transforms of this manager's run, whichever thread sends or receives
+        var cipher = ConnectionCipher.For(SceneObject?.Runtime ?? Runtime.Current);
+        _socket.SetEncryptFun(cipher.Encrypt, cipher.Decrypt);
     }
 
-    public void ClearEncryptFun() => socket?.SetEncryptFun(null, null);
+    public void ClearEncryptFun() => _socket?.SetEncryptFun(null, null);
 
     /// <summary>Calls the script function <c>Network.Unload</c> when the scripts define it.</summary>
     public void Unload()
@@ -88,7 +86,7 @@ public class NetworkManager : Manager
 
     protected override void OnFrame()
     {
-        socket?.Update();
+        _socket?.Update();
         var events = Events;
         // a budget per frame: a burst spreads over frames, in order, and the receive loop holds the peer back meanwhile
         int budget = NetworkQueueSettings.EventsPerFrame;
@@ -108,7 +106,7 @@ public class NetworkManager : Manager
 
     protected override void OnDestroyed()
     {
-        socket?.OnRemove();
+        _socket?.OnRemove();
         Log.Info("~NetworkManager was destroy");
     }
 }

@@ -19,7 +19,7 @@ public sealed class SocketClient : ISocketClient
     private readonly object _gate = new();
     private readonly ReceivePath<TcpClient> _receive;
     private readonly GameChannel? _channel;
-    private Stream? outStream;
+    private Stream? _outStream;
     private Task _writeTail = Task.CompletedTask;
 
     public SocketClient()
@@ -64,7 +64,7 @@ public sealed class SocketClient : ISocketClient
             lock (_gate)
             {
                 old = _receive.Detach();
-                outStream = null;
+                _outStream = null;
             }
             if (old is not null)
             {
@@ -125,7 +125,7 @@ public sealed class SocketClient : ISocketClient
                     stream.Dispose();
                     return;
                 }
-                outStream = stream;
+                _outStream = stream;
             }
             buffer = _receive.Buffer;
             Log.Info("connected");
@@ -200,7 +200,7 @@ public sealed class SocketClient : ISocketClient
         lock (_gate)
         {
             var tcp = client;
-            var stream = outStream;
+            var stream = _outStream;
             if (tcp is null || stream is null || !tcp.Connected)
             {
                 Log.Error("WriteMessage client.connected----->>false");
@@ -244,7 +244,7 @@ public sealed class SocketClient : ISocketClient
             }
             // frames written asynchronously before this one leave first
             pending.Wait(1000);
-            if (outStream is { } stream and not NetworkStream)
+            if (_outStream is { } stream and not NetworkStream)
             {
                 // a TLS stream: one writer at a time, after the asynchronous ones
                 lock (_gate)
@@ -291,8 +291,8 @@ public sealed class SocketClient : ISocketClient
         lock (_gate)
         {
             tcp = _receive.Detach();
-            stream = outStream;
-            outStream = null;
+            stream = _outStream;
+            _outStream = null;
         }
         if (tcp is not null && tcp.Connected)
         {

@@ -22,6 +22,8 @@ public sealed class WebPost : Component
     /// <summary>The endpoint's path on the web server of the configuration.</summary>
     public const string UrlFormat = "http://{0}:{1}/game_manager/TslogServlet";
 
+    private static readonly CompositeFormat ServerUrlFormat = CompositeFormat.Parse(UrlFormat);
+
     /// <summary>The endpoint of the current run, built from <see cref="AppConst.WebIp"/> and <see cref="AppConst.WebPort"/> when its instance is made.</summary>
     public static string serverURL
     {
@@ -46,7 +48,7 @@ public sealed class WebPost : Component
             var obj = new SceneObject(ObjectName);
             obj.SurviveSceneLoads();
             run.Post = obj.AddComponent<WebPost>();
-            run.Url = string.Format(System.Globalization.CultureInfo.InvariantCulture, UrlFormat, AppConst.WebIp, AppConst.WebPort);
+            run.Url = string.Format(System.Globalization.CultureInfo.InvariantCulture, ServerUrlFormat, AppConst.WebIp, AppConst.WebPort);
             return run.Post;
         }
     }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Collections.Concurrent;
+using System.Globalization;
 using Engine.Logging;
 using Engine.Web;
 
@@ -123,11 +123,11 @@ public sealed class DownloadTask
     {
         if (isStartSubTask)
         {
-            Log.Error(string.Format("error = {0}, isStartSubTask = {1}", message, isStartSubTask));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "error = {0}, isStartSubTask = {1}", message, isStartSubTask));
             return;
         }
         _error = message;
-        Log.Error(string.Format("error = {0}, isStartSubTask = {1}", message, isStartSubTask));
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "error = {0}, isStartSubTask = {1}", message, isStartSubTask));
         _finish = true;
     }
 

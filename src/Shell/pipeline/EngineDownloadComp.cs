@@ -5,7 +5,7 @@ using Engine.Web;
 namespace Kelvane;
 
 /// <summary>Lets scripts (and the update driver) fetch one URL into memory: <c>CreateWebRequest</c>, set <c>url</c> and <c>onFinished</c>, then <c>Download</c>.</summary>
-public sealed class EngineDownloadComp : Component
+public sealed class EngineDownloadComp : Component, IDisposable
 {
     /// <summary>Seconds a fetch may take.</summary>
     public const int Timeout = 20;
@@ -51,7 +51,10 @@ public sealed class EngineDownloadComp : Component
         onCompelete?.Invoke(request);
     }
 
-    protected override void OnDestroyed()
+    protected override void OnDestroyed() => Dispose();
+
+    /// <summary>Releases the request (destroying the component does it too).</summary>
+    public void Dispose()
     {
         www?.Dispose();
         www = null;

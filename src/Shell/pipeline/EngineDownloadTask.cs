@@ -6,7 +6,7 @@ using Engine.Web;
 namespace Kelvane;
 
 /// <summary>One file fetched whole into memory through the engine's web request, then written (through a temporary name).</summary>
-public sealed class EngineDownloadTask
+public sealed class EngineDownloadTask : IDisposable
 {
     public static int TIMEOUT = 60;
 

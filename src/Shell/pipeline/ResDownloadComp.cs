@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Engine.Logging;
 using Engine.Routines;
 using Engine.Scene;
@@ -7,7 +8,7 @@ using Pelagix;
 namespace Kelvane;
 
 /// <summary>
-/// The script-driven download of one resource module (its <see cref="hotresCode"/>): the module's archives
+/// The script-driven download of one resource module (its <see cref="HotresCode"/>): the module's archives
 /// that are missing or wrong are downloaded with the path <see cref="AppConst.UseDownloadType"/> selects
 /// (1: packed-file ranges, 2: whole files, 3: ranged parts), the whole module is verified and unpacked, and
 /// every stage is reported to the script's callbacks. A failure stops at its stage with <see cref="updateting"/> still set.
@@ -27,13 +28,13 @@ public sealed class ResDownloadComp : Component
     public Action<long>? onStartCompress;
 
     private Routine? _running;
-    private int hotresCode;
-    private Download.HotResDownloader? m_downloader;
-    private VerifyCompressFilesTask? m_verifyTask;
-    private DecompressTask? m_decompressTask;
-    private int m_concurrentCount = Downloader.ConcurrentCount;
+    private int _hotresCode;
+    private Download.HotResDownloader? _downloader;
+    private VerifyCompressFilesTask? _verifyTask;
+    private DecompressTask? _decompressTask;
+    private int _concurrentCount = Downloader.ConcurrentCount;
 
-    public int HotresCode => hotresCode;
+    public int HotresCode => _hotresCode;
 
     /// <summary>The component on <paramref name="go"/>, added when missing.</summary>
     public static ResDownloadComp ResDownload(SceneObject go)
@@ -47,21 +48,21 @@ public sealed class ResDownloadComp : Component
         StopIfRunning();
         var manager = UpdateManager.For(SceneObject.Runtime!);
         needUpdate = manager.NeedUpdate(hotresCode);
-        this.hotresCode = hotresCode;
+        this._hotresCode = hotresCode;
         DownloadFiles(manager.GetModuleFileEntity(hotresCode));
     }
 
     public void DownloadWithFiles(int hotresCode, List<FileEntity> files)
     {
         StopIfRunning();
-        this.hotresCode = hotresCode;
+        this._hotresCode = hotresCode;
         needUpdate = true;
         DownloadFiles(files);
     }
 
     public void DownloadWithArray(int hotresCode, FileEntity[] files) => DownloadWithFiles(hotresCode, files.ToList());
 
-    public void SetConcurrentCount(int count) => m_concurrentCount = Math.Max(1, count);
+    public void SetConcurrentCount(int count) => _concurrentCount = Math.Max(1, count);
 
     /// <summary>
     /// 1 when no module download is under way (none started, or the last one completed); otherwise the unpack
@@ -77,9 +78,9 @@ public sealed class ResDownloadComp : Component
         return decompressing ? manager.decompressPercent : manager.percent;
     }
 
-    public int GetAllSize() => m_downloader is null ? 0 : (int)m_downloader.AllSize;
+    public int GetAllSize() => _downloader is null ? 0 : (int)_downloader.AllSize;
 
-    public int GetCurrentSize() => m_downloader is null ? 0 : (int)m_downloader.CurrentSize;
+    public int GetCurrentSize() => _downloader is null ? 0 : (int)_downloader.CurrentSize;
 
     public void Stop()
     {
@@ -88,19 +89,19 @@ public sealed class ResDownloadComp : Component
             StopRoutine(_running);
         }
         _running = null;
-        if (m_downloader is not null)
+        if (_downloader is not null)
         {
-            m_downloader.Stop();
-            Component.Destroy(m_downloader);
-            m_downloader = null;
+            _downloader.Stop();
+            Component.Destroy(_downloader);
+            _downloader = null;
         }
-        if (m_verifyTask is not null)
+        if (_verifyTask is not null)
         {
-            m_verifyTask.isStop = true;
+            _verifyTask.isStop = true;
         }
-        if (m_decompressTask is not null)
+        if (_decompressTask is not null)
         {
-            m_decompressTask.isStop = true;
+            _decompressTask.isStop = true;
         }
     }
 
@@ -146,7 +147,7 @@ public sealed class ResDownloadComp : Component
             list.Add(e);
             downloaded += e.size;
         }
-        Log.Info(string.Format("asyn.upate size = {0}, download cnt = {1}", downloaded, list.Count));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "asyn.upate size = {0}, download cnt = {1}", downloaded, list.Count));
         if (list.Count == 0)
         {
             yield return null;
@@ -172,11 +173,11 @@ public sealed class ResDownloadComp : Component
                     break;
                 default:
                     Downloader.MaxMergeCount = 524288;
-                    m_downloader = Download.HotResDownloader.Get(SceneObject);
-                    m_downloader.SetDownloadFiles(list, UpdateManager.For(SceneObject.Runtime!).hotresUpdateUrl, zips);
-                    m_downloader.SetConcurrentCount(m_concurrentCount);
-                    yield return m_downloader.StartWithCor();
-                    ok = m_downloader.IsSuccess;
+                    _downloader = Download.HotResDownloader.Get(SceneObject);
+                    _downloader.SetDownloadFiles(list, UpdateManager.For(SceneObject.Runtime!).hotresUpdateUrl, zips);
+                    _downloader.SetConcurrentCount(_concurrentCount);
+                    yield return _downloader.StartWithCor();
+                    ok = _downloader.IsSuccess;
                     break;
             }
             if (!ok)
@@ -196,10 +197,10 @@ public sealed class ResDownloadComp : Component
         onStartCompress?.Invoke(downloaded);
         decompressing = true;
         UpdateManager.For(SceneObject.Runtime!).decompressPercent = 0;
-        m_verifyTask = new VerifyCompressFilesTask(entities);
-        yield return m_verifyTask;
-        var verify = m_verifyTask;
-        m_verifyTask = null;
+        _verifyTask = new VerifyCompressFilesTask(entities);
+        yield return _verifyTask;
+        var verify = _verifyTask;
+        _verifyTask = null;
         if (!verify.verify)
         {
             onVerifyFailed?.Invoke(verify.failedList.ToArray());
@@ -222,15 +223,15 @@ public sealed class ResDownloadComp : Component
 
     private IEnumerator Unpack(List<FileEntity> entities)
     {
-        m_decompressTask = new DecompressTask(entities);
+        _decompressTask = new DecompressTask(entities);
         foreach (var e in entities)
         {
             // the bundle keeps the archive's folder: "fish/boss.zip" is the bundle "fish/boss"
             LuaHelper.GetResourceManager()?.UnLoad(Path.ChangeExtension(e.fileName, null));
         }
-        yield return m_decompressTask;
-        var task = m_decompressTask;
-        m_decompressTask = null;
+        yield return _decompressTask;
+        var task = _decompressTask;
+        _decompressTask = null;
         if (task.error is { } error)
         {
             onCompressFailed?.Invoke(error);

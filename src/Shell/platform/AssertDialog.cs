@@ -23,20 +23,20 @@ public sealed class AssertDialog : GuiComponent
     public const int FontSize = 26;
     public const int WindowId = 0x4153;
 
-    private static readonly object s_lock = new();
-    private static bool m_show;
-    private static int m_txtIdx;
-    private static readonly List<string> m_txtArray = new();
+    private static readonly object Lock = new();
+    private static bool s_show;
+    private static int s_txtIdx;
+    private static readonly List<string> TxtArray = new();
     private Window? _run;
 
-    private int m_wndWidth;
-    private int m_wndHeight;
-    private Rect m_windowRect;
-    private Vector2 scrollPosition;
-    private GuiStyle style = TitleStyle(null);
-    private GuiStyle styleContent = ContentStyle();
-    private GuiStyle okStyle = OkStyle();
-    private bool isRectInit;
+    private int _wndWidth;
+    private int _wndHeight;
+    private Rect _windowRect;
+    private Vector2 _scrollPosition;
+    private GuiStyle _style = TitleStyle(null);
+    private GuiStyle _styleContent = ContentStyle();
+    private GuiStyle _okStyle = OkStyle();
+    private bool _isRectInit;
 
     /// <summary>The background picture of the window's title style (scene data; none: a plain dark window).</summary>
     public static Texture2D? TitleBackground { get; set; }
@@ -46,9 +46,9 @@ public sealed class AssertDialog : GuiComponent
     {
         get
         {
-            lock (s_lock)
+            lock (Lock)
             {
-                return m_show;
+                return s_show;
             }
         }
     }
@@ -58,9 +58,9 @@ public sealed class AssertDialog : GuiComponent
     {
         get
         {
-            lock (s_lock)
+            lock (Lock)
             {
-                return m_txtArray.ToArray();
+                return TxtArray.ToArray();
             }
         }
     }
@@ -70,9 +70,9 @@ public sealed class AssertDialog : GuiComponent
     {
         get
         {
-            lock (s_lock)
+            lock (Lock)
             {
-                return m_txtIdx >= 0 && m_txtIdx < m_txtArray.Count ? m_txtArray[m_txtIdx] : null;
+                return s_txtIdx >= 0 && s_txtIdx < TxtArray.Count ? TxtArray[s_txtIdx] : null;
             }
         }
     }
@@ -80,33 +80,33 @@ public sealed class AssertDialog : GuiComponent
     /// <summary>The living window component, or none.</summary>
     public static AssertDialog? Instance => Live(RunState.Current(static _ => new Window()));
 
-    public Rect WindowRect => m_windowRect;
+    public Rect WindowRect => _windowRect;
 
-    public bool IsRectInit => isRectInit;
+    public bool IsRectInit => _isRectInit;
 
     public Vector2 ScrollPosition
     {
-        get => scrollPosition;
-        set => scrollPosition = value;
+        get => _scrollPosition;
+        set => _scrollPosition = value;
     }
 
     /// <summary>The style of the window and its title.</summary>
-    public GuiStyle Style => style;
+    public GuiStyle Style => _style;
 
     /// <summary>The style of the text.</summary>
-    public GuiStyle StyleContent => styleContent;
+    public GuiStyle StyleContent => _styleContent;
 
     /// <summary>Adds <paramref name="text"/> to the window unless it is already pending; from any thread.</summary>
     public static void AssertMessageBox(string text)
     {
-        lock (s_lock)
+        lock (Lock)
         {
-            if (m_txtArray.Contains(text))
+            if (TxtArray.Contains(text))
             {
                 return;
             }
-            m_txtArray.Add(text);
-            m_show = true;
+            TxtArray.Add(text);
+            s_show = true;
         }
         // the window belongs to the run of the calling flow; with no run there is nowhere to show it
         if (Runtime.Current is not { } rt)
@@ -114,7 +114,7 @@ public sealed class AssertDialog : GuiComponent
             return;
         }
         var run = RunState.For(rt, static _ => new Window());
-        lock (s_lock)
+        lock (Lock)
         {
             if (Live(run) is not null || run.Coming)
             {
@@ -135,24 +135,24 @@ public sealed class AssertDialog : GuiComponent
     /// <summary>"OK": the next pending text; after the last one the window hides and the list empties.</summary>
     public static void Ok()
     {
-        lock (s_lock)
+        lock (Lock)
         {
-            m_txtIdx++;
-            if (m_txtIdx >= m_txtArray.Count)
+            s_txtIdx++;
+            if (s_txtIdx >= TxtArray.Count)
             {
                 ClearLocked();
             }
         }
         if (Instance is { } d)
         {
-            d.scrollPosition = Vector2.Zero;
+            d._scrollPosition = Vector2.Zero;
         }
     }
 
     /// <summary>Forgets every pending text and hides the window.</summary>
     public static void Clear()
     {
-        lock (s_lock)
+        lock (Lock)
         {
             ClearLocked();
         }
@@ -164,27 +164,27 @@ public sealed class AssertDialog : GuiComponent
     /// </summary>
     public bool Layout(int screenWidth, int screenHeight)
     {
-        if (!isRectInit)
+        if (!_isRectInit)
         {
             if (screenWidth <= screenHeight)
             {
                 return false;
             }
-            m_wndWidth = screenWidth / 2;
-            m_wndHeight = screenHeight / 2;
-            m_windowRect = new Rect((screenWidth - m_wndWidth) / 2f, (screenHeight - m_wndHeight) / 2f, m_wndWidth, m_wndHeight);
-            isRectInit = true;
+            _wndWidth = screenWidth / 2;
+            _wndHeight = screenHeight / 2;
+            _windowRect = new Rect((screenWidth - _wndWidth) / 2f, (screenHeight - _wndHeight) / 2f, _wndWidth, _wndHeight);
+            _isRectInit = true;
         }
-        lock (s_lock)
+        lock (Lock)
         {
-            if (!m_show)
+            if (!s_show)
             {
                 return false;
             }
-            if (m_txtIdx < 0 || m_txtIdx >= m_txtArray.Count)
+            if (s_txtIdx < 0 || s_txtIdx >= TxtArray.Count)
             {
                 ClearLocked();
-                scrollPosition = Vector2.Zero;
+                _scrollPosition = Vector2.Zero;
                 return false;
             }
         }
@@ -192,23 +192,23 @@ public sealed class AssertDialog : GuiComponent
     }
 
     /// <summary>The scrolled text area inside the window: at (5, 35), the window's size less (20, 90).</summary>
-    public Rect TextArea => new(5, 35, m_wndWidth - 20, m_wndHeight - 90);
+    public Rect TextArea => new(5, 35, _wndWidth - 20, _wndHeight - 90);
 
     /// <summary>The "OK" button across the bottom 50 units of the window.</summary>
-    public Rect OkButton => new(0, m_wndHeight - 50, m_wndWidth, 50);
+    public Rect OkButton => new(0, _wndHeight - 50, _wndWidth, 50);
 
     protected override void OnStart()
     {
         var rt = SceneObject.Runtime;
         if (rt is not null)
         {
-            m_wndWidth = rt.Application.ScreenWidth / 2;
-            m_wndHeight = rt.Application.ScreenHeight / 2;
+            _wndWidth = rt.Application.ScreenWidth / 2;
+            _wndHeight = rt.Application.ScreenHeight / 2;
         }
-        style = TitleStyle(TitleBackground);
-        styleContent = ContentStyle();
-        okStyle = OkStyle();
-        scrollPosition = Vector2.Zero;
+        _style = TitleStyle(TitleBackground);
+        _styleContent = ContentStyle();
+        _okStyle = OkStyle();
+        _scrollPosition = Vector2.Zero;
     }
 
     protected override void OnGui(ImmediateGui gui)
@@ -218,13 +218,13 @@ public sealed class AssertDialog : GuiComponent
         {
             return;
         }
-        gui.Window(WindowId, m_windowRect, DrawWindow, Title, style);
+        gui.Window(WindowId, _windowRect, DrawWindow, Title, _style);
 
         void DrawWindow(int id)
         {
             string text = CurrentText ?? string.Empty;
-            scrollPosition = gui.ScrolledLabel(TextArea, scrollPosition, text, styleContent);
-            if (gui.Button(OkButton, OkLabel, okStyle))
+            _scrollPosition = gui.ScrolledLabel(TextArea, _scrollPosition, text, _styleContent);
+            if (gui.Button(OkButton, OkLabel, _okStyle))
             {
                 Ok();
             }
@@ -283,7 +283,7 @@ public sealed class AssertDialog : GuiComponent
         }
         finally
         {
-            lock (s_lock)
+            lock (Lock)
             {
                 run.Coming = false;
             }
@@ -301,8 +301,8 @@ public sealed class AssertDialog : GuiComponent
 
     private static void ClearLocked()
     {
-        m_txtArray.Clear();
-        m_show = false;
-        m_txtIdx = 0;
+        TxtArray.Clear();
+        s_show = false;
+        s_txtIdx = 0;
     }
 }

@@ -34,10 +34,10 @@ public sealed class DebugTools : GuiComponent
         public bool ShowTools;
     }
 
-    private float m_elapseTime;
-    private float last_update_time;
-    private int m_frame;
-    private GuiStyle style = new() { FontSize = LabelFontSize };
+    private float _elapseTime;
+    private float _lastUpdateTime;
+    private int _frame;
+    private GuiStyle _style = new() { FontSize = LabelFontSize };
 
     /// <summary>The label's screen rectangle, from the top-left corner (scene data).</summary>
     public Rect fps = new(10, 10, 200, 50);
@@ -52,19 +52,19 @@ public sealed class DebugTools : GuiComponent
 
     protected override void OnStart()
     {
-        last_update_time = Now();
-        style = new GuiStyle { FontSize = LabelFontSize };
+        _lastUpdateTime = Now();
+        _style = new GuiStyle { FontSize = LabelFontSize };
     }
 
     protected override void OnFrame()
     {
-        m_frame++;
-        m_elapseTime = Now() - last_update_time;
-        if (m_elapseTime >= 1f)
+        _frame++;
+        _elapseTime = Now() - _lastUpdateTime;
+        if (_elapseTime >= 1f)
         {
-            m_fps = (int)(m_frame / m_elapseTime);
-            m_frame = 0;
-            last_update_time = Now();
+            m_fps = (int)(_frame / _elapseTime);
+            _frame = 0;
+            _lastUpdateTime = Now();
         }
     }
 
@@ -74,8 +74,8 @@ public sealed class DebugTools : GuiComponent
         {
             return;
         }
-        style.TextColor = LabelColor;
-        gui.Label(fps, text, style);
+        _style.TextColor = LabelColor;
+        gui.Label(fps, text, _style);
     }
 
     private float Now() => (float)(SceneObject.Runtime?.Time.RealtimeSinceStartup ?? 0.0);

@@ -10,10 +10,10 @@ public static class LOG
 {
     public const string Production = "PROD";
 
-    private static bool m_isSaveLog = true;
-    private static int mainThreadId = -1;
+    private static bool s_isSaveLog = true;
+    private static int s_mainThreadId = -1;
     private static bool s_hooked;
-    private static readonly object s_hookLock = new();
+    private static readonly object HookLock = new();
 
     private static bool Silent => AppConst.Environment == Production;
 
@@ -67,8 +67,8 @@ public static class LOG
     /// <summary>Captures every platform log message into the log file and opens the file.</summary>
     public static void RegLogHander(bool isSaveLog)
     {
-        m_isSaveLog = isSaveLog;
-        lock (s_hookLock)
+        s_isSaveLog = isSaveLog;
+        lock (HookLock)
         {
             if (!s_hooked)
             {
@@ -79,14 +79,14 @@ public static class LOG
                 s_hooked = true;
             }
         }
-        LogToFile.InitLogFile(m_isSaveLog);
-        mainThreadId = Environment.CurrentManagedThreadId;
+        LogToFile.InitLogFile(s_isSaveLog);
+        s_mainThreadId = Environment.CurrentManagedThreadId;
     }
 
     /// <summary>Stops capturing (the hook is installed again by the next <see cref="RegLogHander"/>).</summary>
     public static void UnregLogHander()
     {
-        lock (s_hookLock)
+        lock (HookLock)
         {
             Engine.Logging.Log.ReceivedThreaded -= LogHandlerCallbackThreaded;
             s_hooked = false;
@@ -98,7 +98,7 @@ public static class LOG
     public static void OnDestory() => LogToFile.OnDestory();
 
     /// <summary>Whether the calling thread is the one that installed the hook.</summary>
-    public static bool IsOnMainThread() => Environment.CurrentManagedThreadId == mainThreadId;
+    public static bool IsOnMainThread() => Environment.CurrentManagedThreadId == s_mainThreadId;
 
     private static void LogHandlerCallbackThreaded(LogEntry entry) => LogHandlerCallback(entry);
 

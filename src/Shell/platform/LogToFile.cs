@@ -15,27 +15,27 @@ public static class LogToFile
     public const string FolderName = "/Log/";
     public const string FileName = "output_log.txt";
 
-    private static readonly object lockObj = new();
-    private static string m_strLogFile = string.Empty;
-    private static bool m_bWriteToFile;
-    private static FileStream? m_fileStream;
-    private static StreamWriter? m_writer;
+    private static readonly object LockObj = new();
+    private static string s_strLogFile = string.Empty;
+    private static bool s_bWriteToFile;
+    private static FileStream? s_fileStream;
+    private static StreamWriter? s_writer;
 
     // set while a write failure is being reported, so the report of a failing write cannot recurse
     [ThreadStatic]
-    private static bool t_reporting;
+    private static bool s_reporting;
 
     /// <summary>The log file's path; empty until the file is opened.</summary>
-    public static string LogFilePath => m_strLogFile;
+    public static string LogFilePath => s_strLogFile;
 
     /// <summary>Whether the file is open for writing.</summary>
     public static bool IsOpen
     {
         get
         {
-            lock (lockObj)
+            lock (LockObj)
             {
-                return m_writer is not null;
+                return s_writer is not null;
             }
         }
     }
@@ -51,10 +51,10 @@ public static class LogToFile
     public static void InitLogFile(bool bWrite, string? persistentDataPath)
     {
         string? failure = null;
-        lock (lockObj)
+        lock (LockObj)
         {
-            m_bWriteToFile = bWrite;
-            if (!bWrite || m_writer is not null)
+            s_bWriteToFile = bWrite;
+            if (!bWrite || s_writer is not null)
             {
                 return;
             }
@@ -68,15 +68,15 @@ public static class LogToFile
                 Directory.CreateDirectory(folder);
                 string path = folder + FileName;
                 var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-                m_fileStream = stream;
-                m_writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-                m_strLogFile = path;
+                s_fileStream = stream;
+                s_writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                s_strLogFile = path;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException or ArgumentException)
             {
-                m_writer = null;
-                m_fileStream?.Dispose();
-                m_fileStream = null;
+                s_writer = null;
+                s_fileStream?.Dispose();
+                s_fileStream = null;
                 failure = "initLogFile errormsg:" + ex;
             }
         }
@@ -116,11 +116,11 @@ public static class LogToFile
     public static void FlushLog()
     {
         string? failure = null;
-        lock (lockObj)
+        lock (LockObj)
         {
             try
             {
-                m_writer?.Flush();
+                s_writer?.Flush();
             }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException)
             {
@@ -138,21 +138,21 @@ public static class LogToFile
         {
             Write(total, LevelTag(LogLevel.Error), flush: false);
         }
-        lock (lockObj)
+        lock (LockObj)
         {
             try
             {
-                m_writer?.Flush();
-                m_writer?.Dispose();
-                m_fileStream?.Dispose();
+                s_writer?.Flush();
+                s_writer?.Dispose();
+                s_fileStream?.Dispose();
             }
             catch (Exception ex) when (ex is IOException or ObjectDisposedException)
             {
                 // closing: nothing left to report to
                 _ = ex;
             }
-            m_writer = null;
-            m_fileStream = null;
+            s_writer = null;
+            s_fileStream = null;
         }
     }
 
@@ -161,21 +161,21 @@ public static class LogToFile
 
     private static void Write(string log, string? tag, bool flush)
     {
-        if (!m_bWriteToFile || string.IsNullOrEmpty(m_strLogFile))
+        if (!s_bWriteToFile || string.IsNullOrEmpty(s_strLogFile))
         {
             return;
         }
         string? failure = null;
-        lock (lockObj)
+        lock (LockObj)
         {
             try
             {
-                if (m_writer is not null)
+                if (s_writer is not null)
                 {
-                    m_writer.WriteLine(tag is null ? FormatLine(log, 0, DateTime.Now) : FormatLine(log, tag, DateTime.Now));
+                    s_writer.WriteLine(tag is null ? FormatLine(log, 0, DateTime.Now) : FormatLine(log, tag, DateTime.Now));
                     if (flush)
                     {
-                        m_writer.Flush();
+                        s_writer.Flush();
                     }
                 }
             }
@@ -189,18 +189,18 @@ public static class LogToFile
 
     private static void Report(string? failure)
     {
-        if (failure is null || t_reporting)
+        if (failure is null || s_reporting)
         {
             return;
         }
-        t_reporting = true;
+        s_reporting = true;
         try
         {
             Log.Error(failure);
         }
         finally
         {
-            t_reporting = false;
+            s_reporting = false;
         }
     }
 }

@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Engine.Core;
@@ -26,6 +28,11 @@ public sealed class NativeBridge : Component, INativeMessageSink
     public const string UrlWechatGetInfo = "/sns/userinfo?access_token={0}&openid={1}";
     public const string UrlQQGetToken = "/oauth2.0/token?grant_type=authorization_code&client_id={0}&client_secret={1}&code={2}&redirect_uri={3}";
     public const string UrlQQGetUnionId = "/oauth2.0/me?access_token={0}&unionid=1";
+
+    private static readonly CompositeFormat WechatGetTokenFormat = CompositeFormat.Parse(UrlWechatGetToken);
+    private static readonly CompositeFormat WechatGetInfoFormat = CompositeFormat.Parse(UrlWechatGetInfo);
+    private static readonly CompositeFormat QQGetTokenFormat = CompositeFormat.Parse(UrlQQGetToken);
+    private static readonly CompositeFormat QQGetUnionIdFormat = CompositeFormat.Parse(UrlQQGetUnionId);
     public const string UrlQQRedirect = "/thirdparty/qq/callback.do";
 
     /// <summary>The scripts' module the answers go to.</summary>
@@ -370,7 +377,7 @@ public sealed class NativeBridge : Component, INativeMessageSink
                 Log.Error("NativeBridge: the WeChat login is not configured (WechatAPPID, WechatAPPSecret)");
                 return;
             }
-            url = SdkSettings.WechatApiHost + string.Format(UrlWechatGetToken, Q(SdkSettings.WechatAPPID), Q(SdkSettings.WechatAPPSecret), Q(code));
+            url = SdkSettings.WechatApiHost + string.Format(CultureInfo.InvariantCulture, WechatGetTokenFormat, Q(SdkSettings.WechatAPPID), Q(SdkSettings.WechatAPPSecret), Q(code));
         }
         else
         {
@@ -379,7 +386,7 @@ public sealed class NativeBridge : Component, INativeMessageSink
                 Log.Error("NativeBridge: the QQ login is not configured (QQAPPID, QQAPPKey, QQRedirectHost)");
                 return;
             }
-            url = SdkSettings.QQApiHost + string.Format(UrlQQGetToken, Q(SdkSettings.QQAPPID), Q(SdkSettings.QQAPPKey), Q(code), Q(SdkSettings.QQRedirectHost + UrlQQRedirect));
+            url = SdkSettings.QQApiHost + string.Format(CultureInfo.InvariantCulture, QQGetTokenFormat, Q(SdkSettings.QQAPPID), Q(SdkSettings.QQAPPKey), Q(code), Q(SdkSettings.QQRedirectHost + UrlQQRedirect));
         }
         StartRoutine(IEGetToken(url));
     }
@@ -420,7 +427,7 @@ public sealed class NativeBridge : Component, INativeMessageSink
             string token = pieces[1];
             loginJson["access_token"] = token;
             loginJson["platform"] = "qq";
-            StartRoutine(IEGetUnionId(SdkSettings.QQApiHost + string.Format(UrlQQGetUnionId, Q(token))));
+            StartRoutine(IEGetUnionId(SdkSettings.QQApiHost + string.Format(CultureInfo.InvariantCulture, QQGetUnionIdFormat, Q(token))));
             yield break;
         }
         JsonObject? answer = ParseObject(text, "token");
@@ -435,7 +442,7 @@ public sealed class NativeBridge : Component, INativeMessageSink
         string openid = answer["openid"] is JsonValue o && o.TryGetValue<string>(out var oid) ? oid : string.Empty;
         loginJson["access_token"] = accessToken;
         loginJson["platform"] = "weixin";
-        StartRoutine(IEGetUnionId(SdkSettings.WechatApiHost + string.Format(UrlWechatGetInfo, Q(accessToken), Q(openid))));
+        StartRoutine(IEGetUnionId(SdkSettings.WechatApiHost + string.Format(CultureInfo.InvariantCulture, WechatGetInfoFormat, Q(accessToken), Q(openid))));
     }
 
     private IEnumerator IEGetUnionId(string url)

@@ -178,7 +178,7 @@ public sealed class ScriptErrors
         _last = error;
     }
 
-    private IReadOnlyList<(int, string)> ReadSource(ScriptError error)
+    private List<(int, string)> ReadSource(ScriptError error)
     {
         if (error.File is not { } file || SourceReader is not { } read)
         {

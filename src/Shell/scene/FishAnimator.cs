@@ -73,7 +73,7 @@ public class FishAnimator : FishBehaviour, IAnimationEndHandler
     }
 
     /// <summary>Called at the end of a clip: the "Idle" material goes back on (ending a hit flash).</summary>
-    public void OnAnimationEnd(string name)
+    public void OnAnimationEnd(string stateName)
     {
         if (img is not null && clips.TryGetValue("Idle", out var idle) && idle.mat is not null)
         {

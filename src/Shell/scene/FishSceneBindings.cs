@@ -88,25 +88,27 @@ internal static class FishSceneBindings
             .Property("wpLengths", c => c.wpLengths)
             .Field("wps", c => c.wps, (c, v) => c.wps = v ?? Array.Empty<Vector3>())
             .Field("subdivisionsXSegment", c => c.subdivisionsXSegment, (c, v) => c.subdivisionsXSegment = Math.Max(1, v))
+            .Field("controlPoints", c => c.controlPoints)
+            .Static("GetPoint", (float perc, Vector3[] wps, ControlPointPair[] controlPoints) => CatmullRomCurve.GetPoint(perc, wps, controlPoints))
             .Field("timesTable", c => c.timesTable)
             .Field("lengthsTable", c => c.lengthsTable)
             .Method("SetTimeToLengthTables", (CatmullRomCurve c, int subdivisions) => c.SetTimeToLengthTables(Math.Max(1, subdivisions)))
             .Method("SetWaypointsLengths", (CatmullRomCurve c, int subdivisions) => c.SetWaypointsLengths(Math.Max(1, subdivisions))));
 
         // way-point arrays reach the scripts as the arrays themselves (read and written in place, no copy per hand-over)
-        LuaArray<Vector3>.Bind(lua, "Kelvane.Vector3Array");
+        LuaArray.Bind<Vector3>(lua, "Kelvane.Vector3Array");
         lua.Bind<PathData>(b => b
             .Field("id", d => d.id, (d, v) => d.id = v)
             .Field("pathTime", d => d.pathTime, (d, v) => d.pathTime = v)
-            .Accessor("wayPoints", d => LuaArray<Vector3>.Of(d.wayPoints), (PathData d, Vector3[]? v) => d.wayPoints = v ?? Array.Empty<Vector3>())
+            .Accessor("wayPoints", d => LuaArray.Of(d.wayPoints), (PathData d, Vector3[]? v) => d.wayPoints = v ?? Array.Empty<Vector3>())
             .Field("pathEvents", d => d.pathEvents, (d, v) => d.pathEvents = v ?? Array.Empty<string?>())
             .Field("animSpeeds", d => d.animSpeeds, (d, v) => d.animSpeeds = v ?? Array.Empty<float>())
             .Field("is3D", d => d.is3D, (d, v) => d.is3D = v)
-            .Method("GetFlipWayPoints", (PathData d) => LuaArray<Vector3>.Of(d.GetFlipWayPoints()))
-            .Method("GetCurWayPoints", (PathData d) => LuaArray<Vector3>.Of(d.GetCurWayPoints()))
+            .Method("GetFlipWayPoints", (PathData d) => LuaArray.Of(d.GetFlipWayPoints()))
+            .Method("GetCurWayPoints", (PathData d) => LuaArray.Of(d.GetCurWayPoints()))
             .Method("GetCurve", (PathData d) => d.GetCurve())
             .Method("GetCatmullRomCurve", (PathData d) => d.GetCatmullRomCurve())
-            .Accessor("flipWayPoints", d => LuaArray<Vector3>.Of(d.flipWayPoints), (PathData d, Vector3[]? v) => d.flipWayPoints = v)
+            .Accessor("flipWayPoints", d => LuaArray.Of(d.flipWayPoints), (PathData d, Vector3[]? v) => d.flipWayPoints = v)
             .Field("curve", d => d.curve, (d, v) => d.curve = v)
             .Field("flipCurve", d => d.flipCurve, (d, v) => d.flipCurve = v)
             .Field("catmullCurve", d => d.catmullCurve, (d, v) => d.catmullCurve = v)

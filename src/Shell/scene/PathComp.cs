@@ -291,7 +291,7 @@ public class PathComp : Component
         float speed = id < data.animSpeeds.Length ? data.animSpeeds[id] : 1f;
         string? ev = data.pathEvents.Length > 0 && id < data.pathEvents.Length ? data.pathEvents[id] : null;
         // the array itself (one view per array): nothing is copied or allocated per way-point
-        ScriptCalls.Call(onWaypointChange, id, speed, ev, LuaArray<Vector3>.Of(data.GetCurWayPoints()));
+        ScriptCalls.Call(onWaypointChange, id, speed, ev, LuaArray.Of(data.GetCurWayPoints()));
     }
 
     private void Finish()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine.Core;
@@ -167,7 +168,7 @@ public class PathMgr
             uint sig = reader.ReadUInt32();
             if (sig != Signature)
             {
-                Log.Error(string.Format("PathList parse sig ERROR sig = {0:X000}", sig));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "PathList parse sig ERROR sig = {0:X000}", sig));
             }
             int count = reader.ReadInt32();
             if (count <= 0)
@@ -182,13 +183,9 @@ public class PathMgr
                     // the record's bytes were whole, its content is not: leave it out and read on
                     Log.Error($"PathMgr: path {data.id} left out: {unusable}");
                 }
-                else if (m_pathDataDic.ContainsKey(data.id))
+                else if (!m_pathDataDic.TryAdd(data.id, data))
                 {
                     Log.Error("alread exist pathID = " + data.id);
-                }
-                else
-                {
-                    m_pathDataDic.Add(data.id, data);
                 }
                 if (stretch)
                 {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Logging;
@@ -33,7 +34,7 @@ public class SetFlowTexMaterial : Component
             heightRate = r.Height / tex.Height;
             xOffsetRate = r.XMin / tex.Width;
             yOffsetRate = r.YMin / tex.Height;
-            Log.Info(string.Format(" widthRate{0}, heightRate{1}， xOffsetRate{2}， yOffsetRate{3}", widthRate, heightRate, xOffsetRate, yOffsetRate));
+            Log.Info(string.Format(CultureInfo.InvariantCulture, " widthRate{0}, heightRate{1}， xOffsetRate{2}， yOffsetRate{3}", widthRate, heightRate, xOffsetRate, yOffsetRate));
         }
     }
 

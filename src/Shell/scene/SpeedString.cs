@@ -8,11 +8,11 @@ namespace Kelvane;
 /// </summary>
 public class SpeedString
 {
-    private readonly char[] intParser = new char[11];
-    private readonly string stringBase;
+    private readonly char[] _intParser = new char[11];
+    private readonly string _stringBase;
     private readonly int _max;
-    private int i;
-    private int count;
+    private int _i;
+    private int _count;
 
     public SpeedString(int capacity)
     {
@@ -21,23 +21,23 @@ public class SpeedString
             capacity = 1;
         }
         _max = capacity * 2;
-        stringBase = new string('\0', _max);
+        _stringBase = new string('\0', _max);
     }
 
-    public int Length => count;
+    public int Length => _count;
 
     public int Capacity => _max;
 
-    private Span<char> Buffer => MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(stringBase.AsSpan()), _max);
+    private Span<char> Buffer => MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(_stringBase.AsSpan()), _max);
 
     /// <summary>The buffer's own string (trailing NULs after the text).</summary>
-    public override string ToString() => stringBase;
+    public override string ToString() => _stringBase;
 
     /// <summary>Empties the buffer and overwrites it with NULs, so no stale characters show.</summary>
     public void Clear()
     {
         Buffer.Clear();
-        count = 0;
+        _count = 0;
     }
 
     public SpeedString Append(string? text)
@@ -49,11 +49,11 @@ public class SpeedString
         var b = Buffer;
         foreach (char c in text)
         {
-            if (count >= _max)
+            if (_count >= _max)
             {
                 break;
             }
-            b[count++] = c;
+            b[_count++] = c;
         }
         return this;
     }
@@ -61,7 +61,7 @@ public class SpeedString
     public SpeedString Append(int value)
     {
         // digits from the back of the scratch array, with the sign in front: -2147483648 needs all eleven
-        i = intParser.Length;
+        _i = _intParser.Length;
         long v = value;
         bool negative = v < 0;
         if (negative)
@@ -70,18 +70,18 @@ public class SpeedString
         }
         do
         {
-            intParser[--i] = (char)('0' + (int)(v % 10));
+            _intParser[--_i] = (char)('0' + (int)(v % 10));
             v /= 10;
         }
         while (v > 0);
         if (negative)
         {
-            intParser[--i] = '-';
+            _intParser[--_i] = '-';
         }
         var b = Buffer;
-        for (int k = i; k < intParser.Length && count < _max; k++)
+        for (int k = _i; k < _intParser.Length && _count < _max; k++)
         {
-            b[count++] = intParser[k];
+            b[_count++] = _intParser[k];
         }
         return this;
     }

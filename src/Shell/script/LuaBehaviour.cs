@@ -22,26 +22,26 @@ public class LuaBehaviour : View
     public string data = string.Empty;
 
     [NotCloned]
-    private Dictionary<string, LuaFunction> buttons = new(StringComparer.Ordinal);
+    private Dictionary<string, LuaFunction> _buttons = new(StringComparer.Ordinal);
 
     [NotCloned]
-    private List<LuaFunction?> scrollrects = new();
+    private List<LuaFunction?> _scrollrects = new();
 
     [NotCloned]
-    private Dictionary<SceneObject, LuaFunction> poinsterDowns = new();
+    private Dictionary<SceneObject, LuaFunction> _poinsterDowns = new();
 
     [NotCloned]
-    private Dictionary<SceneObject, LuaFunction> poinsterUps = new();
+    private Dictionary<SceneObject, LuaFunction> _poinsterUps = new();
 
     /// <summary>The click-type bindings by the bound object's name.</summary>
-    public IReadOnlyDictionary<string, LuaFunction> Buttons => buttons;
+    public IReadOnlyDictionary<string, LuaFunction> Buttons => _buttons;
 
     /// <summary>The value-change bindings; released slots are none.</summary>
-    public IReadOnlyList<LuaFunction?> ScrollRects => scrollrects;
+    public IReadOnlyList<LuaFunction?> ScrollRects => _scrollrects;
 
-    public IReadOnlyDictionary<SceneObject, LuaFunction> PointerDowns => poinsterDowns;
+    public IReadOnlyDictionary<SceneObject, LuaFunction> PointerDowns => _poinsterDowns;
 
-    public IReadOnlyDictionary<SceneObject, LuaFunction> PointerUps => poinsterUps;
+    public IReadOnlyDictionary<SceneObject, LuaFunction> PointerUps => _poinsterUps;
 
     protected override void OnCreated() => ScriptCalls.Module(luaScriptName, "Awake", SceneObject);
 
@@ -72,7 +72,7 @@ public class LuaBehaviour : View
         {
             return;
         }
-        buttons[go.Name] = luafunc;
+        _buttons[go.Name] = luafunc;
         var button = go.GetComponent<Button>() ?? go.AddComponent<Button>();
         button.OnClick.AddListener(() => ScriptCalls.Call(luafunc, go));
     }
@@ -86,17 +86,17 @@ public class LuaBehaviour : View
             return;
         }
         button.OnClick.RemoveAllListeners();
-        buttons.Remove(go.Name);
+        _buttons.Remove(go.Name);
     }
 
     /// <summary>Releases every click-type function; the listeners stay attached (and call nothing).</summary>
     public void ClearClick()
     {
-        foreach (var f in buttons.Values)
+        foreach (var f in _buttons.Values)
         {
             ScriptCalls.Release(f);
         }
-        buttons.Clear();
+        _buttons.Clear();
     }
 
     /// <summary>Calls <paramref name="luafunc"/>(slider) when the slider's value changes.</summary>
@@ -106,7 +106,7 @@ public class LuaBehaviour : View
         {
             return;
         }
-        buttons[go.Name] = luafunc;
+        _buttons[go.Name] = luafunc;
         go.OnValueChanged.AddListener(_ => ScriptCalls.Call(luafunc, go));
     }
 
@@ -117,7 +117,7 @@ public class LuaBehaviour : View
         {
             return;
         }
-        buttons[go.Name] = luafunc;
+        _buttons[go.Name] = luafunc;
         go.OnValueChanged.AddListener(isOn => ScriptCalls.Call(luafunc, go, isOn));
     }
 
@@ -129,7 +129,7 @@ public class LuaBehaviour : View
         {
             return;
         }
-        buttons[go.Name] = luafunc;
+        _buttons[go.Name] = luafunc;
         input.OnEndEdit.AddListener(_ => ScriptCalls.Call(luafunc, go, input.Text));
     }
 
@@ -142,7 +142,7 @@ public class LuaBehaviour : View
         {
             return;
         }
-        scrollrects.Add(luafunc);
+        _scrollrects.Add(luafunc);
         go.GetComponent<Slider>()?.OnValueChanged.AddListener(v => ScriptCalls.Call(luafunc, go, v));
     }
 
@@ -153,17 +153,17 @@ public class LuaBehaviour : View
         {
             return;
         }
-        scrollrects.Add(luafunc);
+        _scrollrects.Add(luafunc);
         go.GetComponent<ScrollArea>()?.OnValueChanged.AddListener((Vector2 p) => ScriptCalls.Call(luafunc, go, p));
     }
 
     /// <summary>Releases every value-change function; the list keeps its length with empty slots.</summary>
     public void ClearValueChange()
     {
-        for (int i = 0; i < scrollrects.Count; i++)
+        for (int i = 0; i < _scrollrects.Count; i++)
         {
-            ScriptCalls.Release(scrollrects[i]);
-            scrollrects[i] = null;
+            ScriptCalls.Release(_scrollrects[i]);
+            _scrollrects[i] = null;
         }
     }
 
@@ -172,22 +172,22 @@ public class LuaBehaviour : View
     /// <summary>Calls <paramref name="luafunc"/>(go) on a pointer press on the object; the first registration wins.</summary>
     public void AddPointerDown(SceneObject? go, LuaFunction? luafunc)
     {
-        if (go is null || luafunc is null || poinsterDowns.ContainsKey(go))
+        if (go is null || luafunc is null || _poinsterDowns.ContainsKey(go))
         {
             return;
         }
-        poinsterDowns[go] = luafunc;
+        _poinsterDowns[go] = luafunc;
         EventTriggerListener.Get(go).onDown = o => ScriptCalls.Call(luafunc, o);
     }
 
     /// <summary>Calls <paramref name="luafunc"/>(go) when a press on the object is released; the first registration wins.</summary>
     public void AddPointerUp(SceneObject? go, LuaFunction? luafunc)
     {
-        if (go is null || luafunc is null || poinsterUps.ContainsKey(go))
+        if (go is null || luafunc is null || _poinsterUps.ContainsKey(go))
         {
             return;
         }
-        poinsterUps[go] = luafunc;
+        _poinsterUps[go] = luafunc;
         EventTriggerListener.Get(go).onUp = o => ScriptCalls.Call(luafunc, o);
     }
 

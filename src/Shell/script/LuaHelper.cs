@@ -9,8 +9,8 @@ namespace Kelvane;
 public static class LuaHelper
 {
     private const int MaxCachedNames = 4096;
-    private static readonly ConcurrentDictionary<string, Type?> s_types = new(StringComparer.Ordinal);
-    private static readonly Lazy<Dictionary<string, Type>> s_shortNames = new(BuildShortNames);
+    private static readonly ConcurrentDictionary<string, Type?> Types = new(StringComparer.Ordinal);
+    private static readonly Lazy<Dictionary<string, Type>> ShortNames = new(BuildShortNames);
 
     /// <summary>
     /// The client's type of that name: a full name ("Kelvane.Util", "Engine.Scene.SceneObject") or, as the
@@ -23,24 +23,24 @@ public static class LuaHelper
         {
             return null;
         }
-        if (s_types.TryGetValue(classname, out var known))
+        if (Types.TryGetValue(classname, out var known))
         {
             return known;
         }
         Type? type = Resolve(classname);
-        if (type is not null || s_types.Count < MaxCachedNames)
+        if (type is not null || Types.Count < MaxCachedNames)
         {
-            s_types[classname] = type;
+            Types[classname] = type;
         }
         if (type is null)
         {
             // a misspelt component or class name gives nil, and one warning with the nearest names
-            s_unknown.Warn("no type is named", classname, KnownTypeNames);
+            Unknown.Warn("no type is named", classname, KnownTypeNames);
         }
         return type;
     }
 
-    private static readonly Scripting.Binding.UnknownNames s_unknown = new();
+    private static readonly Scripting.Binding.UnknownNames Unknown = new();
 
     // the full and the short names of the client's own public types
     private static IEnumerable<string> KnownTypeNames() =>
@@ -48,7 +48,7 @@ public static class LuaHelper
             .SelectMany(a => a.GetExportedTypes())
             .Where(t => !t.IsNested && !t.IsGenericTypeDefinition && t.FullName is not null)
             .Select(t => t.FullName!)
-            .Concat(s_shortNames.Value.Keys);
+            .Concat(ShortNames.Value.Keys);
 
     private static Type? Resolve(string name)
     {
@@ -59,7 +59,7 @@ public static class LuaHelper
                 return type;
             }
         }
-        return s_shortNames.Value.GetValueOrDefault(name);
+        return ShortNames.Value.GetValueOrDefault(name);
     }
 
     // The short names of the client's public types. A name two types share goes to a component (what

@@ -14,7 +14,7 @@ namespace Kelvane;
 /// as complete. The rest of the client calls scripts through <see cref="CallFunction(string)"/> and its
 /// relatives; <see cref="ResetLua"/> throws the VM away and starts it again.
 /// </summary>
-public class LuaManager : Manager
+public class LuaManager : Manager, IDisposable
 {
     public const string MainFile = "Main.lua";
     public const string MainFunction = "Main";
@@ -388,6 +388,13 @@ public class LuaManager : Manager
             _lua = null;
         }
         _loader = null;
+    }
+
+    /// <summary>Same as <see cref="Close"/>.</summary>
+    public void Dispose()
+    {
+        Close();
+        GC.SuppressFinalize(this);
     }
 
     // ------------------------------------------------------------------ helpers

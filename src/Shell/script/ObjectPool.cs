@@ -8,35 +8,35 @@ namespace Kelvane;
 /// </summary>
 public sealed class ObjectPool<T> where T : class
 {
-    private readonly Stack<T> m_Stack = new();
-    private readonly HashSet<T> m_Idle = new(ReferenceEqualityComparer.Instance);
-    private readonly Action<T>? m_ActionOnGet;
-    private readonly Action<T>? m_ActionOnRelease;
+    private readonly Stack<T> _stack = new();
+    private readonly HashSet<T> _idle = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<T>? _actionOnGet;
+    private readonly Action<T>? _actionOnRelease;
     private int _out;
 
     public ObjectPool(Action<T>? actionOnGet = null, Action<T>? actionOnRelease = null)
     {
-        m_ActionOnGet = actionOnGet;
-        m_ActionOnRelease = actionOnRelease;
+        _actionOnGet = actionOnGet;
+        _actionOnRelease = actionOnRelease;
     }
 
     /// <summary>Elements the pool knows: idle ones and those handed out and not yet back.</summary>
-    public int countAll => m_Stack.Count + _out;
+    public int countAll => _stack.Count + _out;
 
     public int countActive => countAll - countInactive;
 
-    public int countInactive => m_Stack.Count;
+    public int countInactive => _stack.Count;
 
     public T? Get()
     {
-        if (m_Stack.Count == 0)
+        if (_stack.Count == 0)
         {
             return null;
         }
-        var element = m_Stack.Pop();
-        m_Idle.Remove(element);
+        var element = _stack.Pop();
+        _idle.Remove(element);
         _out++;
-        m_ActionOnGet?.Invoke(element);
+        _actionOnGet?.Invoke(element);
         return element;
     }
 
@@ -44,14 +44,14 @@ public sealed class ObjectPool<T> where T : class
     public void Release(T element)
     {
         ArgumentNullException.ThrowIfNull(element);
-        if (m_Idle.Contains(element))
+        if (_idle.Contains(element))
         {
             Log.Error("Internal error. Trying to destroy object that is already released to pool.");
             return;
         }
-        m_ActionOnRelease?.Invoke(element);
-        m_Stack.Push(element);
-        m_Idle.Add(element);
+        _actionOnRelease?.Invoke(element);
+        _stack.Push(element);
+        _idle.Add(element);
         if (_out > 0)
         {
             _out--;

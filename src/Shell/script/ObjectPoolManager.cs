@@ -10,24 +10,24 @@ namespace Kelvane;
 /// </summary>
 public class ObjectPoolManager : Manager
 {
-    private Transform? m_PoolRootObject;
-    private readonly Dictionary<string, object> m_ObjectPools = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SceneObjectPool> m_SceneObjectPools = new(StringComparer.Ordinal);
+    private Transform? _poolRootObject;
+    private readonly Dictionary<string, object> _objectPools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObjectPool> _sceneObjectPools = new(StringComparer.Ordinal);
 
     /// <summary>The parent of every pooled object: a child "ObjectPool" of the manager, made on first use.</summary>
     public Transform PoolRootObject
     {
         get
         {
-            if (m_PoolRootObject is null || m_PoolRootObject.IsDestroyed)
+            if (_poolRootObject is null || _poolRootObject.IsDestroyed)
             {
                 var go = new SceneObject("ObjectPool");
                 go.Transform.SetParent(Transform, false);
                 go.Transform.LocalScale = System.Numerics.Vector3.One;
                 go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-                m_PoolRootObject = go.Transform;
+                _poolRootObject = go.Transform;
             }
-            return m_PoolRootObject;
+            return _poolRootObject;
         }
     }
 
@@ -50,21 +50,21 @@ public class ObjectPoolManager : Manager
             initSize = Math.Min(initSize, SceneObjectPool.MaxCopies);
             maxSize = Math.Min(maxSize, SceneObjectPool.MaxCopies);
         }
-        if (m_SceneObjectPools.Remove(poolName, out var old))
+        if (_sceneObjectPools.Remove(poolName, out var old))
         {
             old.Clear();
         }
         var pool = new SceneObjectPool(poolName, prefab, initSize, maxSize, PoolRootObject);
-        m_SceneObjectPools[poolName] = pool;
+        _sceneObjectPools[poolName] = pool;
         return pool;
     }
 
-    public SceneObjectPool? GetPool(string poolName) => m_SceneObjectPools.GetValueOrDefault(poolName);
+    public SceneObjectPool? GetPool(string poolName) => _sceneObjectPools.GetValueOrDefault(poolName);
 
     /// <summary>The pool's next idle object; none (with the error) for an unknown name or an empty pool.</summary>
     public SceneObject? Get(string poolName)
     {
-        if (!m_SceneObjectPools.TryGetValue(poolName, out var pool))
+        if (!_sceneObjectPools.TryGetValue(poolName, out var pool))
         {
             Log.Error("Invalid pool name specified: " + poolName);
             return null;
@@ -79,7 +79,7 @@ public class ObjectPoolManager : Manager
 
     public void Release(string poolName, SceneObject? go)
     {
-        if (!m_SceneObjectPools.TryGetValue(poolName, out var pool))
+        if (!_sceneObjectPools.TryGetValue(poolName, out var pool))
         {
             Log.Warning("No pool available with name: " + poolName);
             return;
@@ -90,16 +90,16 @@ public class ObjectPoolManager : Manager
     /// <summary>A plain-object pool under <paramref name="poolName"/> (the existing one when it holds the same type).</summary>
     public ObjectPool<T> CreatePool<T>(string poolName, Action<T>? actionOnGet = null, Action<T>? actionOnRelease = null) where T : class
     {
-        if (m_ObjectPools.TryGetValue(poolName, out var existing) && existing is ObjectPool<T> same)
+        if (_objectPools.TryGetValue(poolName, out var existing) && existing is ObjectPool<T> same)
         {
             return same;
         }
         var pool = new ObjectPool<T>(actionOnGet, actionOnRelease);
-        m_ObjectPools[poolName] = pool;
+        _objectPools[poolName] = pool;
         return pool;
     }
 
-    public ObjectPool<T>? GetPool<T>(string poolName) where T : class => m_ObjectPools.GetValueOrDefault(poolName) as ObjectPool<T>;
+    public ObjectPool<T>? GetPool<T>(string poolName) where T : class => _objectPools.GetValueOrDefault(poolName) as ObjectPool<T>;
 
     public T? Get<T>(string poolName) where T : class => GetPool<T>(poolName)?.Get();
 
@@ -116,11 +116,11 @@ public class ObjectPoolManager : Manager
 
     protected override void OnDestroyed()
     {
-        foreach (var p in m_SceneObjectPools.Values)
+        foreach (var p in _sceneObjectPools.Values)
         {
             p.Clear();
         }
-        m_SceneObjectPools.Clear();
-        m_ObjectPools.Clear();
+        _sceneObjectPools.Clear();
+        _objectPools.Clear();
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Assets;
 using Engine.Audio;
 using Engine.Logging;
@@ -18,35 +19,35 @@ public class ResourceManager : Manager
     public const string ManifestBundleName = "StreamingAssets";
     public const string ManifestAssetName = "AssetBundleManifest";
 
-    private readonly Dictionary<string, AssetBundle> bundles = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> residentBundleNames = new(StringComparer.Ordinal)
+    private readonly Dictionary<string, AssetBundle> _bundles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> _residentBundleNames = new(StringComparer.Ordinal)
     {
         ["arts_sound"] = true,
         ["arts_soundextra"] = true,
     };
 
     // bundles whose dependencies are being loaded; a manifest with a cycle would otherwise recurse for ever
-    private readonly HashSet<string> loading = new(StringComparer.Ordinal);
-    private AssetBundleManifest? manifest;
-    private AssetBundle? manifestBundle;
+    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private AssetBundleManifest? _manifest;
+    private AssetBundle? _manifestBundle;
 
     /// <summary>The manifest in use; none before it was loaded.</summary>
-    public AssetBundleManifest? Manifest => manifest is { IsDestroyed: false } m ? m : null;
+    public AssetBundleManifest? Manifest => _manifest is { IsDestroyed: false } m ? m : null;
 
     /// <summary>Names of the cached bundles.</summary>
-    public IReadOnlyCollection<string> LoadedBundleNames => bundles.Keys;
+    public IReadOnlyCollection<string> LoadedBundleNames => _bundles.Keys;
 
     /// <summary>Names the unload operations never release.</summary>
-    public IReadOnlyCollection<string> ResidentBundleNames => residentBundleNames.Keys;
+    public IReadOnlyCollection<string> ResidentBundleNames => _residentBundleNames.Keys;
 
     /// <summary>Loads the manifest, then releases its bundle keeping the manifest object.</summary>
     public void InitStartUp()
     {
         UpdateMainifest();
-        if (manifestBundle is not null)
+        if (_manifestBundle is not null)
         {
-            manifestBundle.Unload(false);
-            manifestBundle = null;
+            _manifestBundle.Unload(false);
+            _manifestBundle = null;
         }
     }
 
@@ -57,10 +58,10 @@ public class ResourceManager : Manager
         {
             return;
         }
-        if (manifestBundle is not null)
+        if (_manifestBundle is not null)
         {
-            manifestBundle.Unload(true);
-            manifestBundle = null;
+            _manifestBundle.Unload(true);
+            _manifestBundle = null;
         }
         string shipped = AppPaths.StreamingAssetsPath + "/" + ManifestBundleName + BundleNames.ShippedExtension;
         bool shippedFailed = false;
@@ -71,7 +72,7 @@ public class ResourceManager : Manager
             {
                 InitManifestFrom(data);
             }
-            if (manifestBundle is null && File.Exists(shipped))
+            if (_manifestBundle is null && File.Exists(shipped))
             {
                 shippedFailed = true;
                 InitManifestFrom(shipped);
@@ -143,7 +144,7 @@ public class ResourceManager : Manager
             Log.Error("load fail " + abname);
             return null;
         }
-        if (bundles.TryGetValue(abname, out var cached))
+        if (_bundles.TryGetValue(abname, out var cached))
         {
             return cached;
         }
@@ -152,7 +153,7 @@ public class ResourceManager : Manager
             Log.Error("bundle name \"" + abname + "\" leaves the data and shipped folders (" + why + "); refused");
             return null;
         }
-        if (!loading.Add(abname))
+        if (!_loading.Add(abname))
         {
             Log.Warning("ResourceManager: dependency cycle through " + abname + "; it is loaded once its own loading ends");
             return null;
@@ -190,18 +191,18 @@ public class ResourceManager : Manager
                 Log.Error("load fail " + abname);
                 return null;
             }
-            bundles[abname] = bundle;
+            _bundles[abname] = bundle;
             return bundle;
         }
         finally
         {
-            loading.Remove(abname);
+            _loading.Remove(abname);
         }
     }
 
     /// <summary>The cached bundle of that name; never loads.</summary>
     public AssetBundle? GetAssetBundle(string bundleName) =>
-        bundleName is not null && bundles.TryGetValue(bundleName, out var b) ? b : null;
+        bundleName is not null && _bundles.TryGetValue(bundleName, out var b) ? b : null;
 
     public void AddResidentBundleName(string bundleName)
     {
@@ -210,7 +211,7 @@ public class ResourceManager : Manager
             Log.Error("AddResidentBundleName bundleName is null or empty");
             return;
         }
-        residentBundleNames[bundleName] = true;
+        _residentBundleNames[bundleName] = true;
     }
 
     public void RemoveResidetBundleName(string bundleName)
@@ -220,7 +221,7 @@ public class ResourceManager : Manager
             Log.Error("RemoveResidetBundleName bundleName is null or empty");
             return;
         }
-        residentBundleNames.Remove(bundleName);
+        _residentBundleNames.Remove(bundleName);
     }
 
     /// <summary>Releases one bundle, keeping the objects already taken from it.</summary>
@@ -237,7 +238,7 @@ public class ResourceManager : Manager
 
     protected override void OnDestroyed()
     {
-        manifest = null;
+        _manifest = null;
         Log.Info("~ResourceManager was destroy!");
     }
 
@@ -269,7 +270,7 @@ public class ResourceManager : Manager
             }
             LogMissing(bundleName, path, assetname, type, null, manifest?.GetAllAssetBundles());
         }
-        Log.Error(string.Format("update mode not load {0}, {1}", path, assetname));
+        Log.Error(string.Format(CultureInfo.InvariantCulture, "update mode not load {0}, {1}", path, assetname));
         return null;
     }
 
@@ -288,14 +289,14 @@ public class ResourceManager : Manager
         var bundle = BundleLoader.LoadFromFile(path);
         try
         {
-            manifest = bundle.LoadAsset<AssetBundleManifest>(ManifestAssetName);
+            _manifest = bundle.LoadAsset<AssetBundleManifest>(ManifestAssetName);
         }
         catch
         {
             bundle.Unload(true);
             throw;
         }
-        manifestBundle = bundle;
+        _manifestBundle = bundle;
     }
 
     private static AssetBundle? TryOpen(string path, Func<string, AssetBundle> open)
@@ -313,7 +314,7 @@ public class ResourceManager : Manager
 
     private void Release(string abname, bool destroyObjects)
     {
-        if (!AppConst.UpdateMode || abname is null || residentBundleNames.ContainsKey(abname) || !bundles.Remove(abname, out var bundle))
+        if (!AppConst.UpdateMode || abname is null || _residentBundleNames.ContainsKey(abname) || !_bundles.Remove(abname, out var bundle))
         {
             return;
         }
@@ -327,9 +328,9 @@ public class ResourceManager : Manager
             return;
         }
         var released = new List<string>();
-        foreach (var (name, bundle) in bundles)
+        foreach (var (name, bundle) in _bundles)
         {
-            if (residentBundleNames.ContainsKey(name))
+            if (_residentBundleNames.ContainsKey(name))
             {
                 continue;
             }
@@ -341,7 +342,7 @@ public class ResourceManager : Manager
         }
         foreach (var name in released)
         {
-            bundles.Remove(name);
+            _bundles.Remove(name);
         }
     }
 }

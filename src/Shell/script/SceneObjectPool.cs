@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Logging;
 using Engine.Scene;
 
@@ -60,7 +61,7 @@ public sealed class SceneObjectPool
     {
         if (!string.Equals(poolName, pool, StringComparison.Ordinal))
         {
-            Log.Error(string.Format("Trying to add object to incorrect pool {0} ", poolName));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Trying to add object to incorrect pool {0} ", poolName));
             return;
         }
         if (po is null || po.IsDestroyed)

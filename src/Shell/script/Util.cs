@@ -16,7 +16,7 @@ public static partial class Util
     public const string constant = "0123456789abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
 
     /// <summary>The shared scratch of <see cref="BuildString(string, string)"/>.</summary>
-    private static readonly StringBuilder tempBuild = new(100);
+    private static readonly StringBuilder TempBuild = new(100);
 
 
     // ------------------------------------------------------------------ calling the scripts
@@ -98,9 +98,9 @@ public static partial class Util
         {
             return v1;
         }
-        tempBuild.Clear();
-        tempBuild.Append(v1).Append(v2);
-        return tempBuild.ToString();
+        TempBuild.Clear();
+        TempBuild.Append(v1).Append(v2);
+        return TempBuild.ToString();
     }
 
     /// <summary>The three texts joined; the first unchanged when the third is missing.</summary>
@@ -110,9 +110,9 @@ public static partial class Util
         {
             return v1;
         }
-        tempBuild.Clear();
-        tempBuild.Append(v1).Append(v2).Append(v3);
-        return tempBuild.ToString();
+        TempBuild.Clear();
+        TempBuild.Append(v1).Append(v2).Append(v3);
+        return TempBuild.ToString();
     }
 
     private static void LogCallMiss(string name) => Engine.Logging.Log.Warning(

@@ -12,13 +12,13 @@ public static class CryptoUtil
     /// <summary>Iterations of the password derivation.</summary>
     public const int DeriveIterations = 100;
 
-    private static readonly byte[] s_iv = Convert.FromBase64String("Pw3JtX6nRm0aZc4vBy7hLf==");
-    private static readonly byte[] s_salt = Convert.FromBase64String("Ge8YkN1pDs5wQx2mVj6tHb==");
+    private static readonly byte[] Iv = Convert.FromBase64String("Pw3JtX6nRm0aZc4vBy7hLf==");
+    private static readonly byte[] Salt = Convert.FromBase64String("Ge8YkN1pDs5wQx2mVj6tHb==");
 
     /// <summary>Nibble code → character; code 0 (end or filler) is the character 0 and stands for no character.</summary>
     public const string s_lookup_chars_tab = "\01234567890.-+E ";
 
-    private static readonly string[] s_strings = BuildStringTable();
+    private static readonly string[] Strings = BuildStringTable();
 
     static CryptoUtil()
     {
@@ -27,13 +27,13 @@ public static class CryptoUtil
     }
 
     /// <summary>The AES initialisation vector of the password-based AES (16 bytes).</summary>
-    public static ReadOnlySpan<byte> m_btIV => s_iv;
+    public static ReadOnlySpan<byte> m_btIV => Iv;
 
     /// <summary>The salt of the password derivation (16 bytes).</summary>
-    public static ReadOnlySpan<byte> m_salt => s_salt;
+    public static ReadOnlySpan<byte> m_salt => Salt;
 
     /// <summary>Byte → its two packed characters (high nibble first, the filler giving none).</summary>
-    public static IReadOnlyList<string> s_lookup_string_tab => s_strings;
+    public static IReadOnlyList<string> s_lookup_string_tab => Strings;
 
     public static byte[] GetBytesFromString(string text) => Encoding.UTF8.GetBytes(text);
 
@@ -167,7 +167,7 @@ public static class CryptoUtil
         charL = s_lookup_chars_tab[b & 0x0F];
     }
 
-    public static string UnpackStringFromOneByte(byte b) => s_strings[b];
+    public static string UnpackStringFromOneByte(byte b) => Strings[b];
 
     /// <summary>Placeholder: no bytes.</summary>
     public static byte[] EncryptDES() => [];
@@ -183,10 +183,10 @@ public static class CryptoUtil
 
     private static byte[] PasswordAes(byte[] data, string password, bool encrypt)
     {
-        byte[] key = Pbkdf1.DeriveSha1(Encoding.UTF8.GetBytes(password), s_salt, DeriveIterations, 32);
+        byte[] key = Pbkdf1.DeriveSha1(Encoding.UTF8.GetBytes(password), Salt, DeriveIterations, 32);
         try
         {
-            return SymmetricCipher.AesCbc(data, key, s_iv, PaddingMode.PKCS7, encrypt);
+            return SymmetricCipher.AesCbc(data, key, Iv, PaddingMode.PKCS7, encrypt);
         }
         finally
         {

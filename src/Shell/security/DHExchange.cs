@@ -39,16 +39,14 @@ public static class DHExchange
         6, 10, 15, 21, 6, 10, 15, 21, 6, 10, 15, 21, 6, 10, 15, 21,
     ];
 
-    private static byte[]? s_clientValue;
-
     /// <summary>
     /// The client value of the last <see cref="DHexchange"/>: G^x mod P as 8 little-endian bytes
-    /// (the private x itself is never kept). Null before the first exchange.
+    /// (the private x itself is never kept), kept by the current run. Null before its first exchange.
     /// </summary>
     public static byte[]? DHprivateKey
     {
-        get => s_clientValue;
-        set => s_clientValue = value;
+        get => ConnectionCipher.Current.ClientValue;
+        set => ConnectionCipher.Current.ClientValue = value;
     }
 
     /// <summary>
@@ -73,7 +71,7 @@ public static class DHExchange
             return null;
         }
         byte[] result = Pushqword64(Powmodp(G, x));
-        s_clientValue = result;
+        ConnectionCipher.Current.ClientValue = result;
         return (byte[])result.Clone();
     }
 
@@ -84,7 +82,7 @@ public static class DHExchange
     public static byte[]? DHsecret(byte[]? _by_y)
     {
         ulong x = 1, y = 1;
-        if (!Read64(ref x, ref y, s_clientValue, _by_y))
+        if (!Read64(ref x, ref y, ConnectionCipher.Current.ClientValue, _by_y))
         {
             return null;
         }

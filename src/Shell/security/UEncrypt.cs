@@ -15,31 +15,11 @@ public static class UEncrypt
     /// <summary>The alphabet of <see cref="GenerateRandom"/>: a–z then A–Z.</summary>
     public const string constant = "abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ";
 
-    private static readonly object s_desGate = new();
-    private static readonly object s_exchangeGate = new();
-
-    // the private exponent of the last exchange, kept only in the sound exchange mode
-    private static byte[]? s_exponent;
-    private static DES? s_desProvider;
-
-    // the connection cipher's two directions, made once per key: a transform is reused for every payload
-    private static ICryptoTransform? s_desEncryptor;
-    private static ICryptoTransform? s_desDecryptor;
-
     /// <summary>A free slot for scripts; the host never reads it.</summary>
     public static string DESprivateKey { get; set; } = string.Empty;
 
-    /// <summary>Whether a connection cipher has been installed by <see cref="SetDesKey"/>.</summary>
-    public static bool HasDesKey
-    {
-        get
-        {
-            lock (s_desGate)
-            {
-                return s_desProvider is not null;
-            }
-        }
-    }
+    /// <summary>Whether a connection cipher has been installed by <see cref="SetDesKey"/> in the current run.</summary>
+    public static bool HasDesKey => ConnectionCipher.Current.HasKey;
 
     /// <summary><paramref name="Length"/> letters drawn uniformly from <see cref="constant"/>.</summary>
     public static string GenerateRandom(int Length)
@@ -100,14 +80,8 @@ public static class UEncrypt
         byte[] x = RandomNumberGenerator.GetBytes(8);
         byte[]? value = DHExchange.DHexchange(x);
         bool keep = value is not null && SecuritySettings.KeyExchangeMode == KeyExchangeMode.Sound;
-        lock (s_exchangeGate)
-        {
-            if (s_exponent is not null)
-            {
-                CryptographicOperations.ZeroMemory(s_exponent);
-            }
-            s_exponent = keep ? x : null;
-        }
+        // the private exponent of the exchange, kept (by the run) only in the sound exchange mode
+        ConnectionCipher.Current.KeepExponent(keep ? x : null);
         if (!keep)
         {
             CryptographicOperations.ZeroMemory(x);
@@ -164,11 +138,7 @@ public static class UEncrypt
     /// </summary>
     private static byte[]? SoundSecret(byte[] serverValue)
     {
-        byte[]? x;
-        lock (s_exchangeGate)
-        {
-            x = s_exponent is null ? null : (byte[])s_exponent.Clone();
-        }
+        byte[]? x = ConnectionCipher.Current.CopyExponent();
         ulong xv = 1, yv = 1;
         if (!DHExchange.Read64(ref xv, ref yv, x, serverValue))
         {
@@ -188,50 +158,11 @@ public static class UEncrypt
         return secret;
     }
 
-    /// <summary>Installs the connection cipher: DES, ECB, PKCS#7 under the 8-byte <paramref name="key"/>.</summary>
-    public static void SetDesKey(byte[] key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        var des = DES.Create();
-        try
-        {
-            des.Key = key;
-        }
-        catch
-        {
-            des.Dispose();
-            throw;
-        }
-        DES? old;
-        lock (s_desGate)
-        {
-            old = s_desProvider;
-            s_desEncryptor?.Dispose();
-            s_desDecryptor?.Dispose();
-            s_desProvider = des;
-            des.Mode = CipherMode.ECB;
-            des.Padding = PaddingMode.PKCS7;
-            s_desEncryptor = des.CreateEncryptor();
-            s_desDecryptor = des.CreateDecryptor();
-        }
-        old?.Dispose();
-    }
+    /// <summary>Installs the connection cipher of the current run: DES, ECB, PKCS#7 under the 8-byte <paramref name="key"/>.</summary>
+    public static void SetDesKey(byte[] key) => ConnectionCipher.Current.Install(key);
 
-    /// <summary>Removes the connection cipher (the next connection installs its own).</summary>
-    public static void ClearDesKey()
-    {
-        DES? old;
-        lock (s_desGate)
-        {
-            old = s_desProvider;
-            s_desProvider = null;
-            s_desEncryptor?.Dispose();
-            s_desDecryptor?.Dispose();
-            s_desEncryptor = null;
-            s_desDecryptor = null;
-        }
-        old?.Dispose();
-    }
+    /// <summary>Removes the current run's connection cipher (the next connection installs its own).</summary>
+    public static void ClearDesKey() => ConnectionCipher.Current.Clear();
 
     /// <summary>Encrypts with the connection cipher.</summary>
     public static byte[] DirectDESEncrypt(byte[] data) => Connection(data, encrypt: true);
@@ -292,33 +223,6 @@ public static class UEncrypt
         return Convert.FromBase64String(data);
     }
 
-    private static byte[] Connection(byte[] data, bool encrypt)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        // the send and receive threads share the one cipher object; the lock also keeps
-        // SetDesKey from disposing it under a running transform
-        lock (s_desGate)
-        {
-            var transform = (encrypt ? s_desEncryptor : s_desDecryptor) ?? throw new InvalidOperationException("no connection cipher: SetDesKey was not called");
-            try
-            {
-                // a final block resets the transform, so the next payload starts fresh
-                return transform.TransformFinalBlock(data, 0, data.Length);
-            }
-            catch
-            {
-                // a payload that failed (bad length or padding) may leave state behind: start this direction anew
-                transform.Dispose();
-                if (encrypt)
-                {
-                    s_desEncryptor = s_desProvider!.CreateEncryptor();
-                }
-                else
-                {
-                    s_desDecryptor = s_desProvider!.CreateDecryptor();
-                }
-                throw;
-            }
-        }
-    }
+    private static byte[] Connection(byte[] data, bool encrypt) =>
+        encrypt ? ConnectionCipher.Current.Encrypt(data) : ConnectionCipher.Current.Decrypt(data);
 }

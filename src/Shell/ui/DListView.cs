@@ -157,17 +157,17 @@ public class DListView : ListView
         r.AnchoredPosition = m_LeftSide - axisVector2 * (d.cachedPosition + scrollOffset + size / 2f);
     }
 
-    protected override int GetDataIndexFromOffsetInternal(float o)
+    protected override int GetDataIndexFromOffsetInternal(float offset)
     {
         int lo = 0, hi = datas.Count - 1;
         while (lo < hi)
         {
             int mid = lo + (hi - lo) / 2;
-            if (datas[mid].cachedPosition <= o && o < datas[mid + 1].cachedPosition)
+            if (datas[mid].cachedPosition <= offset && offset < datas[mid + 1].cachedPosition)
             {
                 return mid;
             }
-            if (o < datas[mid].cachedPosition)
+            if (offset < datas[mid].cachedPosition)
             {
                 hi = mid;
             }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Logging;
 using Engine.Scene;
@@ -114,7 +115,7 @@ public sealed class LoopList : Component
     {
         if (!id_order.TryGetValue(_index, out int position))
         {
-            Log.Error(string.Format(" looplist Run can't find id = {0}", _index));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, " looplist Run can't find id = {0}", _index));
             return;
         }
         _runCheck ??= RunCheck;

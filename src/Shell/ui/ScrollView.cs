@@ -288,24 +288,24 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
 
     private float CanvasScale => MathF.Abs(Transform.LossyScale.Y) > 1e-6f ? Transform.LossyScale.Y : 1f;
 
-    public void OnBeginDrag(PointerEventData data)
+    public void OnBeginDrag(PointerEventData eventData)
     {
         m_bDraging = true;
         OnStartDrag?.Invoke();
     }
 
-    public void OnDrag(PointerEventData data)
+    public void OnDrag(PointerEventData eventData)
     {
         if (_content is null)
         {
             return;
         }
-        Vector2 d = data.Delta / CanvasScale;
+        Vector2 d = eventData.Delta / CanvasScale;
         m_v2EndDetal = Direction == EDirection.Vertical ? new Vector2(0, d.Y) : new Vector2(d.X, 0);
         UpdatePosition(_content.AnchoredPosition + m_v2EndDetal);
     }
 
-    public void OnEndDrag(PointerEventData data)
+    public void OnEndDrag(PointerEventData eventData)
     {
         m_bDraging = false;
         Smooth = 0.3f * MathF.Abs(Direction == EDirection.Vertical ? m_v2EndDetal.Y : m_v2EndDetal.X);

@@ -29,6 +29,8 @@ public sealed class CheckGameVersion
     public const string VerifyFailedText = "Failed to verify data, please download again";
     public const string UnpackFailedText = "Update exception, please try again";
     public const string NewVersionText = "New version detected（{0}M），Update to the latest version？";
+
+    private static readonly System.Text.CompositeFormat NewVersionFormat = System.Text.CompositeFormat.Parse(NewVersionText);
     public const string MobileNetworkText = "\n\n<size=30>You are using a mobile network</size>";
 
     public int _index;
@@ -183,7 +185,7 @@ public sealed class CheckGameVersion
         bool required = !(d.ForceUpdate is { } f && int.TryParse(f, NumberStyles.Integer, CultureInfo.InvariantCulture, out int force) && force == 0);
         LOG.Log("apkurl " + d.ApkUrl);
         long size = long.TryParse(d.Size, NumberStyles.Integer, CultureInfo.InvariantCulture, out long s) ? s : 0;
-        string text = string.Format(CultureInfo.InvariantCulture, NewVersionText, Util.ToByteUnitFormat(size));
+        string text = string.Format(CultureInfo.InvariantCulture, NewVersionFormat, Util.ToByteUnitFormat(size));
         if (Runtime.Current?.Application.InternetReachability == NetworkReachability.ReachableViaCarrierDataNetwork)
         {
             text += MobileNetworkText;

@@ -14,19 +14,19 @@ namespace Download;
 /// archive folder (through a temporary name and a rename); progress goes to the run's
 /// <see cref="UpdateManager"/>. A new pass uses a new object.
 /// </summary>
-public sealed class HotResDownloader : Component
+public sealed class HotResDownloader : Component, IDisposable
 {
-    private List<FileEntity> m_downloadFiles = new();
-    private string m_hotResUrl = string.Empty;
-    private string m_saveFilePath = string.Empty;
-    private Downloader? m_downloader;
-    private int m_concurrentCount = Downloader.ConcurrentCount;
-    private long m_allSize;
-    private string m_allSizeStr = string.Empty;
-    private long m_currentSize = -1;
-    private float m_startTime;
-    private bool m_isDone;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> m_madeFolders = new(StringComparer.Ordinal);
+    private List<FileEntity> _downloadFiles = new();
+    private string _hotResUrl = string.Empty;
+    private string _saveFilePath = string.Empty;
+    private Downloader? _downloader;
+    private int _concurrentCount = Downloader.ConcurrentCount;
+    private long _allSize;
+    private string _allSizeStr = string.Empty;
+    private long _currentSize = -1;
+    private float _startTime;
+    private bool _isDone;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> _madeFolders = new(StringComparer.Ordinal);
 
     public event OnProgressEvent? OnProgress;
 
@@ -44,11 +44,11 @@ public sealed class HotResDownloader : Component
 
     public bool IsSuccess { get; private set; }
 
-    public bool IsDone => m_isDone;
+    public bool IsDone => _isDone;
 
-    public long AllSize => m_allSize;
+    public long AllSize => _allSize;
 
-    public long CurrentSize => Math.Max(0, m_currentSize);
+    public long CurrentSize => Math.Max(0, _currentSize);
 
     /// <summary>A new scene object "HotResDownloader" with the component.</summary>
     public static HotResDownloader Get() => new SceneObject("HotResDownloader").AddComponent<HotResDownloader>();
@@ -62,15 +62,15 @@ public sealed class HotResDownloader : Component
 
     public void SetDownloadFiles(List<FileEntity> downloadFiles, string hotResUrl, string saveFilePath)
     {
-        m_downloadFiles = downloadFiles ?? throw new ArgumentNullException(nameof(downloadFiles));
-        m_hotResUrl = hotResUrl.EndsWith('/') ? hotResUrl : hotResUrl + "/";
-        m_saveFilePath = saveFilePath.EndsWith('/') ? saveFilePath : saveFilePath + "/";
+        _downloadFiles = downloadFiles ?? throw new ArgumentNullException(nameof(downloadFiles));
+        _hotResUrl = hotResUrl.EndsWith('/') ? hotResUrl : hotResUrl + "/";
+        _saveFilePath = saveFilePath.EndsWith('/') ? saveFilePath : saveFilePath + "/";
         IsSuccess = false;
     }
 
-    public void SetConcurrentCount(int count) => m_concurrentCount = Math.Max(1, count);
+    public void SetConcurrentCount(int count) => _concurrentCount = Math.Max(1, count);
 
-    public void Stop() => m_downloader?.Stop();
+    public void Stop() => _downloader?.Stop();
 
     public void StartWithCB(OnCompleteEvent? cb)
     {
@@ -81,31 +81,38 @@ public sealed class HotResDownloader : Component
     public IEnumerator StartWithCor()
     {
         Begin();
-        while (!m_isDone)
+        while (!_isDone)
         {
             yield return null;
         }
     }
 
-    protected override void OnFrame() => m_downloader?.Update();
+    protected override void OnFrame() => _downloader?.Update();
 
-    protected override void OnDestroyed() => m_downloader?.Stop();
+    protected override void OnDestroyed() => Dispose();
+
+    /// <summary>Stops the transfers and releases them (destroying the component does it too).</summary>
+    public void Dispose()
+    {
+        _downloader?.Dispose();
+        _downloader = null;
+    }
 
     private void Begin()
     {
-        Directory.CreateDirectory(m_saveFilePath);
-        m_isDone = false;
-        m_madeFolders.Clear();
-        m_currentSize = -1;
-        m_allSize = m_downloadFiles.Sum(f => f.size);
-        m_allSizeStr = Util.ToByteUnitFormat(m_allSize);
-        m_startTime = (float)(SceneObject.Runtime?.Time.RealtimeSinceStartup ?? 0);
-        if (m_downloadFiles.Count == 0)
+        Directory.CreateDirectory(_saveFilePath);
+        _isDone = false;
+        _madeFolders.Clear();
+        _currentSize = -1;
+        _allSize = _downloadFiles.Sum(f => f.size);
+        _allSizeStr = Util.ToByteUnitFormat(_allSize);
+        _startTime = (float)(SceneObject.Runtime?.Time.RealtimeSinceStartup ?? 0);
+        if (_downloadFiles.Count == 0)
         {
             Finish(true);
             return;
         }
-        var config = new DownloaderConfig(m_hotResUrl, 3, m_downloadFiles)
+        var config = new DownloaderConfig(_hotResUrl, 3, _downloadFiles)
         {
             integrationFileName = AppConst.BundleDataName,
             isMergeFile = AppConst.downloadMergeFile == 1,
@@ -115,9 +122,9 @@ public sealed class HotResDownloader : Component
         config.OnFileComplete += FileCompleted;
         config.OnFileError += FileFailed;
         config.OnComplete += Finish;
-        m_downloader = new Downloader(config);
-        m_downloader.SetConcurrentCount(m_concurrentCount);
-        m_downloader.Start();
+        _downloader = new Downloader(config);
+        _downloader.SetConcurrentCount(_concurrentCount);
+        _downloader.Start();
     }
 
     /// <summary>
@@ -133,15 +140,15 @@ public sealed class HotResDownloader : Component
             foreach (var file in data.Files)
             {
                 int count = checked((int)((long)file.endPos - file.startPos + 1));
-                string target = m_saveFilePath + file.fileName;
+                string target = _saveFilePath + file.fileName;
                 string temp = target + DownloadTask.PartialSuffix;
                 try
                 {
                     string folder = Path.GetDirectoryName(target)!;
-                    if (!m_madeFolders.ContainsKey(folder))
+                    if (!_madeFolders.ContainsKey(folder))
                     {
                         Directory.CreateDirectory(folder); // the savers may run side by side: made first, then remembered
-                        m_madeFolders.TryAdd(folder, 0);
+                        _madeFolders.TryAdd(folder, 0);
                     }
                     using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
                     {
@@ -182,15 +189,15 @@ public sealed class HotResDownloader : Component
 
     private void Progressed(int size)
     {
-        if (size == m_currentSize)
+        if (size == _currentSize)
         {
             return;
         }
-        m_currentSize = size;
-        float fraction = m_allSize <= 0 ? 1f : (float)Math.Clamp((double)size / m_allSize, 0, 1);
-        string text = m_allSize >= 1048576
-            ? string.Format(CultureInfo.InvariantCulture, "{0}M/{1}M", Util.ToByteUnitFormat(size), m_allSizeStr)
-            : Util.ToByteProgressFormat(size, m_allSize);
+        _currentSize = size;
+        float fraction = _allSize <= 0 ? 1f : (float)Math.Clamp((double)size / _allSize, 0, 1);
+        string text = _allSize >= 1048576
+            ? string.Format(CultureInfo.InvariantCulture, "{0}M/{1}M", Util.ToByteUnitFormat(size), _allSizeStr)
+            : Util.ToByteProgressFormat(size, _allSize);
         Progress?.Invoke(fraction, text);
         if (SceneObject.Runtime is { } rt)
         {
@@ -203,13 +210,13 @@ public sealed class HotResDownloader : Component
 
     private void Finish(bool isSucces)
     {
-        if (m_isDone)
+        if (_isDone)
         {
             return; // a pass completes once
         }
         float now = (float)(SceneObject.Runtime?.Time.RealtimeSinceStartup ?? 0);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "OnComplete {0}, cost time {1}", isSucces, now - m_startTime));
-        m_isDone = true;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "OnComplete {0}, cost time {1}", isSucces, now - _startTime));
+        _isDone = true;
         IsSuccess = isSucces;
         OnComplete?.Invoke(isSucces);
     }

@@ -115,7 +115,8 @@ public sealed class BundleRoundTripTests : IDisposable
         Assert.Null(bundle.LoadAsset<AudioClip>("bg"));
         Assert.Null(bundle.LoadAsset<Texture2D>("BG"));
         Assert.Null(bundle.LoadAsset<Texture2D>("missing"));
-        Assert.IsType<Sprite>(bundle.LoadAsset("bg", typeof(Sprite)));
+        Type sprite = typeof(Sprite); // the overload with a type, as the scripts call it
+        Assert.IsType<Sprite>(bundle.LoadAsset("bg", sprite));
         Assert.IsType<Texture2D>(bundle.LoadAsset<Texture>("bg"));
     }
 

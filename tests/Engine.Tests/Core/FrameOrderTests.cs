@@ -104,7 +104,7 @@ public class FrameOrderTests
         var b = new SceneObject("b");
         b.Transform.Position = new Vector3(10, 0, 0);
         b.AddComponent<BoxCollider2D>();
-        new FloatTween(tweens, null, () => 0f, _ => journal.Add("tweens"), 1f, 10f);
+        _ = new FloatTween(tweens, null, () => 0f, _ => journal.Add("tweens"), 1f, 10f);
         f.Step();
 
         journal.Clear();

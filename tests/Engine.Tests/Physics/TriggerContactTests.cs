@@ -58,7 +58,7 @@ public class TriggerContactTests
         f.Step();
         Assert.Contains("c:enter:a", journal);
         Assert.Contains("b:enter:c", journal);
-        Assert.DoesNotContain(journal, l => l.StartsWith("a:enter:b") || l.StartsWith("c:enter:c"));
+        Assert.DoesNotContain(journal, l => l.StartsWith("a:enter:b", StringComparison.Ordinal) || l.StartsWith("c:enter:c", StringComparison.Ordinal));
     }
 
     [Fact]

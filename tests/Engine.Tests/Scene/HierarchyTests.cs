@@ -116,8 +116,8 @@ public class HierarchyTests
         var scenes = f.Runtime.Scenes;
         var loaded = new List<(string, int)>();
         scenes.SceneLoaded += (s, i) => loaded.Add((s.Name, i));
-        scenes.Register("First", _ => new SceneObject("first-only"));
-        scenes.Register("Second", _ => new SceneObject("second-only"));
+        scenes.Register("First", s => _ = new SceneObject("first-only"));
+        scenes.Register("Second", s => _ = new SceneObject("second-only"));
         scenes.LoadScene(0);
         var keeper = new SceneObject("keeper");
         keeper.SurviveSceneLoads();
@@ -139,8 +139,8 @@ public class HierarchyTests
     {
         using var f = new EngineFixture();
         var scenes = f.Runtime.Scenes;
-        scenes.Register("Boot", _ => new SceneObject("boot"));
-        scenes.Register("Game", _ => new SceneObject("game"));
+        scenes.Register("Boot", s => _ = new SceneObject("boot"));
+        scenes.Register("Game", s => _ = new SceneObject("game"));
         scenes.LoadScene(0);
         var op = scenes.LoadSceneAsync(1);
         op.AllowSceneActivation = false;

@@ -13,29 +13,29 @@ public class EventLog : Component, IPointerDownHandler, IPointerUpHandler, IPoin
 
     private void Note(string what) => Events.Add($"{SceneObject.Name}:{what}");
 
-    public void OnPointerDown(PointerEventData d) => Note("down");
+    public void OnPointerDown(PointerEventData eventData) => Note("down");
 
-    public void OnPointerUp(PointerEventData d) => Note("up");
+    public void OnPointerUp(PointerEventData eventData) => Note("up");
 
-    public void OnPointerClick(PointerEventData d) => Note("click");
+    public void OnPointerClick(PointerEventData eventData) => Note("click");
 
-    public void OnPointerEnter(PointerEventData d) => Note("enter");
+    public void OnPointerEnter(PointerEventData eventData) => Note("enter");
 
-    public void OnPointerExit(PointerEventData d) => Note("exit");
+    public void OnPointerExit(PointerEventData eventData) => Note("exit");
 
-    public void OnBeginDrag(PointerEventData d)
+    public void OnBeginDrag(PointerEventData eventData)
     {
         Note("begindrag");
-        BeginDragAction?.Invoke(d);
+        BeginDragAction?.Invoke(eventData);
     }
 
-    public void OnDrag(PointerEventData d) => Note("drag");
+    public void OnDrag(PointerEventData eventData) => Note("drag");
 
-    public void OnEndDrag(PointerEventData d) => Note("enddrag");
+    public void OnEndDrag(PointerEventData eventData) => Note("enddrag");
 
-    public void OnDrop(PointerEventData d) => Note($"drop({d.PointerDrag?.Name})");
+    public void OnDrop(PointerEventData eventData) => Note($"drop({eventData.PointerDrag?.Name})");
 
-    public void OnSelect(PointerEventData d) => Note("select");
+    public void OnSelect(PointerEventData eventData) => Note("select");
 
-    public void OnDeselect(PointerEventData d) => Note("deselect");
+    public void OnDeselect(PointerEventData eventData) => Note("deselect");
 }

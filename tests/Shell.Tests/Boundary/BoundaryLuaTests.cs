@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Numerics;
 using System.Security.Cryptography;
@@ -79,7 +80,7 @@ public sealed class BoundaryLuaTests : IDisposable
         _host.Step(3);
         Assert.Equal(true, G("same"));
         Assert.Equal("3 3", G("count"));
-        Assert.Equal(2.0, Convert.ToDouble(G("second")));
+        Assert.Equal(2.0, Convert.ToDouble(G("second"), CultureInfo.InvariantCulture));
         Assert.Equal(true, G("outside"));
         Assert.Equal("0.0,2.0,4.0", G("walked"));
         Assert.Equal(new Vector3(6, 1, 0), points[2]); // written in the array itself
@@ -114,6 +115,9 @@ public sealed class BoundaryLuaTests : IDisposable
             local cr = Kelvane.CatmullRomCurve(pts, 10)
             cr:FinalizePath(false)
             crLength = cr.length > 30 and #cr.wpLengths == 4 and cr.wpLengths[1] == 0 and #cr.timesTable > 0
+            local cps = cr.controlPoints
+            local a, b = Kelvane.CatmullRomCurve.GetPoint(0.3, pts, cps), cr:GetPoint(0.3)
+            phantoms = #cps .. ' ' .. tostring(math.abs(a.x - b.x) < 1e-4 and math.abs(a.y - b.y) < 1e-4) .. ' ' .. cps[1].b.x
             local mid = Kelvane.UiMeshCurve.CalculateBezier(Vector3(0, 0, 0), Vector3(10, 0, 0), Vector3(5, 10, 0), 0.5)
             bezier = mid.x .. ' ' .. mid.y
             md5 = Kelvane.GameMath.getMd5Hash('abc')
@@ -123,12 +127,13 @@ public sealed class BoundaryLuaTests : IDisposable
             """);
         Assert.StartsWith("1 0.", (string)G("seg")!); // the middle of the length lies in the second segment
         Assert.Equal(true, G("agree"));
-        Assert.Equal(1.0, Convert.ToDouble(G("normal")));
+        Assert.Equal(1.0, Convert.ToDouble(G("normal"), CultureInfo.InvariantCulture));
         Assert.Equal("0.0 1.0", G("nodes"));
         Assert.Equal(true, G("length"));
         Assert.Equal("3 0", G("wrap"));
         Assert.Equal(true, G("sameTable"));
         Assert.Equal(true, G("crLength"));
+        Assert.Equal("2 true 0.0", G("phantoms"));
         Assert.Equal("5.0 5.0", G("bezier"));
         Assert.Equal("900150983cd24fb0d6963f7d28e17f72", G("md5"));
         Assert.Equal(true, G("before"));
@@ -162,7 +167,7 @@ public sealed class BoundaryLuaTests : IDisposable
         _host.Step(2); // 0.2 s of the clip: both events, two frames written
         Assert.Equal(3100, renderer.Material.RenderQueue);
         Assert.Equal(new Vector3(10, 10, 0), go.Transform.Position);
-        Assert.True(Convert.ToInt64(G("applied")) >= 2);
+        Assert.True(Convert.ToInt64(G("applied"), CultureInfo.InvariantCulture) >= 2);
     }
 
     [Fact]
@@ -354,7 +359,7 @@ public sealed class BoundaryLuaTests : IDisposable
             Assert.Contains("file ", text);
             Assert.DoesNotContain("error", text);
             Assert.Equal(true, G("readBack"));
-            Assert.Equal(3003L, Convert.ToInt64(G("lastSize")));
+            Assert.Equal(3003L, Convert.ToInt64(G("lastSize"), CultureInfo.InvariantCulture));
             Assert.Equal(true, G("fetchReadBack"));
             Assert.Equal("fetched", G("fetched"));
             foreach (var z in zips)
@@ -428,7 +433,7 @@ public sealed class BoundaryLuaTests : IDisposable
             Assert.Equal("2 600001 true", G("count"));
             Assert.Equal("600001/600001 failed 0", G("downloaded"));
             _host.Run("firstSize = sizes[1] or -1; samples = #sizes");
-            Assert.True(Convert.ToInt64(G("samples")) >= 1);
+            Assert.True(Convert.ToInt64(G("samples"), CultureInfo.InvariantCulture) >= 1);
             foreach (var r in records)
             {
                 Assert.Equal(r.size, new FileInfo(AppPaths.DataZipPath + "/" + r.fileName).Length);
@@ -476,7 +481,7 @@ public sealed class BoundaryLuaTests : IDisposable
     {
         AppConst.UpdateCheck = true;
         _host.Shell.Runtime.Scenes.Register("Loading", _ => { });
-        int next = _host.Shell.Runtime.Scenes.Register("Table", _ => new SceneObject("TableRoot"));
+        int next = _host.Shell.Runtime.Scenes.Register("Table", s => _ = new SceneObject("TableRoot"));
         _host.Shell.Runtime.Scenes.LoadScene(0);
         _host.Step();
         _host.Run("""

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Engine.Scene;
@@ -42,7 +43,7 @@ public sealed class ScriptBoundaryTests : IDisposable
     public void The_checklist_has_one_row_per_name_with_a_known_kind()
     {
         var rows = Rows();
-        Assert.Equal(rows.Count, rows.Select(r => (r.Class, r.Member)).Distinct().Count());
+        Assert.Equal(rows.Count, rows.Select(r => (r.Class, r.Member, r.On)).Distinct().Count()); // a name on the class table and on objects (a static and a method) is two rows
         Assert.All(rows, r => Assert.Contains(r.Kind, new[] { "function", "field", "event" }));
         Assert.All(rows, r => Assert.Contains(r.On, new[] { "class", "object" }));
     }
@@ -288,14 +289,14 @@ public sealed class ScriptBoundaryTests : IDisposable
         var code = new System.Text.StringBuilder("__boundary_rows = {\n");
         foreach (var r in rows)
         {
-            code.Append($"{{ {Quote(r.Class)}, {Quote(r.Member)}, {Quote(r.Kind)}, {Quote(r.On)} }},\n");
+            code.Append(CultureInfo.InvariantCulture, $"{{ {Quote(r.Class)}, {Quote(r.Member)}, {Quote(r.Kind)}, {Quote(r.On)} }},\n");
         }
         code.Append("}\n__boundary_objects = {}\n");
         int i = 0;
         foreach (var (name, o) in objects)
         {
             lua.SetGlobal("__boundary_object_" + ++i, o);
-            code.Append($"__boundary_objects[{Quote(name)}] = __boundary_object_{i}\n");
+            code.Append(CultureInfo.InvariantCulture, $"__boundary_objects[{Quote(name)}] = __boundary_object_{i}\n");
         }
         code.Append("local check = load(__boundary_checker)\n__boundary_failures, __boundary_count = check(__boundary_rows, __boundary_objects)\n");
         _host.Run(code.ToString());

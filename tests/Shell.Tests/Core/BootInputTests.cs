@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Input;
 using Engine.Scene;
 using Kelvane;
@@ -32,7 +33,7 @@ public sealed class BootInputTests : IDisposable
 
     private InputState Input => InputState.For(_f.Shell.Runtime);
 
-    private long QuitAsks() => Convert.ToInt64(Eval("Game.quitAsks"));
+    private long QuitAsks() => Convert.ToInt64(Eval("Game.quitAsks"), CultureInfo.InvariantCulture);
 
     private object? Eval(string expression)
     {

@@ -41,7 +41,7 @@ public sealed class FirstSceneEndToEndTests
         Assert.True(f.Runtime.Time.FrameCount >= 240, f.Runtime.Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         // the boot objects outlive a scene load
-        f.Runtime.Scenes.Register("Other", _ => new SceneObject("x"));
+        f.Runtime.Scenes.Register("Other", s => _ = new SceneObject("x"));
         f.Runtime.Scenes.LoadScene("Other");
         f.Step();
         Assert.NotNull(SceneObject.Find("GameManager"));

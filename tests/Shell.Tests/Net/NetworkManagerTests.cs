@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kelvane;
 using Shell.Tests.Core;
 using Shell.Tests.Script;
@@ -41,7 +42,7 @@ public sealed class NetworkManagerTests
     private static long Calls(LuaHostFixture f)
     {
         f.Run("ncalls = #calls");
-        return Convert.ToInt64(f.Global("ncalls"));
+        return Convert.ToInt64(f.Global("ncalls"), CultureInfo.InvariantCulture);
     }
 
     [Fact]

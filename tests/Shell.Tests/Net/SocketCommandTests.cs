@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.Core;
 using Kelvane;
 using Shell.Tests.Core;
@@ -25,7 +26,7 @@ public sealed class SocketCommandTests : IDisposable
     private long Registry()
     {
         _f.Run("local n = 0 for _ in pairs(debug.getregistry()) do n = n + 1 end registrySize = n");
-        return Convert.ToInt64(_f.Global("registrySize"));
+        return Convert.ToInt64(_f.Global("registrySize"), CultureInfo.InvariantCulture);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -78,7 +79,7 @@ public sealed class FileTaskTests : IDisposable
         Run(task);
         Assert.False(task.verify);
         Assert.Equal(shares.Length, task.failedList.Count); // each worker stops at its first (missing) file
-        Assert.Equal(shares.Select((_, k) => shares.Take(k).Sum()).Order(), task.failedList.Select(e => int.Parse(e.fileName[1..^4])).Order());
+        Assert.Equal(shares.Select((_, k) => shares.Take(k).Sum()).Order(), task.failedList.Select(e => int.Parse(e.fileName[1..^4], CultureInfo.InvariantCulture)).Order());
     }
 
     [Fact]

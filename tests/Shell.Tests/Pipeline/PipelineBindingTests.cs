@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kelvane;
 using Shell.Tests.Core;
 using Shell.Tests.Script;
@@ -39,9 +40,9 @@ public sealed class PipelineBindingTests : IDisposable
             modules:StartDownload(8)
             finished = done and modules:GetProgress() == 1
             """);
-        Assert.Equal(524288L, Convert.ToInt64(_f.Global("merge")));
+        Assert.Equal(524288L, Convert.ToInt64(_f.Global("merge"), CultureInfo.InvariantCulture));
         Assert.Equal(true, _f.Global("verifyOk"));
-        Assert.Equal(0L, Convert.ToInt64(_f.Global("size")));
+        Assert.Equal(0L, Convert.ToInt64(_f.Global("size"), CultureInfo.InvariantCulture));
         Assert.Equal(true, _f.Global("stopped"));
         Assert.Equal("http://127.0.0.1:1/x", _f.Global("url"));
         Assert.Equal(true, _f.Global("md5"));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
@@ -75,7 +76,7 @@ public sealed class ResDownloadCompTests : IDisposable
         comp.onStartDownload = (n, _) => _events.Add("download " + n);
         comp.onStartCompress = size => _events.Add("compress");
         comp.onFinished = () => _events.Add("finished");
-        comp.onDownloadFailed = list => _events.Add("download failed " + (list?.Length.ToString() ?? "-"));
+        comp.onDownloadFailed = list => _events.Add("download failed " + (list?.Length.ToString(CultureInfo.InvariantCulture) ?? "-"));
         comp.onVerifyFailed = list => _events.Add("verify failed " + list.Length);
         comp.onCompressFailed = error => _events.Add("compress failed");
         return comp;

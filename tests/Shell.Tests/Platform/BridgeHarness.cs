@@ -24,7 +24,7 @@ public sealed class BridgeHarness : IDisposable
         Host = new LuaHostFixture();
         if (sceneName is not null)
         {
-            Host.Shell.Runtime.Scenes.Register(sceneName, _ => new SceneObject("root"));
+            Host.Shell.Runtime.Scenes.Register(sceneName, s => _ = new SceneObject("root"));
             Host.Shell.Runtime.Scenes.LoadScene(0);
             Host.Step(2);
         }

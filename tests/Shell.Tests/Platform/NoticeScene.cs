@@ -40,7 +40,7 @@ internal sealed class NoticeScene : IDisposable
         new SceneObject("EventSystem").AddComponent<PointerEventDispatcher>();
 
         ShipDemoPanel(F.StreamingAssets);
-        new SceneObject(ManagerName.Game);
+        _ = new SceneObject(ManagerName.Game);
         Resources = AppFacade.Instance.AddManager<ResourceManager>(ManagerName.Resource);
         Resources.InitStartUp();
         F.Step();

@@ -4,7 +4,7 @@ using System.Text;
 namespace Shell.Tests.Scene;
 
 /// <summary>Writes "paths.bytes" files by hand, laid out field by field, for the parser's tests.</summary>
-internal sealed class PathFileBytes
+internal sealed class PathFileBytes : IDisposable
 {
     private readonly MemoryStream _stream = new();
     private readonly BinaryWriter _w;
@@ -47,5 +47,11 @@ internal sealed class PathFileBytes
     {
         _w.Flush();
         return _stream.ToArray();
+    }
+
+    public void Dispose()
+    {
+        _w.Dispose();
+        _stream.Dispose();
     }
 }

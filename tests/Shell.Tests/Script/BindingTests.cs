@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine.UI;
 using System.Numerics;
 using Engine.Scene;
@@ -346,12 +347,12 @@ public sealed class BindingTests : IDisposable
         Assert.Equal("(1.00, 3.00, 3.00)", G("posText"));
         Assert.Equal(-270.0, (double)G("angle")!, 3);
         Assert.Equal(5.0, G("len"));
-        Assert.Equal(0.0, Convert.ToDouble(G("dot")));
+        Assert.Equal(0.0, Convert.ToDouble(G("dot"), CultureInfo.InvariantCulture));
         _f.Run("rx, ry = rotated.x, rotated.y cr, ca = c.r, c.a");
         Assert.Equal(0.0, (double)G("rx")!, 4);
         Assert.Equal(1.0, (double)G("ry")!, 4);
-        Assert.Equal(2.0, Convert.ToDouble(G("cr")));
-        Assert.Equal(2.0, Convert.ToDouble(G("ca")));
+        Assert.Equal(2.0, Convert.ToDouble(G("cr"), CultureInfo.InvariantCulture));
+        Assert.Equal(2.0, Convert.ToDouble(G("ca"), CultureInfo.InvariantCulture));
         Assert.Contains("Vector3 expected", Error("mover.transform.localPosition = 5"), StringComparison.Ordinal);
     }
 

@@ -44,7 +44,7 @@ public sealed class ResourceManagerTests : IDisposable
         Assert.Equal(new[] { bundle }, _rm.LoadedBundleNames);
 
         // the asset name keeps its case: another case is not found, quietly (the bundle is there)
-        string other = asset.ToUpperInvariant() == asset ? asset.ToLowerInvariant() : asset.ToUpperInvariant();
+        string other = asset.Equals(asset.ToUpperInvariant(), StringComparison.Ordinal) ? asset.ToLowerInvariant() : asset.ToUpperInvariant();
         Assert.Null(isPrefab ? _rm.LoadPrefab(path, other, true) : _rm.LoadText(path, other));
         Assert.DoesNotContain(_fx.Messages, m => m.StartsWith("update mode not load", StringComparison.Ordinal) || m.StartsWith("load fail", StringComparison.Ordinal));
         // one line names the bundle, the asset and what was looked for, with the name the bundle does have

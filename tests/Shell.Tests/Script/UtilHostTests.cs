@@ -280,7 +280,8 @@ public sealed class UtilHostTests
         Assert.Same(panel, Util.Peer(panel, "Panel"));
         Assert.Null(Util.Peer(root, "Panel"));
         Assert.Same(marker, Util.Get<MainThreadDispatcher>(root, "Panel/Button/Label"));
-        Assert.Same(marker, Util.Get(root, "Panel/Button/Label", typeof(MainThreadDispatcher)));
+        Type byType = typeof(MainThreadDispatcher); // the overload the scripts call, with a type
+        Assert.Same(marker, Util.Get(root, "Panel/Button/Label", byType));
         Assert.Null(Util.Get<MainThreadDispatcher>(root, "Panel"));
         Assert.Null(Util.Get<MainThreadDispatcher>((SceneObject?)null, "Panel"));
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Shell.Security;
@@ -19,7 +20,7 @@ public class CryptoUtilTests
             var data = new TheoryData<string, string, int, int, string>();
             foreach (var row in Rows("pbkdf1.tsv"))
             {
-                data.Add(row[0], row[1], int.Parse(row[2]), int.Parse(row[3]), row[4]);
+                data.Add(row[0], row[1], int.Parse(row[2], CultureInfo.InvariantCulture), int.Parse(row[3], CultureInfo.InvariantCulture), row[4]);
             }
             return data;
         }

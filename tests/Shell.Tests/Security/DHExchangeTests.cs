@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using System.Numerics;
 using Kelvane;
 using Shell.Security;
@@ -66,15 +67,15 @@ public sealed class DHExchangeTests : IDisposable
     [MemberData(nameof(MulMod))]
     public void ModularProductIsExact(string a, string b, string expected)
     {
-        Assert.Equal(ulong.Parse(expected), DHExchange.Mul_mod_p(ulong.Parse(a), ulong.Parse(b)));
-        Assert.Equal(ulong.Parse(expected), DHExchange.Mul_mod_p(ulong.Parse(b), ulong.Parse(a)));
+        Assert.Equal(ulong.Parse(expected, CultureInfo.InvariantCulture), DHExchange.Mul_mod_p(ulong.Parse(a, CultureInfo.InvariantCulture), ulong.Parse(b, CultureInfo.InvariantCulture)));
+        Assert.Equal(ulong.Parse(expected, CultureInfo.InvariantCulture), DHExchange.Mul_mod_p(ulong.Parse(b, CultureInfo.InvariantCulture), ulong.Parse(a, CultureInfo.InvariantCulture)));
     }
 
     [Theory]
     [MemberData(nameof(PowMod))]
     public void ModularPowerMatchesBigIntegers(string a, string b, string expected)
     {
-        Assert.Equal(ulong.Parse(expected), DHExchange.Powmodp(ulong.Parse(a), ulong.Parse(b)));
+        Assert.Equal(ulong.Parse(expected, CultureInfo.InvariantCulture), DHExchange.Powmodp(ulong.Parse(a, CultureInfo.InvariantCulture), ulong.Parse(b, CultureInfo.InvariantCulture)));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Core;
 using Kelvane;
 using Shell.Security;
 using static Shell.Tests.Security.SecurityFixtures;
@@ -38,6 +39,32 @@ public sealed class UEncryptTests : IDisposable
         Assert.Equal(cipherHex, Convert.ToHexStringLower(UEncrypt.DirectDESEncryptString(Utf8(plainHex))));
         Assert.Equal(plainHex, Convert.ToHexStringLower(UEncrypt.DESDecryptByBytes(Hex(cipherHex))));
         Assert.Equal(plainHex, Convert.ToHexStringLower(UEncrypt.DirectDESDecrypt(Hex(cipherHex))));
+    }
+
+    [Fact]
+    public void EachRunKeepsItsOwnConnectionCipherAndExchangeValue()
+    {
+        byte[] probe = Encoding.ASCII.GetBytes("fish-table-frame");
+        using var a = new Runtime(new RuntimeOptions { Clock = new TestClock(1.0 / 60.0) });
+        UEncrypt.SetDesKey(Encoding.ASCII.GetBytes("keyAAAAA"));
+        UEncrypt.DHExchangeEncrypt();
+        byte[] valueA = DHExchange.DHprivateKey!;
+        byte[] underA = UEncrypt.DESEncryptByBytes(probe);
+
+        using var b = new Runtime(new RuntimeOptions { Clock = new TestClock(1.0 / 60.0) });
+        Assert.False(UEncrypt.HasDesKey);
+        Assert.Null(DHExchange.DHprivateKey);
+        UEncrypt.SetDesKey(Encoding.ASCII.GetBytes("keyBBBBB"));
+        Assert.NotEqual(underA, UEncrypt.DESEncryptByBytes(probe));
+
+        a.MakeCurrent();
+        Assert.Equal(underA, UEncrypt.DESEncryptByBytes(probe));
+        Assert.Equal(valueA, DHExchange.DHprivateKey);
+        Assert.Equal(probe, UEncrypt.DESDecryptByBytes(underA));
+        UEncrypt.ClearDesKey();
+        b.MakeCurrent();
+        Assert.True(UEncrypt.HasDesKey);
+        UEncrypt.ClearDesKey();
     }
 
     [Fact]

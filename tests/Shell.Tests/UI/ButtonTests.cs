@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Scene;
@@ -44,7 +45,7 @@ public sealed class ButtonTests : IDisposable
         _ui.Step(29); // 0.5 s held: not yet
         Assert.Equal("0", Text("longs"));
         _ui.Step(31); // to 1 s
-        int longs = int.Parse(Text("longs"));
+        int longs = int.Parse(Text("longs"), CultureInfo.InvariantCulture);
         Assert.InRange(longs, 29, 31);
         _ui.MouseUp(at);
         Assert.Equal("0", Text("clicks"));

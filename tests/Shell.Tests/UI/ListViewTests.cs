@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
@@ -128,7 +129,7 @@ public sealed class ListViewTests : IDisposable
         Assert.InRange(maxItems, 6, 9);
         int first = list.usedItems.Min(i => i.data!.dataIndex);
         Assert.Equal("row " + first, UIUtility.FindText(list.usedItems.First(i => i.data!.dataIndex == first).itemObject!.Transform, "Label")!.Text);
-        Assert.True(int.Parse(Text("recycled")) > 0);
+        Assert.True(int.Parse(Text("recycled"), CultureInfo.InvariantCulture) > 0);
     }
 
     [Fact]
@@ -170,7 +171,7 @@ public sealed class ListViewTests : IDisposable
         _ui.Step(12);
         Assert.Contains(_ui.Host.Messages, m => m.Contains("no such child: Price") && m.Contains("traceback"));
         Assert.Equal(6, list.usedItems.Count);
-        Assert.True(int.Parse(Text("filled")) >= 4);
+        Assert.True(int.Parse(Text("filled"), CultureInfo.InvariantCulture) >= 4);
         _ui.Run("list:ScrollTo(20)");
         _ui.Step(3);
         Assert.Contains(list.usedItems, i => i.data!.dataIndex == 20);

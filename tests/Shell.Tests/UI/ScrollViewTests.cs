@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
@@ -132,7 +133,7 @@ public sealed class ScrollViewTests : IDisposable
         var go = _ui.Rect("Reel", null, Vector2.Zero, new Vector2(200, 100), image: false);
         for (int i = 0; i < children; i++)
         {
-            var c = _ui.Rect(i.ToString(), go.Transform, Vector2.Zero, new Vector2(200, 74), image: false);
+            var c = _ui.Rect(i.ToString(CultureInfo.InvariantCulture), go.Transform, Vector2.Zero, new Vector2(200, 74), image: false);
             c.SetActive(i != inactive);
         }
         var reel = go.AddComponent<LoopList>();
@@ -175,7 +176,7 @@ public sealed class ScrollViewTests : IDisposable
         Assert.True(spun, "the reel reached its cruising speed");
         Assert.False(reel.brun);
         Assert.Equal("1", Text("stopped"));
-        var target = reel.Transform.Find(prize.ToString())!;
+        var target = reel.Transform.Find(prize.ToString(CultureInfo.InvariantCulture))!;
         Assert.Equal(0f, target.LocalPosition.Y, 3);
         Assert.Equal(-reel.offsetY, lowest, 0); // the overshoot below the rest line
         // the reel is still evenly spaced

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine.Scene;
 using Engine.UI;
@@ -137,7 +138,7 @@ public sealed class UIUtilityTests : IDisposable
             """);
         _ui.Step(3);
         Assert.Equal("start", Text("table.concat(ev, ',')"));
-        Assert.True(int.Parse(Text("ups")) >= 3);
+        Assert.True(int.Parse(Text("ups"), CultureInfo.InvariantCulture) >= 3);
         go.Transform.SetParent(other.Transform, false);
         ((UIRectangle)go.Transform).SizeDelta = new Vector2(20, 20);
         other.AddComponent<CanvasGroup>().Alpha = 0.5f;

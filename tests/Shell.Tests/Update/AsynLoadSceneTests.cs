@@ -26,7 +26,7 @@ public sealed class AsynLoadSceneTests : IDisposable
         Directory.CreateDirectory(AppPaths.DataZipPath);
         _server = UpdateServer.Start(new UpdateServerOptions { UpdateFolder = _served });
         _f.Runtime.Scenes.Register("Loading", _ => { });
-        _next = _f.Runtime.Scenes.Register("Table", _ => new SceneObject("TableRoot"));
+        _next = _f.Runtime.Scenes.Register("Table", s => _ = new SceneObject("TableRoot"));
         _f.Runtime.Scenes.LoadScene(0);
         _f.Runtime.Step();
     }

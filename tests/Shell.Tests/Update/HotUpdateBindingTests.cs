@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kelvane;
 using Shell.Tests.Core;
 using Shell.Tests.Script;
@@ -45,10 +46,10 @@ public sealed class HotUpdateBindingTests : IDisposable
         }
         Assert.Equal("false false", _f.Global("result"));
         Assert.Null(_f.Global("started"));
-        Assert.Equal(2L, Convert.ToInt64(_f.Global("urls")));
-        Assert.Equal(5L, Convert.ToInt64(_f.Global("timeout")));
+        Assert.Equal(2L, Convert.ToInt64(_f.Global("urls"), CultureInfo.InvariantCulture));
+        Assert.Equal(5L, Convert.ToInt64(_f.Global("timeout"), CultureInfo.InvariantCulture));
         Assert.Equal(true, _f.Global("noPanel"));
-        Assert.Equal(7L, Convert.ToInt64(_f.Global("globe")));
+        Assert.Equal(7L, Convert.ToInt64(_f.Global("globe"), CultureInfo.InvariantCulture));
         Assert.Equal("abnil", _f.Global("task"));
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kelvane;
 using Shell.Tests.Core;
 using Shell.Tests.Script;
@@ -48,13 +49,13 @@ public sealed class UpdateBindingTests : IDisposable
             local ok2, err = pcall(function() U.allAssetsModule = 1 end)
             constant = not ok2
             """);
-        Assert.Equal(2047L, Convert.ToInt64(_f.Global("all")));
+        Assert.Equal(2047L, Convert.ToInt64(_f.Global("all"), CultureInfo.InvariantCulture));
         Assert.Equal(true, _f.Global("found"));
         Assert.Equal(false, _f.Global("needBase"));
         Assert.Equal(true, _f.Global("needFish"));
-        Assert.Equal(300L, Convert.ToInt64(_f.Global("size")));
+        Assert.Equal(300L, Convert.ToInt64(_f.Global("size"), CultureInfo.InvariantCulture));
         Assert.Equal("1 fish.zip", _f.Global("listed"));
-        Assert.Equal(0L, Convert.ToInt64(_f.Global("left")));
+        Assert.Equal(0L, Convert.ToInt64(_f.Global("left"), CultureInfo.InvariantCulture));
         Assert.Equal("base.zip,fish.zip", _f.Global("keys"));
         Assert.Equal("x.zip7", _f.Global("made"));
         Assert.Equal(true, _f.Global("constant"));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Kelvane;
 
@@ -118,7 +119,7 @@ public sealed class VersionListTests
     [Fact]
     public void A_list_of_100000_records_reads_completely()
     {
-        var records = Enumerable.Range(0, 100_000).Select(i => Record($"bundle_{i:D6}.zip", check: i.ToString("x8"), start: (uint)(i * 10), end: (uint)(i * 10 + 9))).ToList();
+        var records = Enumerable.Range(0, 100_000).Select(i => Record($"bundle_{i:D6}.zip", check: i.ToString("x8", CultureInfo.InvariantCulture), start: (uint)(i * 10), end: (uint)(i * 10 + 9))).ToList();
         var read = VersionList.Read(VersionList.Write(records), "big");
         Assert.Equal(100_000, read.Count);
         Assert.Equal("bundle_099999.zip", read[^1].fileName);

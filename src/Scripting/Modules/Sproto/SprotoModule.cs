@@ -13,7 +13,7 @@ namespace Scripting.Modules.Sproto;
 internal static class SprotoModule
 {
     private const int Slots = 16;
-    private static readonly SprotoSchema?[] s_saved = new SprotoSchema?[Slots];
+    private static readonly SprotoSchema?[] Saved = new SprotoSchema?[Slots];
 
     private sealed class Handles
     {
@@ -29,7 +29,7 @@ internal static class SprotoModule
             {
                 return h;
             }
-            h = (IntPtr)(_next++ * 16);
+            h = checked((IntPtr)(_next++ * 16));
             Schemas[h] = schema;
             SchemaHandles[schema] = h;
             return h;
@@ -39,7 +39,7 @@ internal static class SprotoModule
         {
             if (!TypeHandles.TryGetValue(type, out IntPtr h))
             {
-                h = (IntPtr)(_next++ * 16 + 8);
+                h = checked((IntPtr)(_next++ * 16 + 8));
                 Types[h] = type;
                 TypeHandles[type] = h;
             }
@@ -192,9 +192,9 @@ internal static class SprotoModule
             {
                 throw new LuaBindingException($"sproto.saveproto: index {index} is not between 0 and {Slots - 1}");
             }
-            lock (s_saved)
+            lock (Saved)
             {
-                s_saved[index] = schema;
+                Saved[index] = schema;
             }
             return 0;
         }, "wrap0");
@@ -206,9 +206,9 @@ internal static class SprotoModule
                 throw new LuaBindingException($"sproto.loadproto: index {index} is not between 0 and {Slots - 1}");
             }
             SprotoSchema? schema;
-            lock (s_saved)
+            lock (Saved)
             {
-                schema = s_saved[index];
+                schema = Saved[index];
             }
             if (schema is null)
             {

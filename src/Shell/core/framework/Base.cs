@@ -9,27 +9,27 @@ namespace Kelvane;
 /// </summary>
 public class Base : Component
 {
-    private LuaManager? m_LuaMgr;
-    private ResourceManager? m_ResMgr;
-    private NetworkManager? m_NetMgr;
-    private SoundManager? m_SoundMgr;
-    private TimerManager? m_TimerMgr;
-    private ObjectPoolManager? m_ObjectPoolMgr;
+    private LuaManager? _luaMgr;
+    private ResourceManager? _resMgr;
+    private NetworkManager? _netMgr;
+    private SoundManager? _soundMgr;
+    private TimerManager? _timerMgr;
+    private ObjectPoolManager? _objectPoolMgr;
 
     /// <summary>The facade of this component's run.</summary>
     protected AppFacade facade => AppFacade.For(SceneObject.Runtime ?? Runtime.Current);
 
-    protected LuaManager? LuaManager => m_LuaMgr ??= facade.GetManager<LuaManager>(ManagerName.Lua);
+    protected LuaManager? LuaManager => _luaMgr ??= facade.GetManager<LuaManager>(ManagerName.Lua);
 
-    protected ResourceManager? ResourceManager => m_ResMgr ??= facade.GetManager<ResourceManager>(ManagerName.Resource);
+    protected ResourceManager? ResourceManager => _resMgr ??= facade.GetManager<ResourceManager>(ManagerName.Resource);
 
-    protected NetworkManager? NetManager => m_NetMgr ??= facade.GetManager<NetworkManager>(ManagerName.Network);
+    protected NetworkManager? NetManager => _netMgr ??= facade.GetManager<NetworkManager>(ManagerName.Network);
 
-    protected SoundManager? SoundManager => m_SoundMgr ??= facade.GetManager<SoundManager>(ManagerName.Sound);
+    protected SoundManager? SoundManager => _soundMgr ??= facade.GetManager<SoundManager>(ManagerName.Sound);
 
-    protected TimerManager? TimerManager => m_TimerMgr ??= facade.GetManager<TimerManager>(ManagerName.Timer);
+    protected TimerManager? TimerManager => _timerMgr ??= facade.GetManager<TimerManager>(ManagerName.Timer);
 
-    protected ObjectPoolManager? PoolManager => m_ObjectPoolMgr ??= facade.GetManager<ObjectPoolManager>(ManagerName.ObjectPool);
+    protected ObjectPoolManager? PoolManager => _objectPoolMgr ??= facade.GetManager<ObjectPoolManager>(ManagerName.ObjectPool);
 
     /// <summary>Makes <paramref name="view"/> receive the named messages that have no command.</summary>
     protected void RegisterMessage(IView view, List<string> messages)

@@ -15,7 +15,7 @@ public class Controller : IController
     protected Dictionary<IView, List<string>> m_viewCmdMap = null!;
 
     // the order views registered in: messages reach them in that order
-    private List<IView> m_viewOrder = null!;
+    private List<IView> _viewOrder = null!;
 
     protected internal Controller()
         : this(null)
@@ -41,7 +41,7 @@ public class Controller : IController
     {
         m_commandMap = new Dictionary<string, Type>(StringComparer.Ordinal);
         m_viewCmdMap = new Dictionary<IView, List<string>>(ReferenceEqualityComparer.Instance);
-        m_viewOrder = new List<IView>();
+        _viewOrder = new List<IView>();
     }
 
     public virtual void ExecuteCommand(IMessage message)
@@ -53,7 +53,7 @@ public class Controller : IController
         {
             if (!m_commandMap.TryGetValue(message.Name, out commandType))
             {
-                foreach (var view in m_viewOrder)
+                foreach (var view in _viewOrder)
                 {
                     if (m_viewCmdMap[view].Contains(message.Name))
                     {
@@ -107,7 +107,7 @@ public class Controller : IController
             {
                 names = new List<string>();
                 m_viewCmdMap[view] = names;
-                m_viewOrder.Add(view);
+                _viewOrder.Add(view);
             }
             foreach (string name in commandNames)
             {
@@ -159,7 +159,7 @@ public class Controller : IController
         {
             m_commandMap.Clear();
             m_viewCmdMap.Clear();
-            m_viewOrder.Clear();
+            _viewOrder.Clear();
         }
     }
 }

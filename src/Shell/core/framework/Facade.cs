@@ -11,11 +11,11 @@ public class Facade
 {
     protected IController? m_controller;
 
-    private readonly Dictionary<string, object> m_Managers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _managers = new(StringComparer.Ordinal);
 
-    private readonly object m_managersLock = new();
+    private readonly object _managersLock = new();
 
-    private SceneObject? m_gameManager;
+    private SceneObject? _gameManager;
 
     protected Facade(Runtime? runtime)
     {
@@ -36,7 +36,7 @@ public class Facade
         get
         {
             // a kept object that was destroyed is looked up again
-            var kept = m_gameManager;
+            var kept = _gameManager;
             if (kept is null || kept.IsDestroyed)
             {
                 kept = SceneObject.Find(ManagerName.Game);
@@ -44,7 +44,7 @@ public class Facade
                 {
                     kept = null; // asked from another run's flow: that run's object is not ours
                 }
-                m_gameManager = kept;
+                _gameManager = kept;
             }
             return kept;
         }
@@ -85,9 +85,9 @@ public class Facade
     {
         ArgumentNullException.ThrowIfNull(typeName);
         ArgumentNullException.ThrowIfNull(obj);
-        lock (m_managersLock)
+        lock (_managersLock)
         {
-            m_Managers.TryAdd(typeName, obj);
+            _managers.TryAdd(typeName, obj);
         }
     }
 
@@ -100,9 +100,9 @@ public class Facade
     {
         ArgumentNullException.ThrowIfNull(typeName);
         object? existing;
-        lock (m_managersLock)
+        lock (_managersLock)
         {
-            m_Managers.TryGetValue(typeName, out existing);
+            _managers.TryGetValue(typeName, out existing);
         }
         if (existing is not null)
         {
@@ -110,9 +110,9 @@ public class Facade
         }
         var owner = AppGameManager ?? throw new InvalidOperationException("there is no \"" + ManagerName.Game + "\" object to add the manager " + typeName + " to");
         var manager = owner.AddComponent<T>();
-        lock (m_managersLock)
+        lock (_managersLock)
         {
-            m_Managers[typeName] = manager;
+            _managers[typeName] = manager;
         }
         return manager;
     }
@@ -120,9 +120,9 @@ public class Facade
     /// <summary>The manager registered under <paramref name="typeName"/>, or none.</summary>
     public T? GetManager<T>(string typeName) where T : class
     {
-        lock (m_managersLock)
+        lock (_managersLock)
         {
-            return m_Managers.TryGetValue(typeName, out var obj) ? obj as T : null;
+            return _managers.TryGetValue(typeName, out var obj) ? obj as T : null;
         }
     }
 
@@ -130,9 +130,9 @@ public class Facade
     public void RemoveManager(string typeName)
     {
         object? obj;
-        lock (m_managersLock)
+        lock (_managersLock)
         {
-            if (!m_Managers.Remove(typeName, out obj))
+            if (!_managers.Remove(typeName, out obj))
             {
                 return;
             }

@@ -20,28 +20,28 @@ public class TimerManager : Manager
         f(t)
         """;
 
-    private float interval;
-    private readonly List<TimerInfo> objects = new();
+    private float _interval;
+    private readonly List<TimerInfo> _objects = new();
     private LuaFunction? _callTimerUpdate;
 
     /// <summary>The tick period in seconds; setting it does not reschedule a running timer.</summary>
     public float Interval
     {
-        get => interval;
-        set => interval = value;
+        get => _interval;
+        set => _interval = value;
     }
 
     /// <summary>The records, in the order they tick.</summary>
-    public IReadOnlyList<TimerInfo> Timers => objects;
+    public IReadOnlyList<TimerInfo> Timers => _objects;
 
     protected override void OnStart() => StartTimer(AppConst.TimerInterval);
 
     /// <summary>Sets the period and ticks at once, then every <paramref name="value"/> seconds.</summary>
     public void StartTimer(float value)
     {
-        interval = value;
+        _interval = value;
         CancelInvoke(Run);
-        InvokeRepeating(Run, 0f, interval);
+        InvokeRepeating(Run, 0f, _interval);
     }
 
     public void StopTimer() => CancelInvoke(Run);
@@ -49,16 +49,16 @@ public class TimerManager : Manager
     /// <summary>Adds the record unless it is already there (its flags are left as they are).</summary>
     public void AddTimerEvent(TimerInfo info)
     {
-        if (!objects.Contains(info))
+        if (!_objects.Contains(info))
         {
-            objects.Add(info);
+            _objects.Add(info);
         }
     }
 
     /// <summary>Marks the record for removal at the end of the next tick.</summary>
     public void RemoveTimerEvent(TimerInfo info)
     {
-        if (objects.Contains(info) && info is not null)
+        if (_objects.Contains(info) && info is not null)
         {
             info.delete = true;
         }
@@ -66,7 +66,7 @@ public class TimerManager : Manager
 
     public void StopTimerEvent(TimerInfo info)
     {
-        if (objects.Contains(info) && info is not null)
+        if (_objects.Contains(info) && info is not null)
         {
             info.stop = true;
         }
@@ -74,7 +74,7 @@ public class TimerManager : Manager
 
     public void ResumeTimerEvent(TimerInfo info)
     {
-        if (objects.Contains(info) && info is not null)
+        if (_objects.Contains(info) && info is not null)
         {
             info.stop = false;
         }
@@ -83,13 +83,13 @@ public class TimerManager : Manager
     /// <summary>One tick: every active record's target is ticked, then the records marked for removal go.</summary>
     public void Run()
     {
-        if (objects.Count == 0)
+        if (_objects.Count == 0)
         {
             return;
         }
-        for (int i = 0; i < objects.Count; i++)
+        for (int i = 0; i < _objects.Count; i++)
         {
-            var info = objects[i];
+            var info = _objects[i];
             if (info.delete || info.stop)
             {
                 continue;
@@ -104,11 +104,11 @@ public class TimerManager : Manager
                 Log.Error("TimerManager: timer \"" + info.className + "\" failed: " + ex.Message);
             }
         }
-        for (int i = objects.Count - 1; i >= 0; i--)
+        for (int i = _objects.Count - 1; i >= 0; i--)
         {
-            if (objects[i].delete)
+            if (_objects[i].delete)
             {
-                objects.RemoveAt(i);
+                _objects.RemoveAt(i);
             }
         }
     }

@@ -11,61 +11,72 @@ public sealed class DownloadData
 {
     private static readonly FileEntity[] NoFiles = Array.Empty<FileEntity>();
 
+    // guards the failure lines and the checked body, which transfer threads and the owner both touch
+    private readonly Lock _gate = new();
     private readonly System.Text.StringBuilder _failedReason = new();
-    private FileEntity[] m_files = NoFiles;
-    private bool m_hasPos;
-    private bool m_hasMd5;
-    private readonly int m_retryCount;
-    private int m_totalRetryCount;
-    private int m_currentRetryCount;
-    private string? m_cdnFileName;
-    private string? m_saveFileStr;
-    private int m_downloadSize;
+    private FileEntity[] _files = NoFiles;
+    private bool _hasPos;
+    private bool _hasMd5;
+    private readonly int _retryCount;
+    private int _totalRetryCount;
+    private int _currentRetryCount;
+    private string? _cdnFileName;
+    private string? _saveFileStr;
+    private int _downloadSize;
     private byte[]? _checkedBuff;
     private bool _checkedResult;
 
     public DownloadData(int retryCount)
     {
-        m_retryCount = retryCount;
-        m_totalRetryCount = 2 * retryCount;
+        _retryCount = retryCount;
+        _totalRetryCount = 2 * retryCount;
     }
 
     public DownloadStatus Status { get; set; } = DownloadStatus.NONE;
 
     /// <summary>The entry's files, in packed-file order: name, MD5 and byte range of each.</summary>
-    public IReadOnlyList<FileEntity> Files => m_files;
+    public IReadOnlyList<FileEntity> Files => _files;
 
-    public IReadOnlyList<uint>? StartPos => m_hasPos ? m_files.Select(f => f.startPos).ToArray() : null;
+    public IReadOnlyList<uint>? StartPos => _hasPos ? _files.Select(f => f.startPos).ToArray() : null;
 
-    public IReadOnlyList<uint>? EndPos => m_hasPos ? m_files.Select(f => f.endPos).ToArray() : null;
+    public IReadOnlyList<uint>? EndPos => _hasPos ? _files.Select(f => f.endPos).ToArray() : null;
 
-    public IReadOnlyList<string>? SaveFiles => m_hasPos ? m_files.Select(f => f.fileName).ToArray() : null;
+    public IReadOnlyList<string>? SaveFiles => _hasPos ? _files.Select(f => f.fileName).ToArray() : null;
 
-    public IReadOnlyList<string>? Md5s => m_hasMd5 ? m_files.Select(f => f.md5).ToArray() : null;
+    public IReadOnlyList<string>? Md5s => _hasMd5 ? _files.Select(f => f.md5).ToArray() : null;
 
     /// <summary>One line per failed attempt: the failure count, ": ", the reason.</summary>
-    public string FailedReason => _failedReason.ToString();
+    public string FailedReason
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _failedReason.ToString();
+            }
+        }
+    }
 
     /// <summary>Bytes received by the current attempt.</summary>
-    public int DownloadSize => Volatile.Read(ref m_downloadSize);
+    public int DownloadSize => Volatile.Read(ref _downloadSize);
 
     /// <summary>Body of the last completed attempt, until its owner has been told of it.</summary>
     public byte[]? Buff { get; private set; }
 
-    public int FailureCount => m_currentRetryCount;
+    public int FailureCount => _currentRetryCount;
 
-    public int FailureBudget => m_totalRetryCount;
+    public int FailureBudget => _totalRetryCount;
 
-    public string? CdnFileName => m_cdnFileName;
+    public string? CdnFileName => _cdnFileName;
 
     /// <summary>The entry's files as the update list's records (their names, MD5s and ranges), with MD5 checks.</summary>
     public void SetFiles(IEnumerable<FileEntity> files)
     {
-        m_files = files.ToArray();
-        m_hasPos = true;
-        m_hasMd5 = true;
-        m_totalRetryCount = 3 * m_retryCount;
-        m_saveFileStr = null;
+        _files = files.ToArray();
+        _hasPos = true;
+        _hasMd5 = true;
+        _totalRetryCount = 3 * _retryCount;
+        _saveFileStr = null;
     }
 
     public void SetMd5(string[]? md5)
@@ -77,10 +88,10 @@ public sealed class DownloadData
         Grow(md5.Length);
         for (int i = 0; i < md5.Length; i++)
         {
-            m_files[i].md5 = md5[i];
+            _files[i].md5 = md5[i];
         }
-        m_hasMd5 = true;
-        m_totalRetryCount = 3 * m_retryCount;
+        _hasMd5 = true;
+        _totalRetryCount = 3 * _retryCount;
     }
 
     public void SetPos(uint[] startPos, uint[] endPos, string[] saveFiles)
@@ -91,28 +102,28 @@ public sealed class DownloadData
         Grow(saveFiles.Length);
         for (int i = 0; i < saveFiles.Length; i++)
         {
-            m_files[i].fileName = saveFiles[i];
-            m_files[i].startPos = startPos[i];
-            m_files[i].endPos = endPos[i];
-            m_files[i].size = (long)endPos[i] - startPos[i] + 1;
+            _files[i].fileName = saveFiles[i];
+            _files[i].startPos = startPos[i];
+            _files[i].endPos = endPos[i];
+            _files[i].size = (long)endPos[i] - startPos[i] + 1;
         }
-        m_hasPos = true;
-        m_saveFileStr = null;
+        _hasPos = true;
+        _saveFileStr = null;
     }
 
     private void Grow(int count)
     {
-        if (m_files.Length >= count)
+        if (_files.Length >= count)
         {
             return;
         }
         var grown = new FileEntity[count];
-        m_files.CopyTo(grown, 0);
-        for (int i = m_files.Length; i < count; i++)
+        _files.CopyTo(grown, 0);
+        for (int i = _files.Length; i < count; i++)
         {
             grown[i] = new FileEntity();
         }
-        m_files = grown;
+        _files = grown;
     }
 
     public Request? CreateRequest(string? host, string fileName)
@@ -122,10 +133,10 @@ public sealed class DownloadData
             AppendReason("https host is null or empty");
             return null;
         }
-        Volatile.Write(ref m_downloadSize, 0);
-        m_cdnFileName = fileName;
-        Request request = m_hasPos && m_files.Length > 0
-            ? new HttpRequest(host, fileName, m_files[0].startPos, m_files[^1].endPos, this)
+        Volatile.Write(ref _downloadSize, 0);
+        _cdnFileName = fileName;
+        Request request = _hasPos && _files.Length > 0
+            ? new HttpRequest(host, fileName, _files[0].startPos, _files[^1].endPos, this)
             : new HttpRequest(host, fileName);
         request.OnReceiveData += OnProgress;
         request.OnSuccess += OnSuccess;
@@ -134,12 +145,12 @@ public sealed class DownloadData
     }
 
     /// <summary>A check that hashes a body file by file while it arrives; none without MD5s.</summary>
-    public BodyCheck? CreateCheck() => m_hasMd5 && m_hasPos ? new BodyCheck(m_files) : null;
+    public BodyCheck? CreateCheck() => _hasMd5 && _hasPos ? new BodyCheck(_files) : null;
 
     /// <summary>The result of <see cref="CheckMD5"/> for <paramref name="buff"/>, worked out while it arrived.</summary>
     public void SetCheck(byte[] buff, bool result)
     {
-        lock (_failedReason)
+        lock (_gate)
         {
             _checkedResult = result;
             _checkedBuff = buff;
@@ -150,35 +161,35 @@ public sealed class DownloadData
     public bool CheckMD5(byte[] buff)
     {
         ArgumentNullException.ThrowIfNull(buff);
-        lock (_failedReason)
+        lock (_gate)
         {
             if (ReferenceEquals(_checkedBuff, buff))
             {
                 return _checkedResult;
             }
         }
-        if (!m_hasMd5 || !m_hasPos)
+        if (!_hasMd5 || !_hasPos)
         {
             return true;
         }
-        var check = new BodyCheck(m_files);
+        var check = new BodyCheck(_files);
         check.Append(buff);
         return check.Matches();
     }
 
     /// <summary>The entry's save-file names joined without a separator ("null" without names).</summary>
-    public string GetSaveFileStr() => m_saveFileStr ??= m_hasPos ? string.Concat(m_files.Select(f => f.fileName)) : "null";
+    public string GetSaveFileStr() => _saveFileStr ??= _hasPos ? string.Concat(_files.Select(f => f.fileName)) : "null";
 
-    public void OnProgress(Request request, string filePath, int size, object? userData) => Interlocked.Add(ref m_downloadSize, size);
+    public void OnProgress(Request request, string filePath, int size, object? userData) => Interlocked.Add(ref _downloadSize, size);
 
     public void OnSuccess(Request request, string fileName, byte[] buff, object? userData)
     {
         Buff = buff;
-        if (m_hasMd5 && !CheckMD5(buff))
+        if (_hasMd5 && !CheckMD5(buff))
         {
             Buff = null;
-            int r = m_retryCount;
-            m_currentRetryCount = (m_currentRetryCount < r ? r : m_currentRetryCount < 2 * r ? 2 * r : 3 * r) - 1;
+            int r = _retryCount;
+            _currentRetryCount = (_currentRetryCount < r ? r : _currentRetryCount < 2 * r ? 2 * r : 3 * r) - 1;
             OnFailed(request, fileName, "md5 check failed", userData);
             return;
         }
@@ -187,9 +198,9 @@ public sealed class DownloadData
 
     public void OnFailed(Request request, string fileName, string reason, object? userData)
     {
-        m_currentRetryCount++;
-        AppendReason(m_currentRetryCount + ": " + reason);
-        if (m_currentRetryCount >= m_totalRetryCount)
+        _currentRetryCount++;
+        AppendReason(_currentRetryCount + ": " + reason);
+        if (_currentRetryCount >= _totalRetryCount)
         {
             LOG.Log("{0}  Data OnFailed max", GetSaveFileStr());
             Status = DownloadStatus.FAILED;
@@ -200,7 +211,7 @@ public sealed class DownloadData
     internal void ReleaseBuff()
     {
         Buff = null;
-        lock (_failedReason)
+        lock (_gate)
         {
             _checkedBuff = null;
         }
@@ -208,7 +219,7 @@ public sealed class DownloadData
 
     private void AppendReason(string line)
     {
-        lock (_failedReason)
+        lock (_gate)
         {
             if (_failedReason.Length > 0)
             {

@@ -17,7 +17,7 @@ namespace Pelagix;
 /// last entry is accounted for <c>OnComplete</c>, exactly once.
 /// </para>
 /// </summary>
-public sealed class Downloader
+public sealed class Downloader : IDisposable
 {
     /// <summary>Default parallelism, read by the owner when it creates a downloader.</summary>
     public static int ConcurrentCount = 10;
@@ -28,27 +28,27 @@ public sealed class Downloader
     /// <summary>Workers that save arrived entries for the owner at once.</summary>
     private const int SaveLanes = 2;
 
-    private readonly DownloaderConfig m_config;
-    private readonly Dictionary<object, DownloadData> m_dataDic = new();
-    private readonly List<DownloadData> m_entries = new();
-    private readonly object m_gate = new();
-    private readonly Queue<DownloadData> m_waitQueue = new();
-    private readonly Queue<DownloadData> m_retryQueue = new();
-    private readonly List<Request> m_downloadingList = new();
-    private readonly ConcurrentQueue<Action> m_ended = new();
-    private readonly ConcurrentQueue<Action> m_saves = new();
-    private int m_saving;
-    private CancellationTokenSource? m_stop;
-    private int m_downloadSize;
-    private volatile bool m_isDownloading;
-    private bool m_isDone;
-    private int m_errorCount;
-    private int m_successCount;
-    private int m_concurrentCount = 10;
+    private readonly DownloaderConfig _config;
+    private readonly Dictionary<object, DownloadData> _dataDic = new();
+    private readonly List<DownloadData> _entries = new();
+    private readonly object _gate = new();
+    private readonly Queue<DownloadData> _waitQueue = new();
+    private readonly Queue<DownloadData> _retryQueue = new();
+    private readonly List<Request> _downloadingList = new();
+    private readonly ConcurrentQueue<Action> _ended = new();
+    private readonly ConcurrentQueue<Action> _saves = new();
+    private int _saving;
+    private CancellationTokenSource? _stop;
+    private int _downloadSize;
+    private volatile bool _isDownloading;
+    private bool _isDone;
+    private int _errorCount;
+    private int _successCount;
+    private int _concurrentCount = 10;
 
     public Downloader(DownloaderConfig config)
     {
-        m_config = config ?? throw new ArgumentNullException(nameof(config));
+        _config = config ?? throw new ArgumentNullException(nameof(config));
         if (config.isMergeFile)
         {
             BuildMerged();
@@ -60,43 +60,43 @@ public sealed class Downloader
     }
 
     /// <summary>The entries, in creation order.</summary>
-    public IReadOnlyCollection<DownloadData> Entries => m_entries;
+    public IReadOnlyCollection<DownloadData> Entries => _entries;
 
-    public bool IsDone => m_isDone;
+    public bool IsDone => _isDone;
 
-    public bool IsDownloading => m_isDownloading;
+    public bool IsDownloading => _isDownloading;
 
     /// <summary>Bytes received by the attempts that have not been undone.</summary>
-    public int DownloadSize => Volatile.Read(ref m_downloadSize);
+    public int DownloadSize => Volatile.Read(ref _downloadSize);
 
     /// <summary>Requests running now (for tests and diagnostics).</summary>
     public int RunningCount
     {
         get
         {
-            lock (m_gate)
+            lock (_gate)
             {
-                return m_downloadingList.Count;
+                return _downloadingList.Count;
             }
         }
     }
 
-    public void SetConcurrentCount(int count) => m_concurrentCount = Math.Max(1, count);
+    public void SetConcurrentCount(int count) => _concurrentCount = Math.Max(1, count);
 
     public void Start()
     {
-        if (m_isDownloading || m_isDone)
+        if (_isDownloading || _isDone)
         {
             return;
         }
-        m_isDownloading = true;
-        if (m_entries.Count == 0)
+        _isDownloading = true;
+        if (_entries.Count == 0)
         {
             CheckIsDone();
             return;
         }
-        m_stop = new CancellationTokenSource();
-        for (int i = 0; i < m_concurrentCount; i++)
+        _stop = new CancellationTokenSource();
+        for (int i = 0; i < _concurrentCount; i++)
         {
             StartNextRequest();
         }
@@ -105,30 +105,30 @@ public sealed class Downloader
     /// <summary>Per frame (main thread): the entries that ended since the last frame, the progress, the completion.</summary>
     public void Update()
     {
-        if (!m_isDownloading || m_isDone)
+        if (!_isDownloading || _isDone)
         {
             return;
         }
-        while (m_isDownloading && m_ended.TryDequeue(out var raise))
+        while (_isDownloading && _ended.TryDequeue(out var raise))
         {
             raise();
         }
-        if (!m_isDownloading)
+        if (!_isDownloading)
         {
             return; // an event handler stopped the download
         }
-        m_config.OnProgressProc(DownloadSize);
+        _config.OnProgressProc(DownloadSize);
         CheckIsDone();
     }
 
     public void Stop()
     {
-        m_isDownloading = false;
-        m_stop?.Cancel();
+        _isDownloading = false;
+        _stop?.Cancel();
         Request[] running;
-        lock (m_gate)
+        lock (_gate)
         {
-            running = m_downloadingList.ToArray();
+            running = _downloadingList.ToArray();
         }
         foreach (var r in running)
         {
@@ -136,7 +136,15 @@ public sealed class Downloader
         }
     }
 
-    public void OnReceiveData(Request request, string filePath, int size, object? userData) => Interlocked.Add(ref m_downloadSize, size);
+    /// <summary>Stops the transfers and releases their cancellation source.</summary>
+    public void Dispose()
+    {
+        Stop();
+        _stop?.Dispose();
+        _stop = null;
+    }
+
+    public void OnReceiveData(Request request, string filePath, int size, object? userData) => Interlocked.Add(ref _downloadSize, size);
 
     public void OnSuccess(Request request, string filePath, byte[] buff, object? userData) => OnProcess(request, filePath, userData);
 
@@ -145,7 +153,7 @@ public sealed class Downloader
     /// <summary>An attempt ended (on its own thread, after the entry's own handlers): the entry ends, or waits for its retry.</summary>
     public void OnProcess(Request request, string filePath, object? userData)
     {
-        if (!m_isDownloading)
+        if (!_isDownloading)
         {
             return; // stopped: a late end changes nothing
         }
@@ -157,23 +165,23 @@ public sealed class Downloader
         switch (entry.Status)
         {
             case DownloadStatus.FAILED:
-                Interlocked.Add(ref m_downloadSize, -entry.DownloadSize);
+                Interlocked.Add(ref _downloadSize, -entry.DownloadSize);
                 string url = request.Url;
-                m_ended.Enqueue(() =>
+                _ended.Enqueue(() =>
                 {
-                    m_errorCount++;
-                    m_config.OnFileErrorProc(url, filePath, entry.FailedReason, entry);
+                    _errorCount++;
+                    _config.OnFileErrorProc(url, filePath, entry.FailedReason, entry);
                 });
                 break;
             case DownloadStatus.SUCCESS:
                 var buff = entry.Buff!;
-                void Ended() => m_ended.Enqueue(() =>
+                void Ended() => _ended.Enqueue(() =>
                 {
-                    m_successCount++;
-                    m_config.OnFileCompleteProc(filePath, buff, entry);
+                    _successCount++;
+                    _config.OnFileCompleteProc(filePath, buff, entry);
                     entry.ReleaseBuff();
                 });
-                if (m_config.FileArrived is null)
+                if (_config.FileArrived is null)
                 {
                     Ended();
                 }
@@ -181,16 +189,16 @@ public sealed class Downloader
                 {
                     Save(() =>
                     {
-                        m_config.FileArrivedProc(filePath, buff, entry);
+                        _config.FileArrivedProc(filePath, buff, entry);
                         Ended();
                     });
                 }
                 break;
             default:
-                Interlocked.Add(ref m_downloadSize, -entry.DownloadSize);
-                lock (m_gate)
+                Interlocked.Add(ref _downloadSize, -entry.DownloadSize);
+                lock (_gate)
                 {
-                    m_retryQueue.Enqueue(entry);
+                    _retryQueue.Enqueue(entry);
                 }
                 break;
         }
@@ -203,7 +211,7 @@ public sealed class Downloader
     /// </summary>
     private void Save(Action save)
     {
-        m_saves.Enqueue(save);
+        _saves.Enqueue(save);
         TryAddSaver();
     }
 
@@ -211,12 +219,12 @@ public sealed class Downloader
     {
         while (true)
         {
-            int running = Volatile.Read(ref m_saving);
+            int running = Volatile.Read(ref _saving);
             if (running >= SaveLanes)
             {
                 return;
             }
-            if (Interlocked.CompareExchange(ref m_saving, running + 1, running) == running)
+            if (Interlocked.CompareExchange(ref _saving, running + 1, running) == running)
             {
                 _ = Task.Factory.StartNew(DrainSaves, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
                 return;
@@ -226,15 +234,15 @@ public sealed class Downloader
 
     private void DrainSaves()
     {
-        while (m_saves.TryDequeue(out var save))
+        while (_saves.TryDequeue(out var save))
         {
-            if (m_isDownloading)
+            if (_isDownloading)
             {
                 save();
             }
         }
-        Interlocked.Decrement(ref m_saving);
-        if (!m_saves.IsEmpty)
+        Interlocked.Decrement(ref _saving);
+        if (!_saves.IsEmpty)
         {
             TryAddSaver(); // a save queued while this worker was leaving
         }
@@ -243,18 +251,18 @@ public sealed class Downloader
     /// <summary>Raises <c>OnComplete</c> once every entry has ended and been reported (main thread).</summary>
     public void CheckIsDone()
     {
-        if (m_isDone || m_errorCount + m_successCount != m_entries.Count)
+        if (_isDone || _errorCount + _successCount != _entries.Count)
         {
             return;
         }
-        m_isDone = true;
-        m_config.OnCompleteProc(m_errorCount == 0);
+        _isDone = true;
+        _config.OnCompleteProc(_errorCount == 0);
     }
 
     /// <summary>Opens one more transfer slot: it takes entries (retries first) until there are none left to take.</summary>
     public void StartNextRequest()
     {
-        var stop = m_stop?.Token ?? CancellationToken.None;
+        var stop = _stop?.Token ?? CancellationToken.None;
         _ = Task.Run(() => RunSlotAsync(stop));
     }
 
@@ -262,16 +270,16 @@ public sealed class Downloader
     {
         while (!stop.IsCancellationRequested && TryTake(out var entry, out bool isRetry))
         {
-            var request = entry.CreateRequest(m_config.HttpHost, m_config.integrationFileName);
+            var request = entry.CreateRequest(_config.HttpHost, _config.integrationFileName);
             if (request is null)
             {
                 // the entry cannot be requested at all: it ends here as failed, so the download can complete
                 entry.Status = DownloadStatus.FAILED;
-                string name = m_config.integrationFileName;
-                m_ended.Enqueue(() =>
+                string name = _config.integrationFileName;
+                _ended.Enqueue(() =>
                 {
-                    m_errorCount++;
-                    m_config.OnFileErrorProc(string.Empty, name, entry.FailedReason, entry);
+                    _errorCount++;
+                    _config.OnFileErrorProc(string.Empty, name, entry.FailedReason, entry);
                 });
                 continue;
             }
@@ -279,9 +287,9 @@ public sealed class Downloader
             request.OnSuccess += OnSuccess;
             request.OnFailed += OnFailed;
             (request as HttpRequest)?.SetStop(stop);
-            lock (m_gate)
+            lock (_gate)
             {
-                m_downloadingList.Add(request);
+                _downloadingList.Add(request);
             }
             try
             {
@@ -294,9 +302,9 @@ public sealed class Downloader
             }
             finally
             {
-                lock (m_gate)
+                lock (_gate)
                 {
-                    m_downloadingList.Remove(request);
+                    _downloadingList.Remove(request);
                 }
                 request.Dispose();
             }
@@ -305,30 +313,30 @@ public sealed class Downloader
 
     private bool TryTake(out DownloadData entry, out bool isRetry)
     {
-        lock (m_gate)
+        lock (_gate)
         {
-            if (m_retryQueue.TryDequeue(out entry!))
+            if (_retryQueue.TryDequeue(out entry!))
             {
                 isRetry = true;
                 return true;
             }
             isRetry = false;
-            return m_waitQueue.TryDequeue(out entry!);
+            return _waitQueue.TryDequeue(out entry!);
         }
     }
 
     /// <summary>The update list as records: the config's own, or made from its arrays.</summary>
     private List<FileEntity> Records(out bool hasMd5, out bool hasPos)
     {
-        if (m_config.Files is { } files)
+        if (_config.Files is { } files)
         {
             hasMd5 = hasPos = true;
             return files.ToList();
         }
-        var names = m_config.FileNames ?? Array.Empty<string>();
-        var md5s = m_config.Md5s;
-        var starts = m_config.startPositions;
-        var ends = m_config.endPositions;
+        var names = _config.FileNames ?? Array.Empty<string>();
+        var md5s = _config.Md5s;
+        var starts = _config.startPositions;
+        var ends = _config.endPositions;
         hasMd5 = md5s is not null;
         hasPos = starts is not null && ends is not null;
         var records = new List<FileEntity>(names.Length);
@@ -352,21 +360,21 @@ public sealed class Downloader
 
     private void Add(object key, DownloadData entry)
     {
-        m_dataDic[key] = entry;
-        m_entries.Add(entry);
-        m_waitQueue.Enqueue(entry);
+        _dataDic[key] = entry;
+        _entries.Add(entry);
+        _waitQueue.Enqueue(entry);
     }
 
     private void BuildSingle()
     {
         var records = Records(out bool hasMd5, out bool hasPos);
-        if (m_config.Files is null && m_config.Md5s is { } md5s)
+        if (_config.Files is null && _config.Md5s is { } md5s)
         {
             LOG.Assert(md5s.Length == records.Count, "文件个数与md5个数不一致. file count: " + records.Count + " md5 count: " + md5s.Length);
         }
         foreach (var f in records)
         {
-            var entry = new DownloadData(m_config.RetryCount);
+            var entry = new DownloadData(_config.RetryCount);
             if (hasPos && hasMd5)
             {
                 entry.SetFiles(new[] { f });
@@ -394,7 +402,7 @@ public sealed class Downloader
         {
             throw new ArgumentException("merging needs the start and end positions");
         }
-        if (m_config.Files is null && (m_config.Md5s!.Length != records.Count || m_config.startPositions!.Length != records.Count || m_config.endPositions!.Length != records.Count))
+        if (_config.Files is null && (_config.Md5s!.Length != records.Count || _config.startPositions!.Length != records.Count || _config.endPositions!.Length != records.Count))
         {
             throw new ArgumentException("file names, MD5s and positions differ in count");
         }
@@ -411,7 +419,7 @@ public sealed class Downloader
             {
                 return;
             }
-            var entry = new DownloadData(m_config.RetryCount);
+            var entry = new DownloadData(_config.RetryCount);
             entry.SetFiles(group);
             Add(entry, entry);
             if (log && AppConst.Environment != LOG.Production)

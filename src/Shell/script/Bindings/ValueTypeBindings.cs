@@ -59,6 +59,11 @@ internal static class ValueTypeBindings
                 (s, i) => { int t = Table(s, i, "Vector3"); return new Vector3(F(s, t, "x"u8), F(s, t, "y"u8), F(s, t, "z"u8)); },
                 (s, v) => { New(s, "Vector3"u8, 3); Set(s, "x"u8, v.X); Set(s, "y"u8, v.Y); Set(s, "z"u8, v.Z); },
                 IsTable));
+            // a Catmull-Rom curve's phantom points: { a = Vector3, b = Vector3 }
+            LuaConverters.Register(new LuaConverter<ControlPointPair>(
+                (s, i) => { int t = Table(s, i, "ControlPointPair"); return new ControlPointPair(s.GetField<Vector3>(t, "a"u8), s.GetField<Vector3>(t, "b"u8)); },
+                (s, v) => { s.NewTable(0, 2); s.SetField("a"u8, v.a); s.SetField("b"u8, v.b); },
+                IsTable));
             LuaConverters.Register(new LuaConverter<Vector4>(
                 (s, i) => { int t = Table(s, i, "Vector4"); return new Vector4(F(s, t, "x"u8), F(s, t, "y"u8), F(s, t, "z"u8), F(s, t, "w"u8)); },
                 (s, v) => { New(s, "Vector4"u8, 4); Set(s, "x"u8, v.X); Set(s, "y"u8, v.Y); Set(s, "z"u8, v.Z); Set(s, "w"u8, v.W); },

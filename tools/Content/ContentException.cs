@@ -1,9 +1,9 @@
 namespace Content;
 
 /// <summary>A build failure caused by one source file; the tool prints the file and the problem and stops.</summary>
-public sealed class ContentError : Exception
+public sealed class ContentException : Exception
 {
-    public ContentError(string sourceFile, string problem)
+    public ContentException(string sourceFile, string problem)
         : base($"{sourceFile}: {problem}")
     {
         SourceFile = sourceFile;
