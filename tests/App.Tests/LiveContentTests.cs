@@ -39,7 +39,7 @@ public sealed class LiveContentTests
     private static async Task Until(ClientProcess client, string text, int count, TimeSpan within)
     {
         var until = DateTime.UtcNow + within;
-        while (System.Text.RegularExpressions.Regex.Matches(All(client), System.Text.RegularExpressions.Regex.Escape(text)).Count < count)
+        while (System.Text.RegularExpressions.Regex.Count(All(client), System.Text.RegularExpressions.Regex.Escape(text)) < count)
         {
             Assert.False(client.HasExited, $"the client exited before '{text}'\n{All(client)}");
             Assert.True(DateTime.UtcNow < until, $"no '{text}'\n{All(client)}");

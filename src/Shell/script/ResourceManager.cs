@@ -268,7 +268,7 @@ public class ResourceManager : Manager
                 }
                 return asset;
             }
-            LogMissing(bundleName, path, assetname, type, null, manifest?.GetAllAssetBundles());
+            LogMissing(bundleName, path, assetname, type, null, Manifest?.GetAllAssetBundles());
         }
         Log.Error(string.Format(CultureInfo.InvariantCulture, "update mode not load {0}, {1}", path, assetname));
         return null;
