@@ -17,6 +17,7 @@ namespace App.Tests;
 /// The demo game played through, headless on the test clock, by pointer events alone, against the game server
 /// the client starts in-process: title, sign-in, lobby, a served table, back to the lobby, quit.
 /// </summary>
+[Collection(DemoServerCollection.Name)]
 public sealed class DemoGameEndToEndTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("demo-e2e-").FullName;
