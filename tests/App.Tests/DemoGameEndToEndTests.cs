@@ -17,7 +17,6 @@ namespace App.Tests;
 /// The demo game played through, headless on the test clock, by pointer events alone, against the game server
 /// the client starts in-process: title, sign-in, lobby, a served table, back to the lobby, quit.
 /// </summary>
-[Collection(DemoServerCollection.Name)]
 public sealed class DemoGameEndToEndTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("demo-e2e-").FullName;
@@ -325,6 +324,12 @@ public sealed class DemoGameEndToEndTests : IDisposable
         long maxScore = startScore;
         for (int frame = 0; wall.Elapsed < TimeSpan.FromSeconds(50); frame++)
         {
+            if (Lua("FishTable.opened") is not true)
+            {
+                // the table closed under the test: say why (the notice the flow showed, the errors, the log's end)
+                string tail = string.Join("\n", File.ReadAllLines(Path.Combine(home, "Log", "output_log.txt")).TakeLast(40));
+                Assert.Fail($"the table closed during play after {wall.Elapsed.TotalSeconds:F1} s (notice \"{Abonormal.ShownMessage}\", events {Lua("table.concat(require('net/GameClient').events, ',')")}):\n" + string.Join("\n", _errors) + "\n--- log ---\n" + tail);
+            }
             if (Number("FishTable.fired") >= 100 && Number("TableServer.kills") >= 1)
             {
                 break;
