@@ -48,5 +48,11 @@ function Main()
     Flow.Start()
 end
 
+-- live content (`--scripts demo/lua`): a saved prefab source was rebuilt into its bundle; the screen made from it
+-- builds itself again (the objects already on the screen were made from the old one)
+function OnContentReload(bundle)
+    if bundle == "prefabs_title_titlepanel" and TitlePanel.OnReload ~= nil then TitlePanel.OnReload() end
+end
+
 function OnLevelWasLoaded(level)
 end

@@ -257,7 +257,7 @@ Engine.Physics.CircleCollider2D = {}
 ---@field isTrigger boolean A trigger reports overlaps; colliders here never push each other.
 Engine.Physics.Collider2D = {}
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- Queries on the 2D colliders of the current runtime (see `Physics2DWorld`).
 ---@class Engine.Physics.Physics2D
 Engine.Physics.Physics2D = {}
 
@@ -774,7 +774,7 @@ function Engine.Tweening.TweenSequence:Prepend(t) end
 ---@return Engine.Tweening.TweenSequence
 function Engine.Tweening.TweenSequence:PrependInterval(seconds) end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- Tween handles for the scripts: chain the set-up (`t:SetEase(...):SetLoops(2, ...)`), hang Lua call-backs on them (`t:OnComplete(function() ... end)`; the tween releases the function when it ends), pause, play and kill them; `Engine.Tweening.Tweens` makes tweens of the usual properties and kills or pauses them by target or id.
 ---@class Engine.Tweening.Tweens
 ---@field timeScale number Scale of every tween's clock, on top of the game's time scale.
 Engine.Tweening.Tweens = {}
@@ -1100,7 +1100,7 @@ function Engine.Video.VideoPlayer:Stop() end
 ---@field url string An absolute http or https URL, a file URL, or a rooted local path (read from disk).
 Engine.Web.WebRequest = {}
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- The modal notice dialog of the update flow and the scripts: a title, a message and one or two buttons with callbacks. Its panel "AbnormalPanel" (bundle "Prefabs/Update") is created under the layer "AppMain/UIRoot/Canvas/FX_NOTICE" on the first `Show` and destroyed by `Close`; the layer sorts above every script canvas (`RaiseLayer`). The settings (title, button names, alignment) hold until the next `Close`. The panel's buttons call `ClickConfirm`, `ClickCancel` and `ClickConfirm2`.
 ---@class Kelvane.Abonormal
 Kelvane.Abonormal = {}
 
@@ -1127,7 +1127,7 @@ function Kelvane.Abonormal.Show(text, callbackConfirm, callbackCancel, stay) end
 ---@class Kelvane.AddPoint : Engine.Scene.Component
 Kelvane.AddPoint = {}
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- The application's configuration: built-in defaults (listed with every key in `ConfigKeys`), overridden by "config.txt", by the encrypted preference override, by fields of the update server's reply and by script writes, in that order. It is the one place configuration lives; nothing else keeps a copy. Scripts read and write the fields under the same names (the constants read-only).
 ---@class Kelvane.AppConst
 ---@field ApkName string
 ---@field AppVersion string `Version` and `VersionFlag` joined by an underscore.
@@ -1198,7 +1198,7 @@ function Kelvane.AsynLoadScene:StartAsynLoadSceneCoroutine() end
 --- Stops the routine; a background scene load may then activate.
 function Kelvane.AsynLoadScene:StopAsynLoadSceneCoroutine() end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- What the loading scene is to do next, set by the scripts before they switch to it: the scene to load (`nextSceneIndex`) and the content modules it needs first (`hotres`, 0 = none). The values belong to the run.
 ---@class Kelvane.AsynLoadSceneGlobe
 ---@field hotres integer
 ---@field loadhandler Kelvane.AsynLoadScene
@@ -1443,7 +1443,7 @@ Kelvane.CopyTask = {}
 ---@return Kelvane.CopyTask
 function Kelvane.CopyTask.New(from, to) end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- Named integers, floats and texts kept in the engine's preference store so that neither names nor values can be read there: the entry name is the MD5 of the name (32 lower-case hex digits), the value Base64 of AES-256-CBC over the zero-padded UTF-8 text. Numbers are kept as invariant decimal text. Three in-memory maps hold values that must not outlive the run. The store and the maps belong to the current run. Main thread only.
 ---@class Kelvane.CryptoPrefs
 Kelvane.CryptoPrefs = {}
 
@@ -1634,7 +1634,7 @@ function Kelvane.CurveLength:buildNodePosInCurve(c) end
 ---@param c Kelvane.Curve
 function Kelvane.CurveLength:CalculateLength(c) end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- DES text encryption for scripts: DES-CBC with PKCS#7, key and IV both the ASCII bytes of `KEY`, Base64 text outside.
 ---@class Kelvane.DESEncrypt
 ---@field KEY string The key text (8 ASCII characters); backed by `DesTextKey`.
 Kelvane.DESEncrypt = {}
@@ -2013,7 +2013,7 @@ function Kelvane.GameManager:RequestStopServerState() end
 --- Runs the update check; whatever it reports, the start goes on with `OnInitialize`.
 function Kelvane.GameManager:RequestUpdateUrl() end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- Little-endian writers into byte buffers and an MD5 hex digest.
 ---@class Kelvane.GameMath
 Kelvane.GameMath = {}
 
@@ -2240,7 +2240,7 @@ function Kelvane.ListViewSwipeHandler:RawScrollTo(i, cb) end
 ---@param cb? boolean
 function Kelvane.ListViewSwipeHandler:SmoothScrollTo(i, cb) end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- The loading panel over the boot screen while the update runs: the views "check", "update" (label, progress bar, percent and byte counts), "decompress" and "install". The panel ("LoadingPanel" of "Prefabs/Loading") is made under "AppMain/UIRoot/Canvas/FX_NOTICE" by the first `DisplayLoading` and destroyed by `CloseProgress`; every other operation does nothing while no panel exists. The panel belongs to the run.
 ---@class Kelvane.LoadingStage
 ---@field check Engine.Scene.SceneObject
 ---@field checktext Engine.UI.Label
@@ -2403,7 +2403,7 @@ function Kelvane.LuaBehaviour:OnTweenAnimCall(msg) end
 ---@param go Engine.Scene.SceneObject
 function Kelvane.LuaBehaviour:RemoveClick(go) end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- The scripts' way back to the managers (as `Kelvane.LuaHelper`), and two call-back relays.
 ---@class Kelvane.LuaHelper
 Kelvane.LuaHelper = {}
 
@@ -2493,7 +2493,7 @@ function Kelvane.LuaManager:ReloadAllCor() end
 ---@class Kelvane.Manager : Kelvane.Base
 Kelvane.Manager = {}
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- The names the managers are registered under in the facade.
 ---@class Kelvane.ManagerName
 ---@field Game string
 ---@field Lua string
@@ -2710,7 +2710,7 @@ function Kelvane.NetworkManager:SetRecvMaxSize(maxSize) end
 --- Calls the script function `Network.Unload` when the scripts define it.
 function Kelvane.NetworkManager:Unload() end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- The message names of the facade.
 ---@class Kelvane.NotiConst
 ---@field DISPATCH_MESSAGE string
 ---@field START_UP string
@@ -2944,7 +2944,7 @@ Kelvane.PropertyData = {}
 ---@return Kelvane.PropertyData
 function Kelvane.PropertyData.New() end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- The codes of the events the transports raise (the scripts compare against the numbers).
 ---@class Kelvane.Protocal
 ---@field Connect integer
 ---@field Disconnect integer
@@ -3218,7 +3218,7 @@ function Kelvane.SoundManager:UpdateAudioVal() end
 ---@field _textSpacing number
 Kelvane.TextSpacing = {}
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- How many parallel workers the file tasks may use, and the door to the platform thread pool. The pool itself is never reconfigured: the two counts only size the tasks' own worker sets.
 ---@class Kelvane.ThreadManager
 ---@field MaxCompletionPortThreads integer
 ---@field MaxWorkerThreads integer
@@ -3285,7 +3285,7 @@ function Kelvane.TurretEffect:HideAllEffect() end
 ---@param index integer
 function Kelvane.TurretEffect:UpdateEffect(index) end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- Ciphers, hashes and encodings for the scripts and the network layer: random strings, RSA with XML keys, the connection DES cipher agreed by the key exchange, DES and AES with explicit keys, and Base64. Cipher, padding and Base64 errors are not caught here: they reach the caller.
 ---@class Kelvane.UEncrypt
 ---@field DESprivateKey string A free slot for scripts; the host never reads it.
 ---@field constant string
@@ -3388,7 +3388,7 @@ function Kelvane.UEncrypt.RSAGenerateKey() end
 ---@param key string
 function Kelvane.UEncrypt.SetDesKey(key) end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- Value bindings that hand the new value to the script function, and a few layout setters. Each one catches any failure and logs it as an information line; none reports an error to its caller. A call-back whose function was released is skipped.
 ---@class Kelvane.UIEvent
 Kelvane.UIEvent = {}
 
@@ -3433,7 +3433,7 @@ Kelvane.UISkewImage = {}
 ---@class Kelvane.UIStretchAdaptater : Engine.Scene.Component
 Kelvane.UIStretchAdaptater = {}
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- The scripts' static UI toolkit: find elements below a panel, move transforms, and bind script functions to clicks, presses, value changes and drags. Every binding checks its object first, logs the failure and binds nothing when it is missing; lookups return none instead of failing.
 ---@class Kelvane.UIUtility
 Kelvane.UIUtility = {}
 
@@ -3598,7 +3598,7 @@ function Kelvane.UIUtility.SetTransformRelativeLocalOffset(t, r, o) end
 ---@param o Vector3
 function Kelvane.UIUtility.SetTransformRelativeOffset(t, r, o) end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- Bézier evaluation on 3-vectors: p0 and p1 are the end points, cp0 and cp1 the control points.
 ---@class Kelvane.UiMeshCurve
 Kelvane.UiMeshCurve = {}
 
@@ -3692,7 +3692,7 @@ function Kelvane.UpdateManager:Start() end
 ---@return boolean
 function Kelvane.UpdateManager:UpdateVersion(module) end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- Small services for the scripts (as `Kelvane.Util`) and the host: calling script functions by module and name, the data-folder paths, files and hashes, time stamps, number and text formatting, scene-object lookup and device queries. Main thread only.
 ---@class Kelvane.Util
 ---@field DataPath string The writable data folder (no trailing separator).
 ---@field DataZipPath string The folder of the downloaded archives (no trailing separator).
@@ -4390,7 +4390,7 @@ function Kelvane.Util.VedioStop(t) end
 ---@param callback function
 function Kelvane.Util.VideoLoopPointReached(player, callback) end
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- The engine's value types as the scripts see them: plain tables with the fields x, y, z (w) or r, g, b, a (or x, y, width, height) and a class metatable, the globals `Vector2`, `Vector3`, `Quaternion`, `Color` and `Rect` (`Vector3.New(1, 2, 3)`, arithmetic, `Vector3.zero`, ...). Tables cross into C# as the value types and back.
 ---@class Kelvane.ValueTypes
 Kelvane.ValueTypes = {}
 
@@ -4574,7 +4574,7 @@ function Pelagix.Download.DownloadData:GetSaveFileStr() end
 ---@field MaxMergeCount integer Size limit of a merged group in bytes (callers set 524288 before every download).
 Pelagix.Downloader = {}
 
---- The instance type of the builder of a static class (`BindStatic`): a static class has no instances, so only its static members, static properties and constants are bound.
+--- MD5 checks of slices of a buffer; hashes render as 32 upper-case hexadecimal digits.
 ---@class Pelagix.FileCheck
 Pelagix.FileCheck = {}
 

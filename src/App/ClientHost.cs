@@ -101,6 +101,7 @@ public static class ClientHost
         if (cl.Scripts is not null)
         {
             Kelvane.LiveScripts.For(runtime).Watch(cl.Scripts);
+            Kelvane.LiveContent.For(runtime).TryWatch(cl.Scripts);
         }
         runtime.Scenes.LoadScene(0);
         if (cl.LuaTest is not null)

@@ -9,6 +9,7 @@ namespace App.Tests;
 /// reloaded in place while the game runs; a module saved broken leaves the old code running and says why;
 /// saved fixed, it runs again. Each step is seen in the client's own output.
 /// </summary>
+[Collection(ClientProcessCollection.Name)]
 public sealed partial class LiveReloadTests(ITestOutputHelper output)
 {
     // a probe in the title's module: a per-frame listener (added once) that prints what the module's current

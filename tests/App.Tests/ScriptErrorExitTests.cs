@@ -2,6 +2,7 @@ using System.Globalization;
 namespace App.Tests;
 
 /// <summary>A script error that stops the start ends the non-interactive runs with a non-zero code and says why.</summary>
+[Collection(ClientProcessCollection.Name)]
 public sealed class ScriptErrorExitTests
 {
     public static TheoryData<string[], int, string> Runs => new()
@@ -41,7 +42,8 @@ public sealed class ScriptErrorExitTests
         Assert.Contains("--scripts", options);
         foreach (string option in options)
         {
-            Assert.Single(lines, l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) || l.TrimStart().StartsWith(option + ",", StringComparison.Ordinal));
+            int found = lines.Count(l => l.TrimStart().StartsWith(option + " ", StringComparison.Ordinal) || l.TrimStart().StartsWith(option + ",", StringComparison.Ordinal));
+            Assert.True(found == 1, $"{option} has {found} lines in --help (CommandLine.HelpText needs one line per option)");
         }
     }
 

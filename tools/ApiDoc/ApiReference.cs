@@ -166,7 +166,8 @@ public static class ApiReference
         foreach (var c in classes)
         {
             sb.Append("\n## ").Append(c.Name).Append("\n\n");
-            sb.Append(c.Type.IsNested ? "Static members only" : "C# `" + c.Type.FullName + "`");
+            bool isStatic = c.Type.IsAbstract && c.Type.IsSealed;
+            sb.Append(c.Type.IsNested ? "Static members only" : "C# `" + c.Type.FullName + "`" + (isStatic ? " (static)" : ""));
             if (c.BaseName is not null and not "object")
             {
                 sb.Append("; inherits the members of [").Append(c.BaseName).Append("](").Append(Link(c.BaseName)).Append(')');

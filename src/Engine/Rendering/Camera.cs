@@ -187,19 +187,7 @@ public sealed class Camera : Component
     [NotCloned]
     private RenderWorld? _world;
 
-    protected internal override void OnEnabled()
-    {
-        Sequence = Interlocked.Increment(ref s_sequence);
-        if (SceneObject.Runtime is { } rt)
-        {
-            _world = RenderWorld.For(rt);
-            _world.Add(this);
-        }
-    }
+    protected internal override void OnEnabled() => Sequence = RenderWorld.Enter(this, ref _world, ref s_sequence);
 
-    protected internal override void OnDisabled()
-    {
-        _world?.Remove(this);
-        _world = null;
-    }
+    protected internal override void OnDisabled() => RenderWorld.Leave(this, ref _world);
 }

@@ -116,6 +116,42 @@ public sealed class RenderWorld
         return _overlays;
     }
 
+    /// <summary>
+    /// Puts an enabled camera or renderer into the render world of its run (none outside a run) and
+    /// gives it the next number of its kind's enabling order.
+    /// </summary>
+    internal static long Enter(Engine.Scene.Component member, ref RenderWorld? world, ref long sequence)
+    {
+        long order = Interlocked.Increment(ref sequence);
+        if (member.SceneObject.Runtime is { } rt)
+        {
+            world = For(rt);
+            if (member is Camera camera)
+            {
+                world.Add(camera);
+            }
+            else
+            {
+                world.Add((Renderer)member);
+            }
+        }
+        return order;
+    }
+
+    /// <summary>Takes a disabled camera or renderer out of the render world it was in.</summary>
+    internal static void Leave(Engine.Scene.Component member, ref RenderWorld? world)
+    {
+        if (member is Camera camera)
+        {
+            world?.Remove(camera);
+        }
+        else
+        {
+            world?.Remove((Renderer)member);
+        }
+        world = null;
+    }
+
     internal void Add(Camera camera)
     {
         _cameras.Add(camera);

@@ -150,7 +150,7 @@ public sealed unsafe class LuaBindings
         };
         desc.Describe = () =>
         {
-            var builder = new BindingBuilder<T>(_state, name) { Record = new Reference.BoundClass(name, typeof(T), baseDesc?.Name) };
+            var builder = new BindingBuilder<T>(_state, name) { Record = new Reference.BoundClass(name, type, baseDesc?.Name) };
             configure(builder);
             return builder.Record;
         };

@@ -13,8 +13,8 @@ namespace Kelvane;
 /// The developer's view of script errors, drawn by the shell itself on the immediate-mode layer (no
 /// script, no bundle): a full-window error screen when an error stopped the start (message, file:line,
 /// the source lines around it, the Lua traceback; C copies the text, R reloads the scripts, Q quits),
-/// and, for later errors, a small overlay (count, last message, file:line) that opens the same detail
-/// view. Players' builds ("ScriptErrorView" = "player") show a plain notice instead, and only for an error
+/// and, for later errors, a small overlay (count, last message, file:line) whose "Details" button opens the
+/// same detail view over the running game (copy and close only). Players' builds ("ScriptErrorView" = "player") show a plain notice instead, and only for an error
 /// that stopped the start. While the testers' assert window is on, it shows the errors instead.
 /// </summary>
 public sealed class ScriptErrorView : GuiComponent
@@ -149,9 +149,10 @@ public sealed class ScriptErrorView : GuiComponent
         string line = last.Message + (last.Count > 1 ? "   ×" + last.Count.ToString(CultureInfo.InvariantCulture) : "");
         var box = new Rect(10, h - 84, Math.Min(w - 20, 760), 74);
         gui.Label(box, "", new GuiStyle { BackgroundColor = new Color(0.45f, 0.05f, 0.06f, 0.92f) });
-        gui.Label(new Rect(box.X + 10, box.Y + 6, box.Width - 20, 22), count + "  (click for details)", new GuiStyle { FontSize = 18, TextColor = Accent });
+        gui.Label(new Rect(box.X + 10, box.Y + 6, box.Width - 140, 22), count, new GuiStyle { FontSize = 18, TextColor = Accent });
         gui.Label(new Rect(box.X + 10, box.Y + 32, box.Width - 20, 40), line, new GuiStyle { FontSize = 16, WordWrap = true });
-        if (gui.Button(box, "", new GuiStyle()))
+        // only its own small button opens the details: the game's clicks over the box (a shot at a fish) do not
+        if (gui.Button(new Rect(box.X + box.Width - 120, box.Y + 4, 112, 26), "Details", Button(16)))
         {
             _detail = true;
         }
@@ -202,9 +203,11 @@ public sealed class ScriptErrorView : GuiComponent
         float by = h - footer + 10;
         var input = InputState.For(rt);
         bool copy = gui.Button(new Rect(x, by, 170, 42), "C  Copy", Button(20)) || input.GetKeyDown(Key.C);
-        bool reload = gui.Button(new Rect(x + 186, by, 170, 42), "R  Reload", Button(20)) || input.GetKeyDown(Key.R);
-        bool quit = gui.Button(new Rect(x + 372, by, 170, 42), "Q  Quit", Button(20)) || input.GetKeyDown(Key.Q);
-        bool close = closable && (gui.Button(new Rect(x + 558, by, 170, 42), "Esc  Close", Button(20)) || input.GetKeyDown(Key.Escape));
+        // reload and quit belong to the error screen (the game is stopped); over a running game the details only
+        // copy and close, so a click or key meant for the game cannot restart or end it
+        bool reload = !closable && (gui.Button(new Rect(x + 186, by, 170, 42), "R  Reload", Button(20)) || input.GetKeyDown(Key.R));
+        bool quit = !closable && (gui.Button(new Rect(x + 372, by, 170, 42), "Q  Quit", Button(20)) || input.GetKeyDown(Key.Q));
+        bool close = closable && (gui.Button(new Rect(x + 186, by, 170, 42), "Esc  Close", Button(20)) || input.GetKeyDown(Key.Escape));
         if (errors.Errors.Count > 1)
         {
             gui.Label(new Rect(x + 744, by + 10, width - 744, 30), errors.Errors.Count.ToString(CultureInfo.InvariantCulture) + " different errors, " + errors.Total.ToString(CultureInfo.InvariantCulture) + " in all (the log has each)", new GuiStyle { FontSize = 16, TextColor = Dim });

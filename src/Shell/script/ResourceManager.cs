@@ -268,18 +268,18 @@ public class ResourceManager : Manager
                 }
                 return asset;
             }
-            LogMissing(bundleName, path, assetname, type, null);
+            LogMissing(bundleName, path, assetname, type, null, Manifest?.GetAllAssetBundles());
         }
         Log.Error(string.Format(CultureInfo.InvariantCulture, "update mode not load {0}, {1}", path, assetname));
         return null;
     }
 
     // one line naming the bundle, the asset and what was looked for, with the nearest names the bundle has
-    private static void LogMissing(string bundleName, string path, string assetname, Type type, string[]? assets)
+    private static void LogMissing(string bundleName, string path, string assetname, Type type, string[]? assets, string[]? bundleNames = null)
     {
         string kind = type == typeof(SceneObject) ? "prefab" : type == typeof(object) ? "asset" : type.Name;
         string where = assets is null
-            ? $"bundle '{bundleName}' did not load"
+            ? $"bundle '{bundleName}' did not load{Scripting.Binding.NearestNames.Hint(bundleName, bundleNames ?? [])}"
             : $"bundle '{bundleName}' has no {kind} '{assetname}'{Scripting.Binding.NearestNames.Hint(assetname, assets)}";
         Log.Warning($"ResourceManager: {where} (looked for {kind} \"{assetname}\" at \"{path}\")");
     }

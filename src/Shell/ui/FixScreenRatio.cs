@@ -30,14 +30,11 @@ public sealed class FixScreenRatio : Component
 
     public void Scale()
     {
-        var p = SceneObject.Runtime?.Presentation;
-        float sw = Math.Max(1, p?.ScreenWidth ?? (int)width), sh = Math.Max(1, p?.ScreenHeight ?? (int)height);
-        rateW = sw / width;
-        rateH = sh / height;
-        windowRate = Math.Min(rateW, rateH);
+        var fit = ScreenFit.Of(this, width, height);
+        (rateW, rateH, windowRate) = (fit.RateW, fit.RateH, fit.WindowRate);
         if (canvasScaler is not null)
         {
-            canvasScaler.MatchWidthOrHeight = rateW > rateH ? 1f : 0f;
+            canvasScaler.MatchWidthOrHeight = fit.MatchWidthOrHeight;
         }
     }
 }

@@ -34,39 +34,20 @@ public sealed class FixScreenRatioShare : Component
 
     public void Apply()
     {
-        var p = SceneObject.Runtime?.Presentation;
-        float sw = Math.Max(1, p?.ScreenWidth ?? (int)width), sh = Math.Max(1, p?.ScreenHeight ?? (int)height);
+        var fit = ScreenFit.Of(this, width, height);
         screenRate = width / height;
-        rateW = sw / width;
-        rateH = sh / height;
-        Rect viewport;
-        if (rateW > rateH)
+        (rateW, rateH, windowRate) = (fit.RateW, fit.RateH, fit.WindowRate);
+        if (canvasScaler is not null)
         {
-            windowRate = rateH;
-            float w = rateH / rateW;
-            viewport = new Rect((1f - w) / 2f, 0f, w, 1f);
-            if (canvasScaler is not null)
+            canvasScaler.MatchWidthOrHeight = fit.MatchWidthOrHeight;
+            if (canvas?.WorldCamera is { } c)
             {
-                canvasScaler.MatchWidthOrHeight = 1f;
+                c.Rect = fit.Viewport;
             }
-        }
-        else
-        {
-            windowRate = rateW;
-            float h = rateW / rateH;
-            viewport = new Rect(0f, (1f - h) / 2f, 1f, h);
-            if (canvasScaler is not null)
-            {
-                canvasScaler.MatchWidthOrHeight = 0f;
-            }
-        }
-        if (canvasScaler is not null && canvas?.WorldCamera is { } c)
-        {
-            c.Rect = viewport;
         }
         if (camera3D is not null)
         {
-            camera3D.Rect = viewport;
+            camera3D.Rect = fit.Viewport;
         }
     }
 }

@@ -9,28 +9,11 @@ namespace Scripting.Modules.Pb;
 /// Lua tables to protobuf wire bytes, fields in number order (as protoc writes them). A value of the
 /// wrong type is an error naming the message and the field.
 /// </summary>
-internal sealed unsafe class PbEncoder
+internal sealed unsafe class PbEncoder : EncodeBuffer
 {
-    private byte[] _buf = new byte[256];
-    private int _len;
     private readonly PbSchema _schema;
 
     public PbEncoder(PbSchema schema) => _schema = schema;
-
-    public ReadOnlySpan<byte> Written => _buf.AsSpan(0, _len);
-
-    public void Reset() => _len = 0;
-
-    /// <summary>True while an encode writes into this buffer.</summary>
-    public bool Busy { get; set; }
-
-    private void Ensure(int n)
-    {
-        if (_len + n > _buf.Length)
-        {
-            Array.Resize(ref _buf, Math.Max(_buf.Length * 2, _len + n));
-        }
-    }
 
     private void Varint(ulong v)
     {

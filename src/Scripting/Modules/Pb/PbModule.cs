@@ -13,6 +13,7 @@ internal static class PbModule
     {
         var schema = new PbSchema();
         var encoder = new PbEncoder(schema);
+        Func<PbEncoder> freshEncoder = () => new PbEncoder(schema);
         LuaTable t = state.NewTable();
         Set(state, t, "load", s =>
         {
@@ -39,19 +40,9 @@ internal static class PbModule
             {
                 throw new LuaBindingException($"bad argument #2 to 'pb.encode' (table expected, got {s.TypeNameAt(2)})");
             }
-            // a finalizer run by the collector in the middle of an encode may encode too: it gets its own buffer
-            PbEncoder e = encoder.Busy ? new PbEncoder(schema) : encoder;
-            e.Busy = true;
-            try
-            {
-                e.Reset();
-                e.Message(s.Handle, type, 2, 0);
-                s.PushBytes(e.Written);
-            }
-            finally
-            {
-                e.Busy = false;
-            }
+            using var lease = EncodeBuffer.Take(encoder, freshEncoder);
+            lease.Buffer.Message(s.Handle, type, 2, 0);
+            s.PushBytes(lease.Buffer.Written);
             return 1;
         }, "wrap1");
         Set(state, t, "decode", s =>

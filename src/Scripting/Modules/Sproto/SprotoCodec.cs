@@ -9,27 +9,9 @@ namespace Scripting.Modules.Sproto;
 /// non-negative integers and booleans inline in the entry, everything else in the data part; decoding
 /// checks every length against the bytes left and bounds the nesting.
 /// </summary>
-internal sealed unsafe class SprotoCodec
+internal sealed unsafe class SprotoCodec : EncodeBuffer
 {
     public const int MaxDepth = 100;
-
-    private byte[] _buf = new byte[256];
-    private int _len;
-
-    public ReadOnlySpan<byte> Written => _buf.AsSpan(0, _len);
-
-    public void Reset() => _len = 0;
-
-    /// <summary>True while an encode writes into this buffer.</summary>
-    public bool Busy { get; set; }
-
-    private void Ensure(int n)
-    {
-        if (_len + n > _buf.Length)
-        {
-            Array.Resize(ref _buf, Math.Max(_buf.Length * 2, _len + n));
-        }
-    }
 
     private void U8(byte b)
     {

@@ -66,6 +66,7 @@ internal static class SprotoModule
     {
         var handles = new Handles();
         var codec = new SprotoCodec();
+        Func<SprotoCodec> freshCodec = () => new SprotoCodec();
         LuaTable t = state.NewTable();
 
         SprotoSchema SchemaArg(LuaStack s, string fn)
@@ -113,19 +114,9 @@ internal static class SprotoModule
             {
                 throw new LuaBindingException($"bad argument #2 to 'sproto.encode' (table expected, got {s.TypeNameAt(2)})");
             }
-            // a finalizer run by the collector in the middle of an encode may encode too: it gets its own buffer
-            SprotoCodec c = codec.Busy ? new SprotoCodec() : codec;
-            c.Busy = true;
-            try
-            {
-                c.Reset();
-                c.Encode(s.Handle, type, 2, 0);
-                s.PushBytes(c.Written);
-            }
-            finally
-            {
-                c.Busy = false;
-            }
+            using var lease = EncodeBuffer.Take(codec, freshCodec);
+            lease.Buffer.Encode(s.Handle, type, 2, 0);
+            s.PushBytes(lease.Buffer.Written);
             return 1;
         }, "wrap1");
         Set(state, t, "decode", s =>

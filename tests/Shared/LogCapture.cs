@@ -1,6 +1,6 @@
 using Engine.Logging;
 
-namespace Engine.Tests;
+namespace TestSupport;
 
 /// <summary>Collects the log messages of the current thread that contain a marker, while alive.</summary>
 public sealed class LogCapture : IDisposable
