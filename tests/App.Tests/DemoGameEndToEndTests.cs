@@ -17,7 +17,6 @@ namespace App.Tests;
 /// The demo game played through, headless on the test clock, by pointer events alone, against the game server
 /// the client starts in-process: title, sign-in, lobby, a served table, back to the lobby, quit.
 /// </summary>
-[Collection(DemoServerCollection.Name)]
 public sealed class DemoGameEndToEndTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("demo-e2e-").FullName;
@@ -322,9 +321,15 @@ public sealed class DemoGameEndToEndTests : IDisposable
         var input = InputState.For(runtime);
         var wall = System.Diagnostics.Stopwatch.StartNew();
         bool held = false;
-        long maxScore = startScore;
+        long maxScore = startScore, minScore = startScore;
         for (int frame = 0; wall.Elapsed < TimeSpan.FromSeconds(50); frame++)
         {
+            if (Lua("FishTable.opened") is not true)
+            {
+                // the table closed under the test: say why (the notice the flow showed, the errors, the log's end)
+                string tail = string.Join("\n", File.ReadAllLines(Path.Combine(home, "Log", "output_log.txt")).TakeLast(40));
+                Assert.Fail($"the table closed during play after {wall.Elapsed.TotalSeconds:F1} s (notice \"{Abonormal.ShownMessage}\", events {Lua("table.concat(require('net/GameClient').events, ',')")}):\n" + string.Join("\n", _errors) + "\n--- log ---\n" + tail);
+            }
             if (Number("FishTable.fired") >= 100 && Number("TableServer.kills") >= 1)
             {
                 break;
@@ -343,6 +348,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
             // the frames run faster than the server's clock (its spawns, the 10 s it keeps a shot): give it time
             Thread.Sleep(aim is null ? 5 : 2);
             maxScore = Math.Max(maxScore, Number("FishTable.score"));
+            minScore = Math.Min(minScore, Number("FishTable.score"));
         }
         input.SetMouseButton(PointerButton.Left, false);
         // the score label rolls to the server's score; a late answer of the server may start one more roll,
@@ -360,8 +366,8 @@ public sealed class DemoGameEndToEndTests : IDisposable
         Assert.True(fired >= 100, $"{fired} shots");
         Assert.True(kills >= 1, $"no catch confirmed by the server after {fired} shots ({Number("TableServer.claims")} claims, {Number("TableServer.spawned")} fish)");
         Assert.Equal(kills, Number("FishTable.kills"));
-        Assert.True(maxScore > startScore - fired || Number("FishTable.score") != startScore, "the score never changed");
-        Assert.NotEqual(startScore, Number("FishTable.score"));
+        // the shots' costs and the catches' rewards moved the score (it may end where it began by chance)
+        Assert.True(minScore < startScore || maxScore > startScore, "the score never changed");
         // the roll has ended on the server's score
         Assert.True(rolled, $"the score label {LabelScore()} never reached the score {Number("FishTable.score")}");
 

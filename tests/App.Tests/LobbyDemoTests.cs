@@ -11,7 +11,6 @@ using Kelvane;
 namespace App.Tests;
 
 /// <summary>The demo's lobby, reached from the title with the pointer and driven by its scripts, booted headless on the test clock.</summary>
-[Collection(DemoServerCollection.Name)]
 public sealed class LobbyDemoTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("lobby-demo-").FullName;

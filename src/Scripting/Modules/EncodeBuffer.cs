@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using Scripting.Binding;
+
 namespace Scripting.Modules;
 
 /// <summary>
@@ -22,6 +25,31 @@ internal abstract class EncodeBuffer
         if (_len + n > _buf.Length)
         {
             Array.Resize(ref _buf, Math.Max(_buf.Length * 2, _len + n));
+        }
+    }
+
+    /// <summary>Appends four bytes, little-endian (both formats write their fixed-width numbers so).</summary>
+    protected void Append32(uint v)
+    {
+        Ensure(4);
+        BinaryPrimitives.WriteUInt32LittleEndian(_buf.AsSpan(_len), v);
+        _len += 4;
+    }
+
+    /// <summary>Appends eight bytes, little-endian.</summary>
+    protected void Append64(ulong v)
+    {
+        Ensure(8);
+        BinaryPrimitives.WriteUInt64LittleEndian(_buf.AsSpan(_len), v);
+        _len += 8;
+    }
+
+    /// <summary>The value an encode takes (argument 2) must be a table: an argument error naming the function otherwise.</summary>
+    public static void RequireTable(LuaStack s, string function)
+    {
+        if (s.TypeOf(2) != LuaValueType.Table)
+        {
+            throw new LuaBindingException($"bad argument #2 to '{function}' (table expected, got {s.TypeNameAt(2)})");
         }
     }
 

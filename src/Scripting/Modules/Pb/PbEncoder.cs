@@ -28,19 +28,9 @@ internal sealed unsafe class PbEncoder : EncodeBuffer
 
     private void Tag(int number, int wireType) => Varint(((ulong)(uint)number << 3) | (uint)wireType);
 
-    private void Fixed32(uint v)
-    {
-        Ensure(4);
-        BinaryPrimitives.WriteUInt32LittleEndian(_buf.AsSpan(_len), v);
-        _len += 4;
-    }
+    private void Fixed32(uint v) => Append32(v);
 
-    private void Fixed64(ulong v)
-    {
-        Ensure(8);
-        BinaryPrimitives.WriteUInt64LittleEndian(_buf.AsSpan(_len), v);
-        _len += 8;
-    }
+    private void Fixed64(ulong v) => Append64(v);
 
     private void Bytes(ReadOnlySpan<byte> s)
     {

@@ -36,10 +36,7 @@ internal static class PbModule
         Set(state, t, "encode", s =>
         {
             PbMessageType type = schema.RequireMessage(TypeArg(s, "pb.encode"), "pb.encode");
-            if (s.TypeOf(2) != LuaValueType.Table)
-            {
-                throw new LuaBindingException($"bad argument #2 to 'pb.encode' (table expected, got {s.TypeNameAt(2)})");
-            }
+            EncodeBuffer.RequireTable(s, "pb.encode");
             using var lease = EncodeBuffer.Take(encoder, freshEncoder);
             lease.Buffer.Message(s.Handle, type, 2, 0);
             s.PushBytes(lease.Buffer.Written);

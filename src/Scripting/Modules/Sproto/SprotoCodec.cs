@@ -23,19 +23,9 @@ internal sealed unsafe class SprotoCodec : EncodeBuffer
 
     private void U32At(int at, uint v) => BinaryPrimitives.WriteUInt32LittleEndian(_buf.AsSpan(at), v);
 
-    private void I32(int v)
-    {
-        Ensure(4);
-        BinaryPrimitives.WriteInt32LittleEndian(_buf.AsSpan(_len), v);
-        _len += 4;
-    }
+    private void I32(int v) => Append32(unchecked((uint)v));
 
-    private void I64(long v)
-    {
-        Ensure(8);
-        BinaryPrimitives.WriteInt64LittleEndian(_buf.AsSpan(_len), v);
-        _len += 8;
-    }
+    private void I64(long v) => Append64(unchecked((ulong)v));
 
     private void Raw(ReadOnlySpan<byte> s)
     {

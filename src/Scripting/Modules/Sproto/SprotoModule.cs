@@ -110,10 +110,7 @@ internal static class SprotoModule
         Set(state, t, "encode", s =>
         {
             SprotoType type = TypeArg(s, "encode");
-            if (s.TypeOf(2) != LuaValueType.Table)
-            {
-                throw new LuaBindingException($"bad argument #2 to 'sproto.encode' (table expected, got {s.TypeNameAt(2)})");
-            }
+            EncodeBuffer.RequireTable(s, "sproto.encode");
             using var lease = EncodeBuffer.Take(codec, freshCodec);
             lease.Buffer.Encode(s.Handle, type, 2, 0);
             s.PushBytes(lease.Buffer.Written);
