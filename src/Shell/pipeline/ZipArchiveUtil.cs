@@ -34,9 +34,6 @@ public static class ZipArchiveUtil
     /// <summary>Bytes of an unpacked file gathered before they are written.</summary>
     private const int WriteBufferSize = 1 << 20;
 
-    /// <summary>Read buffer of an archive being unpacked (below the size of a large-object allocation).</summary>
-    private const int ReadBufferSize = 64 * 1024;
-
     /// <summary>The thread's gathering buffer for unpacking, reused from entry to entry.</summary>
     [ThreadStatic]
     private static byte[]? s_writeBuffer;
@@ -49,8 +46,8 @@ public static class ZipArchiveUtil
     public static void Decompression(string zipFilePath, string outputPath)
     {
         string root = Path.GetFullPath(outputPath).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
-        // a read buffer larger than the 4096-byte chunks: a small archive is read in a call or two
-        using var zip = new ZipArchive(new FileStream(zipFilePath, FileMode.Open, FileAccess.Read, FileShare.Read, ReadBufferSize), ZipArchiveMode.Read, leaveOpen: false, entryNameEncoding: Encoding.UTF8);
+        // the default small read buffer: the directory is read by seeks, which a large buffer turns into large reads
+        using var zip = new ZipArchive(File.OpenRead(zipFilePath), ZipArchiveMode.Read, leaveOpen: false, entryNameEncoding: Encoding.UTF8);
         var plan = new List<(ZipArchiveEntry Entry, string Target, bool Folder)>();
         // archives unpacked side by side may hold the same entry: each writes its own temporary file
         string tempTag = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(zipFilePath))), 0, 4).ToLowerInvariant();
