@@ -72,11 +72,12 @@ public sealed class ConfigKey
 
     public override string ToString() => Name;
 
-    public static ConfigKey Flag(string name, ConfigSource file, bool overridable, bool defaultValue, Func<bool> get, Action<bool> set) =>
-        new(name, ConfigKind.Flag, file, overridable, defaultValue, get, set, () => get(), v => set((bool)v!));
+    /// <summary>A true/false key; its default is named at the call (<c>defaultValue: true</c>).</summary>
+    public static ConfigKey Flag(string name, ConfigSource file, ConfigOverride change, bool defaultValue, Func<bool> get, Action<bool> set) =>
+        new(name, ConfigKind.Flag, file, change == ConfigOverride.MayOverride, defaultValue, get, set, () => get(), v => set((bool)v!));
 
-    public static ConfigKey Text(string name, ConfigSource file, bool overridable, string? defaultValue, Func<string?> get, Action<string?> set) =>
-        new(name, ConfigKind.Text, file, overridable, defaultValue, get, set, () => get(), v => set((string?)v));
+    public static ConfigKey Text(string name, ConfigSource file, ConfigOverride change, string? defaultValue, Func<string?> get, Action<string?> set) =>
+        new(name, ConfigKind.Text, file, change == ConfigOverride.MayOverride, defaultValue, get, set, () => get(), v => set((string?)v));
 
     public static ConfigKey Number(string name, int defaultValue, Func<int> get, Action<int> set) =>
         new(name, ConfigKind.Number, ConfigSource.None, false, defaultValue, get, set, () => get(), v => set((int)v!));
