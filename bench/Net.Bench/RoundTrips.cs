@@ -76,7 +76,8 @@ internal static class RoundTrips
         return n / sw.Elapsed.TotalSeconds;
     }
 
-    private static double ClientRounds(NetworkClient c, NetworkEventQueue q, byte[] payload, int n)
+    /// <summary>Round trips a second of <paramref name="n"/> echoes through the client (the TLS bench runs it too).</summary>
+    internal static double ClientRounds(NetworkClient c, NetworkEventQueue q, byte[] payload, int n)
     {
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < n; i++)
@@ -91,7 +92,8 @@ internal static class RoundTrips
         return n / sw.Elapsed.TotalSeconds;
     }
 
-    private static ByteBuffer? Wait(NetworkEventQueue q, int code)
+    /// <summary>The next event of the queue, which must be <paramref name="code"/> (10 s at most).</summary>
+    internal static ByteBuffer? Wait(NetworkEventQueue q, int code)
     {
         var spin = new SpinWait();
         var until = Stopwatch.StartNew();

@@ -29,14 +29,14 @@ internal static class TlsRoundTrips
         var plain = new NetworkClient(plainQueue);
         GameChannelSettings.Transport = GameTransport.Tcp;
         plain.ConnectServer("127.0.0.1", plainEcho.Port);
-        Wait(plainQueue, Protocal.Connect);
+        RoundTrips.Wait(plainQueue, Protocal.Connect);
 
         var tlsQueue = new NetworkEventQueue();
         var tls = new NetworkClient(tlsQueue);
         GameChannelSettings.Transport = GameTransport.Tls;
         GameChannelSettings.PinText = GameServer.ServerCertificate.Pins(certificate).Key;
         tls.ConnectServer("127.0.0.1", tlsEcho.Port);
-        Wait(tlsQueue, Protocal.Connect);
+        RoundTrips.Wait(tlsQueue, Protocal.Connect);
         GameChannelSettings.Reset();
 
         foreach (var c in new[] { plain, tls })
@@ -44,50 +44,13 @@ internal static class TlsRoundTrips
             c.SetEncryptFun(UEncrypt.DESEncryptByBytes, UEncrypt.DESDecryptByBytes);
         }
         var result = PairedRounds.Run(3, rounds,
-            () => Rounds(tls, tlsQueue, payload, perRound),
-            () => Rounds(plain, plainQueue, payload, perRound));
+            () => RoundTrips.ClientRounds(tls, tlsQueue, payload, perRound),
+            () => RoundTrips.ClientRounds(plain, plainQueue, payload, perRound));
         Console.WriteLine(MachineLoad.Line());
         Console.WriteLine($"roundtrip-tls: NetworkClient+DES over TLS vs over plain TCP, {perRound} round trips of 64 bytes a round: " + result.Describe("round trips/s", "0"));
         Console.WriteLine("  (a ratio below 1 is the share of the plain rate TLS keeps)");
         plain.OnRemove();
         tls.OnRemove();
-    }
-
-    private static double Rounds(NetworkClient c, NetworkEventQueue q, byte[] payload, int n)
-    {
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < n; i++)
-        {
-            c.SendMessageSync(payload);
-            var b = Wait(q, Protocal.Message)!;
-            if (b.buffLen != payload.Length)
-            {
-                throw new InvalidOperationException("echo of " + b.buffLen + " bytes");
-            }
-        }
-        return n / sw.Elapsed.TotalSeconds;
-    }
-
-    private static ByteBuffer? Wait(NetworkEventQueue q, int code)
-    {
-        var spin = new SpinWait();
-        var until = Stopwatch.StartNew();
-        while (true)
-        {
-            if (q.TryTake(out int got, out var data))
-            {
-                if (got != code)
-                {
-                    throw new InvalidOperationException("event " + got + " while waiting for " + code);
-                }
-                return data;
-            }
-            if (until.Elapsed > TimeSpan.FromSeconds(10))
-            {
-                throw new TimeoutException("no event " + code);
-            }
-            spin.SpinOnce(sleep1Threshold: -1);
-        }
     }
 
     /// <summary>A loopback echo behind TLS: every byte read from the TLS stream is written back on it.</summary>
