@@ -17,8 +17,10 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The window backend: a raylib window that draws the model every frame and feeds mouse, touch and
-/// keyboard into the runtime's input state. The buffers are swapped at the start of the next frame, so the
-/// frame stays readable (screenshots) until the end-of-frame routines are done.
+/// keyboard into the runtime's input state. A frame's drawing ends with a flush, and its buffers are swapped
+/// only when the next frame is drawn: a software renderer rasterises on its own threads from the flush on, so
+/// the next frame's input, update and physics run meanwhile instead of waiting for the pixels (a hardware
+/// driver queues the work the same way). The frame drawn last stays readable (screenshots) until then.
 /// </summary>
 public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
 {
@@ -318,15 +320,10 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
             _audio?.Update();
             return;
         }
-        if (_frameOpen)
-        {
-            RL.EndDrawing(); // swaps and polls the devices
-            _frameOpen = false;
-        }
-        else
-        {
-            RL.PollInputEvents();
-        }
+        // the frame drawn last is still being rasterised (a software renderer does that on its own threads
+        // after the flush at the end of drawing): it is shown just before the next one is drawn, so the
+        // simulation of this frame runs meanwhile
+        RL.PollInputEvents();
         CloseRequested = RL.WindowShouldClose();
         ScreenWidth = RL.GetScreenWidth();
         ScreenHeight = RL.GetScreenHeight();
@@ -417,21 +414,27 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
             return;
         }
         FramesPresented++;
+        ShowDrawnFrame();
         RL.BeginDrawing();
         _frameOpen = true;
         Rlgl.DisableBackfaceCulling();
         _drawer.DrawFrame(runtime, ScreenWidth, ScreenHeight);
         _drawer.DrawGui(runtime, ScreenHeight);
         Rlgl.DrawRenderBatchActive();
+        GlCapabilities.Flush();
         _textures.Collect();
     }
 
     /// <summary>Shows the frame drawn last now (normally the next frame's start does).</summary>
-    public void FinishFrame()
+    public void FinishFrame() => ShowDrawnFrame();
+
+    // swaps the buffers when a frame was drawn since the last swap (the devices are polled at the frame start)
+    private void ShowDrawnFrame()
     {
         if (_frameOpen)
         {
-            RL.EndDrawing();
+            Rlgl.DrawRenderBatchActive();
+            RL.SwapScreenBuffer();
             _frameOpen = false;
         }
     }
