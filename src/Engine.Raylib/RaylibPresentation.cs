@@ -125,7 +125,19 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
     /// <summary>Why the window opened in the background did not open, or none.</summary>
     public string? OpenError { get; private set; }
 
-    public bool PacesFrames => _open;
+    public bool PacesFrames => _open && !InFastStart;
+
+    /// <summary>Whether the last frame was drawn (a fast start leaves out frames the display could not show).</summary>
+    public bool DrewLastFrame { get; private set; }
+
+    /// <summary>The display's refresh interval: a fast start draws at most one frame per interval.</summary>
+    public const double RefreshInterval = 1 / 60.0;
+
+    private double _lastDrawn = double.NegativeInfinity;
+
+    // the start's frames before the game sets its rate (bounded in time): unpaced, drawn once per refresh
+    private bool InFastStart => _options.FastStart && _attached is { } rt && !rt.Application.TargetFrameRateSet
+        && rt.Time.RealtimeSinceStartup < _options.FastStartSeconds;
 
     // the display check first: raylib takes the process down when its window system does not start
     private static bool ReachDisplay(out X11Connection? x11, out string? error)
@@ -409,10 +421,22 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
 
     public void Present(Runtime runtime)
     {
+        DrewLastFrame = false;
         if (!_open)
         {
+            // the window is still opening on its thread: leave it the core
+            Thread.Yield();
             return;
         }
+        double now = runtime.Time.RealtimeSinceStartup;
+        if (InFastStart && now - _lastDrawn < RefreshInterval)
+        {
+            // a frame the display could not show: not drawn; the loop goes on at once, other threads first
+            Thread.Yield();
+            return;
+        }
+        _lastDrawn = now;
+        DrewLastFrame = true;
         FramesPresented++;
         ShowDrawnFrame();
         RL.BeginDrawing();
