@@ -10,7 +10,9 @@ namespace Engine.Bench;
 /// <summary>
 /// "tweens": N transforms (default 10,000) moved by N position tweens through the frame loop, against the
 /// same N transforms moved by a plain loop after an otherwise empty frame (per object: its own clock, start
-/// and end in flat arrays, the same ease function evaluated per object), with the same values. Both scenes
+/// and end in flat arrays, the same ease function evaluated per object, the same world-position write), with
+/// the same values: the loop keeps its clocks in doubles and takes the fraction as the tweens do, so both
+/// forms end every round at the same bits (the run checks it). Both scenes
 /// are built once and stay alive; after a warm-up of a few seconds (long enough for the runtime to finish
 /// compiling the hot code in its optimising tier) they run in alternating rounds. Reports median frame times,
 /// min/median/max of the per-round ratios, the bytes allocated per frame by each and the machine's load.
@@ -47,7 +49,7 @@ public static class TweenBench
             {
                 Console.WriteLine($"  bytes per round (tweens): {string.Join(", ", tweens.RoundBytes)}");
             }
-            Console.WriteLine($"  last object at {tweens.Last} (tweens) and {plain.Last} (plain loop)");
+            Console.WriteLine($"  last object at {tweens.Last} (tweens) and {plain.Last} (plain loop){(tweens.Last == plain.Last ? "" : ": NOT THE SAME")}");
             Console.WriteLine($"  ratio per round: {result.Ratio.Format("0.00", "x")} (goal <= 1.5x at 10,000, <= 2x at 100,000)");
             Console.WriteLine($"  {MachineLoad.Line()}");
             return 0;
@@ -64,7 +66,7 @@ public static class TweenBench
         private readonly Runtime _runtime;
         private readonly Transform[] _ts;
         private readonly Vector3[] _ends;
-        private readonly float[] _elapsed;
+        private readonly double[] _elapsed;
         private readonly Vector3[] _starts;
         private readonly bool _useTweens;
         private long _bytes, _frames;
@@ -75,7 +77,7 @@ public static class TweenBench
             _runtime = new Runtime(new RuntimeOptions { Clock = new TestClock(1.0 / 60.0), Application = new Engine.Application.ApplicationOptions { HomeDirectory = home } });
             _ts = new Transform[n];
             _ends = new Vector3[n];
-            _elapsed = new float[n];
+            _elapsed = new double[n];
             _starts = new Vector3[n];
             _runtime.MakeCurrent();
             for (int i = 0; i < n; i++)
@@ -130,13 +132,17 @@ public static class TweenBench
         // the hand-written form: per object its own clock, start, end and ease evaluation, in flat arrays
         private void PlainFrame()
         {
-            float dt = _runtime.Time.DeltaTime;
+            double dt = _runtime.Time.DeltaTime;
+            const double PerSecond = 1.0 / Duration;
             var ts = _ts;
+            var elapsed = _elapsed;
+            var starts = _starts;
+            var ends = _ends;
             for (int i = 0; i < ts.Length; i++)
             {
-                float t = _elapsed[i] += dt;
-                float e = Easing.Evaluate(EaseKind.OutQuad, t / Duration);
-                ts[i].Position = _starts[i] + (_ends[i] - _starts[i]) * e;
+                double t = elapsed[i] += dt;
+                float e = Easing.Evaluate(EaseKind.OutQuad, (float)(t * PerSecond));
+                ts[i].Position = starts[i] + (ends[i] - starts[i]) * e;
             }
         }
 

@@ -34,7 +34,9 @@ if (mode != "table")
 }
 int fishCount = args.Length > 1 && int.TryParse(args[1], out var f1) && f1 > 0 ? f1 : 1000;
 int bulletCount = args.Length > 2 && int.TryParse(args[2], out var b1) && b1 >= 0 ? b1 : 200;
-const int Width = 1280, Height = 720, Frames = 60, Warmups = 3, Rounds = 21, FishW = 48, FishH = 32, BulletSize = 12;
+// FISH_BENCH_ROUNDS=N: fewer rounds for a quick look (figures for notes use the default 21)
+int Rounds = int.TryParse(Environment.GetEnvironmentVariable("FISH_BENCH_ROUNDS"), out var r1) && r1 > 0 ? r1 : 21;
+const int Width = 1280, Height = 720, Frames = 60, Warmups = 3, FishW = 48, FishH = 32, BulletSize = 12;
 
 var window = RaylibPresentation.TryOpen(new WindowOptions { Title = "Fish.Bench", Width = Width, Height = Height, Resizable = false, Audio = false }, out var error);
 if (window is null)
@@ -326,17 +328,50 @@ var engine = paired.Candidate;
 var raw = paired.Baseline;
 if (Environment.GetEnvironmentVariable("FISH_BENCH_BREAKDOWN") == "1")
 {
-    // where an engine frame's time goes: the frame start (the previous frame's swap, input), drawing, the rest
-    var timed = new TimedPresentation(window);
-    runtime.SetPresentation(timed);
-    var swRun = Stopwatch.StartNew();
-    for (int f = 0; f < Frames; f++)
+    // where an engine frame's time goes, phase by phase: in the window, headless, and headless with each frame
+    // as long as in the window (the same game time per frame: paths, bullets and contacts move as far)
+    var phases = new FramePhases(runtime, window);
+    runtime.SetPresentation(phases);
+    string PhaseRun(string what, int sleepMs)
     {
-        runtime.Step();
+        phases.Reset();
+        int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
+        var pause = GC.GetTotalPauseDuration();
+        var swRun = Stopwatch.StartNew();
+        double slept = 0;
+        for (int f = 0; f < Frames; f++)
+        {
+            if (sleepMs > 0)
+            {
+                long s0 = Stopwatch.GetTimestamp();
+                Thread.Sleep(sleepMs);
+                slept += Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
+            }
+            phases.Step(runtime);
+        }
+        double total = (swRun.Elapsed.TotalMilliseconds - slept) / Frames;
+        var parts = string.Join(", ", FramePhases.Names.Select((n, i) => $"{n} {phases.Ms(i):F3}"));
+        return $"  {what} {total:F3} ms: {parts}; GCs gen0 {GC.CollectionCount(0) - gc0}, gen2 {GC.CollectionCount(2) - gc2}, pauses {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F1} ms";
     }
-    double total = swRun.Elapsed.TotalMilliseconds / Frames;
+    PhaseRun("warm-up", 0);
+    string inWindow = PhaseRun("engine frame", 0);
+    double windowFrame = phases.Ms(0) + phases.Ms(1) + phases.Ms(2) + phases.Ms(3) + phases.Ms(4) + phases.Ms(5);
+    phases.Inner = new NullPresentation(Width, Height);
+    string headless = PhaseRun("headless frame", 0);
+    string paced = PhaseRun($"headless frame after a {(int)windowFrame} ms sleep", (int)windowFrame);
+    double headlessFrame = phases.Ms(1) + phases.Ms(2);
+    runtime.Time.TimeScale = (float)(windowFrame / 2.6);
+    string scaled = PhaseRun($"headless frame, time x {runtime.Time.TimeScale:F1}", 0);
+    runtime.Time.TimeScale = 1f / runtime.Time.TimeScale;
+    string coldSlow = PhaseRun($"headless frame after a sleep, time x {runtime.Time.TimeScale:F2}", (int)windowFrame);
+    runtime.Time.TimeScale = 1;
+    Console.WriteLine(scaled);
+    Console.WriteLine(coldSlow);
+    phases.Inner = window;
     runtime.SetPresentation(window);
-    Console.WriteLine($"  engine frame {total:F3} ms: frame start (swap, input) {timed.BeginMs / Frames:F3}, drawing {timed.PresentMs / Frames:F3}, the rest {total - (timed.BeginMs + timed.PresentMs) / Frames:F3}");
+    Console.WriteLine(inWindow);
+    Console.WriteLine(headless);
+    Console.WriteLine(paced);
     // and raw raylib's frame, split alike
     double rawSwap = 0, rawDraw = 0;
     SnapshotScene();

@@ -140,6 +140,40 @@ public sealed class SmokeTests
         Directory.Delete(home, true);
     }
 
+    private sealed class CaptureInUpdate : Component
+    {
+        public Color32? Seen;
+
+        protected override void OnFrame() => Seen = ScreenCapture.CaptureScreenshotAsTexture(SceneObject.Runtime)?.GetPixel32(10, 10);
+    }
+
+    [WindowFact]
+    public void The_frame_drawn_last_stays_on_the_screen_through_the_next_update_until_the_next_frame_is_drawn()
+    {
+        var home = Directory.CreateTempSubdirectory("raylib-shown-").FullName;
+        var window = RaylibPresentation.TryOpen(new WindowOptions { Width = W, Height = H, Resizable = false, Audio = false }, out var error);
+        Assert.True(window is not null, error);
+        using var rt = NewRuntime(window!, home);
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = Color.Red;
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        rt.Step(2);
+        var probe = new SceneObject("probe").AddComponent<CaptureInUpdate>();
+        // each frame: its update sees the frame before, its end sees its own
+        var red = new Color32(255, 0, 0, 255);
+        var green = new Color32(0, 255, 0, 255);
+        foreach (var (colour, before, after) in new[] { (Color.Green, red, green), (Color.Red, green, red), (Color.Green, red, green) })
+        {
+            cam.BackgroundColor = colour;
+            rt.Step();
+            Assert.True(probe.Seen is { } seen && Near(seen, before.R, before.G, 0), $"in the update: {probe.Seen}, not {before}");
+            var now = ScreenCapture.CaptureScreenshotAsTexture(rt)!.GetPixel32(10, 10);
+            Assert.True(Near(now, after.R, after.G, 0), $"after drawing: {now}, not {after}");
+        }
+        Directory.Delete(home, true);
+    }
+
     [WindowFact]
     public void A_display_that_cannot_be_reached_is_reported_without_touching_raylib()
     {

@@ -18,6 +18,11 @@ public abstract class TweenHandle
     internal TweenRunner? _runner;
     internal TweenSequence? _parent;
     internal bool _killed;
+    // the runner's slot of a tween in its play list (-1 before it joins and after it leaves), and whether the
+    // slot's lane record holds the clock: then _elapsed is stale until the tween leaves the lane
+    internal int _slot = -1;
+    internal bool _inLane;
+    private protected bool _hasLaneForm;
     private readonly Component? _guard;
     private double _elapsed;
     private bool _started;
@@ -33,6 +38,9 @@ public abstract class TweenHandle
     private int _round;
     private bool _roundReversed;
     private List<IDisposable>? _owned;
+    private EaseKind _ease = EaseKind.OutQuad;
+    private float _timeScale = 1f;
+    private bool _unscaled;
 
     /// <summary>A tween of <paramref name="target"/>; a component target (or a scene object's transform) ends the tween when destroyed.</summary>
     protected TweenHandle(object? target)
@@ -89,17 +97,42 @@ public abstract class TweenHandle
 
     private void ForgetRound()
     {
+        LeaveLane();
         _roundFrom = double.MaxValue;
         _roundTo = double.MinValue;
     }
 
-    public EaseKind Ease { get; set; } = EaseKind.OutQuad;
+    public EaseKind Ease
+    {
+        get => _ease;
+        set
+        {
+            LeaveLane();
+            _ease = value;
+        }
+    }
 
     /// <summary>Speed of this tween's clock against the frame's time.</summary>
-    public float TimeScale { get; set; } = 1f;
+    public float TimeScale
+    {
+        get => _timeScale;
+        set
+        {
+            LeaveLane();
+            _timeScale = value;
+        }
+    }
 
     /// <summary>Runs on real time: not slowed or stopped by the game's time scale.</summary>
-    public bool UnscaledTime { get; set; }
+    public bool UnscaledTime
+    {
+        get => _unscaled;
+        set
+        {
+            LeaveLane();
+            _unscaled = value;
+        }
+    }
 
     /// <summary>Ends (and releases) the tween once it completes; off keeps it for replays.</summary>
     public bool AutoKill { get; set; } = true;
@@ -121,7 +154,7 @@ public abstract class TweenHandle
     public int CompletedLoops => _stepsFired;
 
     /// <summary>Seconds played, the delay included.</summary>
-    public double Elapsed => _elapsed;
+    public double Elapsed => _inLane ? _runner!.LaneElapsed(_slot) : _elapsed;
 
     /// <summary>The sequence this tween belongs to, or none.</summary>
     public TweenSequence? Parent => _parent;
@@ -137,6 +170,7 @@ public abstract class TweenHandle
 
     public TweenHandle OnUpdate(Action? callback)
     {
+        LeaveLane();
         _onUpdate = callback;
         return this;
     }
@@ -171,7 +205,11 @@ public abstract class TweenHandle
         (_owned ??= new List<IDisposable>(2)).Add(resource);
     }
 
-    public void Pause() => IsPlaying = false;
+    public void Pause()
+    {
+        LeaveLane();
+        IsPlaying = false;
+    }
 
     /// <summary>Resumes a paused tween; a completed one that was kept stays at its end.</summary>
     public void Play()
@@ -261,6 +299,7 @@ public abstract class TweenHandle
         {
             return;
         }
+        LeaveLane();
         _killed = true;
         IsPlaying = false;
         OnKilled();
@@ -345,6 +384,7 @@ public abstract class TweenHandle
     /// </summary>
     internal void Render(double elapsed, bool frame = false)
     {
+        LeaveLane();
         if (double.IsNaN(elapsed) || elapsed < 0)
         {
             elapsed = 0;
@@ -462,6 +502,54 @@ public abstract class TweenHandle
             }
         }
     }
+
+    /// <summary>Takes the clock back from the runner's lane: from here on the handle runs the tween.</summary>
+    internal void LeaveLane()
+    {
+        if (_inLane)
+        {
+            _inLane = false;
+            _elapsed = _runner!.ReleaseLane(_slot);
+        }
+    }
+
+    /// <summary>
+    /// Hands the common frames of this tween to the runner's lane when they need nothing but the value: the
+    /// tween plays at top level inside a known round, without an update call-back, and its kind has a lane form.
+    /// </summary>
+    internal bool TryEnterLane(ref TweenLane lane, ref System.Numerics.Vector3 offset)
+    {
+        if (!_hasLaneForm || _inLane || !IsPlaying || _killed || _parent is not null || _onUpdate is not null || !(_roundFrom < _roundTo)
+            || (uint)_ease > byte.MaxValue || TargetDestroyed)
+        {
+            return false;
+        }
+        lane.Flags = 0;
+        if (!FillLane(ref lane, ref offset, _round))
+        {
+            lane.Target = null;
+            return false;
+        }
+        lane.Elapsed = _elapsed;
+        lane.From = _roundFrom;
+        lane.To = _roundTo;
+        lane.Scale = _roundScale;
+        lane.TimeScale = _timeScale;
+        lane.Ease = (byte)_ease;
+        if (_unscaled)
+        {
+            lane.Flags |= TweenLane.Unscaled;
+        }
+        if (_roundReversed)
+        {
+            lane.Flags |= TweenLane.Reversed;
+        }
+        _inLane = true;
+        return true;
+    }
+
+    /// <summary>Fills the value part of a lane record (target, start, change, offset of round <paramref name="round"/>); false: no lane form.</summary>
+    private protected virtual bool FillLane(ref TweenLane lane, ref System.Numerics.Vector3 offset, int round) => false;
 
     /// <summary>Reads start values (and fixes the duration of a speed-based tween) when the delay has passed.</summary>
     protected virtual void Startup()

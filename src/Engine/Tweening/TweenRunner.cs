@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Scene;
@@ -9,13 +10,22 @@ namespace Engine.Tweening;
 /// before the late-frame call-backs, on the frame's game time (or real time for unscaled tweens). A tween
 /// made during a frame first moves in the next one. With no tweens the frame skips the runner entirely;
 /// in steady state a frame allocates nothing here.
+/// <para>Tweens step in the order they were made. Each has a slot of the play list; the common frame of a
+/// plain transform tween (inside one round, nothing to call back) runs from the slot's lane record alone,
+/// without reaching the handle, and every other frame through the handle. Both give the same values.</para>
 /// </summary>
 public sealed class TweenRunner
 {
-    private readonly List<TweenHandle> _active = new();
     private readonly List<TweenHandle> _added = new();
+    // the play list: slot i holds a handle, its lane record (with a target while the lane runs it) and the
+    // offset of an incremental round; slots keep the order tweens joined in
+    private TweenHandle?[] _handles = new TweenHandle?[16];
+    private TweenLane[] _lanes = new TweenLane[16];
+    private Vector3[] _offsets = new Vector3[16];
+    private int _count;
     private int _destroyedThisFrame;
     private bool _stepping;
+    private bool _usesLane = true;
 
     internal TweenRunner(Runtime runtime)
     {
@@ -38,14 +48,49 @@ public sealed class TweenRunner
     /// <summary>Scale of every tween's clock, on top of the game's time scale.</summary>
     public float TimeScale { get; set; } = 1f;
 
+    /// <summary>
+    /// Whether the common frames of plain transform tweens run from the runner's flat lane (the default).
+    /// Off, every frame goes through the tween's handle: the same values, more slowly; for comparison.
+    /// </summary>
+    public bool UsesLane
+    {
+        get => _usesLane;
+        set
+        {
+            _usesLane = value;
+            if (!value)
+            {
+                for (int i = 0; i < _count; i++)
+                {
+                    _handles[i]!.LeaveLane();
+                }
+            }
+        }
+    }
+
+    /// <summary>Tweens whose frames the lane runs now.</summary>
+    public int LaneCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _count; i++)
+            {
+                n += _lanes[i].Target is null ? 0 : 1;
+            }
+            return n;
+        }
+    }
+
     /// <summary>Top-level tweens alive (sequence members count with their sequence).</summary>
     public int Count
     {
         get
         {
             int n = 0;
-            foreach (var t in _active)
+            for (int i = 0; i < _count; i++)
             {
+                var t = _handles[i]!;
                 n += t._killed || t._parent is not null ? 0 : 1;
             }
             foreach (var t in _added)
@@ -64,7 +109,7 @@ public sealed class TweenRunner
         }
     }
 
-    internal bool HasWork => _active.Count > 0 || _added.Count > 0;
+    internal bool HasWork => _count > 0 || _added.Count > 0;
 
     internal void Add(TweenHandle tween)
     {
@@ -83,6 +128,31 @@ public sealed class TweenRunner
 
     internal void NoteDestroyedTarget() => _destroyedThisFrame++;
 
+    /// <summary>The clock of the tween in lane slot <paramref name="slot"/>.</summary>
+    internal double LaneElapsed(int slot) => _lanes[slot].Elapsed;
+
+    /// <summary>Ends the lane's run of slot <paramref name="slot"/>; returns the clock for the handle.</summary>
+    internal double ReleaseLane(int slot)
+    {
+        ref var lane = ref _lanes[slot];
+        lane.Target = null;
+        return lane.Elapsed;
+    }
+
+    private void Join(TweenHandle t)
+    {
+        if (_count == _handles.Length)
+        {
+            int size = _count * 2;
+            Array.Resize(ref _handles, size);
+            Array.Resize(ref _lanes, size);
+            Array.Resize(ref _offsets, size);
+        }
+        _handles[_count] = t;
+        _lanes[_count] = default;
+        t._slot = _count++;
+    }
+
     /// <summary>One frame: new tweens join, every playing tween advances, finished ones leave.</summary>
     internal void Step()
     {
@@ -95,68 +165,67 @@ public sealed class TweenRunner
             {
                 if (!t._killed && t._parent is null)
                 {
-                    _active.Add(t);
+                    Join(t);
                 }
             }
             _added.Clear();
         }
         _stepping = true;
-        int count = _active.Count;
-        bool gone = false;
+        // slots do not move during the loop: tweens made meanwhile wait in _added, dead ones stay until after it
+        int count = _count;
+        int firstGone = -1;
+        bool lanes = _usesLane;
         try
         {
-            var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_active);
+            var handles = _handles;
+            var lane = _lanes;
+            var offsets = _offsets;
             for (int i = 0; i < count; i++)
             {
-                var t = active[i];
-                if (t.IsPlaying && !t._killed && t._parent is null && t.TryAdvanceInRound(t.UnscaledTime ? unscaled : scaled))
+                ref var s = ref lane[i];
+                if (s.Target is { } target)
                 {
-                    continue; // the common frame: inside the round shown last, only the value changes
-                }
-                if (t._killed || t._parent is not null)
-                {
-                    gone = true;
-                    continue;
-                }
-                if (!t.IsPlaying)
-                {
-                    // paused or kept after completing: it only waits, unless its target has gone
-                    if (t.TargetDestroyed)
+                    double elapsed = s.Elapsed + (double)((s.Flags & TweenLane.Unscaled) != 0 ? unscaled : scaled) * s.TimeScale;
+                    if (elapsed >= s.From && elapsed < s.To && !target._destroyed)
                     {
-                        _destroyedThisFrame++;
-                        t.KillNow(false);
-                        gone = true;
+                        // the common frame, as the handle would run it
+                        s.Elapsed = elapsed;
+                        float frac = (float)((elapsed - s.From) * s.Scale);
+                        if ((s.Flags & TweenLane.Reversed) != 0)
+                        {
+                            frac = 1f - frac;
+                        }
+                        var v = s.Start + s.Delta * Easing.Evaluate((EaseKind)s.Ease, frac);
+                        if ((s.Flags & TweenLane.Offset) != 0)
+                        {
+                            v += offsets[i];
+                        }
+                        Vector3Tween.Write(target, s.Channel, v);
+                        continue;
                     }
-                    continue;
+                    handles[i]!.LeaveLane(); // a round ends or the target has gone: the handle runs this frame
                 }
-                try
+                var t = handles[i]!;
+                if (StepHandle(t, scaled, unscaled))
                 {
-                    t.Advance(t.UnscaledTime ? unscaled : scaled);
+                    if (firstGone < 0)
+                    {
+                        firstGone = i;
+                    }
                 }
-                catch (Exception ex)
+                else if (lanes)
                 {
-                    Log.Exception(ex, "tween");
-                    t.KillNow(false);
+                    t.TryEnterLane(ref s, ref offsets[i]);
                 }
-                gone |= t._killed;
             }
         }
         finally
         {
             _stepping = false;
         }
-        if (gone)
+        if (firstGone >= 0)
         {
-            int w = 0;
-            for (int i = 0; i < _active.Count; i++)
-            {
-                var t = _active[i];
-                if (!t._killed && t._parent is null)
-                {
-                    _active[w++] = t;
-                }
-            }
-            _active.RemoveRange(w, _active.Count - w);
+            Compact(firstGone);
         }
         if (_destroyedThisFrame > 0)
         {
@@ -165,6 +234,69 @@ public sealed class TweenRunner
                 : $"tween: {_destroyedThisFrame} tweens ended because their targets were destroyed");
             _destroyedThisFrame = 0;
         }
+    }
+
+    /// <summary>One frame of a tween through its handle; true when it has gone from the play list.</summary>
+    private bool StepHandle(TweenHandle t, float scaled, float unscaled)
+    {
+        if (t.IsPlaying && !t._killed && t._parent is null && t.TryAdvanceInRound(t.UnscaledTime ? unscaled : scaled))
+        {
+            return false; // inside the round shown last, only the value changes
+        }
+        if (t._killed || t._parent is not null)
+        {
+            return true;
+        }
+        if (!t.IsPlaying)
+        {
+            // paused or kept after completing: it only waits, unless its target has gone
+            if (t.TargetDestroyed)
+            {
+                _destroyedThisFrame++;
+                t.KillNow(false);
+                return true;
+            }
+            return false;
+        }
+        try
+        {
+            t.Advance(t.UnscaledTime ? unscaled : scaled);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "tween");
+            t.KillNow(false);
+        }
+        return t._killed;
+    }
+
+    /// <summary>Drops the dead tweens from slot <paramref name="from"/> on, keeping the order of the rest.</summary>
+    private void Compact(int from)
+    {
+        int w = from;
+        for (int i = from; i < _count; i++)
+        {
+            var t = _handles[i]!;
+            if (!t._killed && t._parent is null)
+            {
+                if (w != i)
+                {
+                    _handles[w] = t;
+                    _lanes[w] = _lanes[i];
+                    _offsets[w] = _offsets[i];
+                    t._slot = w;
+                }
+                w++;
+            }
+            else
+            {
+                t.LeaveLane();
+                t._slot = -1;
+            }
+        }
+        Array.Clear(_handles, w, _count - w);
+        Array.Clear(_lanes, w, _count - w);
+        _count = w;
     }
 
     /// <summary>Kills the tweens of <paramref name="target"/> (a scene object also covers tweens of its components); returns how many.</summary>
@@ -194,20 +326,25 @@ public sealed class TweenRunner
     /// <summary>Whether a live tween animates <paramref name="target"/> (playing only, when <paramref name="playingOnly"/>).</summary>
     public bool IsTweening(object target, bool playingOnly = false)
     {
-        return Any(_active, target, playingOnly) || Any(_added, target, playingOnly);
-    }
-
-    private static bool Any(List<TweenHandle> list, object target, bool playingOnly)
-    {
-        foreach (var t in list)
+        for (int i = 0; i < _count; i++)
         {
-            if (!t._killed && t._parent is null && Matches(t, target) && (!playingOnly || t.IsPlaying))
+            if (Live(_handles[i]!, target, playingOnly))
+            {
+                return true;
+            }
+        }
+        foreach (var t in _added)
+        {
+            if (Live(t, target, playingOnly))
             {
                 return true;
             }
         }
         return false;
     }
+
+    private static bool Live(TweenHandle t, object target, bool playingOnly) =>
+        !t._killed && t._parent is null && Matches(t, target) && (!playingOnly || t.IsPlaying);
 
     private static bool Matches(TweenHandle t, object target)
     {
@@ -222,8 +359,9 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(match);
         var picked = new List<TweenHandle>();
-        foreach (var t in _active)
+        for (int i = 0; i < _count; i++)
         {
+            var t = _handles[i]!;
             if (!t._killed && t._parent is null && match(t))
             {
                 picked.Add(t);

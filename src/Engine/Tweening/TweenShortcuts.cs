@@ -14,13 +14,13 @@ namespace Engine.Tweening;
 /// </summary>
 public static class TweenShortcuts
 {
-    public static Vector3Tween MoveTo(this Transform t, Vector3 end, float duration) => new(RunnerOf(t), t, end, duration);
+    public static Vector3Tween MoveTo(this Transform t, Vector3 end, float duration) => new(RunnerOf(t), t, TransformChannel.Position, end, duration);
 
     public static Vector3Tween LocalMoveTo(this Transform t, Vector3 end, float duration) =>
-        new(RunnerOf(t), t, () => t.LocalPosition, v => t.LocalPosition = v, end, duration);
+        new(RunnerOf(t), t, TransformChannel.LocalPosition, end, duration);
 
     public static Vector3Tween ScaleTo(this Transform t, Vector3 end, float duration) =>
-        new(RunnerOf(t), t, () => t.LocalScale, v => t.LocalScale = v, end, duration);
+        new(RunnerOf(t), t, TransformChannel.LocalScale, end, duration);
 
     public static Vector3Tween ScaleTo(this Transform t, float end, float duration) => ScaleTo(t, new Vector3(end), duration);
 

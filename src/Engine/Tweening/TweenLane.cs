@@ -1,0 +1,46 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Scene;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// The frame state of one plain transform tween while its clock stays inside one round: what a frame reads
+/// and writes, in one record of the runner's flat lane, so that the common frame touches this record and the
+/// target only. The handle keeps everything else (call-backs, settings, the round arithmetic) and takes the
+/// tween back for any frame that is not common. The arithmetic here is the handle's own, step for step, so a
+/// tween shows the same values in the lane as through its handle.
+/// </summary>
+[StructLayout(LayoutKind.Auto)]
+internal struct TweenLane
+{
+    /// <summary>Unscaled: the tween runs on real time.</summary>
+    public const byte Unscaled = 1;
+
+    /// <summary>Reversed: a yoyo round going backwards.</summary>
+    public const byte Reversed = 2;
+
+    /// <summary>Offset: an incremental round past the first (the offset is in the runner's side array).</summary>
+    public const byte Offset = 4;
+
+    /// <summary>The transform written; none while the slot's tween takes the general path.</summary>
+    public Transform? Target;
+
+    /// <summary>The tween's clock (seconds since play, the delay included).</summary>
+    public double Elapsed;
+
+    /// <summary>The round: from, to (exclusive) and 1 / its length.</summary>
+    public double From, To, Scale;
+
+    /// <summary>Value at the start of a round and the change over it.</summary>
+    public Vector3 Start, Delta;
+
+    public float TimeScale;
+
+    /// <summary>The ease (an <see cref="EaseKind"/>, kept in a byte).</summary>
+    public byte Ease;
+
+    public byte Flags;
+
+    public TransformChannel Channel;
+}
