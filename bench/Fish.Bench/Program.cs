@@ -419,7 +419,10 @@ if (Environment.GetEnvironmentVariable("FISH_BENCH_BREAKDOWN") == "1")
     Console.WriteLine(paced);
     // and raw raylib's frame (its own batch), split alike
     window.FinishFrame();
-    Raylib_cs.Rlgl.SetRenderBatchActive(null);
+    unsafe
+    {
+        Raylib_cs.Rlgl.SetRenderBatchActive(null);
+    }
     double rawSwap = 0, rawDraw = 0;
     SnapshotScene();
     var white = new RlColor(255, 255, 255, 255);
