@@ -439,6 +439,7 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         DrewLastFrame = true;
         FramesPresented++;
         ShowDrawnFrame();
+        UseOwnBatch();
         RL.BeginDrawing();
         _frameOpen = true;
         Rlgl.DisableBackfaceCulling();
@@ -447,6 +448,44 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         Rlgl.DrawRenderBatchActive();
         GlCapabilities.Flush();
         _textures.Collect();
+    }
+
+    private Raylib_cs.RenderBatch* _batch;
+
+    // raylib's own batch has one vertex buffer: refilling it in the middle of a frame waits until the renderer is
+    // done with what it held; with several, a full buffer is handed to the renderer and the next one filled meanwhile
+    private void UseOwnBatch()
+    {
+        if (_batch is null)
+        {
+            _batch = (Raylib_cs.RenderBatch*)NativeMemory.AllocZeroed((nuint)sizeof(Raylib_cs.RenderBatch));
+            *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        }
+        Rlgl.SetRenderBatchActive(_batch); // every frame: code drawing with raylib beside the runtime may have set another
+    }
+
+    /// <summary>Vertex buffers of the window's draw batch (raylib's own batch has one).</summary>
+    public const int BatchBuffers = 8;
+
+    /// <summary>Quads each vertex buffer of the window's draw batch holds.</summary>
+    public const int BatchQuads = 2048;
+
+    /// <summary>
+    /// A camera's quads are handed to the renderer every this many (drawn from the batch and flushed), so a
+    /// software renderer rasterises them on its threads while the rest is drawn.
+    /// </summary>
+    public const int FlushQuads = 1024;
+
+    private void ReleaseOwnBatch()
+    {
+        if (_batch is null)
+        {
+            return;
+        }
+        Rlgl.SetRenderBatchActive(null); // raylib's default batch again
+        Rlgl.UnloadRenderBatch(*_batch);
+        NativeMemory.Free(_batch);
+        _batch = null;
     }
 
     /// <summary>Shows the frame drawn last now (normally the next frame's start does).</summary>
@@ -582,6 +621,10 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         _audio?.Dispose();
         _shaders.Dispose();
         _textures.Dispose();
+        if (_open)
+        {
+            ReleaseOwnBatch();
+        }
         _glyphs.Dispose();
         if (_open)
         {
