@@ -431,7 +431,9 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         double now = runtime.Time.RealtimeSinceStartup;
         if (InFastStart && now - _lastDrawn < RefreshInterval)
         {
-            // a frame the display could not show: not drawn; the loop goes on at once, other threads first
+            // a frame the display could not show: not drawn (the one drawn before is shown now); the loop goes on
+            // at once, other threads first
+            ShowDrawnFrame();
             Thread.Yield();
             return;
         }
