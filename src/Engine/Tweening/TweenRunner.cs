@@ -171,53 +171,10 @@ public sealed class TweenRunner
             _added.Clear();
         }
         _stepping = true;
-        // slots do not move during the loop: tweens made meanwhile wait in _added, dead ones stay until after it
-        int count = _count;
-        int firstGone = -1;
-        bool lanes = _usesLane;
+        int firstGone;
         try
         {
-            var handles = _handles;
-            var lane = _lanes;
-            var offsets = _offsets;
-            for (int i = 0; i < count; i++)
-            {
-                ref var s = ref lane[i];
-                if (s.Target is { } target)
-                {
-                    double elapsed = s.Elapsed + (double)((s.Flags & TweenLane.Unscaled) != 0 ? unscaled : scaled) * s.TimeScale;
-                    if (elapsed >= s.From && elapsed < s.To && !target._destroyed)
-                    {
-                        // the common frame, as the handle would run it
-                        s.Elapsed = elapsed;
-                        float frac = (float)((elapsed - s.From) * s.Scale);
-                        if ((s.Flags & TweenLane.Reversed) != 0)
-                        {
-                            frac = 1f - frac;
-                        }
-                        var v = s.Start + s.Delta * Easing.Evaluate((EaseKind)s.Ease, frac);
-                        if ((s.Flags & TweenLane.Offset) != 0)
-                        {
-                            v += offsets[i];
-                        }
-                        Vector3Tween.Write(target, s.Channel, v);
-                        continue;
-                    }
-                    handles[i]!.LeaveLane(); // a round ends or the target has gone: the handle runs this frame
-                }
-                var t = handles[i]!;
-                if (StepHandle(t, scaled, unscaled))
-                {
-                    if (firstGone < 0)
-                    {
-                        firstGone = i;
-                    }
-                }
-                else if (lanes)
-                {
-                    t.TryEnterLane(ref s, ref offsets[i]);
-                }
-            }
+            firstGone = StepSlots(scaled, unscaled);
         }
         finally
         {
@@ -234,6 +191,77 @@ public sealed class TweenRunner
                 : $"tween: {_destroyedThisFrame} tweens ended because their targets were destroyed");
             _destroyedThisFrame = 0;
         }
+    }
+
+    /// <summary>Every slot's frame, in order; returns the first slot whose tween has gone (-1: none).</summary>
+    private int StepSlots(float scaled, float unscaled)
+    {
+        // slots do not move during the loop: tweens made meanwhile wait in _added, dead ones stay until after it
+        int count = _count;
+        int firstGone = -1;
+        bool lanes = _usesLane;
+        var handles = _handles;
+        var lane = _lanes;
+        var offsets = _offsets;
+        for (int i = 0; i < count; i++)
+        {
+            i = RunLane(lane, offsets, i, count, scaled, unscaled);
+            if (i >= count)
+            {
+                break;
+            }
+            // a general slot, or a lane slot whose round ends (or whose target has gone) this frame
+            var t = handles[i]!;
+            t.LeaveLane();
+            if (StepHandle(t, scaled, unscaled))
+            {
+                if (firstGone < 0)
+                {
+                    firstGone = i;
+                }
+            }
+            else if (lanes)
+            {
+                t.TryEnterLane(ref lane[i], ref offsets[i]);
+            }
+        }
+        return firstGone;
+    }
+
+    /// <summary>
+    /// The common frames of the lane slots from <paramref name="i"/> on, as the handles would run them, up to the
+    /// first slot the lane cannot run this frame; returns that slot (or <paramref name="count"/>).
+    /// </summary>
+    private static int RunLane(TweenLane[] lanes, Vector3[] offsets, int i, int count, float scaled, float unscaled)
+    {
+        for (; i < count; i++)
+        {
+            ref var s = ref lanes[i];
+            var target = s.Target;
+            if (target is null)
+            {
+                break;
+            }
+            double elapsed = s.Elapsed + (double)((s.Flags & TweenLane.Unscaled) != 0 ? unscaled : scaled) * s.TimeScale;
+            if (!(elapsed >= s.From && elapsed < s.To) || target._destroyed)
+            {
+                break;
+            }
+            s.Elapsed = elapsed;
+            float frac = (float)((elapsed - s.From) * s.Scale);
+            if ((s.Flags & TweenLane.Reversed) != 0)
+            {
+                frac = 1f - frac;
+            }
+            float eased = Easing.Evaluate((EaseKind)s.Ease, frac);
+            var v = s.Start + s.Delta * eased;
+            if ((s.Flags & TweenLane.Offset) != 0)
+            {
+                v += offsets[i];
+            }
+            Vector3Tween.Write(target, s.Channel, v);
+        }
+        return i;
     }
 
     /// <summary>One frame of a tween through its handle; true when it has gone from the play list.</summary>
