@@ -530,6 +530,12 @@ public abstract class TweenHandle
             lane.Target = null;
             return false;
         }
+        if (!(_elapsed >= _roundFrom && _elapsed < _roundTo))
+        {
+            // the lane's clock starts inside its round (the round arithmetic can land a hair before it)
+            lane.Target = null;
+            return false;
+        }
         lane.Elapsed = _elapsed;
         lane.From = _roundFrom;
         lane.To = _roundTo;
@@ -543,6 +549,10 @@ public abstract class TweenHandle
         if (_roundReversed)
         {
             lane.Flags |= TweenLane.Reversed;
+        }
+        if (_timeScale != 1f || lane.Channel != TransformChannel.Position)
+        {
+            lane.Flags |= TweenLane.Full;
         }
         _inLane = true;
         return true;

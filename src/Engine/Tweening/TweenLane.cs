@@ -9,7 +9,8 @@ namespace Engine.Tweening;
 /// and writes, in one record of the runner's flat lane, so that the common frame touches this record and the
 /// target only. The handle keeps everything else (call-backs, settings, the round arithmetic) and takes the
 /// tween back for any frame that is not common. The arithmetic here is the handle's own, step for step, so a
-/// tween shows the same values in the lane as through its handle.
+/// tween shows the same values in the lane as through its handle. A record without flags (game time, time scale
+/// 1, forwards, no offset, world position) takes the lane's short form.
 /// </summary>
 [StructLayout(LayoutKind.Auto)]
 internal struct TweenLane
@@ -22,6 +23,9 @@ internal struct TweenLane
 
     /// <summary>Offset: an incremental round past the first (the offset is in the runner's side array).</summary>
     public const byte Offset = 4;
+
+    /// <summary>Full: a time scale other than 1 or a transform value other than the world position.</summary>
+    public const byte Full = 8;
 
     /// <summary>The transform written; none while the slot's tween takes the general path.</summary>
     public Transform? Target;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Scene;
@@ -234,34 +236,64 @@ public sealed class TweenRunner
     /// </summary>
     private static int RunLane(TweenLane[] lanes, Vector3[] offsets, int i, int count, float scaled, float unscaled)
     {
+        // count <= lanes.Length == offsets.Length: the records are read without bounds checks
+        ref var first = ref MemoryMarshal.GetArrayDataReference(lanes);
+        // the short form needs a clock that does not run backwards: its tween's clock starts inside the round
+        int shortForm = scaled >= 0f ? 0 : -1;
+        double step = scaled;
         for (; i < count; i++)
         {
-            ref var s = ref lanes[i];
+            ref var s = ref Unsafe.Add(ref first, i);
             var target = s.Target;
             if (target is null)
             {
                 break;
             }
-            double elapsed = s.Elapsed + (double)((s.Flags & TweenLane.Unscaled) != 0 ? unscaled : scaled) * s.TimeScale;
-            if (!(elapsed >= s.From && elapsed < s.To) || target._destroyed)
+            int flags = s.Flags;
+            if (flags == shortForm)
+            {
+                // game time, time scale 1, forwards, no offset, world position: elapsed + step * 1 is elapsed + step
+                double elapsed = s.Elapsed + step;
+                if (!(elapsed < s.To) || target._destroyed)
+                {
+                    break;
+                }
+                s.Elapsed = elapsed;
+                float eased = Easing.Evaluate((EaseKind)s.Ease, (float)((elapsed - s.From) * s.Scale));
+                target.Position = s.Start + s.Delta * eased;
+            }
+            else if (!RunFull(ref s, offsets, i, scaled, unscaled))
             {
                 break;
             }
-            s.Elapsed = elapsed;
-            float frac = (float)((elapsed - s.From) * s.Scale);
-            if ((s.Flags & TweenLane.Reversed) != 0)
-            {
-                frac = 1f - frac;
-            }
-            float eased = Easing.Evaluate((EaseKind)s.Ease, frac);
-            var v = s.Start + s.Delta * eased;
-            if ((s.Flags & TweenLane.Offset) != 0)
-            {
-                v += offsets[i];
-            }
-            Vector3Tween.Write(target, s.Channel, v);
         }
         return i;
+    }
+
+    // kept out of the short form's loop, so that loop keeps its values in registers
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool RunFull(ref TweenLane s, Vector3[] offsets, int i, float scaled, float unscaled)
+    {
+        int flags = s.Flags;
+        double elapsed = s.Elapsed + (double)((flags & TweenLane.Unscaled) != 0 ? unscaled : scaled) * s.TimeScale;
+        if (!(elapsed >= s.From && elapsed < s.To) || s.Target!._destroyed)
+        {
+            return false;
+        }
+        s.Elapsed = elapsed;
+        float frac = (float)((elapsed - s.From) * s.Scale);
+        if ((flags & TweenLane.Reversed) != 0)
+        {
+            frac = 1f - frac;
+        }
+        float eased = Easing.Evaluate((EaseKind)s.Ease, frac);
+        var v = s.Start + s.Delta * eased;
+        if ((flags & TweenLane.Offset) != 0)
+        {
+            v += offsets[i];
+        }
+        Vector3Tween.Write(s.Target, s.Channel, v);
+        return true;
     }
 
     /// <summary>One frame of a tween through its handle; true when it has gone from the play list.</summary>

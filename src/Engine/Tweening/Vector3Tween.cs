@@ -35,7 +35,6 @@ public sealed class Vector3Tween : ValueTween<Vector3>
 
     private static Action<Vector3> Setter(Transform t, TransformChannel c) => v => Write(t, c, v);
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static void Write(Transform t, TransformChannel c, Vector3 v)
     {
         switch (c)
