@@ -207,7 +207,7 @@ public sealed class TweenRunner
         var offsets = _offsets;
         for (int i = 0; i < count; i++)
         {
-            i = RunLane(lane, offsets, i, count, scaled, unscaled);
+            i = RunLane(lane, handles, offsets, i, count, scaled, unscaled);
             if (i >= count)
             {
                 break;
@@ -234,7 +234,7 @@ public sealed class TweenRunner
     /// The common frames of the lane slots from <paramref name="i"/> on, as the handles would run them, up to the
     /// first slot the lane cannot run this frame; returns that slot (or <paramref name="count"/>).
     /// </summary>
-    private static int RunLane(TweenLane[] lanes, Vector3[] offsets, int i, int count, float scaled, float unscaled)
+    private static int RunLane(TweenLane[] lanes, TweenHandle?[] handles, Vector3[] offsets, int i, int count, float scaled, float unscaled)
     {
         // count <= lanes.Length == offsets.Length: the records are read without bounds checks
         ref var first = ref MemoryMarshal.GetArrayDataReference(lanes);
@@ -254,7 +254,7 @@ public sealed class TweenRunner
             {
                 // game time, time scale 1, forwards, no offset, world position: elapsed + step * 1 is elapsed + step
                 double elapsed = s.Elapsed + step;
-                if (!(elapsed < s.To) || target._destroyed)
+                if (!(elapsed < s.From + s.Length) || target._destroyed)
                 {
                     break;
                 }
@@ -262,7 +262,7 @@ public sealed class TweenRunner
                 float eased = Easing.Evaluate((EaseKind)s.Ease, (float)((elapsed - s.From) * s.Scale));
                 target.Position = s.Start + s.Delta * eased;
             }
-            else if (!RunFull(ref s, offsets, i, scaled, unscaled))
+            else if (!RunFull(ref s, handles[i]!, offsets, i, scaled, unscaled))
             {
                 break;
             }
@@ -272,11 +272,11 @@ public sealed class TweenRunner
 
     // kept out of the short form's loop, so that loop keeps its values in registers
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static bool RunFull(ref TweenLane s, Vector3[] offsets, int i, float scaled, float unscaled)
+    private static bool RunFull(ref TweenLane s, TweenHandle handle, Vector3[] offsets, int i, float scaled, float unscaled)
     {
         int flags = s.Flags;
-        double elapsed = s.Elapsed + (double)((flags & TweenLane.Unscaled) != 0 ? unscaled : scaled) * s.TimeScale;
-        if (!(elapsed >= s.From && elapsed < s.To) || s.Target!._destroyed)
+        double elapsed = s.Elapsed + (double)((flags & TweenLane.Unscaled) != 0 ? unscaled : scaled) * handle.TimeScale;
+        if (!(elapsed >= s.From && elapsed < s.From + s.Length) || s.Target!._destroyed)
         {
             return false;
         }

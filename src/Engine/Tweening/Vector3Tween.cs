@@ -79,7 +79,7 @@ public sealed class Vector3Tween : ValueTween<Vector3>
             return false;
         }
         lane.Target = _transform;
-        lane.Channel = _channel;
+        lane.Flags |= (byte)((_channel - TransformChannel.Position) << TweenLane.ChannelShift);
         lane.Start = _start;
         lane.Delta = _end - _start;
         if (round > 0 && LoopMode == LoopMode.Incremental)
