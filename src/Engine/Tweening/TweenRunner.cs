@@ -196,6 +196,8 @@ public sealed class TweenRunner
     }
 
     /// <summary>Every slot's frame, in order; returns the first slot whose tween has gone (-1: none).</summary>
+    // not inlined into Step: inside its try block the loop's values would live on the stack
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private int StepSlots(float scaled, float unscaled)
     {
         // slots do not move during the loop: tweens made meanwhile wait in _added, dead ones stay until after it
@@ -234,6 +236,8 @@ public sealed class TweenRunner
     /// The common frames of the lane slots from <paramref name="i"/> on, as the handles would run them, up to the
     /// first slot the lane cannot run this frame; returns that slot (or <paramref name="count"/>).
     /// </summary>
+    // not inlined: the short form's loop gets the registers to itself
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static int RunLane(TweenLane[] lanes, TweenHandle?[] handles, Vector3[] offsets, int i, int count, float scaled, float unscaled)
     {
         // count <= lanes.Length == offsets.Length: the records are read without bounds checks
