@@ -264,7 +264,16 @@ public sealed class TweenRunner
                 }
                 s.Elapsed = elapsed;
                 float eased = Easing.Evaluate((EaseKind)s.Ease, (float)((elapsed - s.From) * s.Scale));
-                target.Position = s.Start + s.Delta * eased;
+                var v = s.Start + s.Delta * eased;
+                // what the world-position setter does, with the parent's case out of line
+                if (target.Parent is null)
+                {
+                    target.LocalPosition = v;
+                }
+                else
+                {
+                    SetPosition(target, v);
+                }
             }
             else if (!RunFull(ref s, handles[i]!, offsets, i, scaled, unscaled))
             {
@@ -273,6 +282,9 @@ public sealed class TweenRunner
         }
         return i;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void SetPosition(Transform target, Vector3 v) => target.Position = v;
 
     // kept out of the short form's loop, so that loop keeps its values in registers
     [MethodImpl(MethodImplOptions.NoInlining)]
