@@ -70,10 +70,12 @@ public static class ClientHost
         }
         else
         {
-            // a player's run opens the window on a thread of its own while the start runs; a run of a number of
-            // frames (all of them on the screen), a screenshot or a test run opens it first
-            var options = new WindowOptions { Title = WindowTitle, Width = cl.Width, Height = cl.Height };
-            var window = cl.Frames < 0 && cl.Screenshot is null && cl.LuaTest is null
+            // a player's run opens the window on a thread of its own while the start runs, and runs the start's
+            // frames unpaced until the game sets its frame rate; a run of a number of frames (all of them paced
+            // and on the screen), a screenshot or a test run opens it first
+            bool players = cl.Frames < 0 && cl.Screenshot is null && cl.LuaTest is null;
+            var options = new WindowOptions { Title = WindowTitle, Width = cl.Width, Height = cl.Height, FastStart = players };
+            var window = players
                 ? RaylibPresentation.BeginOpen(options, out var error)
                 : RaylibPresentation.TryOpen(options, out error);
             if (window is null)
@@ -157,10 +159,10 @@ public static class ClientHost
     }
 
     /// <summary>
-    /// Runs frames until the scripts' <c>Main</c> has returned and, in a window, a frame is on the screen;
+    /// Runs frames until the scripts' <c>Main</c> has returned and, in a window, a frame drawn after that is on the screen;
     /// logs how long that took from process start ("client: Main returned after N ms") and ends the run; exit
-    /// code 2 when the scripts never start. In a window the frames run as a player's do (paced once the
-    /// window is open); headless they are stepped as fast as they go, as the test runner does.
+    /// code 2 when the scripts never start. In a window the frames run as a player's do (a fast start, paced
+    /// once the game sets its frame rate); headless they are stepped as fast as they go, as the test runner does.
     /// </summary>
     private static int RunUntilMain(Runtime runtime)
     {
@@ -168,7 +170,8 @@ public static class ClientHost
         int frame = 0;
         var window = runtime.Presentation as RaylibPresentation;
         bool Failed() => Kelvane.ScriptErrors.For(runtime).Fatal is not null;
-        bool Done() => LuaTestRunner.ScriptsStarted(runtime) && (window is null || window.FramesPresented > 0);
+        // in a window, the frame that shows the started scripts must have been drawn (a fast start leaves some out)
+        bool Done() => LuaTestRunner.ScriptsStarted(runtime) && (window is null || window.DrewLastFrame);
         if (window is not null)
         {
             runtime.Run(-1, () => Done() || Failed() || !LuaTestRunner.KeepBooting(++frame, booting));

@@ -8,7 +8,7 @@ namespace App;
 /// <summary>
 /// Pays, on a spare core and while the main thread opens the home and builds the first scene, the one-time
 /// costs the start would otherwise meet on the main thread: reading the local time zone, loading the native
-/// libraries behind crypto (OpenSSL) and Lua, the first exception thrown in the process, the first JSON
+/// libraries behind crypto (OpenSSL) and Lua, the script binding's types, the first exception thrown in the process, the first JSON
 /// document, the HTTP client's first request. Each step
 /// does the same kind of work as the start with throwaway data and keeps nothing; a step that fails changes
 /// nothing (the start meets the same cost, or the same error, itself). In a window it helps too: the window
@@ -53,10 +53,12 @@ public static class StartupWarmup
             using var doc = JsonDocument.Parse("{\"k\":\"v\",\"n\":[1,2]}");
             _ = doc.RootElement.GetProperty("k").GetString();
         },
-        // the Lua library and its standard libraries (the VM itself is made by the script host)
+        // a throwaway VM with the client's classes bound: the first binding loads and prepares every bound type
+        // and its marshalling (35 to 40 ms on a busy core); the script host's own VM is then bound in a few ms
         static () =>
         {
-            using var lua = new KeraLua.Lua(openLibs: true);
+            using var vm = new Scripting.LuaState();
+            Kelvane.LuaBinder.Bind(vm);
         },
     ];
 

@@ -17,8 +17,10 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The window backend: a raylib window that draws the model every frame and feeds mouse, touch and
-/// keyboard into the runtime's input state. The buffers are swapped at the start of the next frame, so the
-/// frame stays readable (screenshots) until the end-of-frame routines are done.
+/// keyboard into the runtime's input state. A frame's drawing ends with a flush, and its buffers are swapped
+/// only when the next frame is drawn: a software renderer rasterises on its own threads from the flush on, so
+/// the next frame's input, update and physics run meanwhile instead of waiting for the pixels (a hardware
+/// driver queues the work the same way). The frame drawn last stays readable (screenshots) until then.
 /// </summary>
 public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
 {
@@ -123,7 +125,19 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
     /// <summary>Why the window opened in the background did not open, or none.</summary>
     public string? OpenError { get; private set; }
 
-    public bool PacesFrames => _open;
+    public bool PacesFrames => _open && !InFastStart;
+
+    /// <summary>Whether the last frame was drawn (a fast start leaves out frames the display could not show).</summary>
+    public bool DrewLastFrame { get; private set; }
+
+    /// <summary>The display's refresh interval: a fast start draws at most one frame per interval.</summary>
+    public const double RefreshInterval = 1 / 60.0;
+
+    private double _lastDrawn = double.NegativeInfinity;
+
+    // the start's frames before the game sets its rate (bounded in time): unpaced, drawn once per refresh
+    private bool InFastStart => _options.FastStart && _attached is { } rt && !rt.Application.TargetFrameRateSet
+        && rt.Time.RealtimeSinceStartup < _options.FastStartSeconds;
 
     // the display check first: raylib takes the process down when its window system does not start
     private static bool ReachDisplay(out X11Connection? x11, out string? error)
@@ -318,15 +332,10 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
             _audio?.Update();
             return;
         }
-        if (_frameOpen)
-        {
-            RL.EndDrawing(); // swaps and polls the devices
-            _frameOpen = false;
-        }
-        else
-        {
-            RL.PollInputEvents();
-        }
+        // the frame drawn last is still being rasterised (a software renderer does that on its own threads
+        // after the flush at the end of drawing): it is shown just before the next one is drawn, so the
+        // simulation of this frame runs meanwhile
+        RL.PollInputEvents();
         CloseRequested = RL.WindowShouldClose();
         ScreenWidth = RL.GetScreenWidth();
         ScreenHeight = RL.GetScreenHeight();
@@ -412,26 +421,83 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
 
     public void Present(Runtime runtime)
     {
+        DrewLastFrame = false;
         if (!_open)
         {
+            // the window is still opening on its thread: leave it the core
+            Thread.Yield();
             return;
         }
+        double now = runtime.Time.RealtimeSinceStartup;
+        if (InFastStart && now - _lastDrawn < RefreshInterval)
+        {
+            // a frame the display could not show: not drawn; the loop goes on at once, other threads first
+            Thread.Yield();
+            return;
+        }
+        _lastDrawn = now;
+        DrewLastFrame = true;
         FramesPresented++;
+        ShowDrawnFrame();
+        UseOwnBatch();
         RL.BeginDrawing();
         _frameOpen = true;
         Rlgl.DisableBackfaceCulling();
         _drawer.DrawFrame(runtime, ScreenWidth, ScreenHeight);
         _drawer.DrawGui(runtime, ScreenHeight);
         Rlgl.DrawRenderBatchActive();
+        GlCapabilities.Flush();
         _textures.Collect();
     }
 
+    private Raylib_cs.RenderBatch* _batch;
+
+    // raylib's own batch has one vertex buffer: refilling it in the middle of a frame waits until the renderer is
+    // done with what it held; with several, a full buffer is handed to the renderer and the next one filled meanwhile
+    private void UseOwnBatch()
+    {
+        if (_batch is null)
+        {
+            _batch = (Raylib_cs.RenderBatch*)NativeMemory.AllocZeroed((nuint)sizeof(Raylib_cs.RenderBatch));
+            *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        }
+        Rlgl.SetRenderBatchActive(_batch); // every frame: code drawing with raylib beside the runtime may have set another
+    }
+
+    /// <summary>Vertex buffers of the window's draw batch (raylib's own batch has one).</summary>
+    public const int BatchBuffers = 8;
+
+    /// <summary>Quads each vertex buffer of the window's draw batch holds.</summary>
+    public const int BatchQuads = 2048;
+
+    /// <summary>
+    /// A camera's quads are handed to the renderer every this many (drawn from the batch and flushed), so a
+    /// software renderer rasterises them on its threads while the rest is drawn.
+    /// </summary>
+    public const int FlushQuads = 1024;
+
+    private void ReleaseOwnBatch()
+    {
+        if (_batch is null)
+        {
+            return;
+        }
+        Rlgl.SetRenderBatchActive(null); // raylib's default batch again
+        Rlgl.UnloadRenderBatch(*_batch);
+        NativeMemory.Free(_batch);
+        _batch = null;
+    }
+
     /// <summary>Shows the frame drawn last now (normally the next frame's start does).</summary>
-    public void FinishFrame()
+    public void FinishFrame() => ShowDrawnFrame();
+
+    // swaps the buffers when a frame was drawn since the last swap (the devices are polled at the frame start)
+    private void ShowDrawnFrame()
     {
         if (_frameOpen)
         {
-            RL.EndDrawing();
+            Rlgl.DrawRenderBatchActive();
+            RL.SwapScreenBuffer();
             _frameOpen = false;
         }
     }
@@ -555,6 +621,10 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         _audio?.Dispose();
         _shaders.Dispose();
         _textures.Dispose();
+        if (_open)
+        {
+            ReleaseOwnBatch();
+        }
         _glyphs.Dispose();
         if (_open)
         {

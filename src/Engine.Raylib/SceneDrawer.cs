@@ -26,6 +26,7 @@ internal sealed class SceneDrawer
     private BlendMode _blend;
     private bool _scissor;
     private Rect _scissorRect;
+    private int _flushedAt;
 
     public SceneDrawer(TextureCache textures, ShaderCache shaders)
     {
@@ -39,6 +40,7 @@ internal sealed class SceneDrawer
     public void DrawFrame(Runtime runtime, int width, int height)
     {
         QuadsDrawn = 0;
+        _flushedAt = 0;
         var world = RenderWorld.For(runtime);
         // index loops: a foreach over the read-only lists would box an enumerator every frame
         var cameras = world.SortedCameras();
@@ -116,6 +118,14 @@ internal sealed class SceneDrawer
                 foreach (var q in _quads)
                 {
                     DrawQuad(q, projection);
+                }
+                if (QuadsDrawn - _flushedAt >= RaylibPresentation.FlushQuads)
+                {
+                    // hand what is drawn so far to the renderer: a software renderer starts rasterising it while
+                    // the rest is drawn
+                    _flushedAt = QuadsDrawn;
+                    Rlgl.DrawRenderBatchActive();
+                    GlCapabilities.Flush();
                 }
                 if (clipped)
                 {

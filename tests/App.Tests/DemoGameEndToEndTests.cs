@@ -111,7 +111,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         var log = new StringWriter();
         using var servers = DevServers.Start(CommandLine.Parse(OnTestClock), runtime, log, update);
         Assert.True(servers?.Game is not null && servers.Update is not null, log.ToString());
-        PlayThrough(runtime, home, byRow: servers!.Game);
+        PlayThrough(runtime, home, () => string.Join("\n", log.ToString().Split('\n').TakeLast(40)), byRow: servers!.Game);
     }
 
     /// <summary>A press of the back key held for a frame (the shell asks the scripts while it is held).</summary>
@@ -258,7 +258,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         // a configured update server: the client starts none of its own
         Assert.Null(DevServers.Start(CommandLine.Parse(OnTestClock), runtime, log, update));
         Assert.Contains("names the update server " + nginx.ReleaseUrl, log.ToString());
-        PlayThrough(runtime, home, leaveByKey: true);
+        PlayThrough(runtime, home, () => string.Join("\n", game.Output.TakeLast(40)), leaveByKey: true);
         // it played on the server process, not on one of its own
         string clientLog = File.ReadAllText(Path.Combine(home, "Log", "output_log.txt"));
         Assert.DoesNotContain("using the local development game server", clientLog);
@@ -269,7 +269,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
     /// From the title to the quit button by pointer events: sign-in, lobby, a served table where 100 shots at the
     /// fish bring at least one catch the server confirms and a changed score, back to the lobby; no error logged.
     /// </summary>
-    private void PlayThrough(Runtime runtime, string home, bool leaveByKey = false, global::GameServer.DemoGameServer? byRow = null)
+    private void PlayThrough(Runtime runtime, string home, Func<string> serverNotes, bool leaveByKey = false, global::GameServer.DemoGameServer? byRow = null)
     {
         FirstScene.Register(runtime);
         runtime.Scenes.LoadScene(0);
@@ -324,12 +324,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         long maxScore = startScore, minScore = startScore;
         for (int frame = 0; wall.Elapsed < TimeSpan.FromSeconds(50); frame++)
         {
-            if (Lua("FishTable.opened") is not true)
-            {
-                // the table closed under the test: say why (the notice the flow showed, the errors, the log's end)
-                string tail = string.Join("\n", File.ReadAllLines(Path.Combine(home, "Log", "output_log.txt")).TakeLast(40));
-                Assert.Fail($"the table closed during play after {wall.Elapsed.TotalSeconds:F1} s (notice \"{Abonormal.ShownMessage}\", events {Lua("table.concat(require('net/GameClient').events, ',')")}):\n" + string.Join("\n", _errors) + "\n--- log ---\n" + tail);
-            }
+            FailIfTableClosed(home, "during play after " + wall.Elapsed.TotalSeconds.ToString("F1", CultureInfo.InvariantCulture) + " s", serverNotes);
             if (Number("FishTable.fired") >= 100 && Number("TableServer.kills") >= 1)
             {
                 break;
@@ -357,6 +352,7 @@ public sealed class DemoGameEndToEndTests : IDisposable
         bool rolled = false;
         for (int i = 0; i < 900 && !rolled; i++)
         {
+            FailIfTableClosed(home, "while the score rolled, " + i.ToString(CultureInfo.InvariantCulture) + " frames after play", serverNotes);
             runtime.Step();
             Thread.Sleep(2);
             rolled = i >= 30 && Number("FishTable.score") == LabelScore();
@@ -395,6 +391,18 @@ public sealed class DemoGameEndToEndTests : IDisposable
         Assert.Contains("demo: seated at table", written);
         // the first start took the newer update (its title script says so) before the title showed
         Assert.Contains("title screen shown (from the update)", written);
+    }
+
+    /// <summary>Fails when the table closed under the test, saying why: the notice the flow showed, the errors, the ends of the client's and the server's logs.</summary>
+    private void FailIfTableClosed(string home, string when, Func<string> serverNotes)
+    {
+        if (Lua("FishTable.opened") is true)
+        {
+            return;
+        }
+        string tail = string.Join("\n", File.ReadAllLines(Path.Combine(home, "Log", "output_log.txt")).TakeLast(40));
+        Assert.Fail($"the table closed {when} (notice \"{Abonormal.ShownMessage}\", events {Lua("table.concat(require('net/GameClient').events, ',')")}):\n" +
+            string.Join("\n", _errors) + "\n--- client log ---\n" + tail + "\n--- server ---\n" + serverNotes());
     }
 
     private static string? UIConversionsText(SceneObject o, string child) => UIUtility.FindText(o.Transform, child)?.Text;

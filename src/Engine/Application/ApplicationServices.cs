@@ -150,8 +150,24 @@ public sealed class ApplicationServices
 
     public int ScreenHeight => _runtime.Presentation.ScreenHeight;
 
-    /// <summary>Frames per second the loop aims at; -1 runs unpaced.</summary>
-    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>Frames per second the loop aims at; -1 runs unpaced. 60 until something sets it.</summary>
+    public int TargetFrameRate
+    {
+        get => _targetFrameRate;
+        set
+        {
+            _targetFrameRate = value;
+            TargetFrameRateSet = true;
+        }
+    }
+
+    private int _targetFrameRate = 60;
+
+    /// <summary>
+    /// Whether <see cref="TargetFrameRate"/> was set (by the game, normally at the end of its start); until then
+    /// the rate is the engine's default.
+    /// </summary>
+    public bool TargetFrameRateSet { get; private set; }
 
     /// <summary>Seconds of idleness before the screen sleeps; -1 never.</summary>
     public int SleepTimeout { get; set; } = -2;

@@ -256,6 +256,8 @@ public sealed class Runtime : IDisposable
         while (!Application.IsQuitting && !Presentation.CloseRequested && (maxFrames < 0 || ran < maxFrames))
         {
             double frameStart = _clock.Now;
+            // a frame that started unpaced (the window still opening, a fast start) is not held back after it
+            bool paced = Presentation.PacesFrames;
             Step();
             ran++;
             FrameWork.Record(_clock.Now - frameStart);
@@ -264,7 +266,7 @@ public sealed class Runtime : IDisposable
                 break;
             }
             int fps = Application.TargetFrameRate;
-            if (_clock.Paces && fps > 0 && Presentation.PacesFrames)
+            if (_clock.Paces && fps > 0 && paced && Presentation.PacesFrames)
             {
                 double wait = 1.0 / fps - (_clock.Now - frameStart);
                 if (wait > 0.0005)

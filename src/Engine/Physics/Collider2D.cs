@@ -23,6 +23,9 @@ public abstract class Collider2D : Component
     internal int _group = -1;   // the world's group of this collider (layer and trigger flag), -1 when in none
 
     [NotCloned]
+    internal int _groupSlot = -1;   // its place among the group's members
+
+    [NotCloned]
     internal readonly int _id = Interlocked.Increment(ref s_nextId);
 
     // world shape, refreshed by the world before each contact pass and each query
