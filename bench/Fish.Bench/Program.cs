@@ -240,7 +240,8 @@ double EmptyDrawFrames()
 
 // raw raylib as its examples draw: raylib's own batch, BeginDrawing, DrawTexturePro per sprite, EndDrawing; "tuned":
 // the same calls through a batch of the window's shape, handed to the renderer every RaylibPresentation.FlushQuads
-// sprites and swapped when the next frame is drawn, as the window does (what the engine adds over raw drawing)
+// sprites in the first half of the frame and swapped when the next frame is drawn, as the window does (what the
+// engine adds over raw drawing)
 IntPtr tunedBatch = System.Runtime.InteropServices.Marshal.AllocHGlobal(System.Runtime.InteropServices.Marshal.SizeOf<Raylib_cs.RenderBatch>());
 System.Runtime.InteropServices.Marshal.StructureToPtr(Raylib_cs.Rlgl.LoadRenderBatch(RaylibPresentation.BatchBuffers, RaylibPresentation.BatchQuads), tunedBatch, false);
 unsafe double RawFrames(bool tuned)
@@ -273,7 +274,7 @@ unsafe double RawFrames(bool tuned)
             var tex = bullet ? rawBullet : rawFish[(f / 8) & 3]; // the fish animate in step, as in the scene
             var src = new RlRect(0, 0, tex.Width, tex.Height);
             RL.DrawTexturePro(tex, src, new RlRect(p.X, Height - p.Y, tex.Width, tex.Height), new Vector2(tex.Width / 2f, tex.Height / 2f), bullet ? 0f : rawAngles[i], white);
-            if (tuned && (i + 1) % RaylibPresentation.FlushQuads == 0)
+            if (tuned && (i + 1) % RaylibPresentation.FlushQuads == 0 && 2 * (rawPositions.Length - i - 1) >= rawPositions.Length)
             {
                 Raylib_cs.Rlgl.DrawRenderBatchActive();
                 GlFlush();
@@ -299,26 +300,15 @@ unsafe double RawFrames(bool tuned)
     return ms;
 }
 
-// the managed part of drawing alone: the camera's draw list and every renderer's quads, without raylib
+// the draw list alone (renderers listed for the camera, in order), as the window builds it every frame
 double DrawListFrames()
 {
     var world = RenderWorld.For(runtime);
-    var quadsOut = new List<RenderQuad>(4);
-    var projection = camera.GetProjection();
     var sw = Stopwatch.StartNew();
-    float sink = 0;
+    int sink = 0;
     for (int f = 0; f < Frames; f++)
     {
-        var list = world.BuildDrawList(camera);
-        for (int i = 0; i < list.Count; i++)
-        {
-            quadsOut.Clear();
-            list[i].Renderer?.CollectQuads(quadsOut);
-            foreach (var q in quadsOut)
-            {
-                sink += projection.WorldToScreen(q.P0).X + projection.WorldToScreen(q.P2).Y;
-            }
-        }
+        sink += world.BuildDrawList(camera).Count;
     }
     return sw.Elapsed.TotalMilliseconds / Frames + (sink == 12345 ? 1 : 0);
 }
@@ -474,10 +464,10 @@ Console.WriteLine($"table: {fishCount} fish + {bulletCount} bullets, {Width} x {
 Console.WriteLine($"  fish scene   : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
 Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
 Console.WriteLine($"  texture changes in the engine's draw order: {TextureChanges()} (raw: 2)");
-Console.WriteLine($"  managed drawing work alone (draw list, sort, quads, projections): {DrawListFrames():F3} ms/frame");
+Console.WriteLine($"  the camera's draw list alone (listing, order): {DrawListFrames():F3} ms/frame");
 Console.WriteLine($"  of which simulation without drawing: {Stats.Median(simulation):F3} ms/frame; simulation, clear and present with nothing in view: {Stats.Median(empty):F3} ms/frame");
 Console.WriteLine($"  ratio scene / raw per round: {paired.Ratio.Format("0.000", "x")} (goal <= 1.25); ratio of the medians {me / mr:F3}");
-Console.WriteLine($"  raw raylib drawing as the window does (batch of {RaylibPresentation.BatchBuffers} x {RaylibPresentation.BatchQuads} quads, flush every {RaylibPresentation.FlushQuads}, swap before the next frame): {Stats.Median(tunedRaw):F3} ms/frame; scene / that per round: {Stats.Median(tunedRatios):F3} ({tunedRatios.Min():F3}-{tunedRatios.Max():F3})");
+Console.WriteLine($"  raw raylib drawing as the window does (batch of {RaylibPresentation.BatchBuffers} x {RaylibPresentation.BatchQuads} quads, flush every {RaylibPresentation.FlushQuads} in the first half, swap before the next frame): {Stats.Median(tunedRaw):F3} ms/frame; scene / that per round: {Stats.Median(tunedRatios):F3} ({tunedRatios.Min():F3}-{tunedRatios.Max():F3})");
 Console.WriteLine($"  per fish and frame: scene {me / fishCount * 1000:F3} us, raw {mr / fishCount * 1000:F3} us (with the {bulletCount} bullets)");
 Console.WriteLine($"  {MachineLoad.Line()}");
 Console.WriteLine($"  managed bytes allocated per frame (steady state): {string.Join(", ", bytes.Select(x => x.ToString("F1", CultureInfo.InvariantCulture)))} (goal 0)");

@@ -54,7 +54,7 @@ public abstract class Collider2D : Component
     private ITriggerHandler2D[] _handlers = Array.Empty<ITriggerHandler2D>();
 
     [NotCloned]
-    private int _handlerComponentCount = -1;
+    private int _handlersVersion = -1;
 
     /// <summary>Centre of the shape relative to the object's origin, in local units.</summary>
     public Vector2 Offset;
@@ -101,10 +101,10 @@ public abstract class Collider2D : Component
         get
         {
             var owner = SceneObject;
-            if (owner.Components.Count != _handlerComponentCount)
+            if (owner._componentsVersion != _handlersVersion)
             {
-                _handlerComponentCount = owner.Components.Count;
-                _handlers = HandlersOf<ITriggerHandler2D>(owner.Components);
+                _handlersVersion = owner._componentsVersion;
+                _handlers = HandlersOf<ITriggerHandler2D>(owner._components);
             }
             return _handlers;
         }

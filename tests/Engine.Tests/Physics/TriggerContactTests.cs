@@ -231,6 +231,32 @@ public class TriggerContactTests
         Assert.Equal(50, world.PairsTested);
     }
 
+    private sealed class Filler : Component
+    {
+    }
+
+    [Fact]
+    public void AHandlerAddedAfterAnotherComponentWentAwayHearsItsContacts()
+    {
+        using var f = new EngineFixture();
+        var journal = new List<string>();
+        var bullet = new SceneObject("bullet");
+        bullet.AddComponent<CircleCollider2D>().IsTrigger = true;
+        var filler = bullet.AddComponent<Filler>();
+        new SceneObject("rock").AddComponent<BoxCollider2D>(); // touched first: the bullet's handlers are looked up
+        Make<BoxCollider2D>("fish", new Vector2(5, 0), journal, trigger: false);
+        Component.Destroy(filler); // gone at the end of the next frame
+        f.Step();
+        // as many components as when the handlers were looked up
+        bullet.AddComponent<TriggerRecorder>().Journal = journal;
+        f.Step();
+        Assert.Equal(new[] { "bullet:stay:rock" }, journal);
+        journal.Clear();
+        bullet.Transform.Position = new Vector3(5, 0, 0);
+        f.Step();
+        Assert.Equal(new[] { "bullet:enter:fish", "fish:enter:bullet", "bullet:exit:rock" }, journal);
+    }
+
     [Fact]
     public void ContactOrderIsTheSameOnEveryRun()
     {
