@@ -21,10 +21,12 @@ using RlRect = Raylib_cs.Rectangle;
 // "table": F fish (default 1000) following authored paths with sprite animators, hit boxes and Lua way-point
 // call-backs, plus B bullets (default 200: circle triggers reporting to a Lua listener), through the whole frame
 // loop and the raylib backend; against raw raylib drawing F + B sprites with the same textures in the same window
-// and run. Scene and raw run in alternating rounds after warm-up rounds; reports median frame times, min/median/max
-// of the per-round ratios, the machine's load and managed bytes allocated per frame in steady state.
-// FISH_BENCH_BREAKDOWN=1 adds where the frame's time goes and the simulation with paths, colliders or animators
-// switched off. bench/Fish.Bench/run-table runs 250, 1,000, 4,000 and 10,000 fish and prints the per-fish slope.
+// and run (raylib's own batch, BeginDrawing / DrawTexturePro / EndDrawing, as its examples draw). Scene and raw run
+// in alternating rounds after warm-up rounds; reports median frame times, min/median/max of the per-round ratios,
+// the machine's load and managed bytes allocated per frame in steady state. Beside each round it also times raw
+// raylib drawing the way the window does (its batch shape, flushes and late swap): what the engine itself adds.
+// FISH_BENCH_BREAKDOWN=1 adds where the frame's time goes (phase by phase, in the window and headless) and the
+// simulation with paths, colliders or animators switched off; FISH_BENCH_ROUNDS=N runs N rounds instead of 21. bench/Fish.Bench/run-table runs 250, 1,000, 4,000 and 10,000 fish and prints the per-fish slope.
 
 string mode = args.Length > 0 ? args[0] : "table";
 if (mode != "table")
@@ -34,7 +36,9 @@ if (mode != "table")
 }
 int fishCount = args.Length > 1 && int.TryParse(args[1], out var f1) && f1 > 0 ? f1 : 1000;
 int bulletCount = args.Length > 2 && int.TryParse(args[2], out var b1) && b1 >= 0 ? b1 : 200;
-const int Width = 1280, Height = 720, Frames = 60, Warmups = 3, Rounds = 21, FishW = 48, FishH = 32, BulletSize = 12;
+// FISH_BENCH_ROUNDS=N: fewer rounds for a quick look (figures for notes use the default 21)
+int Rounds = int.TryParse(Environment.GetEnvironmentVariable("FISH_BENCH_ROUNDS"), out var r1) && r1 > 0 ? r1 : 21;
+const int Width = 1280, Height = 720, Frames = 60, Warmups = 3, FishW = 48, FishH = 32, BulletSize = 12;
 
 var window = RaylibPresentation.TryOpen(new WindowOptions { Title = "Fish.Bench", Width = Width, Height = Height, Resizable = false, Audio = false }, out var error);
 if (window is null)
@@ -193,15 +197,15 @@ int quads = 0;
 double EngineFrames(out double bytesPerFrame)
 {
     long before = GC.GetAllocatedBytesForCurrentThread();
-    var sw = Stopwatch.StartNew();
+    long t0 = Stopwatch.GetTimestamp(); // no Stopwatch object: the bytes counted are the frames' own
     for (int f = 0; f < Frames; f++)
     {
         runtime.Step();
     }
     window.FinishFrame();
-    double ms = sw.Elapsed.TotalMilliseconds / Frames;
-    quads = window.QuadsDrawn;
+    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
     bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+    quads = window.QuadsDrawn;
     return ms;
 }
 
@@ -234,14 +238,33 @@ double EmptyDrawFrames()
     return ms;
 }
 
-double RawFrames()
+// raw raylib as its examples draw: raylib's own batch, BeginDrawing, DrawTexturePro per sprite, EndDrawing; "tuned":
+// the same calls through a batch of the window's shape, handed to the renderer every RaylibPresentation.FlushQuads
+// sprites in the first half of the frame and swapped when the next frame is drawn, as the window does (what the
+// engine adds over raw drawing)
+IntPtr tunedBatch = System.Runtime.InteropServices.Marshal.AllocHGlobal(System.Runtime.InteropServices.Marshal.SizeOf<Raylib_cs.RenderBatch>());
+System.Runtime.InteropServices.Marshal.StructureToPtr(Raylib_cs.Rlgl.LoadRenderBatch(RaylibPresentation.BatchBuffers, RaylibPresentation.BatchQuads), tunedBatch, false);
+unsafe double RawFrames(bool tuned)
 {
     SnapshotScene();
     var white = new RlColor(255, 255, 255, 255);
+    window.FinishFrame();
+    if (tuned)
+    {
+        Raylib_cs.Rlgl.SetRenderBatchActive((Raylib_cs.RenderBatch*)tunedBatch);
+    }
+    else
+    {
+        Raylib_cs.Rlgl.SetRenderBatchActive(null);
+    }
     var sw = Stopwatch.StartNew();
     for (int f = 0; f < Frames; f++)
     {
         RL.PollInputEvents();
+        if (tuned && f > 0)
+        {
+            RL.SwapScreenBuffer();
+        }
         RL.BeginDrawing();
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
         for (int i = 0; i < rawPositions.Length; i++)
@@ -251,32 +274,41 @@ double RawFrames()
             var tex = bullet ? rawBullet : rawFish[(f / 8) & 3]; // the fish animate in step, as in the scene
             var src = new RlRect(0, 0, tex.Width, tex.Height);
             RL.DrawTexturePro(tex, src, new RlRect(p.X, Height - p.Y, tex.Width, tex.Height), new Vector2(tex.Width / 2f, tex.Height / 2f), bullet ? 0f : rawAngles[i], white);
+            if (tuned && (i + 1) % RaylibPresentation.FlushQuads == 0 && 2 * (rawPositions.Length - i - 1) >= rawPositions.Length)
+            {
+                Raylib_cs.Rlgl.DrawRenderBatchActive();
+                GlFlush();
+            }
         }
-        RL.EndDrawing();
+        if (tuned)
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            GlFlush();
+        }
+        else
+        {
+            RL.EndDrawing();
+        }
     }
-    return sw.Elapsed.TotalMilliseconds / Frames;
+    if (tuned)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        RL.SwapScreenBuffer();
+    }
+    double ms = sw.Elapsed.TotalMilliseconds / Frames;
+    Raylib_cs.Rlgl.SetRenderBatchActive(null);
+    return ms;
 }
 
-// the managed part of drawing alone: the camera's draw list and every renderer's quads, without raylib
+// the draw list alone (renderers listed for the camera, in order), as the window builds it every frame
 double DrawListFrames()
 {
     var world = RenderWorld.For(runtime);
-    var quadsOut = new List<RenderQuad>(4);
-    var projection = camera.GetProjection();
     var sw = Stopwatch.StartNew();
-    float sink = 0;
+    int sink = 0;
     for (int f = 0; f < Frames; f++)
     {
-        var list = world.BuildDrawList(camera);
-        for (int i = 0; i < list.Count; i++)
-        {
-            quadsOut.Clear();
-            list[i].Renderer?.CollectQuads(quadsOut);
-            foreach (var q in quadsOut)
-            {
-                sink += projection.WorldToScreen(q.P0).X + projection.WorldToScreen(q.P2).Y;
-            }
-        }
+        sink += world.BuildDrawList(camera).Count;
     }
     return sw.Elapsed.TotalMilliseconds / Frames + (sink == 12345 ? 1 : 0);
 }
@@ -310,6 +342,8 @@ using var samples = Environment.GetEnvironmentVariable("FISH_BENCH_ALLOCS") == "
 var bytes = new List<double>();
 var simulation = new List<double>();
 var empty = new List<double>();
+var tunedRaw = new List<double>();
+var tunedRatios = new List<double>();
 int round = 0;
 var paired = PairedRounds.Run(Warmups, Rounds, () =>
 {
@@ -319,25 +353,68 @@ var paired = PairedRounds.Run(Warmups, Rounds, () =>
         bytes.Add(b);
         simulation.Add(SimulationFrames());
         empty.Add(EmptyDrawFrames());
+        double t = RawFrames(tuned: true);
+        tunedRaw.Add(t);
+        tunedRatios.Add(ms / t);
     }
     return ms;
-}, RawFrames);
+}, () => RawFrames(tuned: false));
 var engine = paired.Candidate;
 var raw = paired.Baseline;
 if (Environment.GetEnvironmentVariable("FISH_BENCH_BREAKDOWN") == "1")
 {
-    // where an engine frame's time goes: the frame start (the previous frame's swap, input), drawing, the rest
-    var timed = new TimedPresentation(window);
-    runtime.SetPresentation(timed);
-    var swRun = Stopwatch.StartNew();
-    for (int f = 0; f < Frames; f++)
+    // where an engine frame's time goes, phase by phase: in the window, headless, and headless with each frame
+    // as long as in the window (the same game time per frame: paths, bullets and contacts move as far)
+    var phases = new FramePhases(runtime, window);
+    runtime.SetPresentation(phases);
+    string PhaseRun(string what, int sleepMs)
     {
-        runtime.Step();
+        phases.Reset();
+        int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
+        var pause = GC.GetTotalPauseDuration();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        double slept = 0;
+        for (int f = 0; f < Frames; f++)
+        {
+            if (sleepMs > 0)
+            {
+                long s0 = Stopwatch.GetTimestamp();
+                Thread.Sleep(sleepMs);
+                slept += Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
+            }
+            phases.Step(runtime);
+        }
+        double total = (Stopwatch.GetElapsedTime(start).TotalMilliseconds - slept) / Frames;
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Frames;
+        var parts = string.Join(", ", FramePhases.Names.Select((n, i) => $"{n} {phases.Ms(i):F3}"));
+        return $"  {what} {total:F3} ms: {parts}; GCs gen0 {GC.CollectionCount(0) - gc0}, gen2 {GC.CollectionCount(2) - gc2}, pauses {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F1} ms, {perFrame:F1} B/frame";
     }
-    double total = swRun.Elapsed.TotalMilliseconds / Frames;
+    PhaseRun("warm-up", 0);
+    string inWindow = PhaseRun("engine frame", 0);
+    double windowFrame = Enumerable.Range(0, FramePhases.Names.Length).Sum(phases.Ms);
+    phases.Inner = new NullPresentation(Width, Height);
+    string headless = PhaseRun("headless frame", 0);
+    string paced = PhaseRun($"headless frame after a {(int)windowFrame} ms sleep", (int)windowFrame);
+    double headlessFrame = phases.Ms(1) + phases.Ms(2);
+    runtime.Time.TimeScale = (float)(windowFrame / 2.6);
+    string scaled = PhaseRun($"headless frame, time x {runtime.Time.TimeScale:F1}", 0);
+    runtime.Time.TimeScale = 1f / runtime.Time.TimeScale;
+    string coldSlow = PhaseRun($"headless frame after a sleep, time x {runtime.Time.TimeScale:F2}", (int)windowFrame);
+    runtime.Time.TimeScale = 1;
+    Console.WriteLine(scaled);
+    Console.WriteLine(coldSlow);
+    phases.Inner = window;
     runtime.SetPresentation(window);
-    Console.WriteLine($"  engine frame {total:F3} ms: frame start (swap, input) {timed.BeginMs / Frames:F3}, drawing {timed.PresentMs / Frames:F3}, the rest {total - (timed.BeginMs + timed.PresentMs) / Frames:F3}");
-    // and raw raylib's frame, split alike
+    Console.WriteLine(inWindow);
+    Console.WriteLine(headless);
+    Console.WriteLine(paced);
+    // and raw raylib's frame (its own batch), split alike
+    window.FinishFrame();
+    unsafe
+    {
+        Raylib_cs.Rlgl.SetRenderBatchActive(null);
+    }
     double rawSwap = 0, rawDraw = 0;
     SnapshotScene();
     var white = new RlColor(255, 255, 255, 255);
@@ -389,9 +466,10 @@ Console.WriteLine($"table: {fishCount} fish + {bulletCount} bullets, {Width} x {
 Console.WriteLine($"  fish scene   : {me:F3} ms/frame (rounds: {string.Join(", ", engine.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
 Console.WriteLine($"  raw raylib   : {mr:F3} ms/frame (rounds: {string.Join(", ", raw.Select(x => x.ToString("F3", CultureInfo.InvariantCulture)))})");
 Console.WriteLine($"  texture changes in the engine's draw order: {TextureChanges()} (raw: 2)");
-Console.WriteLine($"  managed drawing work alone (draw list, sort, quads, projections): {DrawListFrames():F3} ms/frame");
+Console.WriteLine($"  the camera's draw list alone (listing, order): {DrawListFrames():F3} ms/frame");
 Console.WriteLine($"  of which simulation without drawing: {Stats.Median(simulation):F3} ms/frame; simulation, clear and present with nothing in view: {Stats.Median(empty):F3} ms/frame");
 Console.WriteLine($"  ratio scene / raw per round: {paired.Ratio.Format("0.000", "x")} (goal <= 1.25); ratio of the medians {me / mr:F3}");
+Console.WriteLine($"  raw raylib drawing as the window does (batch of {RaylibPresentation.BatchBuffers} x {RaylibPresentation.BatchQuads} quads, flush every {RaylibPresentation.FlushQuads} in the first half, swap before the next frame): {Stats.Median(tunedRaw):F3} ms/frame; scene / that per round: {Stats.Median(tunedRatios):F3} ({tunedRatios.Min():F3}-{tunedRatios.Max():F3})");
 Console.WriteLine($"  per fish and frame: scene {me / fishCount * 1000:F3} us, raw {mr / fishCount * 1000:F3} us (with the {bulletCount} bullets)");
 Console.WriteLine($"  {MachineLoad.Line()}");
 Console.WriteLine($"  managed bytes allocated per frame (steady state): {string.Join(", ", bytes.Select(x => x.ToString("F1", CultureInfo.InvariantCulture)))} (goal 0)");
@@ -404,6 +482,8 @@ foreach (var t in rawFish)
     RL.UnloadTexture(t);
 }
 RL.UnloadTexture(rawBullet);
+Raylib_cs.Rlgl.UnloadRenderBatch(System.Runtime.InteropServices.Marshal.PtrToStructure<Raylib_cs.RenderBatch>(tunedBatch));
+System.Runtime.InteropServices.Marshal.FreeHGlobal(tunedBatch);
 try
 {
     Directory.Delete(home, true);
@@ -412,3 +492,9 @@ catch (IOException)
 {
 }
 return 0;
+
+static partial class Program
+{
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static extern void GlFlush();
+}

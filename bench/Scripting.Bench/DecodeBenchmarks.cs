@@ -7,7 +7,8 @@ namespace Scripting.Bench;
 /// <summary>
 /// Decoding a typical game message into Lua tables: a fish-spawn list of 200 entries (id, kind, path
 /// id, a 64-bit start time, two flags and a short list), as pb, as sproto and, the baseline, as JSON
-/// through cjson. Each benchmark is one decode called from C#.
+/// through cjson. Each benchmark is one decode called from C#. The client's cjson against lua-cjson (the C
+/// library) is measured by <see cref="DecodePairedRun"/> ("decode-paired").
 /// </summary>
 [MemoryDiagnoser]
 public class DecodeBenchmarks

@@ -66,6 +66,26 @@ internal static unsafe class GlCapabilities
     public static bool SupportsAstc8x8() =>
         Extensions().Contains(AstcLdrExtension) || CompressedFormats().Contains(CompressedRgbaAstc8x8);
 
+    private static IntPtr s_flush = IntPtr.Zero;
+    private static bool s_flushResolved;
+
+    /// <summary>
+    /// Hands the commands given so far to the driver (glFlush) without waiting for them: a software renderer
+    /// starts rasterising then, while the caller goes on.
+    /// </summary>
+    public static void Flush()
+    {
+        if (!s_flushResolved)
+        {
+            s_flushResolved = true;
+            Resolve("glFlush", out s_flush);
+        }
+        if (s_flush != IntPtr.Zero)
+        {
+            ((delegate* unmanaged<void>)s_flush)();
+        }
+    }
+
     private static IntPtr s_gl;
 
     private static bool Resolve(string name, out IntPtr function)

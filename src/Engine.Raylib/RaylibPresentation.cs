@@ -17,8 +17,10 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The window backend: a raylib window that draws the model every frame and feeds mouse, touch and
-/// keyboard into the runtime's input state. The buffers are swapped at the start of the next frame, so the
-/// frame stays readable (screenshots) until the end-of-frame routines are done.
+/// keyboard into the runtime's input state. A frame's drawing ends with a flush, and its buffers are swapped
+/// only when the next frame is drawn: a software renderer rasterises on its own threads from the flush on, so
+/// the next frame's input, update and physics run meanwhile instead of waiting for the pixels (a hardware
+/// driver queues the work the same way). The frame drawn last stays readable (screenshots) until then.
 /// </summary>
 public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
 {
@@ -330,15 +332,10 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
             _audio?.Update();
             return;
         }
-        if (_frameOpen)
-        {
-            RL.EndDrawing(); // swaps and polls the devices
-            _frameOpen = false;
-        }
-        else
-        {
-            RL.PollInputEvents();
-        }
+        // the frame drawn last is still being rasterised (a software renderer does that on its own threads
+        // after the flush at the end of drawing): it is shown just before the next one is drawn, so the
+        // simulation of this frame runs meanwhile
+        RL.PollInputEvents();
         CloseRequested = RL.WindowShouldClose();
         ScreenWidth = RL.GetScreenWidth();
         ScreenHeight = RL.GetScreenHeight();
@@ -438,28 +435,75 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         double now = runtime.Time.RealtimeSinceStartup;
         if (InFastStart && now - _lastDrawn < RefreshInterval)
         {
-            // a frame the display could not show: not drawn; the loop goes on at once, other threads first
+            // a frame the display could not show: not drawn (the one drawn before is shown now); the loop goes on
+            // at once, other threads first
+            ShowDrawnFrame();
             Thread.Yield();
             return;
         }
         _lastDrawn = now;
         DrewLastFrame = true;
         FramesPresented++;
+        ShowDrawnFrame();
+        UseOwnBatch();
         RL.BeginDrawing();
         _frameOpen = true;
         Rlgl.DisableBackfaceCulling();
         _drawer.DrawFrame(runtime, ScreenWidth, ScreenHeight);
         _drawer.DrawGui(runtime, ScreenHeight);
         Rlgl.DrawRenderBatchActive();
+        GlCapabilities.Flush();
         _textures.Collect();
     }
 
+    private Raylib_cs.RenderBatch* _batch;
+
+    // raylib's own batch has one vertex buffer: refilling it in the middle of a frame waits until the renderer is
+    // done with what it held; with several, a full buffer is handed to the renderer and the next one filled meanwhile
+    private void UseOwnBatch()
+    {
+        if (_batch is null)
+        {
+            _batch = (Raylib_cs.RenderBatch*)NativeMemory.AllocZeroed((nuint)sizeof(Raylib_cs.RenderBatch));
+            *_batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        }
+        Rlgl.SetRenderBatchActive(_batch); // every frame: code drawing with raylib beside the runtime may have set another
+    }
+
+    /// <summary>Vertex buffers of the window's draw batch (raylib's own batch has one).</summary>
+    public const int BatchBuffers = 8;
+
+    /// <summary>Quads each vertex buffer of the window's draw batch holds.</summary>
+    public const int BatchQuads = 2048;
+
+    /// <summary>
+    /// A camera's quads are handed to the renderer every this many (drawn from the batch and flushed), so a
+    /// software renderer rasterises them on its threads while the rest is drawn.
+    /// </summary>
+    public const int FlushQuads = 1024;
+
+    private void ReleaseOwnBatch()
+    {
+        if (_batch is null)
+        {
+            return;
+        }
+        Rlgl.SetRenderBatchActive(null); // raylib's default batch again
+        Rlgl.UnloadRenderBatch(*_batch);
+        NativeMemory.Free(_batch);
+        _batch = null;
+    }
+
     /// <summary>Shows the frame drawn last now (normally the next frame's start does).</summary>
-    public void FinishFrame()
+    public void FinishFrame() => ShowDrawnFrame();
+
+    // swaps the buffers when a frame was drawn since the last swap (the devices are polled at the frame start)
+    private void ShowDrawnFrame()
     {
         if (_frameOpen)
         {
-            RL.EndDrawing();
+            Rlgl.DrawRenderBatchActive();
+            RL.SwapScreenBuffer();
             _frameOpen = false;
         }
     }
@@ -583,6 +627,10 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         _audio?.Dispose();
         _shaders.Dispose();
         _textures.Dispose();
+        if (_open)
+        {
+            ReleaseOwnBatch();
+        }
         _glyphs.Dispose();
         if (_open)
         {

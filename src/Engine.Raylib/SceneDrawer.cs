@@ -26,6 +26,7 @@ internal sealed class SceneDrawer
     private BlendMode _blend;
     private bool _scissor;
     private Rect _scissorRect;
+    private int _flushedAt;
 
     public SceneDrawer(TextureCache textures, ShaderCache shaders)
     {
@@ -39,6 +40,7 @@ internal sealed class SceneDrawer
     public void DrawFrame(Runtime runtime, int width, int height)
     {
         QuadsDrawn = 0;
+        _flushedAt = 0;
         var world = RenderWorld.For(runtime);
         // index loops: a foreach over the read-only lists would box an enumerator every frame
         var cameras = world.SortedCameras();
@@ -105,17 +107,36 @@ internal sealed class SceneDrawer
             }
         }
         var drawList = RenderWorld.For(runtime).BuildDrawList(camera);
+        // sprites seen by an orthographic camera go straight from their local corners to the screen
+        bool direct = projection.Orthographic;
+        var toScreen = direct ? projection.WorldToScreenMatrix : default;
         for (int di = 0; di < drawList.Count; di++)
         {
             var e = drawList[di];
             if (e.Renderer is { } r)
             {
-                _quads.Clear();
-                r.CollectQuads(_quads);
                 bool clipped = BeginMaterialClip(r.SharedMaterial, projection);
-                foreach (var q in _quads)
+                if (direct && r is SpriteRenderer sprite)
                 {
-                    DrawQuad(q, projection);
+                    DrawSprite(sprite, toScreen);
+                }
+                else
+                {
+                    _quads.Clear();
+                    r.CollectQuads(_quads);
+                    foreach (var q in _quads)
+                    {
+                        DrawQuad(q, projection);
+                    }
+                }
+                if (QuadsDrawn - _flushedAt >= RaylibPresentation.FlushQuads && 2 * (drawList.Count - di) >= drawList.Count)
+                {
+                    // hand what is drawn so far to the renderer: a software renderer starts rasterising it while
+                    // the rest is drawn. The second half goes at the end of the frame in one: rasterising it
+                    // overlaps the next frame's update
+                    _flushedAt = QuadsDrawn;
+                    Rlgl.DrawRenderBatchActive();
+                    GlCapabilities.Flush();
                 }
                 if (clipped)
                 {
@@ -144,24 +165,63 @@ internal sealed class SceneDrawer
         }
     }
 
+    /// <summary>
+    /// The screen corners of a sprite (bottom-left, top-left, top-right, bottom-right, as <see cref="RenderQuad"/>)
+    /// and its texture coordinates, through <paramref name="toScreen"/> (an orthographic camera's world-to-screen
+    /// matrix): what <see cref="SpriteRenderer.CollectQuads"/> and the projection give, in one transform.
+    /// </summary>
+    internal static bool SpriteCorners(SpriteRenderer renderer, in Matrix4x4 toScreen, out Vector3 a, out Vector3 b, out Vector3 c, out Vector3 d, out Vector2 uvMin, out Vector2 uvMax)
+    {
+        var sprite = renderer.Sprite;
+        if (sprite is null || sprite.IsDestroyed)
+        {
+            a = b = c = d = default;
+            uvMin = uvMax = default;
+            return false;
+        }
+        var size = sprite.Size;
+        float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
+        float x1 = x0 + size.X, y1 = y0 + size.Y;
+        var m = renderer.Transform.LocalToWorld * toScreen;
+        a = Vector3.Transform(new Vector3(x0, y0, 0), m);
+        b = Vector3.Transform(new Vector3(x0, y1, 0), m);
+        c = Vector3.Transform(new Vector3(x1, y1, 0), m);
+        d = Vector3.Transform(new Vector3(x1, y0, 0), m);
+        var uv = sprite.UV;
+        uvMin = new Vector2(renderer.FlipX ? uv.XMax : uv.XMin, renderer.FlipY ? uv.YMax : uv.YMin);
+        uvMax = new Vector2(renderer.FlipX ? uv.XMin : uv.XMax, renderer.FlipY ? uv.YMin : uv.YMax);
+        return true;
+    }
+
+    private void DrawSprite(SpriteRenderer renderer, in Matrix4x4 toScreen)
+    {
+        if (SpriteCorners(renderer, toScreen, out var a, out var b, out var c, out var d, out var uvMin, out var uvMax))
+        {
+            UseMaterial(renderer.SharedMaterial);
+            DrawScreenQuad(renderer.Sprite!.Texture, a, b, c, d, uvMin, uvMax, renderer.Color);
+        }
+    }
+
     private void DrawQuad(in RenderQuad q, in CameraProjection projection)
     {
         UseMaterial(q.Material);
-        var a = projection.WorldToScreen(q.P0);
-        var b = projection.WorldToScreen(q.P1);
-        var c = projection.WorldToScreen(q.P2);
-        var d = projection.WorldToScreen(q.P3);
+        DrawScreenQuad(q.Texture, projection.WorldToScreen(q.P0), projection.WorldToScreen(q.P1), projection.WorldToScreen(q.P2), projection.WorldToScreen(q.P3), q.UvMin, q.UvMax, q.Color);
+    }
+
+    // a quad given by its screen corners (bottom-left, top-left, top-right, bottom-right; y up, z the distance)
+    private void DrawScreenQuad(Texture? texture, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 uvMin, Vector2 uvMax, Color color)
+    {
         if (a.Z < 0 && b.Z < 0 && c.Z < 0 && d.Z < 0)
         {
             return; // behind the camera
         }
         float h = _height;
-        uint id = _textures.Resolve(q.Texture);
+        uint id = _textures.Resolve(texture);
         var tl = new Vector2(b.X, h - b.Y);
         var top = new Vector2(c.X, h - c.Y) - tl;
         var side = new Vector2(a.X, h - a.Y) - tl;
         float topLen = top.Length(), sideLen = side.Length();
-        float uMin = q.UvMin.X, uMax = q.UvMax.X;
+        float uMin = uvMin.X, uMax = uvMax.X;
         if (top.X * side.Y - top.Y * side.X < 0)
         {
             // mirrored (a sprite turned about its vertical axis): the same rectangle seen from its top-right
@@ -171,14 +231,14 @@ internal sealed class SceneDrawer
             side = new Vector2(d.X, h - d.Y) - tl;
             (uMin, uMax) = (uMax, uMin);
         }
-        if (q.Texture is { } tex && topLen > 0 && sideLen > 0 && MathF.Abs(Vector2.Dot(top, side)) < 1e-3f * topLen * sideLen
+        if (texture is { } tex && topLen > 0 && sideLen > 0 && MathF.Abs(Vector2.Dot(top, side)) < 1e-3f * topLen * sideLen
             && top.X * side.Y - top.Y * side.X > 0)
         {
             // a rectangle on screen (the usual sprite): one call, rotated about its top-left corner
             var rt = new Raylib_cs.Texture2D { Id = id, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-            var src = new Raylib_cs.Rectangle(uMin * tex.Width, q.UvMin.Y * tex.Height, (uMax - uMin) * tex.Width, -(q.UvMax.Y - q.UvMin.Y) * tex.Height);
+            var src = new Raylib_cs.Rectangle(uMin * tex.Width, uvMin.Y * tex.Height, (uMax - uMin) * tex.Width, -(uvMax.Y - uvMin.Y) * tex.Height);
             float angle = MathF.Atan2(top.Y, top.X) * (180f / MathF.PI);
-            var c32 = q.Color.ToColor32();
+            var c32 = color.ToColor32();
             RL.DrawTexturePro(rt, src, new Raylib_cs.Rectangle(tl.X, tl.Y, topLen, sideLen), Vector2.Zero, angle, new RlColor(c32.R, c32.G, c32.B, c32.A));
             QuadsDrawn++;
             return;
@@ -187,16 +247,16 @@ internal sealed class SceneDrawer
         Rlgl.Begin(DrawMode.Quads);
         // a change of draw mode starts a new batch with the default texture: bind ours again
         Rlgl.SetTexture(id);
-        var col = q.Color.ToColor32();
+        var col = color.ToColor32();
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         // counter-clockwise on screen: top-left, bottom-left, bottom-right, top-right
-        Rlgl.TexCoord2f(q.UvMin.X, q.UvMax.Y);
+        Rlgl.TexCoord2f(uvMin.X, uvMax.Y);
         Rlgl.Vertex2f(b.X, h - b.Y);
-        Rlgl.TexCoord2f(q.UvMin.X, q.UvMin.Y);
+        Rlgl.TexCoord2f(uvMin.X, uvMin.Y);
         Rlgl.Vertex2f(a.X, h - a.Y);
-        Rlgl.TexCoord2f(q.UvMax.X, q.UvMin.Y);
+        Rlgl.TexCoord2f(uvMax.X, uvMin.Y);
         Rlgl.Vertex2f(d.X, h - d.Y);
-        Rlgl.TexCoord2f(q.UvMax.X, q.UvMax.Y);
+        Rlgl.TexCoord2f(uvMax.X, uvMax.Y);
         Rlgl.Vertex2f(c.X, h - c.Y);
         Rlgl.End();
         QuadsDrawn++;

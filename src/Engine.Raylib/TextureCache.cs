@@ -30,6 +30,7 @@ internal sealed unsafe class TextureCache : IDisposable
         public bool IsTarget;
         public bool Freed;
         public long LastUsed;
+        public TextureCache Cache = null!;
     }
 
     private readonly ConditionalWeakTable<Texture, Entry> _lookup = new();
@@ -56,6 +57,12 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private Entry EntryOf(Texture t, bool isTarget)
     {
+        // the texture keeps its entry of this cache at hand: no table lookup for the quads of a frame
+        if (t.BackendHandle is Entry held && held.Cache == this && !held.Freed)
+        {
+            held.LastUsed = _frame;
+            return held;
+        }
         bool seen = _lookup.TryGetValue(t, out var e);
         if (e is null || e.Freed)
         {
@@ -67,10 +74,11 @@ internal sealed unsafe class TextureCache : IDisposable
             {
                 rt.Released += OnReleased;
             }
-            e = new Entry { Owner = new WeakReference<Texture>(t), IsTarget = isTarget };
+            e = new Entry { Owner = new WeakReference<Texture>(t), IsTarget = isTarget, Cache = this };
             _lookup.Add(t, e);
             _entries.Add(e);
         }
+        t.BackendHandle = e;
         e.LastUsed = _frame;
         return e;
     }

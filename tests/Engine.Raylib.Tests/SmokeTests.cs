@@ -140,6 +140,98 @@ public sealed class SmokeTests
         Directory.Delete(home, true);
     }
 
+    private sealed class CaptureInUpdate : Component
+    {
+        public Color32? Seen;
+
+        protected override void OnFrame() => Seen = ScreenCapture.CaptureScreenshotAsTexture(SceneObject.Runtime)?.GetPixel32(10, 10);
+    }
+
+    [WindowFact]
+    public void The_frame_drawn_last_stays_on_the_screen_through_the_next_update_until_the_next_frame_is_drawn()
+    {
+        var home = Directory.CreateTempSubdirectory("raylib-shown-").FullName;
+        var window = RaylibPresentation.TryOpen(new WindowOptions { Width = W, Height = H, Resizable = false, Audio = false }, out var error);
+        Assert.True(window is not null, error);
+        using var rt = NewRuntime(window!, home);
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = Color.Red;
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        rt.Step(2);
+        var probe = new SceneObject("probe").AddComponent<CaptureInUpdate>();
+        // each frame: its update sees the frame before, its end sees its own
+        var red = new Color32(255, 0, 0, 255);
+        var green = new Color32(0, 255, 0, 255);
+        foreach (var (colour, before, after) in new[] { (Color.Green, red, green), (Color.Red, green, red), (Color.Green, red, green) })
+        {
+            cam.BackgroundColor = colour;
+            rt.Step();
+            Assert.True(probe.Seen is { } seen && Near(seen, before.R, before.G, 0), $"in the update: {probe.Seen}, not {before}");
+            var now = ScreenCapture.CaptureScreenshotAsTexture(rt)!.GetPixel32(10, 10);
+            Assert.True(Near(now, after.R, after.G, 0), $"after drawing: {now}, not {after}");
+        }
+        Directory.Delete(home, true);
+    }
+
+    [WindowFact]
+    public void Every_sprite_of_a_frame_is_drawn_when_its_quads_go_through_every_buffer_of_the_batch_twice()
+    {
+        var home = Directory.CreateTempSubdirectory("raylib-many-").FullName;
+        var window = RaylibPresentation.TryOpen(new WindowOptions { Width = W, Height = H, Resizable = false, Audio = false }, out var error);
+        Assert.True(window is not null, error);
+        using var rt = NewRuntime(window!, home);
+        var camObj = new SceneObject("Camera");
+        var cam = camObj.AddComponent<Camera>();
+        cam.BackgroundColor = Color.Black;
+        cam.OrthographicSize = H / 2f; // a world unit per pixel, origin at the bottom-left
+        camObj.Transform.Position = new Vector3(W / 2f, H / 2f, -10);
+        Texture2D Cell(Color c)
+        {
+            var t = Solid(6, 3, c);
+            t.FilterMode = FilterMode.Point;
+            return t;
+        }
+        var red = Sprite.Create(Cell(Color.Red), 1);
+        var green = Sprite.Create(Cell(Color.Green), 1);
+        // a 100 x 100 grid of cells, each a red sprite covered by a green one drawn later: 20,000 quads, red ones
+        // first, so a green quad lost anywhere (a buffer refilled before it was drawn, a flush that dropped the
+        // rest) leaves a red cell
+        const int Side = 100;
+        Assert.True(2 * Side * Side > 2 * RaylibPresentation.BatchBuffers * RaylibPresentation.FlushQuads, "every buffer is filled twice over");
+        for (int order = 0; order < 2; order++)
+        {
+            for (int r = 0; r < Side; r++)
+            {
+                for (int c = 0; c < Side; c++)
+                {
+                    var sr = new SceneObject("cell").AddComponent<SpriteRenderer>();
+                    sr.Sprite = order == 0 ? red : green;
+                    sr.SortingOrder = order;
+                    sr.Transform.Position = new Vector3(20 + c * 6 + 3, 30 + r * 3 + 1.5f, 0);
+                }
+            }
+        }
+        rt.Step(2);
+        Assert.Equal(2 * Side * Side, window!.QuadsDrawn);
+        var shot = ScreenCapture.CaptureScreenshotAsTexture(rt)!;
+        var wrong = new List<string>();
+        for (int r = 0; r < Side; r++)
+        {
+            for (int c = 0; c < Side; c++)
+            {
+                var p = shot.GetPixel32(20 + c * 6 + 3, 30 + r * 3 + 1);
+                if (!Near(p, 0, 255, 0))
+                {
+                    wrong.Add($"({c}, {r}) {p}");
+                }
+            }
+        }
+        Assert.True(wrong.Count == 0, $"{wrong.Count} cells not green: {string.Join(", ", wrong.Take(10))}");
+        Assert.True(Near(shot.GetPixel32(10, 10), 0, 0, 0), "outside the grid: background");
+        Directory.Delete(home, true);
+    }
+
     [WindowFact]
     public void A_display_that_cannot_be_reached_is_reported_without_touching_raylib()
     {

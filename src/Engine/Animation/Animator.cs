@@ -38,7 +38,10 @@ public sealed class Animator : Component
     private IAnimationEndHandler[] _handlers = Array.Empty<IAnimationEndHandler>();
 
     [NotCloned]
-    private int _handlerComponentCount = -1;
+    private IAnimationAppliedHandler[] _appliedHandlers = Array.Empty<IAnimationAppliedHandler>();
+
+    [NotCloned]
+    private int _handlersVersion = -1;   // the object's component list the two arrays were taken from
 
     private AnimatorController? _controller;
 
@@ -206,17 +209,34 @@ public sealed class Animator : Component
     {
         get
         {
-            if (_owner is null)
-            {
-                return Array.Empty<IAnimationEndHandler>();
-            }
-            var comps = SceneObject.Components;
-            if (comps.Count != _handlerComponentCount)
-            {
-                _handlerComponentCount = comps.Count;
-                _handlers = HandlersOf<IAnimationEndHandler>(comps);
-            }
+            RefreshHandlers();
             return _handlers;
+        }
+    }
+
+    private IAnimationAppliedHandler[] AppliedHandlers
+    {
+        get
+        {
+            RefreshHandlers();
+            return _appliedHandlers;
+        }
+    }
+
+    private void RefreshHandlers()
+    {
+        if (_owner is not { } owner)
+        {
+            _handlers = Array.Empty<IAnimationEndHandler>();
+            _appliedHandlers = Array.Empty<IAnimationAppliedHandler>();
+            _handlersVersion = -1;
+            return;
+        }
+        if (owner._componentsVersion != _handlersVersion)
+        {
+            _handlersVersion = owner._componentsVersion;
+            _handlers = HandlersOf<IAnimationEndHandler>(owner._components);
+            _appliedHandlers = HandlersOf<IAnimationAppliedHandler>(owner._components);
         }
     }
 
@@ -248,32 +268,21 @@ public sealed class Animator : Component
         {
             _image.Sprite = sprite;
         }
-        if (HasAppliedHandlers())
+        foreach (var h in AppliedHandlers)
         {
-            foreach (var h in SceneObject.GetComponents<IAnimationAppliedHandler>())
+            if (h is Component { IsDestroyed: true })
             {
-                try
-                {
-                    h.OnAnimationApplied();
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, $"OnAnimationApplied of {h}");
-                }
+                continue;
+            }
+            try
+            {
+                h.OnAnimationApplied();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"OnAnimationApplied of {h}");
             }
         }
-    }
-
-    private bool HasAppliedHandlers()
-    {
-        foreach (var c in SceneObject.Components)
-        {
-            if (c is IAnimationAppliedHandler)
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     protected internal override void OnEnabled()

@@ -712,7 +712,11 @@ public sealed class Runtime : IDisposable
         {
             Guard(c, static x => x.OnDestroyed(), "OnDestroyed");
         }
-        c._owner?._components.Remove(c);
+        if (c._owner is { } owner)
+        {
+            owner._components.Remove(c);
+            owner._componentsVersion++;
+        }
         Destroyed?.Invoke(c);
     }
 

@@ -398,9 +398,25 @@ public sealed class PointerEventDispatcher : Component
 
     private static void ExitAll(PointerEventData data)
     {
-        foreach (var h in data.Hovered.ToArray())
+        // the exit handlers see (and may change) the hovered list: they are called on a copy of it, in a rented
+        // buffer so that leaving the UI allocates nothing
+        int n = data.Hovered.Count;
+        if (n > 0)
         {
-            PointerEvents.Execute<IPointerExitHandler>(h, data, static (x, d) => x.OnPointerExit(d));
+            var hovered = System.Buffers.ArrayPool<SceneObject>.Shared.Rent(n);
+            try
+            {
+                data.Hovered.CopyTo(hovered);
+                for (int i = 0; i < n; i++)
+                {
+                    PointerEvents.Execute<IPointerExitHandler>(hovered[i], data, static (x, d) => x.OnPointerExit(d));
+                }
+            }
+            finally
+            {
+                Array.Clear(hovered, 0, n);
+                System.Buffers.ArrayPool<SceneObject>.Shared.Return(hovered);
+            }
         }
         data.Hovered.Clear();
         data.PointerEnter = null;

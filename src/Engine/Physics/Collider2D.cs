@@ -23,6 +23,9 @@ public abstract class Collider2D : Component
     internal int _group = -1;   // the world's group of this collider (layer and trigger flag), -1 when in none
 
     [NotCloned]
+    internal int _groupSlot = -1;   // its place among the group's members
+
+    [NotCloned]
     internal readonly int _id = Interlocked.Increment(ref s_nextId);
 
     // world shape, refreshed by the world before each contact pass and each query
@@ -51,7 +54,7 @@ public abstract class Collider2D : Component
     private ITriggerHandler2D[] _handlers = Array.Empty<ITriggerHandler2D>();
 
     [NotCloned]
-    private int _handlerComponentCount = -1;
+    private int _handlersVersion = -1;
 
     /// <summary>Centre of the shape relative to the object's origin, in local units.</summary>
     public Vector2 Offset;
@@ -98,10 +101,10 @@ public abstract class Collider2D : Component
         get
         {
             var owner = SceneObject;
-            if (owner.Components.Count != _handlerComponentCount)
+            if (owner._componentsVersion != _handlersVersion)
             {
-                _handlerComponentCount = owner.Components.Count;
-                _handlers = HandlersOf<ITriggerHandler2D>(owner.Components);
+                _handlersVersion = owner._componentsVersion;
+                _handlers = HandlersOf<ITriggerHandler2D>(owner._components);
             }
             return _handlers;
         }

@@ -33,11 +33,21 @@ public sealed class Physics2DWorld
 
     private readonly record struct Pair(Collider2D A, Collider2D B, long Key);
 
-    // the colliders of one layer and trigger flag, sorted by the left edge of their boxes
+    // a member of a group in sweep order: its box (min x, max x, min y, max y), id and slot among the members;
+    // no object reference, so sorting moves plain bytes
+    private struct Entry
+    {
+        public Vector4 Box;
+        public int Id;
+        public int Slot;
+    }
+
+    // the colliders of one layer and trigger flag: the members in joining order (a collider's slot is its index,
+    // a leaving one's slot goes to the last member) and the same members sorted by the left edge of their boxes
     private sealed class Group
     {
         public Collider2D[] Items = new Collider2D[16];
-        public Vector4[] Boxes = new Vector4[16];   // min x, max x, min y, max y of Items
+        public Entry[] Sorted = new Entry[16];
         public int Count;
 
         public void Append(Collider2D c)
@@ -45,43 +55,69 @@ public sealed class Physics2DWorld
             if (Count == Items.Length)
             {
                 Array.Resize(ref Items, Count * 2);
-                Array.Resize(ref Boxes, Count * 2);
+                Array.Resize(ref Sorted, Count * 2);
             }
-            Items[Count++] = c;
+            c._groupSlot = Count;
+            Items[Count] = c;
+            Sorted[Count] = new Entry { Id = c._id, Slot = Count };
+            Count++;
         }
 
         public void Remove(Collider2D c)
         {
-            int i = Array.IndexOf(Items, c, 0, Count);
-            if (i < 0)
+            int slot = c._groupSlot;
+            if (slot < 0 || slot >= Count || Items[slot] != c)
             {
                 return;
             }
-            Array.Copy(Items, i + 1, Items, i, Count - i - 1);
-            Items[--Count] = null!;
+            int last = Count - 1;
+            var sorted = Sorted;
+            int at = -1;
+            for (int k = 0; k < Count; k++)
+            {
+                if (sorted[k].Slot == slot)
+                {
+                    at = k;
+                }
+                else if (sorted[k].Slot == last)
+                {
+                    sorted[k].Slot = slot;
+                }
+            }
+            // the others keep their order (it is where the next sort starts)
+            Array.Copy(sorted, at + 1, sorted, at, last - at);
+            Items[slot] = Items[last];
+            Items[slot]._groupSlot = slot;
+            Items[last] = null!;
+            c._groupSlot = -1;
+            Count = last;
         }
 
+        // orders by the left edge, then by id (the order of Before): an insertion sort over last frame's order
         public void SortAndBox()
         {
-            var s = Items;
+            var items = Items;
+            var sorted = Sorted;
             int n = Count;
+            for (int k = 0; k < n; k++)
+            {
+                var c = items[sorted[k].Slot];
+                sorted[k].Box = new Vector4(c._min.X, c._max.X, c._min.Y, c._max.Y);
+            }
             for (int i = 1; i < n; i++)
             {
-                var x = s[i];
-                int j = i - 1;
-                while (j >= 0 && Before(x, s[j]))
+                var e = sorted[i];
+                if (!Before(e, sorted[i - 1]))
                 {
-                    s[j + 1] = s[j];
+                    continue; // in place
+                }
+                int j = i - 1;
+                while (j >= 0 && Before(e, sorted[j]))
+                {
+                    sorted[j + 1] = sorted[j];
                     j--;
                 }
-                s[j + 1] = x;
-            }
-            // the boxes side by side in a flat array: the sweeps touch a collider object only when boxes overlap
-            var boxes = Boxes;
-            for (int i = 0; i < n; i++)
-            {
-                var c = s[i];
-                boxes[i] = new Vector4(c._min.X, c._max.X, c._min.Y, c._max.Y);
+                sorted[j + 1] = e;
             }
         }
     }
@@ -226,24 +262,24 @@ public sealed class Physics2DWorld
     // one group against itself: sweep and prune along x
     private void SweepWithin(Group group)
     {
-        var boxes = group.Boxes;
+        var sorted = group.Sorted;
         var items = group.Items;
         int n = group.Count;
         int tested = 0;
         for (int i = 0; i < n; i++)
         {
-            var ab = boxes[i];
+            var ab = sorted[i].Box;
             int j = i + 1;
             for (; j < n; j++)
             {
-                var bb = boxes[j];
+                var bb = sorted[j].Box;
                 if (bb.X > ab.Y)
                 {
                     break;
                 }
                 if (bb.Z <= ab.W && bb.W >= ab.Z)
                 {
-                    Candidate(items[i], items[j]);
+                    Candidate(items[sorted[i].Slot], items[sorted[j].Slot]);
                 }
             }
             tested += j - i - 1;
@@ -255,28 +291,28 @@ public sealed class Physics2DWorld
     // list's boxes that start before it ends, so each overlapping pair is met once
     private void SweepBetween(Group ga, Group gb)
     {
-        var aBoxes = ga.Boxes;
-        var bBoxes = gb.Boxes;
+        var a = ga.Sorted;
+        var b = gb.Sorted;
         var aItems = ga.Items;
         var bItems = gb.Items;
         int na = ga.Count, nb = gb.Count;
         int i = 0, j = 0, tested = 0;
         while (i < na && j < nb)
         {
-            if (Before(aItems[i], bItems[j]))
+            if (Before(a[i], b[j]))
             {
-                var ab = aBoxes[i];
+                var ab = a[i].Box;
                 int k = j;
                 for (; k < nb; k++)
                 {
-                    var bb = bBoxes[k];
+                    var bb = b[k].Box;
                     if (bb.X > ab.Y)
                     {
                         break;
                     }
                     if (bb.Z <= ab.W && bb.W >= ab.Z)
                     {
-                        Candidate(aItems[i], bItems[k]);
+                        Candidate(aItems[a[i].Slot], bItems[b[k].Slot]);
                     }
                 }
                 tested += k - j;
@@ -284,18 +320,18 @@ public sealed class Physics2DWorld
             }
             else
             {
-                var bb = bBoxes[j];
+                var bb = b[j].Box;
                 int k = i;
                 for (; k < na; k++)
                 {
-                    var ab = aBoxes[k];
+                    var ab = a[k].Box;
                     if (ab.X > bb.Y)
                     {
                         break;
                     }
                     if (ab.Z <= bb.W && ab.W >= bb.Z)
                     {
-                        Candidate(bItems[j], aItems[k]);
+                        Candidate(bItems[b[j].Slot], aItems[a[k].Slot]);
                     }
                 }
                 tested += k - i;
@@ -370,7 +406,7 @@ public sealed class Physics2DWorld
         }
     }
 
-    private static bool Before(Collider2D a, Collider2D b) => a._min.X < b._min.X || (a._min.X == b._min.X && a._id < b._id);
+    private static bool Before(in Entry a, in Entry b) => a.Box.X < b.Box.X || (a.Box.X == b.Box.X && a.Id < b.Id);
 
     /// <summary>Whether the two shapes overlap now (whatever their trigger flags and layers).</summary>
     public static bool IsTouching(Collider2D a, Collider2D b)

@@ -33,6 +33,15 @@ public readonly struct CameraProjection
 
     public Matrix4x4 WorldToCamera => _worldToCamera;
 
+    /// <summary>
+    /// For orthographic cameras: the matrix taking world points straight to screen points (what
+    /// <see cref="WorldToScreen"/> gives, as one transform).
+    /// </summary>
+    public Matrix4x4 WorldToScreenMatrix =>
+        _worldToCamera
+        * Matrix4x4.CreateScale(_sx * _pixels.Width, _sy * _pixels.Height, 1)
+        * Matrix4x4.CreateTranslation(_pixels.X + 0.5f * _pixels.Width, _pixels.Y + 0.5f * _pixels.Height, 0);
+
     public Vector3 WorldToViewport(Vector3 world)
     {
         var c = Vector3.Transform(world, _worldToCamera);

@@ -11,7 +11,8 @@ public sealed class RenderWorld
 {
 
     private readonly List<Camera> _cameras = new();
-    private readonly List<Renderer> _renderers = new();
+    private readonly List<Renderer?> _renderers = new();
+    private int _holes;
     private readonly List<Camera> _sortedCameras = new();
     private readonly List<DrawItem> _drawList = new();
     private bool _camerasDirty = true;
@@ -36,8 +37,15 @@ public sealed class RenderWorld
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    /// <summary>Enabled renderers in no particular order.</summary>
-    public IReadOnlyList<Renderer> Renderers => _renderers;
+    /// <summary>Enabled renderers in the order they were enabled.</summary>
+    public IReadOnlyList<Renderer> Renderers
+    {
+        get
+        {
+            CloseHoles();
+            return _renderers!;
+        }
+    }
 
     /// <summary>Enabled cameras by depth (then enabling order).</summary>
     public IReadOnlyList<Camera> SortedCameras()
@@ -76,8 +84,10 @@ public sealed class RenderWorld
         ArgumentNullException.ThrowIfNull(camera);
         _drawList.Clear();
         int mask = camera.CullingMask;
-        foreach (var r in _renderers)
+        CloseHoles();
+        for (int ri = 0; ri < _renderers.Count; ri++)
         {
+            var r = _renderers[ri]!;
             if ((mask & (1 << (r.SceneObject.Layer & 31))) == 0)
             {
                 continue;
@@ -96,8 +106,36 @@ public sealed class RenderWorld
                 _drawList.Add(new DrawItem(null, c, SortingLayer.GetLayerValueFromID(c.SortingLayerID), c.SortingOrder, 3000, long.MaxValue / 2 + i));
             }
         }
-        _drawList.Sort(DrawOrder);
+        SortDrawList();
         return _drawList;
+    }
+
+    // the keys are unique (enabling order last), so any sort gives the one order. Renderers are listed in enabling
+    // order and most keep their keys from frame to frame: the list is usually in order already, or nearly
+    private void SortDrawList()
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_drawList);
+        int descents = 0;
+        for (int i = 1; i < span.Length; i++)
+        {
+            if (DrawOrder(span[i - 1], span[i]) > 0 && ++descents > 16)
+            {
+                _drawList.Sort(DrawOrder);
+                return;
+            }
+        }
+        // a few out of place: move each back to where it belongs
+        for (int i = 1; descents > 0 && i < span.Length; i++)
+        {
+            var item = span[i];
+            int j = i - 1;
+            while (j >= 0 && DrawOrder(span[j], item) > 0)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
     }
 
     /// <summary>The screen-overlay canvases, in drawing order (over every camera). The list is reused by the next call.</summary>
@@ -170,6 +208,10 @@ public sealed class RenderWorld
         {
             return;
         }
+        if (_holes > 16 && 2 * _holes > _renderers.Count)
+        {
+            CloseHoles(); // with no camera listing them every frame the holes would pile up
+        }
         renderer._slot = _renderers.Count;
         _renderers.Add(renderer);
     }
@@ -181,10 +223,29 @@ public sealed class RenderWorld
         {
             return;
         }
-        int last = _renderers.Count - 1;
-        _renderers[i] = _renderers[last];
-        _renderers[i]._slot = i;
-        _renderers.RemoveAt(last);
+        // a hole, closed before the next listing: the rest keep the enabling order (the draw list then needs no
+        // sorting when keys are equal), and removing many at once stays one pass
+        _renderers[i] = null;
+        _holes++;
         renderer._slot = -1;
+    }
+
+    private void CloseHoles()
+    {
+        if (_holes == 0)
+        {
+            return;
+        }
+        int w = 0;
+        for (int r = 0; r < _renderers.Count; r++)
+        {
+            if (_renderers[r] is { } x)
+            {
+                x._slot = w;
+                _renderers[w++] = x;
+            }
+        }
+        _renderers.RemoveRange(w, _renderers.Count - w);
+        _holes = 0;
     }
 }

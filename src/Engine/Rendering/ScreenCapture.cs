@@ -3,7 +3,7 @@ using Engine.Logging;
 
 namespace Engine.Rendering;
 
-/// <summary>Pictures of the frame being drawn: valid after drawing, up to the end of the frame (end-of-frame routines).</summary>
+/// <summary>Pictures of the frame drawn last: after drawing (end-of-frame routines) and until the next frame is drawn (its update too).</summary>
 public static class ScreenCapture
 {
     /// <summary>The whole frame as a texture, or none without a window (said in the log).</summary>

@@ -12,6 +12,9 @@ public static class SortingLayer
     private static readonly List<(string name, int id)> Layers = new() { (DefaultName, 0) };
     private static int s_nextId = 1;
 
+    // the ids in drawing order, replaced whole when a layer is defined: read every frame per renderer, without the lock
+    private static volatile int[] s_ranks = [0];
+
     /// <summary>Defines a layer after the existing ones (or returns the id of an existing one).</summary>
     public static int Define(string name)
     {
@@ -27,6 +30,7 @@ public static class SortingLayer
             }
             int newId = s_nextId++;
             Layers.Add((name, newId));
+            s_ranks = [.. s_ranks, newId];
             return newId;
         }
     }
@@ -61,17 +65,15 @@ public static class SortingLayer
     /// <summary>The drawing rank of a layer (0 for the first); unknown ids rank as "Default".</summary>
     public static int GetLayerValueFromID(int id)
     {
-        lock (Gate)
+        var ranks = s_ranks;
+        for (int i = 0; i < ranks.Length; i++)
         {
-            for (int i = 0; i < Layers.Count; i++)
+            if (ranks[i] == id)
             {
-                if (Layers[i].id == id)
-                {
-                    return i;
-                }
+                return i;
             }
-            return 0;
         }
+        return 0;
     }
 
     public static int GetLayerValueFromName(string name) => GetLayerValueFromID(NameToID(name));

@@ -84,6 +84,7 @@ internal sealed class Cloner : ICloneRemap
                 cc._enabled = c._enabled;
                 cc._owner = copy;
                 copy._components.Add(cc);
+                copy._componentsVersion++;
             }
             _map[c] = cc;
         }

@@ -10,6 +10,9 @@ namespace Engine.Scene;
 public sealed class SceneObject
 {
     internal readonly List<Component> _components = new(4);
+
+    // moves on whenever a component is added, replaced or removed: what components cache from the list checks it
+    internal int _componentsVersion;
     internal SceneLoading.Scene? _scene;
     private bool _activeSelf = true;
     internal bool _destroyed;
@@ -149,10 +152,12 @@ public sealed class SceneObject
             }
             Transform.HandOver(newTransform);
             _components[0] = newTransform;
+            _componentsVersion++;
             Transform = newTransform;
             return newTransform;
         }
         _components.Add(component);
+        _componentsVersion++;
         Runtime?.ComponentAdded(component);
         return component;
     }
@@ -355,6 +360,7 @@ public sealed class SceneObject
     internal void RemoveComponentNow(Component c)
     {
         _components.Remove(c);
+        _componentsVersion++;
         c._destroyed = true;
     }
 

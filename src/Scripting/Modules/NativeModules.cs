@@ -30,6 +30,7 @@ internal static partial class NativeModules
 
     private static readonly object Gate = new();
     private static bool s_resolved;
+    private static string? s_globalProblem;
 
     private const int RTLDLAZY = 0x1;
     private const int RTLDNOW = 0x2;
@@ -123,19 +124,38 @@ internal static partial class NativeModules
                 return;
             }
             s_resolved = true;
-            string? globalProblem = MakeLuaGlobal();
+            s_globalProblem = MakeLuaGlobal();
             foreach (Module m in Modules)
             {
-                try
-                {
-                    Probe(m, globalProblem);
-                }
-                catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-                {
-                    // a C library without dlopen in libc (older glibc keeps it in libdl)
-                    m.Problem = $"{m.Name} is not available on this client: install the Debian package {m.Package} ({ex.Message})";
-                }
+                ProbeGuarded(m);
             }
+        }
+    }
+
+    /// <summary>
+    /// Probes a C module the system does not ship (the benches load lua-cjson as a baseline) the way the
+    /// shipped ones are; <see cref="Loaders(LuaState, IReadOnlyList{Module})"/> then hands out its loader.
+    /// </summary>
+    internal static Module ProbeOther(Module m)
+    {
+        Resolve();
+        lock (Gate)
+        {
+            ProbeGuarded(m);
+        }
+        return m;
+    }
+
+    private static void ProbeGuarded(Module m)
+    {
+        try
+        {
+            Probe(m, s_globalProblem);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // a C library without dlopen in libc (older glibc keeps it in libdl)
+            m.Problem = $"{m.Name} is not available on this client: install the Debian package {m.Package} ({ex.Message})";
         }
     }
 

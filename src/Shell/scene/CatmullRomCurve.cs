@@ -99,21 +99,18 @@ public class CatmullRomCurve
         if (perc > 0f && perc < 1f)
         {
             float target = length * perc;
-            float t0 = 0f;
             var lengths = lengthsTable;
             var times = timesTable;
-            for (int i = 0; i < lengths.Length; i++)
+            // the first entry beyond the target: found by halving when the table is ordered (the running sums of
+            // distances always are), walked otherwise; both give the same entry on an ordered table
+            int i = ReferenceEquals(lengths, _orderedTable) ? FirstAbove(lengths, target) : FirstAboveByWalk(lengths, target);
+            if (i < lengths.Length)
             {
-                if (lengths[i] <= target)
-                {
-                    t0 = times[i];
-                    continue;
-                }
+                float t0 = i == 0 ? 0f : times[i - 1];
                 float l0 = i == 0 ? 0f : lengths[i - 1];
                 float l1 = lengths[i];
                 float t1 = times[i];
                 result = t0 + (target - l0) / (l1 - l0) * (t1 - t0);
-                break;
             }
         }
         if (float.IsNaN(result))
@@ -121,6 +118,49 @@ public class CatmullRomCurve
             return 0f;
         }
         return Math.Clamp(result, 0f, 1f);
+    }
+
+    // the lengths table last checked to be in ascending order (none: walk it)
+    private float[]? _orderedTable;
+
+    private static int FirstAbove(float[] lengths, float target)
+    {
+        int lo = 0, hi = lengths.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (lengths[mid] <= target)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
+    }
+
+    private static int FirstAboveByWalk(float[] lengths, float target)
+    {
+        int i = 0;
+        while (i < lengths.Length && lengths[i] <= target)
+        {
+            i++;
+        }
+        return i;
+    }
+
+    private static bool IsAscending(float[] values)
+    {
+        for (int i = 1; i < values.Length; i++)
+        {
+            if (!(values[i - 1] <= values[i]))
+            {
+                return false;
+            }
+        }
+        return values.Length == 0 || !float.IsNaN(values[0]);
     }
 
     public void SetTimeToLengthTables(int subdivisions)
@@ -141,6 +181,7 @@ public class CatmullRomCurve
             prev = p;
         }
         length = sum;
+        _orderedTable = IsAscending(lengthsTable) ? lengthsTable : null;
     }
 
     // written out so the sum's order is fixed: (dx² + dy²) + dz²

@@ -338,8 +338,9 @@ public class PathComp : Component
             Log.Error("PathComp MoveTrans m_trans is null");
             return;
         }
-        var up = t.Up;
         var locks = m_lockRotationAxis;
+        // the up direction only matters to 3D turning: a planar fish without locks does not read it
+        var up = locks == 0 && is2DPath ? Vector3.UnitY : t.Up;
         if ((locks & RotationLock.LockX) != 0)
         {
             var local = t.InverseTransformPoint(nextPoint);
@@ -387,16 +388,68 @@ public class PathComp : Component
         }
     }
 
-    private Quaternion Get2DRot(Vector3 toPos)
+    private Quaternion Get2DRot(Vector3 toPos) =>
+        Heading2D(toPos.X - m_lastPosOnCurve.X, toPos.Y - m_lastPosOnCurve.Y, m_pathMode == FacingMode.FacingSideScroller);
+
+    // the half turn about y of a side-scroller moving left, as the Euler conversion builds it: (0, sin, 0, cos) of 90 degrees
+    private static readonly Quaternion HalfTurnY = MathUtil.FromEulerDegrees(0f, 180f, 0f);
+
+    /// <summary>
+    /// The planar heading of a move by (<paramref name="dx"/>, <paramref name="dy"/>): with a = its angle from +x in
+    /// degrees in [0, 360), Euler (0, 0, a); for a side-scroller Euler (0, y, z) with y = 180 when moving left, else 0,
+    /// and z = 180 - a when 90 &lt; a &lt; 270, else a. Built from the direction itself, without the angle: the
+    /// cosine and sine of half an angle lie along (|d| + cos, sin) of the whole one, or along (sin, |d| - cos) where
+    /// the cosine is negative, so one square root and one division stand in for an arc tangent and three sines.
+    /// The result is the quaternion the angle and Euler route gives (same sign), to float rounding.
+    /// </summary>
+    private static Quaternion Heading2D(float dx, float dy, bool sideScroller)
     {
-        float a = MathF.Atan2(toPos.Y - m_lastPosOnCurve.Y, toPos.X - m_lastPosOnCurve.X) * MathUtil.Rad2Deg;
+        float len = MathF.Sqrt(dx * dx + dy * dy);
+        if (!(len > 1e-18f && len < 1e18f))
+        {
+            return Heading2DByAngle(dx, dy, sideScroller); // the squares under- or overflow: take the angle
+        }
+        float c, s;
+        if (sideScroller && dx < 0f)
+        {
+            // turned about y, then z = 180 - a: the heading of the mirrored move (-dx, dy), within (-90, 90)
+            (c, s) = Unit(len - dx, dy);
+            return new Quaternion(HalfTurnY.Y * s, HalfTurnY.Y * c, HalfTurnY.W * s, HalfTurnY.W * c);
+        }
+        if (dx >= 0f)
+        {
+            (c, s) = Unit(len + dx, dy);
+            if (dy < 0f)
+            {
+                // a in [270, 360): half of it in [135, 180), the opposite of the half angle in (-45, 0)
+                c = -c;
+                s = -s;
+            }
+        }
+        else
+        {
+            (c, s) = Unit(dy, len - dx); // a in (90, 270): half of it in (45, 135)
+        }
+        return new Quaternion(0f, 0f, s, c);
+
+        static (float, float) Unit(float x, float y)
+        {
+            float inv = 1f / MathF.Sqrt(x * x + y * y);
+            return (x * inv, y * inv);
+        }
+    }
+
+    /// <summary>The heading of <see cref="Heading2D"/> through the angle and the Euler conversion.</summary>
+    private static Quaternion Heading2DByAngle(float dx, float dy, bool sideScroller)
+    {
+        float a = MathF.Atan2(dy, dx) * MathUtil.Rad2Deg;
         if (a < 0f)
         {
             a += 360f;
         }
-        if (m_pathMode == FacingMode.FacingSideScroller)
+        if (sideScroller)
         {
-            float y = toPos.X < m_lastPosOnCurve.X ? 180f : 0f;
+            float y = dx < 0f ? 180f : 0f;
             float z = a > 90f && a < 270f ? 180f - a : a;
             return MathUtil.FromEulerDegrees(0f, y, z);
         }

@@ -106,13 +106,19 @@ public class PathMgr
         {
             return d;
         }
+        WarnMissing(id);
+        return null;
+    }
+
+    // apart from the lookup: the lambda's captured id would otherwise be allocated on every call, found or not
+    private void WarnMissing(int id)
+    {
         if (_missing.Add(id))
         {
             // one line per id: which file was read, which id was wanted, and the nearest ids it has
             var near = m_pathDataDic.Keys.OrderBy(k => Math.Abs((long)k - id)).ThenBy(k => k).Take(3).Order().ToList();
             Log.Warning($"PathMgr: no path {id} in \"{FileName}\" of bundle \"{BundlePath}\" ({m_pathDataDic.Count} paths{(near.Count > 0 ? "; nearest ids " + string.Join(", ", near) : "")})");
         }
-        return null;
     }
 
     private readonly HashSet<int> _missing = [];

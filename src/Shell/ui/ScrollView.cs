@@ -116,6 +116,11 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         m_nRow = PitchY > 0 ? Math.Max(1, (int)MathF.Ceiling((r.Height - Offset.top - Offset.bottom) / PitchY)) : 1;
         m_ShowTotal = Direction == EDirection.Vertical ? (m_nRow + 1) * m_nColumn : m_nRow * (m_nColumn + 1);
         m_fMin = Vector2.Zero;
+        // the lists hold at most the elements of the window (and no more than there are): sized once here, so
+        // that recycling never grows them
+        int window = (int)Math.Min((long)m_ShowTotal + 2L * m_nColumn, Math.Max(Total, 0));
+        m_UseList.EnsureCapacity(window);
+        m_Pool!.m_FreeList.EnsureCapacity(window);
         UpdateRow();
         m_v2EndDetal = Vector2.Zero;
         _initialized = true;

@@ -75,6 +75,30 @@ public class AnimatorTests
         Assert.Equal("mark by hand", rec.Calls[^1]);
     }
 
+    private sealed class Filler : Component
+    {
+    }
+
+    // the handlers are taken from the object's components once and kept until the components change: a handler
+    // added in the frame another component went away (as many components as before) is told, the one gone is not
+    [Fact]
+    public void HandlersAddedWhileOthersGoAwayAreToldOfFramesAndEnds()
+    {
+        using var f = new EngineFixture(0.05);
+        var (a, _, ends, _, _) = Fish();
+        var filler = a.SceneObject.AddComponent<Filler>();
+        f.Step(9); // frames shown and the 0.4 s loop ended once: both kinds of handler were looked up
+        Assert.Equal(new[] { "Idle" }, ends.Ends);
+        var applied = a.SceneObject.AddComponent<EventRecorder>();
+        var laterEnds = a.SceneObject.AddComponent<EndRecorder>();
+        Component.Destroy(filler);
+        Component.Destroy(ends);
+        f.Step(8); // removed at the end of the first of these frames
+        Assert.Equal(new[] { "Idle" }, ends.Ends);
+        Assert.Equal(new[] { "Idle" }, laterEnds.Ends);
+        Assert.Contains("applied", applied.Calls);
+    }
+
     [Fact]
     public void StartsInTheDefaultStateAndStepsFramesOnGameTime()
     {

@@ -231,6 +231,32 @@ public class TriggerContactTests
         Assert.Equal(50, world.PairsTested);
     }
 
+    private sealed class Filler : Component
+    {
+    }
+
+    [Fact]
+    public void AHandlerAddedAfterAnotherComponentWentAwayHearsItsContacts()
+    {
+        using var f = new EngineFixture();
+        var journal = new List<string>();
+        var bullet = new SceneObject("bullet");
+        bullet.AddComponent<CircleCollider2D>().IsTrigger = true;
+        var filler = bullet.AddComponent<Filler>();
+        new SceneObject("rock").AddComponent<BoxCollider2D>(); // touched first: the bullet's handlers are looked up
+        Make<BoxCollider2D>("fish", new Vector2(5, 0), journal, trigger: false);
+        Component.Destroy(filler); // gone at the end of the next frame
+        f.Step();
+        // as many components as when the handlers were looked up
+        bullet.AddComponent<TriggerRecorder>().Journal = journal;
+        f.Step();
+        Assert.Equal(new[] { "bullet:stay:rock" }, journal);
+        journal.Clear();
+        bullet.Transform.Position = new Vector3(5, 0, 0);
+        f.Step();
+        Assert.Equal(new[] { "bullet:enter:fish", "fish:enter:bullet", "bullet:exit:rock" }, journal);
+    }
+
     [Fact]
     public void ContactOrderIsTheSameOnEveryRun()
     {
@@ -248,5 +274,108 @@ public class TriggerContactTests
         var first = Run();
         Assert.NotEmpty(first);
         Assert.Equal(first, Run());
+    }
+
+    // the order of the call-backs, from the contacts of every pair tested one by one: group pair by group pair
+    // (layer, then solid before trigger), along x within each (by the box that starts first, then the other; equal
+    // edges by which collider came first), the lower of the two first; then the exits in last frame's order
+    [Fact]
+    public void CallBacksComeInTheDocumentedOrderWhileCollidersMoveJumpAndChangeGroups()
+    {
+        using var f = new EngineFixture();
+        var journal = new List<string>();
+        var world = Physics2DWorld.For(f.Runtime);
+        world.IgnoreLayerCollision(9, 9);
+        int[] layers = [0, 8, 9];
+        var rng = new Random(5);
+        var colliders = new List<Collider2D>();
+        for (int i = 0; i < 160; i++)
+        {
+            // a few share one left edge: the tie goes to the collider made first
+            var at = i % 10 == 0 ? new Vector2(1f, i * 0.05f) : new Vector2((float)rng.NextDouble() * 24 - 12, (float)rng.NextDouble() * 8 - 4);
+            Collider2D c = i % 3 == 0 ? Make<CircleCollider2D>("o" + i, at, journal, trigger: i % 2 == 0).collider : Make<BoxCollider2D>("o" + i, at, journal, trigger: i % 4 == 1).collider;
+            c.SceneObject.Layer = layers[i % 3];
+            colliders.Add(c);
+        }
+        var previous = new List<(int, int)>();
+        for (int frame = 0; frame < 12; frame++)
+        {
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (i % 10 == 0)
+                {
+                    continue; // the ones on one edge stay there
+                }
+                // most drift; some jump across the field (far out of last frame's order) or change group
+                var step = rng.Next(12) == 0 ? new Vector3((float)rng.NextDouble() * 20 - 10, 0, 0) : new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, 0);
+                c.Transform.Position += step;
+                switch (rng.Next(25))
+                {
+                    case 0:
+                        c.SceneObject.Layer = layers[rng.Next(3)];
+                        break;
+                    case 1:
+                        c.IsTrigger = !c.IsTrigger;
+                        break;
+                    case 2:
+                        c.Enabled = !c.Enabled;
+                        break;
+                }
+            }
+            journal.Clear();
+            f.Step();
+            var current = new List<(int, int)>();
+            var occupied = colliders.Where(c => c.Enabled).Select(Group).Distinct().Order().ToList();
+            foreach (int g1 in occupied)
+            {
+                foreach (int g2 in occupied.Where(g => g >= g1))
+                {
+                    if (((g1 | g2) & 1) == 0 || world.GetIgnoreLayerCollision(g1 >> 1, g2 >> 1))
+                    {
+                        continue;
+                    }
+                    var found = new List<(int First, int Second)>();
+                    for (int i = 0; i < colliders.Count; i++)
+                    {
+                        for (int j = 0; j < colliders.Count; j++)
+                        {
+                            var (a, b) = (colliders[i], colliders[j]);
+                            if (i == j || !a.Enabled || !b.Enabled || Group(a) != g1 || Group(b) != g2 || (g1 == g2 && j < i) || !Physics2DWorld.IsTouching(a, b))
+                            {
+                                continue;
+                            }
+                            found.Add(Starts(i, j) ? (i, j) : (j, i));
+                        }
+                    }
+                    found.Sort((p, q) => p.First != q.First ? (Starts(p.First, q.First) ? -1 : 1) : p.Second == q.Second ? 0 : Starts(p.Second, q.Second) ? -1 : 1);
+                    current.AddRange(found.Select(p => (Math.Min(p.First, p.Second), Math.Max(p.First, p.Second))));
+                }
+            }
+            var expected = new List<string>();
+            foreach (var (a, b) in current)
+            {
+                string kind = previous.Contains((a, b)) ? "stay" : "enter";
+                expected.Add($"o{a}:{kind}:o{b}");
+                expected.Add($"o{b}:{kind}:o{a}");
+            }
+            foreach (var (a, b) in previous.Where(p => !current.Contains(p)))
+            {
+                expected.Add($"o{a}:exit:o{b}");
+                expected.Add($"o{b}:exit:o{a}");
+            }
+            Assert.True(current.Count > 20, $"frame {frame}: {current.Count} contacts");
+            Assert.Equal(expected, journal);
+            previous = current;
+        }
+
+        static int Group(Collider2D c) => (c.SceneObject.Layer << 1) | (c.IsTrigger ? 1 : 0);
+
+        // whether collider i's box starts before collider j's along x (a tie: the one made first)
+        bool Starts(int i, int j)
+        {
+            float xi = colliders[i].Bounds.X, xj = colliders[j].Bounds.X;
+            return xi < xj || (xi == xj && i < j);
+        }
     }
 }

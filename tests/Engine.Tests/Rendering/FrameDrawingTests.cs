@@ -115,4 +115,66 @@ public sealed class FrameDrawingTests
         Assert.Equal(new[] { overlay }, RenderWorld.For(rt).OverlayOrder());
         Assert.DoesNotContain(canvas, RenderWorld.For(rt).OverlayOrder());
     }
+    [Fact]
+    public void The_draw_list_keeps_the_order_a_full_sort_gives_while_renderers_change_keys_come_and_go_between_frames()
+    {
+        using var rt = NewRuntime(new NullPresentation(640, 480));
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.CullingMask = ~(1 << 7);
+        var rng = new Random(3);
+        var all = new List<SpriteRenderer>();
+        for (int i = 0; i < 300; i++)
+        {
+            var r = new SceneObject("r" + i).AddComponent<SpriteRenderer>();
+            r.SortingOrder = i == 100 ? 1 : 0; // mostly equal keys: the list comes in order, or nearly
+            all.Add(r);
+        }
+        string back = "DrawListTests.Back" + Guid.NewGuid().ToString("N");
+        var world = RenderWorld.For(rt);
+        // what changes between frames: nothing, one order, enabling, destroying, layers (a few out of place), many
+        // orders (out of order everywhere), most destroyed at once
+        var changes = new (string What, Action Change)[]
+        {
+            ("nothing", () => { }),
+            ("one order", () => all[rng.Next(all.Count)].SortingOrder = rng.Next(-5, 6)),
+            ("disable and enable", () => { for (int k = 0; k < 10; k++) { var r = all[rng.Next(all.Count)]; r.Enabled = !r.Enabled; } }),
+            ("destroy and add", () =>
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    int at = rng.Next(all.Count);
+                    SceneObject.Destroy(all[at].SceneObject);
+                    all.RemoveAt(at);
+                    var r = new SceneObject("n" + k).AddComponent<SpriteRenderer>();
+                    r.SortingOrder = rng.Next(-1, 2);
+                    all.Add(r);
+                }
+            }),
+            ("sorting layer", () => all[rng.Next(all.Count)].SortingLayerName = back),
+            ("hidden object layer", () => all[rng.Next(all.Count)].SceneObject.Layer = rng.Next(2) == 0 ? 7 : 0),
+            ("many orders", () => { for (int k = 0; k < 40; k++) { all[rng.Next(all.Count)].SortingOrder = rng.Next(-5, 6); } }),
+            ("all but a few destroyed", () =>
+            {
+                foreach (var r in all.Skip(20).ToArray())
+                {
+                    SceneObject.Destroy(r.SceneObject);
+                    all.Remove(r);
+                }
+            }),
+        };
+        foreach (var (what, change) in changes)
+        {
+            for (int frame = 0; frame < 3; frame++)
+            {
+                change();
+                rt.Step();
+                var listed = world.BuildDrawList(camera).Select(d => d.Renderer!).ToArray();
+                var expected = all.Where(r => r.IsActiveAndEnabled && r.SceneObject.Layer != 7)
+                    .OrderBy(r => SortingLayer.GetLayerValueFromID(r.SortingLayerID)).ThenBy(r => r.SortingOrder).ThenBy(r => r.RenderQueue).ThenBy(r => r.Sequence)
+                    .ToArray();
+                Assert.True(expected.SequenceEqual(listed), $"after {what}: listed {listed.Length}, expected {expected.Length}");
+                Assert.Equal(all.Count(r => r.IsActiveAndEnabled), world.Renderers.Count);
+            }
+        }
+    }
 }

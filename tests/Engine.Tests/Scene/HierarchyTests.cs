@@ -36,6 +36,42 @@ public class HierarchyTests
         Assert.Contains(child.SceneObject, f.Runtime.Scenes.ActiveScene.RootObjects);
     }
 
+    // the world matrix is scale x rotation x translation x the parent's, entry for entry the product of the matrices
+    [Fact]
+    public void WorldMatricesAreTheProductOfScaleRotationTranslationAndTheParents()
+    {
+        using var f = new EngineFixture();
+        var rng = new Random(9);
+        float R(float range) => (float)(rng.NextDouble() * 2 - 1) * range;
+        Quaternion Turn() => Quaternion.Normalize(new Quaternion(R(1), R(1), R(1), R(1)));
+        var root = new SceneObject("root").Transform;
+        var middle = new SceneObject("middle").Transform;
+        middle.SetParent(root, false);
+        var onParent = new SceneObject("on parent").Transform; // all local values at rest
+        onParent.SetParent(middle, false);
+        var leaf = new SceneObject("leaf").Transform;
+        leaf.SetParent(onParent, false);
+        static Matrix4x4 Local(Transform t) =>
+            Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        for (int round = 0; round < 200; round++)
+        {
+            // unit, uniform, uneven, negative and zero scales; rotations at rest and any; positions at the origin and anywhere
+            foreach (var t in new[] { root, middle, leaf })
+            {
+                t.LocalPosition = round % 5 == 0 ? Vector3.Zero : new Vector3(R(500), R(500), R(50));
+                t.LocalRotation = round % 7 == 0 ? Quaternion.Identity : Turn();
+                t.LocalScale = (round % 4) switch { 0 => Vector3.One, 1 => new Vector3(R(3)), 2 => new Vector3(R(3), R(3), R(3)), _ => new Vector3(1, 0, R(2)) };
+            }
+            var rootWorld = Local(root);
+            var middleWorld = Local(middle) * rootWorld;
+            var onParentWorld = Local(onParent) * middleWorld;
+            Assert.Equal(rootWorld, root.LocalToWorld);
+            Assert.Equal(middleWorld, middle.LocalToWorld);
+            Assert.Equal(onParentWorld, onParent.LocalToWorld);
+            Assert.Equal(Local(leaf) * onParentWorld, leaf.LocalToWorld);
+        }
+    }
+
     [Fact]
     public void LookRotationPointsForwardAtTheTarget()
     {

@@ -159,6 +159,34 @@ public class PointerEventTests
     }
 
     [Fact]
+    public void Leaving_the_UI_exits_every_hovered_object_innermost_first_even_when_a_handler_changes_the_hovered_list()
+    {
+        using var ui = new UIScene();
+        var log = new List<string>();
+        var outer = ui.Image("outer", null, Vector2.Zero, new Vector2(300, 300));
+        var inner = ui.Image("inner", outer.Transform, Vector2.Zero, new Vector2(100, 100));
+        outer.SceneObject.AddComponent<EventLog>().Events = log;
+        inner.SceneObject.AddComponent<ForgetfulExit>().Events = log;
+        ui.MouseMove(UIScene.Screen(0, 0));
+        Assert.Equal(new[] { "inner:enter", "outer:enter" }, log);
+        log.Clear();
+        ui.MouseMove(UIScene.Screen(700, 0));
+        Assert.Equal(new[] { "inner:exit", "outer:exit" }, log);
+        Assert.Empty(ui.Dispatcher.GetPointerData(-1)!.Hovered);
+        Assert.Null(ui.Dispatcher.GetPointerData(-1)!.PointerEnter);
+    }
+
+    /// <summary>Logs its exit and empties the pointer's hovered list.</summary>
+    private sealed class ForgetfulExit : EventLog, IPointerExitHandler
+    {
+        void IPointerExitHandler.OnPointerExit(PointerEventData eventData)
+        {
+            OnPointerExit(eventData);
+            eventData.Hovered.Clear();
+        }
+    }
+
+    [Fact]
     public void Keyboard_state_reports_presses_for_one_frame_and_escape_is_the_back_key()
     {
         using var ui = new UIScene();

@@ -86,11 +86,12 @@ public sealed class ShellFixture : IDisposable
     /// </summary>
     public void Step(int frames = 1)
     {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
+        // a time stamp, not a stopwatch: stepping allocates nothing of its own (tests count the bytes of frames)
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int done = 0;
         while (done < frames)
         {
-            if (Version.CheckGameVersion.IsBusy(Runtime) && waited.Elapsed < TimeSpan.FromSeconds(20))
+            if (Version.CheckGameVersion.IsBusy(Runtime) && System.Diagnostics.Stopwatch.GetElapsedTime(started) < TimeSpan.FromSeconds(20))
             {
                 Thread.Sleep(1);
                 Runtime.Step();

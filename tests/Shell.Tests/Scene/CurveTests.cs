@@ -191,6 +191,60 @@ public class CurveTests
         }
     }
 
+    // the walk of the tables as documented: every entry at or below the target moves t0 on, the first above it ends
+    private static float ConstantPercByWalk(CatmullRomCurve c, float perc)
+    {
+        float result = perc;
+        if (perc > 0f && perc < 1f)
+        {
+            float target = c.length * perc, t0 = 0f;
+            for (int i = 0; i < c.lengthsTable.Length; i++)
+            {
+                if (c.lengthsTable[i] <= target)
+                {
+                    t0 = c.timesTable[i];
+                    continue;
+                }
+                float l0 = i == 0 ? 0f : c.lengthsTable[i - 1];
+                result = t0 + (target - l0) / (c.lengthsTable[i] - l0) * (c.timesTable[i] - t0);
+                break;
+            }
+        }
+        return float.IsNaN(result) ? 0f : Math.Clamp(result, 0f, 1f);
+    }
+
+    [Fact]
+    public void ConstantSpeedParameterIsTheTableWalksOnEveryCurveAndEveryFraction()
+    {
+        var rng = new Random(3);
+        var curves = new List<CatmullRomCurve>();
+        for (int n = 2; n < 12; n++)
+        {
+            var points = Enumerable.Range(0, n).Select(_ => new Vector3((float)rng.NextDouble() * 100, (float)rng.NextDouble() * 50, 0)).ToArray();
+            points[n / 2] = points[n / 2 - 1]; // a way-point repeated: a piece of no length, equal entries in the table
+            var c = new CatmullRomCurve(points, 1 + n % 4 * 3);
+            c.FinalizePath(n % 3 == 0);
+            curves.Add(c);
+        }
+        // a table a caller replaced with one out of order is walked, as documented
+        var replaced = new CatmullRomCurve(Nodes, 10);
+        replaced.FinalizePath(false);
+        replaced.lengthsTable = replaced.lengthsTable.Reverse().ToArray();
+        curves.Add(replaced);
+        foreach (var c in curves)
+        {
+            var fractions = Enumerable.Range(0, 400).Select(_ => (float)rng.NextDouble()).Concat([0f, 1f, -0.5f, 1.5f, 1e-7f, 0.9999999f, float.NaN]);
+            // and the fractions whose target is exactly an entry of the table (found among the neighbours of l / length)
+            fractions = fractions.Concat(c.lengthsTable.SelectMany(l => new[] { l / c.length, MathF.BitIncrement(l / c.length), MathF.BitDecrement(l / c.length) })
+                .Where(f => c.length * f == Array.Find(c.lengthsTable, l => l == c.length * f)));
+            Assert.True(c == replaced || fractions.Count() > 407, "fractions on the table's entries");
+            foreach (float f in fractions)
+            {
+                Assert.Equal(ConstantPercByWalk(c, f), c.ConvertToConstantPathPerc(f));
+            }
+        }
+    }
+
     [Fact]
     public void CatmullRomOnTwoWayPoints()
     {

@@ -120,6 +120,63 @@ public class PathCompTests
         Assert.Equal(180f, e.Y, 2);
     }
 
+    // the heading as documented: the angle from +x in [0, 360) and the Euler conversion
+    private static Quaternion HeadingByAngle(Vector2 d, FacingMode mode)
+    {
+        float a = MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg;
+        if (a < 0f)
+        {
+            a += 360f;
+        }
+        if (mode == FacingMode.FacingSideScroller)
+        {
+            return Quaternion.Normalize(MathUtil.FromEulerDegrees(0f, d.X < 0f ? 180f : 0f, a > 90f && a < 270f ? 180f - a : a));
+        }
+        return Quaternion.Normalize(MathUtil.RotationZ(a));
+    }
+
+    public static TheoryData<FacingMode> PlanarModes => new() { FacingMode.FacingTopDown, FacingMode.FacingSideScroller };
+
+    [Theory]
+    [MemberData(nameof(PlanarModes))]
+    public void PlanarTurnsAreTheRotationOfTheHeadingAngleInEveryDirection(FacingMode mode)
+    {
+        using var run = new SceneRun();
+        var comp = new SceneObject("fish").AddComponent<PathComp>();
+        comp.m_trans = comp.Transform;
+        comp.is2DPath = true;
+        comp.m_pathMode = mode;
+        var moves = new List<Vector2>();
+        for (int i = 0; i < 720; i++)
+        {
+            float a = i * MathF.PI / 360f;
+            moves.Add(new Vector2(MathF.Cos(a), MathF.Sin(a)) * (0.5f + i % 7));
+        }
+        // the axes and the diagonals (signed zeros too), near-axis moves, and lengths from tiny to huge
+        moves.AddRange([new(1, 0), new(-1, 0), new(0, 1), new(0, -1), new(1, -0f), new(-1, -0f), new(0f, 2), new(-0f, -2),
+            new(1, 1), new(-1, 1), new(-1, -1), new(1, -1), new(1e-6f, 1), new(-1e-6f, 1), new(1, -1e-6f), new(-1, 1e-6f),
+            new(-1, -1e-6f), new(3e-30f, -4e-30f), new(-3e-21f, 1e-21f), new(3e25f, -4e25f), new(-1e30f, 1e29f)]);
+        foreach (var origin in new[] { Vector3.Zero, new Vector3(5, -2, 0) })
+        {
+            foreach (var d in moves)
+            {
+                var next = origin + new Vector3(d, 0);
+                var moved = new Vector2(next.X - origin.X, next.Y - origin.Y); // a tiny move off the origin rounds away
+                if (moved == Vector2.Zero)
+                {
+                    continue;
+                }
+                comp.m_lastPosOnCurve = origin;
+                comp.MoveTrans(next, 1f);
+                var expected = HeadingByAngle(moved, mode);
+                var q = comp.Transform.LocalRotation;
+                // the same quaternion, sign included (scripts read its components), to float rounding
+                Assert.True(Math.Abs(q.X - expected.X) < 2e-6f && Math.Abs(q.Y - expected.Y) < 2e-6f && Math.Abs(q.Z - expected.Z) < 2e-6f && Math.Abs(q.W - expected.W) < 2e-6f,
+                    $"move {moved.X:R}, {moved.Y:R}: {q} against {expected}");
+            }
+        }
+    }
+
     [Fact]
     public void MoveOutTravelsAtItsSpeedAndFinishes()
     {
