@@ -8,14 +8,15 @@ using Kelvane;
 namespace UI.Bench;
 
 /// <summary>
-/// The demo lobby's widgets on one canvas, filled from C#: a table list of N records, an item grid of N
-/// elements, a pager of four banners and a spinning prize reel.
+/// The demo lobby's widgets on one canvas: a table list of N records, an item grid of N elements, a pager of
+/// four banners and a spinning prize reel. The list and the grid are filled from C#, or, given a Lua state,
+/// by Lua call-backs (the game's own way: the names come from a Lua table).
 /// </summary>
 public sealed class LobbyScreen
 {
     private static readonly string[] Names = Enumerable.Range(0, 1000).Select(i => "Table " + i.ToString("0000", CultureInfo.InvariantCulture)).ToArray();
 
-    public LobbyScreen(int records)
+    public LobbyScreen(int records, Scripting.LuaState? lua = null)
     {
         var canvasObject = new SceneObject("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -32,7 +33,21 @@ public sealed class LobbyScreen
         List.itemSpacing = 8;
         List.poolThreshold = 2;
         List.template = row.SceneObject;
-        List.onSetupEvent = d => UIUtility.FindText(d.item!.itemObject!.Transform, "Name")!.Text = Names[d.dataIndex % Names.Length];
+        if (lua is null)
+        {
+            List.onSetupEvent = d => UIUtility.FindText(d.item!.itemObject!.Transform, "Name")!.Text = Names[d.dataIndex % Names.Length];
+        }
+        else
+        {
+            lua.SetGlobal("list", List);
+            Run(lua, """
+                names = {}
+                for i = 0, 999 do names[i] = string.format('Table %04d', i) end
+                list.onSetupEvent = function(data)
+                    Kelvane.UIUtility.FindText(data.item.itemObject.transform, 'Name').text = names[data.dataIndex % 1000]
+                end
+                """);
+        }
         List.AddLuaDatas(records);
         List.ReloadDatas(true);
         tables.SceneObject.AddComponent<ListViewInputHandlerBase>();
@@ -49,7 +64,15 @@ public sealed class LobbyScreen
         Grid.Spacing = new Vector2(14, 14);
         Grid.Direction = EDirection.Vertical;
         Grid.Total = records;
-        Grid.SetElement = (t, i) => UIUtility.FindText(t, "Name")!.Text = Names[i % Names.Length];
+        if (lua is null)
+        {
+            Grid.SetElement = (t, i) => UIUtility.FindText(t, "Name")!.Text = Names[i % Names.Length];
+        }
+        else
+        {
+            lua.SetGlobal("grid", Grid);
+            Run(lua, "grid.SetElement = function(t, i) Kelvane.UIUtility.FindText(t, 'Name').text = names[i % 1000] end");
+        }
         Grid.Initialize();
 
         var banner = Rect("Banner", Root, new Vector2(60, 300), new Vector2(760, 240), image: true);
@@ -91,6 +114,15 @@ public sealed class LobbyScreen
     public PageView Pager { get; }
 
     public LoopList Reel { get; }
+
+    private static void Run(Scripting.LuaState lua, string code)
+    {
+        var r = lua.DoString(code, "=lobby");
+        if (!r.Ok)
+        {
+            throw new InvalidOperationException(r.Error);
+        }
+    }
 
     private static UIRectangle Rect(string name, Transform parent, Vector2 position, Vector2 size, bool image)
     {

@@ -3,10 +3,11 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Input;
 using Engine.Raylib;
+using Kelvane;
 using UI.Bench;
 
 // The lobby's frame time while its lists scroll, against the same screen standing still, in one run:
-//   dotnet run -c Release --project bench/UI.Bench -- lobby [--window]
+//   dotnet run -c Release --project bench/UI.Bench -- lobby [--window] [--lua]
 // The lobby (a table list, an item grid, a banner pager, a spinning reel) is built twice, with 100 and with
 // 100,000 records. "still": the reel spins, nothing else moves. "scroll": the pointer drags the table list and
 // the item grid up and down without pause (items recycle every few frames). Headless by default (the engine and
@@ -14,15 +15,17 @@ using UI.Bench;
 // times (of the second pass; the first warms the code up), the ratios scroll/still and 100,000/100 records, and
 // managed bytes allocated per frame standing still and scrolling, with the number of frames that allocated at
 // all and the most one frame allocated. UI_BENCH_ALLOCS=1 lists what allocates, by type (sampled: it sees
-// allocations of about 100 KB and up, so a few bytes on one frame show only in the frame counts).
+// allocations of about 100 KB and up, so a few bytes on one frame show only in the frame counts). --lua fills
+// the list and the grid from Lua call-backs instead of C# ones.
 
 string mode = args.Length > 0 ? args[0] : "lobby";
 if (mode != "lobby")
 {
-    Console.Error.WriteLine("usage: UI.Bench lobby [--window]");
+    Console.Error.WriteLine("usage: UI.Bench lobby [--window] [--lua]");
     return 2;
 }
 bool windowed = args.Contains("--window");
+bool fromLua = args.Contains("--lua");
 const int Frames = 240, Rounds = 5, Warmup = 240;
 Engine.Logging.Log.ConsoleLevel = Engine.Logging.LogLevel.Error;
 
@@ -49,7 +52,12 @@ foreach (int records in new[] { 100, 100_000, 100, 100_000 })
         Application = new Engine.Application.ApplicationOptions { HomeDirectory = home },
         Presentation = window ?? new NullPresentation(1920, 1080),
     });
-    var lobby = new LobbyScreen(records);
+    using var lua = fromLua ? new Scripting.LuaState() : null;
+    if (lua is not null)
+    {
+        LuaBinder.Bind(lua);
+    }
+    var lobby = new LobbyScreen(records, lua);
     var input = InputState.For(runtime);
     runtime.Step(2);
     lobby.Reel.Run(3, null, 0f);

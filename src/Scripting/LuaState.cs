@@ -91,6 +91,9 @@ public sealed unsafe class LuaState : IDisposable
 
     internal ObjectTable Objects { get; }
 
+    /// <summary>The short strings the state's scripts passed to the host, for passing them again without a copy.</summary>
+    internal SharedStrings SharedStrings { get; } = new();
+
     /// <summary>Raises the errors of the C# metamethods once their managed frame has returned.</summary>
     internal ReturnHookRaiser Raiser { get; }
 

@@ -82,6 +82,29 @@ public sealed class StringPassingTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Table %03d")] // the same length, differing in the last bytes
+    [InlineData("%d")]
+    [InlineData("player_%d_name")] // differing in the middle
+    public void A_hundred_names_passed_in_turn_stay_cached(string format)
+    {
+        // a lobby's worth of names: every one is answered from the cache on the second pass
+        Run($$"""
+            names = {}
+            for i = 1, 100 do names[i] = string.format('{{format}}', i) end
+            function pass() for i = 1, 100 do sink:Take(names[i]) end end
+            pass()
+            """);
+        var pass = _lua.GetFunction("pass")!;
+        _sink.Strings.Capacity = 200;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        pass.Call();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(200, _sink.Strings.Count);
+        Assert.Equal(_sink.Strings.Take(100), _sink.Strings.Skip(100));
+    }
+
     [Fact]
     public void Passing_the_same_short_strings_again_allocates_nothing()
     {

@@ -184,7 +184,7 @@ internal static unsafe class LuaMarshal<T>
             int type = LuaApi.lua_type(L, idx);
             if (type == LuaApi.LUA_TSTRING || type == LuaApi.LUA_TNUMBER)
             {
-                return (T)(object)LuaText.ToSharedString(L, idx)!;
+                return (T)(object)state.SharedStrings.Read(L, idx)!;
             }
             if (type <= LuaApi.LUA_TNIL)
             {

@@ -75,7 +75,7 @@ internal static unsafe class LuaValues
                 }
                 return LuaApi.lua_tonumberx(L, idx, null);
             case LuaApi.LUA_TSTRING:
-                return LuaText.ToSharedString(L, idx);
+                return state.SharedStrings.Read(L, idx);
             case LuaApi.LUA_TTABLE:
                 return new LuaTable(state, L, idx);
             case LuaApi.LUA_TFUNCTION:

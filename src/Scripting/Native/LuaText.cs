@@ -59,68 +59,6 @@ internal static unsafe class LuaText
         return p == null ? null : Utf8.GetString(p, checked((int)len));
     }
 
-    /// <summary>Strings of at most this many bytes are answered from <see cref="ToSharedString"/>'s cache.</summary>
-    public const int SharedMaxBytes = 64;
-
-    private const int SharedSlots = 512;
-
-    // the cache of one thread: a slot per hash of the bytes, holding the last string decoded into it
-    [ThreadStatic]
-    private static string?[]? s_shared;
-
-    /// <summary>
-    /// <see cref="ToString(IntPtr, int)"/> for the strings scripts pass to the host again and again (names,
-    /// keys, labels): a short string whose bytes match the one last decoded into its cache slot is that same
-    /// string object, so passing it again allocates nothing. The match compares every byte (the cached string
-    /// encoded again), so a hit is always exactly the string the bytes decode to.
-    /// </summary>
-    public static string? ToSharedString(IntPtr L, int idx)
-    {
-        byte* p = LuaApi.lua_tolstring(L, idx, out nuint len);
-        if (p == null)
-        {
-            return null;
-        }
-        int n = checked((int)len);
-        if (n > SharedMaxBytes)
-        {
-            return Utf8.GetString(p, n);
-        }
-        var bytes = new ReadOnlySpan<byte>(p, n);
-        var slots = s_shared ??= new string?[SharedSlots];
-        ref string? slot = ref slots[Slot(bytes)];
-        if (slot is { } cached && Matches(cached, bytes))
-        {
-            return cached;
-        }
-        string s = Utf8.GetString(p, n);
-        slot = s;
-        return s;
-    }
-
-    private static int Slot(ReadOnlySpan<byte> bytes)
-    {
-        // FNV-1a: a miss only costs a decode, so a cheap spread is enough
-        uint h = 2166136261;
-        foreach (byte b in bytes)
-        {
-            h = (h ^ b) * 16777619;
-        }
-        return (int)(h & (SharedSlots - 1));
-    }
-
-    private static bool Matches(string cached, ReadOnlySpan<byte> bytes)
-    {
-        // a decoded string has no lone surrogates, so it encodes back to exactly the bytes it came from;
-        // invalid bytes decoded to U+FFFD encode differently and simply miss
-        if (cached.Length > bytes.Length)
-        {
-            return false;
-        }
-        Span<byte> again = stackalloc byte[SharedMaxBytes];
-        return Utf8.TryGetBytes(cached, again, out int written) && again[..written].SequenceEqual(bytes);
-    }
-
     public static byte[]? ToBytes(IntPtr L, int idx)
     {
         byte* p = LuaApi.lua_tolstring(L, idx, out nuint len);
