@@ -424,7 +424,8 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         DrewLastFrame = false;
         if (!_open)
         {
-            // the window is still opening on its thread: leave it the core
+            // the window is still opening on its thread: other threads first (a wait here, even of a
+            // millisecond, would hold back the start's frame-stepped work by as much per frame)
             Thread.Yield();
             return;
         }
