@@ -25,6 +25,7 @@ public sealed class TweenRunner
     private TweenLane[] _lanes = new TweenLane[16];
     private Vector3[] _offsets = new Vector3[16];
     private int _count;
+    private int _inLane; // slots whose record has a target
     private int _destroyedThisFrame;
     private bool _stepping;
     private bool _usesLane = true;
@@ -138,6 +139,7 @@ public sealed class TweenRunner
     {
         ref var lane = ref _lanes[slot];
         lane.Target = null;
+        _inLane--;
         return lane.Elapsed;
     }
 
@@ -209,10 +211,13 @@ public sealed class TweenRunner
         var offsets = _offsets;
         for (int i = 0; i < count; i++)
         {
-            i = RunLane(lane, handles, offsets, i, count, scaled, unscaled);
-            if (i >= count)
+            if (_inLane > 0 && lane[i].Target is not null)
             {
-                break;
+                i = RunLane(lane, handles, offsets, i, count, scaled, unscaled);
+                if (i >= count)
+                {
+                    break;
+                }
             }
             // a general slot, or a lane slot whose round ends (or whose target has gone) this frame
             var t = handles[i]!;
@@ -224,9 +229,9 @@ public sealed class TweenRunner
                     firstGone = i;
                 }
             }
-            else if (lanes)
+            else if (lanes && t.TryEnterLane(ref lane[i], ref offsets[i]))
             {
-                t.TryEnterLane(ref lane[i], ref offsets[i]);
+                _inLane++;
             }
         }
         return firstGone;
