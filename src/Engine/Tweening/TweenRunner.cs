@@ -222,14 +222,16 @@ public sealed class TweenRunner
             // a general slot, or a lane slot whose round ends (or whose target has gone) this frame
             var t = handles[i]!;
             t.LeaveLane();
-            if (StepHandle(t, scaled, unscaled))
+            // inside the round shown last only the value changes; otherwise the whole frame
+            bool common = t.IsPlaying && !t._killed && t._parent is null && t.TryAdvanceInRound(t.UnscaledTime ? unscaled : scaled);
+            if (!common && StepHandle(t, scaled, unscaled))
             {
                 if (firstGone < 0)
                 {
                     firstGone = i;
                 }
             }
-            else if (lanes && t.TryEnterLane(ref lane[i], ref offsets[i]))
+            else if (lanes && t._hasLaneForm && t.TryEnterLane(ref lane[i], ref offsets[i]))
             {
                 _inLane++;
             }
@@ -317,13 +319,9 @@ public sealed class TweenRunner
         return true;
     }
 
-    /// <summary>One frame of a tween through its handle; true when it has gone from the play list.</summary>
+    /// <summary>A frame of a tween through its handle, past its round or not playing; true when it has gone from the play list.</summary>
     private bool StepHandle(TweenHandle t, float scaled, float unscaled)
     {
-        if (t.IsPlaying && !t._killed && t._parent is null && t.TryAdvanceInRound(t.UnscaledTime ? unscaled : scaled))
-        {
-            return false; // inside the round shown last, only the value changes
-        }
         if (t._killed || t._parent is not null)
         {
             return true;
