@@ -424,12 +424,9 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         DrewLastFrame = false;
         if (!_open)
         {
-            // the window is still opening on its thread: leave it the core for a moment (the frame goes on as
-            // soon as the window is there); a start that only waits (for a server) then does not spin
-            if (_opening is { } opening)
-            {
-                ((IAsyncResult)opening).AsyncWaitHandle.WaitOne(1);
-            }
+            // the window is still opening on its thread: other threads first (a wait here, even of a
+            // millisecond, would hold back the start's frame-stepped work by as much per frame)
+            Thread.Yield();
             return;
         }
         double now = runtime.Time.RealtimeSinceStartup;
