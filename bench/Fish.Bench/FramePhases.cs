@@ -6,12 +6,13 @@ namespace Fish.Bench;
 /// <summary>
 /// Splits the frames of a run into phases by time stamps: the presentation's frame start (swap, input), the
 /// update (time, posted work, fixed steps, starts, every component's frame call, routines, invokes, tweens), the 2D
-/// physics, late update and layout, drawing, and the end of the frame (end-of-frame routines, destroys). Marks come
+/// physics, late update and layout, showing the frame before (the swap: waiting for the renderer to finish it),
+/// drawing, and the end of the frame (end-of-frame routines, destroys). Marks come
 /// from frame steps added after the run's own steps at each point (make the physics world and the UI first).
 /// </summary>
 public sealed class FramePhases : IPresentation
 {
-    public static readonly string[] Names = ["frame start", "update", "physics", "late + layout", "drawing", "end of frame"];
+    public static readonly string[] Names = ["frame start", "update", "physics", "late + layout", "showing the last frame", "drawing", "end of frame"];
 
     private readonly long[] _ticks = new long[Names.Length];
     private long _mark;
@@ -47,7 +48,7 @@ public sealed class FramePhases : IPresentation
     {
         _mark = Stopwatch.GetTimestamp();
         runtime.Step();
-        Lap(5);
+        Lap(6);
         Frames++;
     }
 
@@ -79,8 +80,13 @@ public sealed class FramePhases : IPresentation
 
     public void Present(Runtime runtime)
     {
-        _inner.Present(runtime);
+        if (_inner is Engine.Raylib.RaylibPresentation window)
+        {
+            window.FinishFrame(); // what drawing does first: swap once the renderer is done with the last frame
+        }
         Lap(4);
+        _inner.Present(runtime);
+        Lap(5);
     }
 
     public void Dispose()

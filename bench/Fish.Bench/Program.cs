@@ -197,15 +197,15 @@ int quads = 0;
 double EngineFrames(out double bytesPerFrame)
 {
     long before = GC.GetAllocatedBytesForCurrentThread();
-    var sw = Stopwatch.StartNew();
+    long t0 = Stopwatch.GetTimestamp(); // no Stopwatch object: the bytes counted are the frames' own
     for (int f = 0; f < Frames; f++)
     {
         runtime.Step();
     }
     window.FinishFrame();
-    double ms = sw.Elapsed.TotalMilliseconds / Frames;
-    quads = window.QuadsDrawn;
+    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
     bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Frames;
+    quads = window.QuadsDrawn;
     return ms;
 }
 
@@ -372,7 +372,8 @@ if (Environment.GetEnvironmentVariable("FISH_BENCH_BREAKDOWN") == "1")
         phases.Reset();
         int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
         var pause = GC.GetTotalPauseDuration();
-        var swRun = Stopwatch.StartNew();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
         double slept = 0;
         for (int f = 0; f < Frames; f++)
         {
@@ -384,13 +385,14 @@ if (Environment.GetEnvironmentVariable("FISH_BENCH_BREAKDOWN") == "1")
             }
             phases.Step(runtime);
         }
-        double total = (swRun.Elapsed.TotalMilliseconds - slept) / Frames;
+        double total = (Stopwatch.GetElapsedTime(start).TotalMilliseconds - slept) / Frames;
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Frames;
         var parts = string.Join(", ", FramePhases.Names.Select((n, i) => $"{n} {phases.Ms(i):F3}"));
-        return $"  {what} {total:F3} ms: {parts}; GCs gen0 {GC.CollectionCount(0) - gc0}, gen2 {GC.CollectionCount(2) - gc2}, pauses {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F1} ms";
+        return $"  {what} {total:F3} ms: {parts}; GCs gen0 {GC.CollectionCount(0) - gc0}, gen2 {GC.CollectionCount(2) - gc2}, pauses {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F1} ms, {perFrame:F1} B/frame";
     }
     PhaseRun("warm-up", 0);
     string inWindow = PhaseRun("engine frame", 0);
-    double windowFrame = phases.Ms(0) + phases.Ms(1) + phases.Ms(2) + phases.Ms(3) + phases.Ms(4) + phases.Ms(5);
+    double windowFrame = Enumerable.Range(0, FramePhases.Names.Length).Sum(phases.Ms);
     phases.Inner = new NullPresentation(Width, Height);
     string headless = PhaseRun("headless frame", 0);
     string paced = PhaseRun($"headless frame after a {(int)windowFrame} ms sleep", (int)windowFrame);

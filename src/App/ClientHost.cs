@@ -147,7 +147,7 @@ public static class ClientHost
         }
         if (cl.Screenshot is not null)
         {
-            // the last frame is still in the back buffer: the buffers swap at the start of the next frame
+            // the last frame is still in the back buffer: the buffers swap when the next frame is drawn
             if (!ScreenCapture.CaptureScreenshot(cl.Screenshot, runtime))
             {
                 Console.Error.WriteLine($"client: could not save the screenshot to {cl.Screenshot}");

@@ -53,6 +53,9 @@ public static class StartupWarmup
             using var doc = JsonDocument.Parse("{\"k\":\"v\",\"n\":[1,2]}");
             _ = doc.RootElement.GetProperty("k").GetString();
         },
+        // the names of the component types content uses, read from the loaded assemblies' metadata (the boot
+        // objects' templates are the first content the start reads)
+        static () => _ = Engine.Assets.ComponentTypes.Resolve(typeof(Kelvane.Main).FullName!),
         // a throwaway VM with the client's classes bound: the first binding loads and prepares every bound type
         // and its marshalling (35 to 40 ms on a busy core); the script host's own VM is then bound in a few ms
         static () =>

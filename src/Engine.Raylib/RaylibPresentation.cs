@@ -424,14 +424,17 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         DrewLastFrame = false;
         if (!_open)
         {
-            // the window is still opening on its thread: leave it the core
+            // the window is still opening on its thread: other threads first (a wait here, even of a
+            // millisecond, would hold back the start's frame-stepped work by as much per frame)
             Thread.Yield();
             return;
         }
         double now = runtime.Time.RealtimeSinceStartup;
         if (InFastStart && now - _lastDrawn < RefreshInterval)
         {
-            // a frame the display could not show: not drawn; the loop goes on at once, other threads first
+            // a frame the display could not show: not drawn (the one drawn before is shown now); the loop goes on
+            // at once, other threads first
+            ShowDrawnFrame();
             Thread.Yield();
             return;
         }

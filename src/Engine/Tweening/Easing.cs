@@ -9,6 +9,7 @@ public static class Easing
     public const float BackOvershoot = 1.70158f;
 
     /// <summary>Eased progress of <paramref name="t"/> (clamped to [0, 1]; not a number counts as 0).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static float Evaluate(EaseKind kind, float t)
     {
         if (!(t > 0f))
@@ -19,6 +20,21 @@ public static class Easing
         {
             return 1f;
         }
+        // the tweens' default ease and the plainest one without a call: a frame of many tweens evaluates one per tween
+        if (kind == EaseKind.OutQuad)
+        {
+            return 1f - (1f - t) * (1f - t);
+        }
+        if (kind == EaseKind.Linear)
+        {
+            return t;
+        }
+        return Curve(kind, t);
+    }
+
+    // t in (0, 1)
+    private static float Curve(EaseKind kind, float t)
+    {
         switch (kind)
         {
             case EaseKind.Linear: return t;

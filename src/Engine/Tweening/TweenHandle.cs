@@ -530,11 +530,17 @@ public abstract class TweenHandle
             lane.Target = null;
             return false;
         }
+        // the lane's clock starts inside its round (the round arithmetic can land a hair before it), and the lane
+        // finds the round's end from its length as the handle did
+        if (!(_elapsed >= _roundFrom && _elapsed < _roundTo) || _roundFrom + Duration != _roundTo)
+        {
+            lane.Target = null;
+            return false;
+        }
         lane.Elapsed = _elapsed;
         lane.From = _roundFrom;
-        lane.To = _roundTo;
+        lane.Length = Duration;
         lane.Scale = _roundScale;
-        lane.TimeScale = _timeScale;
         lane.Ease = (byte)_ease;
         if (_unscaled)
         {
@@ -543,6 +549,10 @@ public abstract class TweenHandle
         if (_roundReversed)
         {
             lane.Flags |= TweenLane.Reversed;
+        }
+        if (_timeScale != 1f || lane.Channel != TransformChannel.Position)
+        {
+            lane.Flags |= TweenLane.Full;
         }
         _inLane = true;
         return true;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Logging;
 using Engine.Scene;
@@ -171,53 +173,10 @@ public sealed class TweenRunner
             _added.Clear();
         }
         _stepping = true;
-        // slots do not move during the loop: tweens made meanwhile wait in _added, dead ones stay until after it
-        int count = _count;
-        int firstGone = -1;
-        bool lanes = _usesLane;
+        int firstGone;
         try
         {
-            var handles = _handles;
-            var lane = _lanes;
-            var offsets = _offsets;
-            for (int i = 0; i < count; i++)
-            {
-                ref var s = ref lane[i];
-                if (s.Target is { } target)
-                {
-                    double elapsed = s.Elapsed + (double)((s.Flags & TweenLane.Unscaled) != 0 ? unscaled : scaled) * s.TimeScale;
-                    if (elapsed >= s.From && elapsed < s.To && !target._destroyed)
-                    {
-                        // the common frame, as the handle would run it
-                        s.Elapsed = elapsed;
-                        float frac = (float)((elapsed - s.From) * s.Scale);
-                        if ((s.Flags & TweenLane.Reversed) != 0)
-                        {
-                            frac = 1f - frac;
-                        }
-                        var v = s.Start + s.Delta * Easing.Evaluate((EaseKind)s.Ease, frac);
-                        if ((s.Flags & TweenLane.Offset) != 0)
-                        {
-                            v += offsets[i];
-                        }
-                        Vector3Tween.Write(target, s.Channel, v);
-                        continue;
-                    }
-                    handles[i]!.LeaveLane(); // a round ends or the target has gone: the handle runs this frame
-                }
-                var t = handles[i]!;
-                if (StepHandle(t, scaled, unscaled))
-                {
-                    if (firstGone < 0)
-                    {
-                        firstGone = i;
-                    }
-                }
-                else if (lanes)
-                {
-                    t.TryEnterLane(ref s, ref offsets[i]);
-                }
-            }
+            firstGone = StepSlots(scaled, unscaled);
         }
         finally
         {
@@ -234,6 +193,123 @@ public sealed class TweenRunner
                 : $"tween: {_destroyedThisFrame} tweens ended because their targets were destroyed");
             _destroyedThisFrame = 0;
         }
+    }
+
+    /// <summary>Every slot's frame, in order; returns the first slot whose tween has gone (-1: none).</summary>
+    // not inlined into Step: inside its try block the loop's values would live on the stack
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int StepSlots(float scaled, float unscaled)
+    {
+        // slots do not move during the loop: tweens made meanwhile wait in _added, dead ones stay until after it
+        int count = _count;
+        int firstGone = -1;
+        bool lanes = _usesLane;
+        var handles = _handles;
+        var lane = _lanes;
+        var offsets = _offsets;
+        for (int i = 0; i < count; i++)
+        {
+            i = RunLane(lane, handles, offsets, i, count, scaled, unscaled);
+            if (i >= count)
+            {
+                break;
+            }
+            // a general slot, or a lane slot whose round ends (or whose target has gone) this frame
+            var t = handles[i]!;
+            t.LeaveLane();
+            if (StepHandle(t, scaled, unscaled))
+            {
+                if (firstGone < 0)
+                {
+                    firstGone = i;
+                }
+            }
+            else if (lanes)
+            {
+                t.TryEnterLane(ref lane[i], ref offsets[i]);
+            }
+        }
+        return firstGone;
+    }
+
+    /// <summary>
+    /// The common frames of the lane slots from <paramref name="i"/> on, as the handles would run them, up to the
+    /// first slot the lane cannot run this frame; returns that slot (or <paramref name="count"/>).
+    /// </summary>
+    // not inlined: the short form's loop gets the registers to itself
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunLane(TweenLane[] lanes, TweenHandle?[] handles, Vector3[] offsets, int i, int count, float scaled, float unscaled)
+    {
+        // count <= lanes.Length == offsets.Length: the records are read without bounds checks
+        ref var first = ref MemoryMarshal.GetArrayDataReference(lanes);
+        // the short form needs a clock that does not run backwards: its tween's clock starts inside the round
+        int shortForm = scaled >= 0f ? 0 : -1;
+        double step = scaled;
+        for (; i < count; i++)
+        {
+            ref var s = ref Unsafe.Add(ref first, i);
+            var target = s.Target;
+            if (target is null)
+            {
+                break;
+            }
+            int flags = s.Flags;
+            if (flags == shortForm)
+            {
+                // game time, time scale 1, forwards, no offset, world position: elapsed + step * 1 is elapsed + step
+                double elapsed = s.Elapsed + step;
+                if (!(elapsed < s.From + s.Length) || target._destroyed)
+                {
+                    break;
+                }
+                s.Elapsed = elapsed;
+                float eased = Easing.Evaluate((EaseKind)s.Ease, (float)((elapsed - s.From) * s.Scale));
+                var v = s.Start + s.Delta * eased;
+                // what the world-position setter does, with the parent's case out of line
+                if (target.Parent is null)
+                {
+                    target.LocalPosition = v;
+                }
+                else
+                {
+                    SetPosition(target, v);
+                }
+            }
+            else if (!RunFull(ref s, handles[i]!, offsets, i, scaled, unscaled))
+            {
+                break;
+            }
+        }
+        return i;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void SetPosition(Transform target, Vector3 v) => target.Position = v;
+
+    // kept out of the short form's loop, so that loop keeps its values in registers
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool RunFull(ref TweenLane s, TweenHandle handle, Vector3[] offsets, int i, float scaled, float unscaled)
+    {
+        int flags = s.Flags;
+        double elapsed = s.Elapsed + (double)((flags & TweenLane.Unscaled) != 0 ? unscaled : scaled) * handle.TimeScale;
+        if (!(elapsed >= s.From && elapsed < s.From + s.Length) || s.Target!._destroyed)
+        {
+            return false;
+        }
+        s.Elapsed = elapsed;
+        float frac = (float)((elapsed - s.From) * s.Scale);
+        if ((flags & TweenLane.Reversed) != 0)
+        {
+            frac = 1f - frac;
+        }
+        float eased = Easing.Evaluate((EaseKind)s.Ease, frac);
+        var v = s.Start + s.Delta * eased;
+        if ((flags & TweenLane.Offset) != 0)
+        {
+            v += offsets[i];
+        }
+        Vector3Tween.Write(s.Target, s.Channel, v);
+        return true;
     }
 
     /// <summary>One frame of a tween through its handle; true when it has gone from the play list.</summary>

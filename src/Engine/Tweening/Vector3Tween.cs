@@ -35,7 +35,6 @@ public sealed class Vector3Tween : ValueTween<Vector3>
 
     private static Action<Vector3> Setter(Transform t, TransformChannel c) => v => Write(t, c, v);
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal static void Write(Transform t, TransformChannel c, Vector3 v)
     {
         switch (c)
@@ -80,7 +79,7 @@ public sealed class Vector3Tween : ValueTween<Vector3>
             return false;
         }
         lane.Target = _transform;
-        lane.Channel = _channel;
+        lane.Flags |= (byte)((_channel - TransformChannel.Position) << TweenLane.ChannelShift);
         lane.Start = _start;
         lane.Delta = _end - _start;
         if (round > 0 && LoopMode == LoopMode.Incremental)

@@ -15,11 +15,13 @@ public class TweenLaneTests
 {
     private const int Frames = 150;
 
-    [Fact]
-    public void TheLaneShowsTheSameFramesAsTheHandles()
+    [Theory]
+    [InlineData(1.0 / 60.0)]
+    [InlineData(0.125)] // exact in binary: rounds end on a frame
+    public void TheLaneShowsTheSameFramesAsTheHandles(double frameStep)
     {
-        var withLane = Play(lane: true, out int mostInLane);
-        var without = Play(lane: false, out int noneInLane);
+        var withLane = Play(frameStep, lane: true, out int mostInLane);
+        var without = Play(frameStep, lane: false, out int noneInLane);
         Assert.Equal(0, noneInLane);
         Assert.True(mostInLane >= 8, $"at most {mostInLane} tweens were in the lane: the script does not test it");
         for (int frame = 0; frame < Frames; frame++)
@@ -69,9 +71,9 @@ public class TweenLaneTests
     }
 
     /// <summary>Plays the script; one line per frame with every value and handle state, then the call-backs heard.</summary>
-    private static List<string> Play(bool lane, out int mostInLane)
+    private static List<string> Play(double frameStep, bool lane, out int mostInLane)
     {
-        using var f = new EngineFixture(1.0 / 60.0);
+        using var f = new EngineFixture(frameStep);
         f.Runtime.MakeCurrent();
         var runner = TweenRunner.For(f.Runtime);
         runner.UsesLane = lane;
@@ -117,6 +119,7 @@ public class TweenLaneTests
         var paused = Keep("paused", Make("paused").MoveTo(new Vector3(5, 5, 5), 1.5f).SetEase(EaseKind.Linear));
         var destroyed = Make("destroyed");
         Keep("destroyed", destroyed.MoveTo(new Vector3(9, 9, 9), 2f));
+        Keep("destroyed scale", destroyed.ScaleTo(3f, 2.5f));
         var kept = Keep("kept", Make("kept").MoveTo(new Vector3(1, 1, 1), 0.5f).SetAutoKill(false).SetEase(EaseKind.OutExpo));
         var seeked = Keep("seeked", Make("seeked").MoveTo(new Vector3(-3, 0, 0), 1.2f).SetEase(EaseKind.InOutQuad).SetLoops(2, LoopMode.Yoyo));
         var from = Keep("from", Make("from").MoveTo(new Vector3(2, 2, 2), 0.8f).SetEase(EaseKind.OutCirc));
