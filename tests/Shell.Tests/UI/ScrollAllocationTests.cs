@@ -52,12 +52,24 @@ public sealed class ScrollAllocationTests : IDisposable
             _ui.SetGlobal("list", list);
             _ui.SetGlobal("grid", grid);
             _ui.Run("""
+                -- the demo lobby's call-backs: children looked up by path and type name, objects renamed,
+                -- components asked for by name, colours made
                 names = {}
                 for i = 0, 99 do names[i] = string.format('Table %03d', i) end
+                local Util = Kelvane.Util
                 list.onSetupEvent = function(data)
-                    Kelvane.UIUtility.FindText(data.item.itemObject.transform, 'Name').text = names[data.dataIndex % 100]
+                    local row = data.item.itemObject
+                    row.name = 'Table' .. (data.dataIndex % 100)
+                    Util.Get(row, 'Name', 'Engine.UI.Label').text = names[data.dataIndex % 100]
+                    local button = row:GetComponent('Kelvane.MyButton')
                 end
-                grid.SetElement = function(t, i) Kelvane.UIUtility.FindText(t, 'Name').text = names[i % 100] end
+                grid.SetElement = function(cell, i)
+                    local obj = cell.sceneObject
+                    obj.name = 'Item' .. (i % 100)
+                    Util.Get(obj, 'Name', 'Engine.UI.Label').text = names[i % 100]
+                    local hue = (i * 37) % 100 / 100
+                    Util.Get(obj, '', 'Engine.UI.Image').color = Color.New(0.5 + hue / 2, 0.9 - hue / 2, 0.3 + hue / 3, 1)
+                end
                 """);
         }
         else
