@@ -79,6 +79,8 @@ for (int y = 0; y < Size; y++)
 }
 var rawTexture = RL.LoadTextureFromImage(image);
 RL.UnloadImage(image);
+// sampled as the engine samples it (bilinear by default)
+RL.SetTextureFilter(rawTexture, pixels.FilterMode == FilterMode.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
 
 double EngineFrames()
 {
@@ -91,8 +93,11 @@ double EngineFrames()
     return sw.Elapsed.TotalMilliseconds / Frames;
 }
 
-double RawFrames()
+unsafe double RawFrames()
 {
+    // raylib's own batch, as its examples draw (the window sets a batch of its own while it draws)
+    window.FinishFrame();
+    Raylib_cs.Rlgl.SetRenderBatchActive(null);
     var src = new RlRect(0, 0, Size, Size);
     var origin = new Vector2(Size / 2f, Size / 2f);
     var white = new RlColor(255, 255, 255, 255);

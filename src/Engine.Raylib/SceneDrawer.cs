@@ -183,10 +183,13 @@ internal sealed class SceneDrawer
         float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
         float x1 = x0 + size.X, y1 = y0 + size.Y;
         var m = renderer.Transform.LocalToWorld * toScreen;
-        a = Vector3.Transform(new Vector3(x0, y0, 0), m);
-        b = Vector3.Transform(new Vector3(x0, y1, 0), m);
-        c = Vector3.Transform(new Vector3(x1, y1, 0), m);
-        d = Vector3.Transform(new Vector3(x1, y0, 0), m);
+        // the local x and y axes on screen: the corners are the first one plus the sides
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        a = new Vector3(m.M41, m.M42, m.M43) + x0 * ax + y0 * ay;
+        b = a + size.Y * ay;
+        c = b + size.X * ax;
+        d = a + size.X * ax;
         var uv = sprite.UV;
         uvMin = new Vector2(renderer.FlipX ? uv.XMax : uv.XMin, renderer.FlipY ? uv.YMax : uv.YMin);
         uvMax = new Vector2(renderer.FlipX ? uv.XMin : uv.XMax, renderer.FlipY ? uv.YMin : uv.YMax);

@@ -108,7 +108,10 @@ internal sealed unsafe class TextureCache : IDisposable
             e.Height = t.Height;
             e.Version = t.Version;
         }
-        ApplyFilter(e, t.FilterMode, new Raylib_cs.Texture2D { Id = e.Id, Width = e.Width, Height = e.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        if (e.Filter != t.FilterMode)
+        {
+            ApplyFilter(e, t.FilterMode, new Raylib_cs.Texture2D { Id = e.Id, Width = e.Width, Height = e.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
         return e.Id;
     }
 

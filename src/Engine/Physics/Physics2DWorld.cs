@@ -202,6 +202,7 @@ public sealed class Physics2DWorld
         (_previousKeys, _keys) = (_keys, _previousKeys);
         _pairs.Clear();
         _keys.Clear();
+        Reserve(_colliders.Count);
         _pairsTested = 0;
         ulong occupied = 0;
         for (int g = 0; g < GroupCount; g++)
@@ -256,6 +257,25 @@ public sealed class Physics2DWorld
         {
             Send(p.A, p.B, 2);
             Send(p.B, p.A, 2);
+        }
+    }
+
+    // room for one contact per collider (at least twice the last room when it grows): the lists and sets of
+    // contacts do not grow a little on the frames a few more pairs touch than ever before
+    private void Reserve(int contacts)
+    {
+        if (_pairs.Capacity < contacts)
+        {
+            _pairs.Capacity = Math.Max(contacts, 2 * _pairs.Capacity);
+        }
+        if (_exits.Capacity < contacts)
+        {
+            _exits.Capacity = Math.Max(contacts, 2 * _exits.Capacity);
+        }
+        int room = _keys.EnsureCapacity(0);
+        if (room < contacts)
+        {
+            _keys.EnsureCapacity(Math.Max(contacts, 2 * room));
         }
     }
 
