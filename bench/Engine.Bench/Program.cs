@@ -4,7 +4,7 @@ using BenchmarkDotNet.Running;
 using Engine.Bench;
 
 // dotnet run -c Release --project bench/Engine.Bench -- frameloop [--quick]
-//                                                     tweens [N]
+//                                                     tweens [N] [--handles]
 //                                                     pools [N]
 string suite = args.Length > 0 ? args[0] : "frameloop";
 bool quick = args.Contains("--quick");
@@ -19,7 +19,7 @@ switch (suite)
         var summary = BenchmarkRunner.Run<FrameLoopBench>(config);
         return summary.HasCriticalValidationErrors ? 1 : 0;
     case "tweens":
-        return TweenBench.Run(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 10_000);
+        return TweenBench.Run(args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 10_000, args.Contains("--handles"));
     case "pools":
         return PoolBench.Run(args.Length > 1 && int.TryParse(args[1], out var fish) && fish > 0 ? fish : 1_000);
     default:

@@ -16,19 +16,24 @@ namespace Engine.Bench;
 /// are built once and stay alive; after a warm-up of a few seconds (long enough for the runtime to finish
 /// compiling the hot code in its optimising tier) they run in alternating rounds. Reports median frame times,
 /// min/median/max of the per-round ratios, the bytes allocated per frame by each and the machine's load.
+/// With <c>--handles</c> the runner's lane is off: every tween's frame goes through its handle.
 /// </summary>
 public static class TweenBench
 {
     private const int FramesPerRound = 100, Rounds = 21;
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(4);
 
-    public static int Run(int n)
+    public static int Run(int n, bool handles = false)
     {
         Engine.Logging.Log.ConsoleLevel = Engine.Logging.LogLevel.Error;
         var home = Directory.CreateTempSubdirectory("tween-bench-").FullName;
         try
         {
             using var tweens = new Scene(n, home, useTweens: true);
+            if (handles)
+            {
+                TweenRunner.For(tweens.Runtime).UsesLane = false;
+            }
             using var plain = new Scene(n, home, useTweens: false);
             var clock = Stopwatch.StartNew();
             int warmups = 0;
@@ -42,7 +47,7 @@ public static class TweenBench
             tweens.ForgetBytes();
             plain.ForgetBytes();
             var result = PairedRounds.Run(0, Rounds, tweens.Round, plain.Round);
-            Console.WriteLine($"tweens: {n} position tweens, {FramesPerRound} frames x {Rounds} alternating rounds after {warmups} warm-up rounds ({clock.Elapsed.TotalSeconds:F1} s)");
+            Console.WriteLine($"tweens: {n} position tweens{(handles ? " through their handles" : "")}, {FramesPerRound} frames x {Rounds} alternating rounds after {warmups} warm-up rounds ({clock.Elapsed.TotalSeconds:F1} s)");
             Console.WriteLine($"  plain loop : {Stats.Median(result.Baseline):F4} ms/frame, {plain.BytesPerFrame:F1} B/frame");
             Console.WriteLine($"  tweens     : {Stats.Median(result.Candidate):F4} ms/frame, {tweens.BytesPerFrame:F1} B/frame");
             if (Environment.GetEnvironmentVariable("TWEEN_BENCH_BYTES") == "1")
@@ -93,6 +98,8 @@ public static class TweenBench
                 }
             }
         }
+
+        public Runtime Runtime => _runtime;
 
         /// <summary>Where the last object is now (both forms must agree).</summary>
         public Vector3 Last => _ts[^1].Position;

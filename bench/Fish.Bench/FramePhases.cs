@@ -15,7 +15,9 @@ public sealed class FramePhases : IPresentation
     public static readonly string[] Names = ["frame start", "update", "physics", "late + layout", "showing the last frame", "drawing", "end of frame"];
 
     private readonly long[] _ticks = new long[Names.Length];
+    private readonly long[] _bytes = new long[Names.Length];
     private long _mark;
+    private long _markBytes;
     private IPresentation _inner;
 
     public FramePhases(Runtime runtime, IPresentation inner)
@@ -37,9 +39,13 @@ public sealed class FramePhases : IPresentation
     /// <summary>Milliseconds per frame in each phase since the last <see cref="Reset"/>.</summary>
     public double Ms(int phase) => Frames == 0 ? 0 : Stopwatch.GetElapsedTime(0, _ticks[phase]).TotalMilliseconds / Frames;
 
+    /// <summary>Managed bytes allocated on this thread in each phase since the last <see cref="Reset"/>.</summary>
+    public long Bytes(int phase) => _bytes[phase];
+
     public void Reset()
     {
         Array.Clear(_ticks);
+        Array.Clear(_bytes);
         Frames = 0;
     }
 
@@ -47,6 +53,7 @@ public sealed class FramePhases : IPresentation
     public void Step(Runtime runtime)
     {
         _mark = Stopwatch.GetTimestamp();
+        _markBytes = GC.GetAllocatedBytesForCurrentThread();
         runtime.Step();
         Lap(6);
         Frames++;
@@ -56,8 +63,11 @@ public sealed class FramePhases : IPresentation
     private void Lap(int i)
     {
         long now = Stopwatch.GetTimestamp();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         _ticks[i] += now - _mark;
+        _bytes[i] += bytes - _markBytes;
         _mark = now;
+        _markBytes = bytes;
     }
 
     public string Name => _inner.Name;

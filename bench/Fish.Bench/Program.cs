@@ -26,7 +26,8 @@ using RlRect = Raylib_cs.Rectangle;
 // the machine's load and managed bytes allocated per frame in steady state. Beside each round it also times raw
 // raylib drawing the way the window does (its batch shape, flushes and late swap): what the engine itself adds.
 // FISH_BENCH_BREAKDOWN=1 adds where the frame's time goes (phase by phase, in the window and headless) and the
-// simulation with paths, colliders or animators switched off; FISH_BENCH_ROUNDS=N runs N rounds instead of 21. bench/Fish.Bench/run-table runs 250, 1,000, 4,000 and 10,000 fish and prints the per-fish slope.
+// simulation with paths, colliders or animators switched off; FISH_BENCH_ROUNDS=N runs N rounds instead of 21,
+// FISH_BENCH_PHASE_FRAMES=N times the window's phases over N frames (bytes allocated are shown by phase). bench/Fish.Bench/run-table runs 250, 1,000, 4,000 and 10,000 fish and prints the per-fish slope.
 
 string mode = args.Length > 0 ? args[0] : "table";
 if (mode != "table")
@@ -367,7 +368,9 @@ if (Environment.GetEnvironmentVariable("FISH_BENCH_BREAKDOWN") == "1")
     // as long as in the window (the same game time per frame: paths, bullets and contacts move as far)
     var phases = new FramePhases(runtime, window);
     runtime.SetPresentation(phases);
-    string PhaseRun(string what, int sleepMs)
+    // FISH_BENCH_PHASE_FRAMES=N: the window's phases over N frames (rare allocations show with their phase)
+    int phaseFrames = int.TryParse(Environment.GetEnvironmentVariable("FISH_BENCH_PHASE_FRAMES"), out var pf) && pf > 0 ? pf : Frames;
+    string PhaseRun(string what, int sleepMs, int frames = Frames)
     {
         phases.Reset();
         int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
@@ -375,7 +378,7 @@ if (Environment.GetEnvironmentVariable("FISH_BENCH_BREAKDOWN") == "1")
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         double slept = 0;
-        for (int f = 0; f < Frames; f++)
+        for (int f = 0; f < frames; f++)
         {
             if (sleepMs > 0)
             {
@@ -385,13 +388,13 @@ if (Environment.GetEnvironmentVariable("FISH_BENCH_BREAKDOWN") == "1")
             }
             phases.Step(runtime);
         }
-        double total = (Stopwatch.GetElapsedTime(start).TotalMilliseconds - slept) / Frames;
-        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)Frames;
-        var parts = string.Join(", ", FramePhases.Names.Select((n, i) => $"{n} {phases.Ms(i):F3}"));
+        double total = (Stopwatch.GetElapsedTime(start).TotalMilliseconds - slept) / frames;
+        double perFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
+        var parts = string.Join(", ", FramePhases.Names.Select((n, i) => $"{n} {phases.Ms(i):F3}" + (phases.Bytes(i) > 0 ? $" ({phases.Bytes(i)} B)" : "")));
         return $"  {what} {total:F3} ms: {parts}; GCs gen0 {GC.CollectionCount(0) - gc0}, gen2 {GC.CollectionCount(2) - gc2}, pauses {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:F1} ms, {perFrame:F1} B/frame";
     }
     PhaseRun("warm-up", 0);
-    string inWindow = PhaseRun("engine frame", 0);
+    string inWindow = PhaseRun("engine frame", 0, phaseFrames);
     double windowFrame = Enumerable.Range(0, FramePhases.Names.Length).Sum(phases.Ms);
     phases.Inner = new NullPresentation(Width, Height);
     string headless = PhaseRun("headless frame", 0);

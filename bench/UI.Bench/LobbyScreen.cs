@@ -10,7 +10,7 @@ namespace UI.Bench;
 /// <summary>
 /// The demo lobby's widgets on one canvas: a table list of N records, an item grid of N elements, a pager of
 /// four banners and a spinning prize reel. The list and the grid are filled from C#, or, given a Lua state,
-/// by Lua call-backs (the game's own way: the names come from a Lua table).
+/// by Lua call-backs written like the demo lobby's.
 /// </summary>
 public sealed class LobbyScreen
 {
@@ -40,11 +40,17 @@ public sealed class LobbyScreen
         else
         {
             lua.SetGlobal("list", List);
+            // the demo lobby's way: children looked up by path and type name, rows renamed, components asked
+            // for by name
             Run(lua, """
                 names = {}
                 for i = 0, 999 do names[i] = string.format('Table %04d', i) end
+                local Util = Kelvane.Util
                 list.onSetupEvent = function(data)
-                    Kelvane.UIUtility.FindText(data.item.itemObject.transform, 'Name').text = names[data.dataIndex % 1000]
+                    local row = data.item.itemObject
+                    row.name = 'Table' .. (data.dataIndex % 1000)
+                    Util.Get(row, 'Name', 'Engine.UI.Label').text = names[data.dataIndex % 1000]
+                    local button = row:GetComponent('Kelvane.MyButton')
                 end
                 """);
         }
@@ -71,7 +77,16 @@ public sealed class LobbyScreen
         else
         {
             lua.SetGlobal("grid", Grid);
-            Run(lua, "grid.SetElement = function(t, i) Kelvane.UIUtility.FindText(t, 'Name').text = names[i % 1000] end");
+            Run(lua, """
+                local Util = Kelvane.Util
+                grid.SetElement = function(cell, i)
+                    local obj = cell.sceneObject
+                    obj.name = 'Item' .. (i % 1000)
+                    Util.Get(obj, 'Name', 'Engine.UI.Label').text = names[i % 1000]
+                    local hue = (i * 37) % 100 / 100
+                    Util.Get(obj, '', 'Engine.UI.Image').color = Color.New(0.5 + hue / 2, 0.9 - hue / 2, 0.3 + hue / 3, 1)
+                end
+                """);
         }
         Grid.Initialize();
 

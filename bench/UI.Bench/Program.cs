@@ -16,7 +16,8 @@ using UI.Bench;
 // managed bytes allocated per frame standing still and scrolling, with the number of frames that allocated at
 // all and the most one frame allocated. UI_BENCH_ALLOCS=1 lists what allocates, by type (sampled: it sees
 // allocations of about 100 KB and up, so a few bytes on one frame show only in the frame counts). --lua fills
-// the list and the grid from Lua call-backs instead of C# ones.
+// the list and the grid from Lua call-backs instead of C# ones, and adds what one more (untimed) round adds to
+// the Lua heap with the Lua collector stopped.
 
 string mode = args.Length > 0 ? args[0] : "lobby";
 if (mode != "lobby")
@@ -32,6 +33,7 @@ Engine.Logging.Log.ConsoleLevel = Engine.Logging.LogLevel.Error;
 
 using var ticks = Environment.GetEnvironmentVariable("UI_BENCH_ALLOCS") == "1" ? new Bench.Shared.AllocationSamples() : null;
 var results = new Dictionary<(int records, bool scroll), (double ms, double bytes, int allocatingFrames, long most)>();
+var luaHeap = new Dictionary<(int records, bool scroll), double>();
 foreach (int records in new[] { 100, 100_000, 100, 100_000 })
 {
     // the runtime owns its presentation: a window per pass
@@ -138,13 +140,30 @@ foreach (int records in new[] { 100, 100_000, 100, 100_000 })
             }
         }
         results[(records, scroll)] = (Bench.Shared.Stats.Median(times), bytes / (double)(Rounds * Frames), allocatingFrames, most);
+        if (lua is not null)
+        {
+            // one more round, untimed, with the Lua collector stopped: what the call-backs add to the Lua heap
+            using var stop = lua.Load("collectgarbage('stop') return collectgarbage('count')");
+            using var count = lua.Load("local k = collectgarbage('count') collectgarbage('restart') return k");
+            double k0 = stop.Invoke<double>();
+            for (int i = 0; i < Frames; i++)
+            {
+                if (scroll)
+                {
+                    ScrollStep();
+                }
+                runtime.Step();
+            }
+            luaHeap[(records, scroll)] = (count.Invoke<double>() - k0) * 1024 / Frames;
+        }
     }
     Console.WriteLine($"records {records,7}: list items {lobby.List.ItemObjectCount}, grid elements {lobby.Grid.ElementObjectCount}, list scrolled to {minOffset:0}, grid to {maxGrid:0}");
 }
 
 foreach (var ((records, scroll), (ms, bytes, allocatingFrames, most)) in results)
 {
-    Console.WriteLine($"records {records,7} {(scroll ? "scroll" : "still "),-6}: {ms * 1000,8:0.0} us/frame, {bytes,8:0.0} bytes allocated/frame ({allocatingFrames} of {Rounds * Frames} frames allocated, the most {most} B)");
+    string heap = luaHeap.TryGetValue((records, scroll), out double h) ? $", Lua heap {h:0.0} B/frame" : "";
+    Console.WriteLine($"records {records,7} {(scroll ? "scroll" : "still "),-6}: {ms * 1000,8:0.0} us/frame, {bytes,8:0.0} bytes allocated/frame ({allocatingFrames} of {Rounds * Frames} frames allocated, the most {most} B){heap}");
 }
 foreach (int records in new[] { 100, 100_000 })
 {

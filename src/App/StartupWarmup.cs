@@ -20,6 +20,7 @@ public static class StartupWarmup
     /// <summary>Starts the warm-up on two background threads (HTTP on one of them) and returns at once.</summary>
     public static void Start()
     {
+        Kelvane.PreparedLuaState.Expect();
         new Thread(Run) { IsBackground = true, Name = "start-up warm-up", Priority = ThreadPriority.BelowNormal }.Start();
         new Thread(() => Guard(WarmHttp)) { IsBackground = true, Name = "start-up warm-up (http)", Priority = ThreadPriority.BelowNormal }.Start();
     }
@@ -56,13 +57,9 @@ public static class StartupWarmup
         // the names of the component types content uses, read from the loaded assemblies' metadata (the boot
         // objects' templates are the first content the start reads)
         static () => _ = Engine.Assets.ComponentTypes.Resolve(typeof(Kelvane.Main).FullName!),
-        // a throwaway VM with the client's classes bound: the first binding loads and prepares every bound type
-        // and its marshalling (35 to 40 ms on a busy core); the script host's own VM is then bound in a few ms
-        static () =>
-        {
-            using var vm = new Scripting.LuaState();
-            Kelvane.LuaBinder.Bind(vm);
-        },
+        // the script host's VM, made with the client's classes bound (35 to 40 ms on a busy core: the first
+        // binding loads and prepares every bound type and its marshalling); the script host takes it over
+        Kelvane.PreparedLuaState.Prepare,
     ];
 
     /// <summary>

@@ -474,8 +474,9 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
     public const int BatchQuads = 2048;
 
     /// <summary>
-    /// A camera's quads are handed to the renderer every this many (drawn from the batch and flushed), so a
-    /// software renderer rasterises them on its threads while the rest is drawn.
+    /// In the first half of a camera's draw list its quads are handed to the renderer every this many (drawn from
+    /// the batch and flushed), so a software renderer rasterises them on its threads while the rest is drawn; the
+    /// second half goes at the end of the frame, its rasterising overlapping the next frame's update.
     /// </summary>
     public const int FlushQuads = 1024;
 
@@ -491,7 +492,7 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         _batch = null;
     }
 
-    /// <summary>Shows the frame drawn last now (normally the next frame's start does).</summary>
+    /// <summary>Shows the frame drawn last now (normally the next frame's drawing does, as it begins).</summary>
     public void FinishFrame() => ShowDrawnFrame();
 
     // swaps the buffers when a frame was drawn since the last swap (the devices are polled at the frame start)

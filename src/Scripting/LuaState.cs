@@ -20,7 +20,7 @@ public sealed unsafe class LuaState : IDisposable
     private static LuaState?[] s_states = new LuaState?[8];
 
     private readonly KeraLua.Lua _lua;
-    private readonly int _threadId;
+    private int _threadId;
     private readonly ConcurrentQueue<int> _pendingReleases = new();
     private readonly List<LuaCallable> _callables = [];
     private readonly int _helpersRef;
@@ -509,7 +509,18 @@ public sealed unsafe class LuaState : IDisposable
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void ThrowWrongThread()
-        => throw new InvalidOperationException("the Lua state is used from a thread other than the one that created it");
+        => throw new InvalidOperationException("the Lua state is used from a thread other than the one it belongs to (the one that created it, or took it over)");
+
+    /// <summary>
+    /// Makes the calling thread the VM's thread: a VM made and prepared (its classes bound) on another thread is
+    /// handed to the thread that runs it. The thread that made it must not touch it afterwards, and the hand-over
+    /// itself (a task's result, a lock) must order that thread's work before this one's.
+    /// </summary>
+    public void MoveToCurrentThread()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Volatile.Write(ref _threadId, Environment.CurrentManagedThreadId);
+    }
 
     private void CheckThread()
     {

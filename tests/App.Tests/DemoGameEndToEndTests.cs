@@ -86,21 +86,30 @@ public sealed class DemoGameEndToEndTests : IDisposable
     }
     private static void Click(Runtime runtime, string path) => PublishedDemo.Click(runtime, path);
 
-    /// <summary>The screen point of the first served fish well inside the table, or null while none is.</summary>
+    /// <summary>
+    /// The screen point of the first served fish well inside the table and clear of the HUD's buttons (a press
+    /// there is the button's, not a shot), or null while none is.
+    /// </summary>
     private static Vector2? AimPoint(Camera camera)
     {
         var lua = LuaHelper.GetLuaManager()!.lua!;
         var r = lua.DoString(
-            "__aim = nil; for _, rec in pairs(FishTable.fish) do local p = rec.obj.transform.position; " +
-            "if rec.obj.activeSelf and math.abs(p.x) < 8 and p.y > -3 and p.y < 4.5 then __aim = { p.x, p.y } break end end", "=aim");
+            "__aims = {}; for _, rec in pairs(FishTable.fish) do local p = rec.obj.transform.position; " +
+            "if rec.obj.activeSelf and math.abs(p.x) < 8 and p.y > -3 and p.y < 4.5 then __aims[#__aims + 1] = p.x; __aims[#__aims + 1] = p.y end end", "=aim");
         Assert.True(r.Ok, r.Error);
-        if (Lua("__aim ~= nil") is not true)
+        var button = SceneObject.Find("TableHud/LobbyButton")?.GetComponent<UIRectangle>();
+        long count = Number("#__aims");
+        for (int i = 1; i < count; i += 2)
         {
-            return null;
+            var world = new Vector3(Convert.ToSingle(Lua($"__aims[{i}]"), CultureInfo.InvariantCulture), Convert.ToSingle(Lua($"__aims[{i + 1}]"), CultureInfo.InvariantCulture), 0);
+            var screen3 = camera.WorldToScreenPoint(world);
+            var screen = new Vector2(screen3.X, screen3.Y);
+            if (button is null || !UIConversions.RectangleContainsScreenPoint(button, screen, null))
+            {
+                return screen;
+            }
         }
-        var world = new Vector3(Convert.ToSingle(Lua("__aim[1]"), CultureInfo.InvariantCulture), Convert.ToSingle(Lua("__aim[2]"), CultureInfo.InvariantCulture), 0);
-        var screen = camera.WorldToScreenPoint(world);
-        return new Vector2(screen.X, screen.Y);
+        return null;
     }
 
     [Fact]
@@ -311,6 +320,9 @@ public sealed class DemoGameEndToEndTests : IDisposable
         long startScore = Number("FishTable.score");
         Assert.Equal(1000, startScore);
         var camera = SceneObject.Find("TableCamera")!.GetComponent<Camera>()!;
+        // the aim keeps off the HUD's button: its own centre is a point it would refuse
+        var lobbyButton = SceneObject.Find("TableHud/LobbyButton")!;
+        Assert.True(UIConversions.RectangleContainsScreenPoint(lobbyButton.GetComponent<UIRectangle>()!, UIConversions.WorldToScreenPoint(null, lobbyButton.Transform.Position), null));
 
         // nobody at the controls: the cannon does not fire, the coins stay (10 s of the table's time)
         runtime.Step(10 * 30);

@@ -31,6 +31,37 @@ public sealed class CallTests : IDisposable
     }
 
     [Fact]
+    public void A_state_prepared_on_another_thread_is_refused_here_until_it_is_moved_then_runs_here_with_its_bindings()
+    {
+        // made and bound on a start-up thread, as the script host's VM is when a spare core makes it ahead of time
+        BoundState? made = null;
+        bool loaded = false;
+        var maker = new Thread(() =>
+        {
+            made = new BoundState();
+            loaded = made.Lua.DoString("function named(n) local a = Zoo.Animal(n) return a.Upper end").Ok;
+        });
+        maker.Start();
+        maker.Join();
+        Assert.True(loaded);
+        var vm = made!;
+        using (vm)
+        {
+            Assert.Throws<InvalidOperationException>(() => vm.Lua.CallFunction("named", "rex"));
+            vm.Lua.MoveToCurrentThread();
+            Assert.Equal(new object?[] { "REX" }, vm.Lua.CallFunction("named", "rex"));
+            using var named = vm.Lua.GetFunction("named")!;
+            Assert.Equal("FIDO", named.Invoke<string, string>("fido"));
+            // any other thread (the one it came from included) is refused from now on
+            Exception? other = null;
+            var stranger = new Thread(() => other = Record.Exception(() => vm.Lua.CallFunction("named", "x")));
+            stranger.Start();
+            stranger.Join();
+            Assert.IsType<InvalidOperationException>(other);
+        }
+    }
+
+    [Fact]
     public void Dotted_names_find_module_functions()
     {
         _s.Run("Game = { Sub = { } } function Game.Sub.Twice(x) return x * 2 end");

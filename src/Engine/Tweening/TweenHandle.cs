@@ -22,7 +22,7 @@ public abstract class TweenHandle
     // slot's lane record holds the clock: then _elapsed is stale until the tween leaves the lane
     internal int _slot = -1;
     internal bool _inLane;
-    private protected bool _hasLaneForm;
+    internal bool _hasLaneForm;
     private readonly Component? _guard;
     private double _elapsed;
     private bool _started;

@@ -25,6 +25,7 @@ public sealed class TweenRunner
     private TweenLane[] _lanes = new TweenLane[16];
     private Vector3[] _offsets = new Vector3[16];
     private int _count;
+    private int _inLane; // slots whose record has a target
     private int _destroyedThisFrame;
     private bool _stepping;
     private bool _usesLane = true;
@@ -138,6 +139,7 @@ public sealed class TweenRunner
     {
         ref var lane = ref _lanes[slot];
         lane.Target = null;
+        _inLane--;
         return lane.Elapsed;
     }
 
@@ -209,24 +211,29 @@ public sealed class TweenRunner
         var offsets = _offsets;
         for (int i = 0; i < count; i++)
         {
-            i = RunLane(lane, handles, offsets, i, count, scaled, unscaled);
-            if (i >= count)
+            if (_inLane > 0 && lane[i].Target is not null)
             {
-                break;
+                i = RunLane(lane, handles, offsets, i, count, scaled, unscaled);
+                if (i >= count)
+                {
+                    break;
+                }
             }
             // a general slot, or a lane slot whose round ends (or whose target has gone) this frame
             var t = handles[i]!;
             t.LeaveLane();
-            if (StepHandle(t, scaled, unscaled))
+            // inside the round shown last only the value changes; otherwise the whole frame
+            bool common = t.IsPlaying && !t._killed && t._parent is null && t.TryAdvanceInRound(t.UnscaledTime ? unscaled : scaled);
+            if (!common && StepHandle(t, scaled, unscaled))
             {
                 if (firstGone < 0)
                 {
                     firstGone = i;
                 }
             }
-            else if (lanes)
+            else if (lanes && t._hasLaneForm && t.TryEnterLane(ref lane[i], ref offsets[i]))
             {
-                t.TryEnterLane(ref lane[i], ref offsets[i]);
+                _inLane++;
             }
         }
         return firstGone;
@@ -312,13 +319,9 @@ public sealed class TweenRunner
         return true;
     }
 
-    /// <summary>One frame of a tween through its handle; true when it has gone from the play list.</summary>
+    /// <summary>A frame of a tween through its handle, past its round or not playing; true when it has gone from the play list.</summary>
     private bool StepHandle(TweenHandle t, float scaled, float unscaled)
     {
-        if (t.IsPlaying && !t._killed && t._parent is null && t.TryAdvanceInRound(t.UnscaledTime ? unscaled : scaled))
-        {
-            return false; // inside the round shown last, only the value changes
-        }
         if (t._killed || t._parent is not null)
         {
             return true;

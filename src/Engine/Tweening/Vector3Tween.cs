@@ -64,7 +64,14 @@ public sealed class Vector3Tween : ValueTween<Vector3>
         }
         if (_transform is { } t)
         {
-            Write(t, _channel, v);
+            if (_channel == TransformChannel.Position)
+            {
+                t.Position = v;
+            }
+            else
+            {
+                Write(t, _channel, v);
+            }
         }
         else
         {

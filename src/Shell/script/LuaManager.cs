@@ -77,10 +77,15 @@ public class LuaManager : Manager, IDisposable
     private void Init()
     {
         _loader = new LuaLoader();
-        _lua = new LuaState();
+        // the VM made and bound on a spare core at start-up when there is one, else one made here
+        var prepared = PreparedLuaState.Take();
+        _lua = prepared ?? new LuaState();
         var loaderRef = _loader;
         _lua.ScriptReader = name => loaderRef.ReadFile(name);
-        LuaBinder.Bind(_lua);
+        if (prepared is null)
+        {
+            LuaBinder.Bind(_lua);
+        }
         if (!_releasesDestroyed && SceneObject.Runtime is { } runtime)
         {
             // a destroyed object the scripts still hold raises the binding's "released object" error when used

@@ -8,6 +8,34 @@ public class HierarchyTests
     private static void Near(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
+    [Theory]
+    [InlineData("Row", "Row")]
+    [InlineData("Row/Name", "Name")]
+    [InlineData("/Row//Name/", "Name")] // empty names between slashes are skipped
+    [InlineData("", "Panel")] // no name: the object itself
+    [InlineData("//", "Panel")]
+    [InlineData("Row/Name Tag", "Name Tag")]
+    [InlineData("Ro", null)] // names match whole
+    [InlineData("Row/Nam", null)]
+    [InlineData("Row/Name/Deeper", null)]
+    [InlineData("row", null)] // and by case
+    [InlineData("Name", null)] // a grandchild is not a child
+    public void A_slash_path_finds_a_descendant_by_whole_names_without_allocating(string path, string? expected)
+    {
+        using var f = new EngineFixture();
+        var panel = new SceneObject("Panel").Transform;
+        var row = new SceneObject("Row").Transform;
+        row.SetParent(panel);
+        new SceneObject("Name").Transform.SetParent(row);
+        new SceneObject("Name Tag").Transform.SetParent(row);
+        new SceneObject("Row2").Transform.SetParent(panel);
+        Assert.Equal(expected, panel.Find(path)?.SceneObject.Name);
+        panel.Find(path);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        panel.Find(path);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Fact]
     public void WorldValuesComposeAndConvertBothWays()
     {
