@@ -48,6 +48,7 @@ public sealed class Physics2DWorld
     {
         public Collider2D[] Items = new Collider2D[16];
         public Entry[] Sorted = new Entry[16];
+        public Vector4[] SlotBoxes = new Vector4[16];   // the boxes by slot, read from the colliders in slot order
         public int Count;
 
         public void Append(Collider2D c)
@@ -56,6 +57,7 @@ public sealed class Physics2DWorld
             {
                 Array.Resize(ref Items, Count * 2);
                 Array.Resize(ref Sorted, Count * 2);
+                Array.Resize(ref SlotBoxes, Count * 2);
             }
             c._groupSlot = Count;
             Items[Count] = c;
@@ -98,11 +100,17 @@ public sealed class Physics2DWorld
         {
             var items = Items;
             var sorted = Sorted;
+            var boxes = SlotBoxes;
             int n = Count;
+            // the colliders in the order they joined (near their neighbours in memory), then the boxes into sweep order
+            for (int slot = 0; slot < n; slot++)
+            {
+                var c = items[slot];
+                boxes[slot] = new Vector4(c._min.X, c._max.X, c._min.Y, c._max.Y);
+            }
             for (int k = 0; k < n; k++)
             {
-                var c = items[sorted[k].Slot];
-                sorted[k].Box = new Vector4(c._min.X, c._max.X, c._min.Y, c._max.Y);
+                sorted[k].Box = boxes[sorted[k].Slot];
             }
             for (int i = 1; i < n; i++)
             {
