@@ -288,21 +288,7 @@ public sealed class Physics2DWorld
         int tested = 0;
         for (int i = 0; i < n; i++)
         {
-            var ab = sorted[i].Box;
-            int j = i + 1;
-            for (; j < n; j++)
-            {
-                var bb = sorted[j].Box;
-                if (bb.X > ab.Y)
-                {
-                    break;
-                }
-                if (bb.Z <= ab.W && bb.W >= ab.Z)
-                {
-                    Candidate(items[sorted[i].Slot], items[sorted[j].Slot]);
-                }
-            }
-            tested += j - i - 1;
+            tested += ScanFrom(items[sorted[i].Slot], sorted[i].Box, sorted, items, i + 1, n);
         }
         _pairsTested += tested;
     }
@@ -321,44 +307,39 @@ public sealed class Physics2DWorld
         {
             if (Before(a[i], b[j]))
             {
-                var ab = a[i].Box;
-                int k = j;
-                for (; k < nb; k++)
-                {
-                    var bb = b[k].Box;
-                    if (bb.X > ab.Y)
-                    {
-                        break;
-                    }
-                    if (bb.Z <= ab.W && bb.W >= ab.Z)
-                    {
-                        Candidate(aItems[a[i].Slot], bItems[b[k].Slot]);
-                    }
-                }
-                tested += k - j;
+                tested += ScanFrom(aItems[a[i].Slot], a[i].Box, b, bItems, j, nb);
                 i++;
             }
             else
             {
-                var bb = b[j].Box;
-                int k = i;
-                for (; k < na; k++)
-                {
-                    var ab = a[k].Box;
-                    if (ab.X > bb.Y)
-                    {
-                        break;
-                    }
-                    if (ab.Z <= bb.W && ab.W >= bb.Z)
-                    {
-                        Candidate(bItems[b[j].Slot], aItems[a[k].Slot]);
-                    }
-                }
-                tested += k - i;
+                tested += ScanFrom(bItems[b[j].Slot], b[j].Box, a, aItems, i, na);
                 j++;
             }
         }
         _pairsTested += tested;
+    }
+
+    // the entries of a sorted list from index from on whose boxes start before box ends; each that also overlaps
+    // it along y is a candidate, box's own collider first. Returns how many boxes were compared
+    private int ScanFrom(Collider2D self, Vector4 box, Entry[] list, Collider2D[] items, int from, int count)
+    {
+        var entries = new ReadOnlySpan<Entry>(list, 0, count);
+        float end = box.Y, bottom = box.Z, top = box.W;
+        int k = from;
+        for (; (uint)k < (uint)entries.Length; k++)
+        {
+            ref readonly var other = ref entries[k].Box;
+            if (other.X > end)
+            {
+                break;
+            }
+            // one branch, rarely taken: both sides of the y test are evaluated
+            if ((other.Z <= top) & (other.W >= bottom))
+            {
+                Candidate(self, items[entries[k].Slot]);
+            }
+        }
+        return k - from;
     }
 
     private void Candidate(Collider2D a, Collider2D b)
