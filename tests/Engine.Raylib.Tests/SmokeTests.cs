@@ -229,6 +229,29 @@ public sealed class SmokeTests
         }
         Assert.True(wrong.Count == 0, $"{wrong.Count} cells not green: {string.Join(", ", wrong.Take(10))}");
         Assert.True(Near(shot.GetPixel32(10, 10), 0, 0, 0), "outside the grid: background");
+
+        // the same through a camera drawing into a render texture: its flushes happen inside the texture's pass
+        var target = new RenderTexture(W, H, 24);
+        cam.TargetTexture = target;
+        cam.Render();
+        RenderTexture.Active = target;
+        var read = new Texture2D(W, H);
+        Assert.True(read.ReadPixels(new Rect(0, 0, W, H), 0, 0));
+        RenderTexture.Active = null;
+        cam.TargetTexture = null;
+        wrong.Clear();
+        for (int r = 0; r < Side; r++)
+        {
+            for (int c = 0; c < Side; c++)
+            {
+                var p = read.GetPixel32(20 + c * 6 + 3, 30 + r * 3 + 1);
+                if (!Near(p, 0, 255, 0))
+                {
+                    wrong.Add($"({c}, {r}) {p}");
+                }
+            }
+        }
+        Assert.True(wrong.Count == 0, $"render texture: {wrong.Count} cells not green: {string.Join(", ", wrong.Take(10))}");
         Directory.Delete(home, true);
     }
 
