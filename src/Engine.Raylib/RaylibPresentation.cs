@@ -492,7 +492,7 @@ public sealed unsafe class RaylibPresentation : IPresentation, IGraphicsDevice
         _batch = null;
     }
 
-    /// <summary>Shows the frame drawn last now (normally the next frame's drawing does, as it begins).</summary>
+    /// <summary>Shows the frame drawn last now (the run does before it waits to pace; otherwise the next frame's drawing does, as it begins).</summary>
     public void FinishFrame() => ShowDrawnFrame();
 
     // swaps the buffers when a frame was drawn since the last swap (the devices are polled at the frame start)

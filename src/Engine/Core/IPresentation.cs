@@ -30,4 +30,14 @@ public interface IPresentation : IDisposable
     void BeginFrame(Runtime runtime);
 
     void Present(Runtime runtime);
+
+    /// <summary>
+    /// Shows the frame <see cref="Present"/> drew, if it is not shown yet. A window may keep a drawn frame back
+    /// until the next one is drawn, so that a renderer still busy with it works while the next frame is
+    /// simulated; <see cref="Runtime.Run"/> calls this before it waits to pace, when that wait would hide the
+    /// renderer's work anyway and keeping the frame back would only show it later.
+    /// </summary>
+    void FinishFrame()
+    {
+    }
 }

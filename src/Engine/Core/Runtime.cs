@@ -271,6 +271,12 @@ public sealed class Runtime : IDisposable
                 double wait = 1.0 / fps - (_clock.Now - frameStart);
                 if (wait > 0.0005)
                 {
+                    // time is left over: the frame is shown now rather than when the next one is drawn
+                    Presentation.FinishFrame();
+                    wait = 1.0 / fps - (_clock.Now - frameStart);
+                }
+                if (wait > 0.0005)
+                {
                     Thread.Sleep(TimeSpan.FromSeconds(wait));
                 }
             }
