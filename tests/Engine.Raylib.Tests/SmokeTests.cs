@@ -29,6 +29,19 @@ public sealed class SmokeTests
     private static bool Near(Color32 p, byte r, byte g, byte b, int tol = 40) =>
         Math.Abs(p.R - r) <= tol && Math.Abs(p.G - g) <= tol && Math.Abs(p.B - b) <= tol;
 
+    /// <summary>Renders the camera into the texture and reads the texture back.</summary>
+    private static Texture2D RenderInto(Camera cam, RenderTexture target)
+    {
+        cam.TargetTexture = target;
+        cam.Render();
+        RenderTexture.Active = target;
+        var image = new Texture2D(target.Width, target.Height);
+        Assert.True(image.ReadPixels(new Rect(0, 0, target.Width, target.Height), 0, 0));
+        RenderTexture.Active = null;
+        cam.TargetTexture = null;
+        return image;
+    }
+
     [WindowFact]
     public void Draws_an_image_a_sprite_and_cjk_text_and_takes_a_screenshot()
     {
@@ -214,43 +227,29 @@ public sealed class SmokeTests
         }
         rt.Step(2);
         Assert.Equal(2 * Side * Side, window!.QuadsDrawn);
-        var shot = ScreenCapture.CaptureScreenshotAsTexture(rt)!;
-        var wrong = new List<string>();
-        for (int r = 0; r < Side; r++)
+        List<string> NotGreen(Texture2D image)
         {
-            for (int c = 0; c < Side; c++)
+            var cells = new List<string>();
+            for (int r = 0; r < Side; r++)
             {
-                var p = shot.GetPixel32(20 + c * 6 + 3, 30 + r * 3 + 1);
-                if (!Near(p, 0, 255, 0))
+                for (int c = 0; c < Side; c++)
                 {
-                    wrong.Add($"({c}, {r}) {p}");
+                    var p = image.GetPixel32(20 + c * 6 + 3, 30 + r * 3 + 1);
+                    if (!Near(p, 0, 255, 0))
+                    {
+                        cells.Add($"({c}, {r}) {p}");
+                    }
                 }
             }
+            return cells;
         }
+        var shot = ScreenCapture.CaptureScreenshotAsTexture(rt)!;
+        var wrong = NotGreen(shot);
         Assert.True(wrong.Count == 0, $"{wrong.Count} cells not green: {string.Join(", ", wrong.Take(10))}");
         Assert.True(Near(shot.GetPixel32(10, 10), 0, 0, 0), "outside the grid: background");
 
         // the same through a camera drawing into a render texture: its flushes happen inside the texture's pass
-        var target = new RenderTexture(W, H, 24);
-        cam.TargetTexture = target;
-        cam.Render();
-        RenderTexture.Active = target;
-        var read = new Texture2D(W, H);
-        Assert.True(read.ReadPixels(new Rect(0, 0, W, H), 0, 0));
-        RenderTexture.Active = null;
-        cam.TargetTexture = null;
-        wrong.Clear();
-        for (int r = 0; r < Side; r++)
-        {
-            for (int c = 0; c < Side; c++)
-            {
-                var p = read.GetPixel32(20 + c * 6 + 3, 30 + r * 3 + 1);
-                if (!Near(p, 0, 255, 0))
-                {
-                    wrong.Add($"({c}, {r}) {p}");
-                }
-            }
-        }
+        wrong = NotGreen(RenderInto(cam, new RenderTexture(W, H, 24)));
         Assert.True(wrong.Count == 0, $"render texture: {wrong.Count} cells not green: {string.Join(", ", wrong.Take(10))}");
         Directory.Delete(home, true);
     }
@@ -301,14 +300,7 @@ public sealed class SmokeTests
         top.Transform.Position = new Vector3(0, 3, 0);
         rt.Step();
 
-        var target = new RenderTexture(160, 90, 24);
-        cam.TargetTexture = target;
-        cam.Render();
-        RenderTexture.Active = target;
-        var image = new Texture2D(160, 90);
-        Assert.True(image.ReadPixels(new Rect(0, 0, 160, 90), 0, 0));
-        RenderTexture.Active = null;
-        cam.TargetTexture = null;
+        var image = RenderInto(cam, new RenderTexture(160, 90, 24));
         // y = 3 of 5 up is 0.8 of the height: row 72 of 90
         Assert.True(Near(image.GetPixel32(80, 72), 255, 0, 0), $"top sprite {image.GetPixel32(80, 72)}");
         Assert.True(Near(image.GetPixel32(80, 18), 0, 0, 0), "nothing at the bottom");
@@ -350,14 +342,7 @@ public sealed class SmokeTests
         Color32 Centre()
         {
             rt.Step();
-            cam.TargetTexture = target;
-            cam.Render();
-            RenderTexture.Active = target;
-            var image = new Texture2D(160, 90);
-            Assert.True(image.ReadPixels(new Rect(0, 0, 160, 90), 0, 0));
-            RenderTexture.Active = null;
-            cam.TargetTexture = null;
-            return image.GetPixel32(80, 45);
+            return RenderInto(cam, target).GetPixel32(80, 45);
         }
         Assert.True(Near(Centre(), 255, 0, 0), "red (5) over the canvas (3) over blue (1)");
         red.SortingOrder = 0;
