@@ -16,6 +16,23 @@ public class TriggerContactTests
         return (o, c);
     }
 
+    /// <summary>One time in <paramref name="odds"/> each: moves the collider to another layer, flips its trigger flag or its enabling.</summary>
+    private static void ChangeGroupNowAndThen(Collider2D c, Random rng, int odds, int[] layers)
+    {
+        switch (rng.Next(odds))
+        {
+            case 0:
+                c.SceneObject.Layer = layers[rng.Next(layers.Length)];
+                break;
+            case 1:
+                c.IsTrigger = !c.IsTrigger;
+                break;
+            case 2:
+                c.Enabled = !c.Enabled;
+                break;
+        }
+    }
+
     [Fact]
     public void EnterStayExitReachBothObjectsOnTheFramesOfTheOverlap()
     {
@@ -170,18 +187,7 @@ public class TriggerContactTests
             {
                 c.Transform.Position += new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, 0);
                 // some colliders change layer, trigger flag or enabling between frames: they move between groups
-                switch (rng.Next(20))
-                {
-                    case 0:
-                        c.SceneObject.Layer = layers[rng.Next(3)];
-                        break;
-                    case 1:
-                        c.IsTrigger = !c.IsTrigger;
-                        break;
-                    case 2:
-                        c.Enabled = !c.Enabled;
-                        break;
-                }
+                ChangeGroupNowAndThen(c, rng, 20, layers);
             }
             f.Step();
             var expected = new HashSet<(Collider2D, Collider2D)>();
@@ -310,18 +316,7 @@ public class TriggerContactTests
                 // most drift; some jump across the field (far out of last frame's order) or change group
                 var step = rng.Next(12) == 0 ? new Vector3((float)rng.NextDouble() * 20 - 10, 0, 0) : new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, 0);
                 c.Transform.Position += step;
-                switch (rng.Next(25))
-                {
-                    case 0:
-                        c.SceneObject.Layer = layers[rng.Next(3)];
-                        break;
-                    case 1:
-                        c.IsTrigger = !c.IsTrigger;
-                        break;
-                    case 2:
-                        c.Enabled = !c.Enabled;
-                        break;
-                }
+                ChangeGroupNowAndThen(c, rng, 25, layers);
             }
             journal.Clear();
             f.Step();
