@@ -62,15 +62,7 @@ public sealed class PointerAllocationTests
         Cycle();
         Cycle();
         int exits = handle.Exits, drags = handle.Drags;
-        // the cleanest of three cycles: what a cycle allocates in steady state shows in every one, while a log line
-        // a background thread of another test sends now and then (delivered on this thread) spoils only one
-        var bytes = new long[3];
-        for (int i = 0; i < bytes.Length; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Cycle();
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        var bytes = SteadyAllocation.OfThreeCycles(Cycle);
         Assert.True(bytes.Min() == 0, $"bytes of three cycles: {string.Join(", ", bytes)}");
         // the cycles did leave the UI and drag: two exits of the row a cycle (drag out, move away)
         Assert.Equal(exits + 3 * 2, handle.Exits);

@@ -4,6 +4,7 @@ using Engine.UI;
 using Kelvane;
 using Shell.Tests.Core;
 using Shell.Tests.Script;
+using TestSupport;
 
 namespace Shell.Tests.UI;
 
@@ -113,15 +114,7 @@ public sealed class ScrollAllocationTests : IDisposable
         Cycle(list, grid);
         Cycle(list, grid);
         _lowest = _highest = 0f;
-        // the cleanest of three cycles: what a cycle allocates in steady state shows in every one, while a log line
-        // a background thread of another test sends now and then (delivered on this thread) spoils only one
-        var bytes = new long[3];
-        for (int i = 0; i < bytes.Length; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Cycle(list, grid);
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        var bytes = SteadyAllocation.OfThreeCycles(() => Cycle(list, grid));
         Assert.True(bytes.Min() == 0, $"bytes of three cycles: {string.Join(", ", bytes)}");
         // the drags scrolled both far enough to recycle items, and the items show their records
         Assert.True(_lowest < -300f && _highest > 300f, $"list scrolled to {_lowest}, grid to {_highest}");
