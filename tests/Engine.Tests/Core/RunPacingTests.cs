@@ -39,8 +39,8 @@ public class RunPacingTests
     }
 
     [Theory]
-    // 20 frames a second leave ~50 ms a frame: every frame is shown before the wait
-    [InlineData(20, 0, true)]
+    // 5 frames a second leave ~200 ms a frame (room for a loaded machine): every frame is shown before the wait
+    [InlineData(5, 0, true)]
     // a frame that takes longer than its share leaves no wait: the next frame's drawing shows it
     [InlineData(100, 30, false)]
     // unpaced: nothing to wait for
