@@ -103,18 +103,14 @@ public sealed class DecompressTask : BaseEnumerator
             {
                 workers[k].DoDecompress();
             }
-            int files = updateFiles.Count;
             while (true)
             {
                 int left;
                 lock (_gate)
                 {
+                    // under the lock: a publish read before the last worker ended cannot land after its full one
                     left = _subTasks.Count;
-                }
-                if (_manager is not null)
-                {
-                    _manager.decompressPercent = files == 0 ? 1f : (float)(files - left) / files;
-                    _manager.description = left + "/" + files;
+                    Publish(left);
                 }
                 if (left == 0 || isStop)
                 {
@@ -180,6 +176,17 @@ public sealed class DecompressTask : BaseEnumerator
         return ZipArchiveUtil.CheckTotals(archives, ZipArchiveUtil.FreeSpace(updateFiles[0].savePath));
     }
 
+    /// <summary>The unpack's progress as the loading screen shows it: the share of archives done, and "left/all".</summary>
+    private void Publish(int left)
+    {
+        if (_manager is not null)
+        {
+            int files = updateFiles.Count;
+            _manager.decompressPercent = files == 0 ? 1f : (float)(files - left) / files;
+            _manager.description = left + "/" + files;
+        }
+    }
+
     /// <summary>A worker reports (pool thread).</summary>
     public void OnFinish(DecompressSubTask subTask)
     {
@@ -192,6 +199,8 @@ public sealed class DecompressTask : BaseEnumerator
             _subTasks.Remove(subTask);
             if (_subTasks.Count == 0)
             {
+                // the task ends here: its progress is whole before anyone can see the end
+                Publish(0);
                 _finish = true;
                 Log.Info("Decompress完毕!");
             }

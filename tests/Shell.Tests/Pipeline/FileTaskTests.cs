@@ -186,6 +186,20 @@ public sealed class FileTaskTests : IDisposable
         Assert.Null(none.error);
     }
 
+    /// <summary>The unpack ends with its progress full: a loading bar must not read the last publish before the end.</summary>
+    [Fact]
+    public void An_ended_unpack_shows_its_whole_progress()
+    {
+        for (int run = 0; run < 100; run++)
+        {
+            var files = new List<FileEntity> { Archive("lua_ui.zip", "-- script " + run), Archive("arts_ui.zip", "image " + run) };
+            var task = new DecompressTask(files);
+            Run(task);
+            Assert.Null(task.error);
+            Assert.Equal((1f, "0/2"), (UpdateManager.Instance.decompressPercent, UpdateManager.Instance.description));
+        }
+    }
+
     [Fact]
     public void A_folder_is_copied_whole()
     {
