@@ -2,9 +2,13 @@ using Startup.Bench;
 
 // Start-up benchmark: whole processes, run under one display (xvfb-run -a on a server):
 //   dotnet run -c Release --project bench/Startup.Bench -- startup [--app PATH] [--pairs N] [--cases window,headless,memory]
-//       [--cores 0,1] [--no-update-server] [--with-dev-servers]
-// PATH is the client's executable (default: the Release build of src/App; the published ReadyToRun
-// client is src/App/bin/publish/FishClient). The benchmark times, as
+//       [--cores 0,1] [--no-update-server] [--with-dev-servers] [--bare BARE]
+// PATH is the client's executable (default: the Release build of src/App; the published player build, compiled
+// natively, is src/App/bin/publish/FishClient). BARE is this benchmark's executable from another build, for bare
+// programs compiled the way the client is:
+//   dotnet publish bench/Startup.Bench -c Release -r linux-x64 -p:PublishAot=true -o /tmp/bare-aot
+//   ... startup --app src/App/bin/publish/FishClient --bare /tmp/bare-aot/Startup.Bench
+// The benchmark times, as
 // alternating pairs, (1) the client in a window from process start to the end of the scripts' Main
 // (--exit-after-main) against a bare Raylib-cs program opening the same window and presenting one
 // frame; (2) the same headless against a minimal .NET program; (3) peak resident memory at the title

@@ -26,6 +26,7 @@ public static class StartupSuite
         // ... but a player's client does reach an update server: one answers the release request unless asked not to
         bool updateServer = true;
         string? cores = null;
+        string? bare = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -47,6 +48,10 @@ public static class StartupSuite
                     // the client and the bare programs run on these cores only (taskset -c), the update server anywhere
                     cores = args[++i];
                     break;
+                case "--bare" when i + 1 < args.Length:
+                    // the bare programs from another build of this benchmark (one compiled natively, as the client is)
+                    bare = Path.GetFullPath(args[++i]);
+                    break;
                 case "--cases" when i + 1 < args.Length:
                     cases = [.. args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries)];
                     break;
@@ -67,7 +72,12 @@ public static class StartupSuite
             return 3;
         }
         // the bare programs are this benchmark's own executable (its apphost, also when run through "dotnet x.dll")
-        string self = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Startup.Bench.exe" : "Startup.Bench");
+        string self = bare ?? Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Startup.Bench.exe" : "Startup.Bench");
+        if (!File.Exists(self))
+        {
+            Console.Error.WriteLine($"Startup.Bench: no bare program at {self}");
+            return 2;
+        }
         string home = Directory.CreateTempSubdirectory("startup-bench-").FullName;
         string scratch = Directory.CreateTempSubdirectory("startup-bench-assets-").FullName;
         UpdateServerProcess? server = null;
@@ -92,6 +102,7 @@ public static class StartupSuite
             // the first start prepares the home (first-start extraction); every measured start is a later one
             var first = Check(Run(app, headlessArgs), "client");
             Console.WriteLine($"client: {app}{(devServers ? " (with its development servers)" : " --no-dev-servers")}{(server is null ? ", no update server (the release request is refused)" : $", update server {server.ReleaseUrl} in a process of its own")}{(cores is null ? "" : $"; client and bare programs on cores {cores} (taskset)")}");
+            Console.WriteLine($"bare programs: {self}");
             Console.WriteLine(MachineLoad.Line());
             Console.WriteLine($"first start (prepares the home): {Ms(first.Seconds)}");
             Console.WriteLine(MainMark(first.Output) is { } mark ? "  " + mark : "  (no Main mark in the log)");

@@ -69,7 +69,7 @@ public sealed class PlayerBuild : IDisposable
 }
 
 /// <summary>
-/// The client players run (ReadyToRun, the framework trimmed, no development servers), published with the
+/// The client players run (compiled natively, the framework trimmed, no development servers), published with the
 /// Release profile and run against servers of its own: the demo's screens, a round on a game server, a hot
 /// update from an update server. Code the trimmed framework lacks fails here, not on a player's machine.
 /// </summary>

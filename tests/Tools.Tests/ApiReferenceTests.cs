@@ -45,6 +45,24 @@ public sealed class ApiReferenceTests
     }
 
     [Fact]
+    public void The_checked_in_conversion_list_matches_the_bindings_and_serves_each_of_their_conversions()
+    {
+        string path = Path.Combine(RepositoryRoot(), ConversionList.File);
+        string expected = ConversionList.Generate();
+        Assert.True(File.Exists(path) && File.ReadAllText(path).ReplaceLineEndings("\n") == expected,
+            $"{ConversionList.File} is out of date with the bindings. Regenerate it from the repository root with: {ApiReference.Command}");
+        // once registered, no conversion of a listed type is made by reflection (a native build could not)
+        Kelvane.BindingConversions.Register();
+        var listed = ConversionList.Types();
+        Assert.NotEmpty(listed);
+        foreach (var t in listed)
+        {
+            Assert.True(Scripting.Binding.PrecompiledConversions.IsComposite(t), t.ToString());
+        }
+        Assert.Empty(Scripting.Binding.PrecompiledConversions.MadeByReflection.Intersect(listed));
+    }
+
+    [Fact]
     public void The_reference_names_members_with_their_types_overloads_and_docs()
     {
         var files = ApiReference.Generate();

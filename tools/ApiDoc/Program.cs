@@ -16,5 +16,6 @@ foreach (var (name, text) in files)
 {
     File.WriteAllText(Path.Combine(target, name), text);
 }
+File.WriteAllText(Path.Combine(root, ConversionList.File), ConversionList.Generate());
 var size = ApiReference.Size();
 Console.WriteLine($"wrote {files.Count} files to {ApiReference.Folder}/: {size.Classes} classes, {size.Enums} enums, {size.Members} members");

@@ -143,7 +143,17 @@ public static class ComponentTypes
         {
             var asm = queue.Dequeue();
             found |= Scan(asm);
-            foreach (var name in asm.GetReferencedAssemblies())
+            AssemblyName[] references;
+            try
+            {
+                references = asm.GetReferencedAssemblies();
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // a natively compiled build: every assembly is part of it, and Refresh scans them all
+                continue;
+            }
+            foreach (var name in references)
             {
                 if (name.Name is null || IsFramework(name.Name) || !seen.Add(name.Name))
                 {
@@ -199,7 +209,8 @@ public static class ComponentTypes
         var names = new List<(string, string)>();
         if (!asm.TryGetRawMetadata(out byte* blob, out int length))
         {
-            return names;
+            // a natively compiled build keeps no metadata blob: its types are known already, ask for them
+            return LoadedTypeNames(asm);
         }
         var reader = new MetadataReader(blob, length);
         foreach (var handle in reader.TypeDefinitions)
@@ -216,6 +227,29 @@ public static class ComponentTypes
                 continue;
             }
             names.Add((FullName(reader, def), shortName));
+        }
+        return names;
+    }
+
+    private static List<(string FullName, string ShortName)> LoadedTypeNames(Assembly asm)
+    {
+        Type?[] types;
+        try
+        {
+            types = asm.GetTypes();
+        }
+        catch (ReflectionTypeLoadException ex)
+        {
+            types = ex.Types;
+        }
+        var names = new List<(string, string)>(types.Length);
+        foreach (var t in types)
+        {
+            if (t is null || t.IsAbstract || t.IsInterface || t.IsGenericTypeDefinition || t.FullName is null || t.Name == "<Module>")
+            {
+                continue;
+            }
+            names.Add((t.FullName, t.Name));
         }
         return names;
     }

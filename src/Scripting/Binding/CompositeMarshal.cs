@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Scripting.Native;
 
@@ -13,7 +14,38 @@ internal static class CompositeMarshal
 {
     private const BindingFlags Flags = BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.Static;
 
+    // conversions made ahead of time (PrecompiledConversions), by generic method and type arguments: a natively
+    // compiled build has no code for a generic method instantiated by reflection, only for the ones its code names
+    private static readonly ConcurrentDictionary<string, Delegate> Precompiled = new(StringComparer.Ordinal);
+
+    // every composite type whose conversions were asked for, and the ones that had to be made by reflection
+    private static readonly ConcurrentDictionary<Type, bool> Seen = new();
+
+    internal static IReadOnlyCollection<Type> SeenTypes => [.. Seen.Keys];
+
+    internal static IReadOnlyCollection<Type> MadeByReflection => [.. Seen.Where(e => e.Value).Select(e => e.Key)];
+
+    internal static void AddPrecompiled(string name, Type[] args, Delegate d) => Precompiled[KeyOf(name, args)] = d;
+
+    private static string KeyOf(string name, Type[] args) => args.Length == 0 ? name : name + "<" + string.Join(",", args.Select(a => a.AssemblyQualifiedName)) + ">";
+
+    // set by Make when it falls back to reflection, per thread (bindings are built on any thread)
+    [ThreadStatic]
+    private static bool s_reflected;
+
     public static bool TryCreate(Type t, out Delegate? read, out Func<LuaState, IntPtr, int, bool>? match, out Delegate? push,
+        out bool isOptional, out bool isParams)
+    {
+        s_reflected = false;
+        bool made = TryCreateCore(t, out read, out match, out push, out isOptional, out isParams);
+        if (made)
+        {
+            Seen[t] = s_reflected;
+        }
+        return made;
+    }
+
+    private static bool TryCreateCore(Type t, out Delegate? read, out Func<LuaState, IntPtr, int, bool>? match, out Delegate? push,
         out bool isOptional, out bool isParams)
     {
         read = null;
@@ -50,9 +82,13 @@ internal static class CompositeMarshal
         else if (typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate))
         {
             read = LuaDelegates.CreateReader(t);
+            if (read is null)
+            {
+                return false; // a delegate type of another shape: no conversion
+            }
             match = MatchFunction;
             push = Make(nameof(PushDelegate), [t], typeof(Func<,,,>).MakeGenericType(typeof(LuaState), typeof(IntPtr), t, typeof(int)));
-            return read is not null;
+            return true;
         }
         else
         {
@@ -71,17 +107,71 @@ internal static class CompositeMarshal
         return true;
     }
 
-    private static Delegate Make(string name, Type[] args, Type delegateType)
+    private static Delegate Make(string name, Type[] args, Type delegateType) => Make(typeof(CompositeMarshal), name, args, delegateType);
+
+    /// <summary>
+    /// The delegate of a conversion method (generic over <paramref name="args"/>): the one made ahead of time, else
+    /// one made by reflection (noted in <see cref="MadeByReflection"/> under the composite type being converted).
+    /// </summary>
+    internal static Delegate Make(Type owner, string name, Type[] args, Type delegateType)
     {
-        MethodInfo m = typeof(CompositeMarshal).GetMethod(name, Flags)!;
+        if (Precompiled.TryGetValue(KeyOf(name, args), out var made) && made.GetType() == delegateType)
+        {
+            return made;
+        }
+        MethodInfo m = owner.GetMethod(name, Flags)!;
         if (m.IsGenericMethodDefinition)
         {
+            s_reflected = true;
+            if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported)
+            {
+                throw new LuaBindingException($"the conversion {name}<{string.Join(", ", args.Select(a => a.FullName))}> was not compiled into this build; "
+                    + "regenerate the precompiled conversions (dotnet run --project tools/ApiDoc) and build again");
+            }
             m = m.MakeGenericMethod(args);
         }
         return m.CreateDelegate(delegateType);
     }
 
     private static bool MatchNever(LuaState s, IntPtr L, int idx) => false;
+
+    // ---- the conversions of one composite type, named in code (see PrecompiledConversions)
+
+    private static void Add<TD>(string name, Type[] args, TD d) where TD : Delegate => AddPrecompiled(name, args, d);
+
+    internal static void PrecompileOptional<T>()
+    {
+        Add<Func<LuaState, IntPtr, int, Opt<T>>>(nameof(ReadOpt), [typeof(T)], ReadOpt<T>);
+        Add<Func<LuaState, IntPtr, int, bool>>(nameof(MatchOpt), [typeof(T)], MatchOpt<T>);
+    }
+
+    internal static void PrecompileParams<T>()
+    {
+        Add<Func<LuaState, IntPtr, int, ParamArray<T>>>(nameof(ReadParams), [typeof(T)], ReadParams<T>);
+        Add<Func<LuaState, IntPtr, int, bool>>(nameof(MatchParams), [typeof(T)], MatchParams<T>);
+    }
+
+    internal static void PrecompileNullable<T>() where T : struct
+    {
+        Add<Func<LuaState, IntPtr, int, T?>>(nameof(ReadNullable), [typeof(T)], ReadNullable<T>);
+        Add<Func<LuaState, IntPtr, int, bool>>(nameof(MatchNullable), [typeof(T)], MatchNullable<T>);
+        Add<Func<LuaState, IntPtr, T?, int>>(nameof(PushNullable), [typeof(T)], PushNullable<T>);
+    }
+
+    internal static void PrecompileArray<T>()
+    {
+        Add<Func<LuaState, IntPtr, int, T[]>>(nameof(ReadArray), [typeof(T)], ReadArray<T>);
+        Add<Func<LuaState, IntPtr, T[], int>>(nameof(PushArray), [typeof(T)], PushArray<T>);
+    }
+
+    internal static void PrecompileTuple<T1, T2>() => Add<Func<LuaState, IntPtr, ValueTuple<T1, T2>, int>>("PushTuple2", [typeof(T1), typeof(T2)], PushTuple2<T1, T2>);
+
+    internal static void PrecompileTuple<T1, T2, T3>() => Add<Func<LuaState, IntPtr, ValueTuple<T1, T2, T3>, int>>("PushTuple3", [typeof(T1), typeof(T2), typeof(T3)], PushTuple3<T1, T2, T3>);
+
+    internal static void PrecompileTuple<T1, T2, T3, T4>()
+        => Add<Func<LuaState, IntPtr, ValueTuple<T1, T2, T3, T4>, int>>("PushTuple4", [typeof(T1), typeof(T2), typeof(T3), typeof(T4)], PushTuple4<T1, T2, T3, T4>);
+
+    internal static void PrecompileDelegatePush<TD>() where TD : Delegate => Add<Func<LuaState, IntPtr, TD, int>>(nameof(PushDelegate), [typeof(TD)], PushDelegate<TD>);
 
     // a delegate read back: the Lua function it was made from; nil for none or for a delegate of C# code
     private static int PushDelegate<TD>(LuaState s, IntPtr L, TD value) where TD : Delegate

@@ -44,6 +44,15 @@ public sealed unsafe class LuaBindings
     public Reference.BindingReport Describe() =>
         new([.. _byId.Skip(1).Where(d => d.Describe is not null).Select(d => d.Describe!())], [.. _enums]);
 
+    /// <summary>Builds every class registered and still held back (tools and checks that need the whole binding made).</summary>
+    public void BuildAll()
+    {
+        foreach (var d in _byId.Skip(1).ToList())
+        {
+            EnsureBuilt(d);
+        }
+    }
+
     /// <summary>Script names registered but not built yet.</summary>
     public int PendingCount => _pending.Count;
 
@@ -183,9 +192,10 @@ public sealed unsafe class LuaBindings
         catch (Exception ex)
         {
             // the name stays held back, so every later use reports the failure again
-            d.BuildError = ex.Message;
+            // a failing type initializer (a conversion's) says only that it failed: its cause is the message
+            d.BuildError = (ex is TypeInitializationException { InnerException: { } inner } ? inner : ex).Message;
             _pending[d.Name] = () => EnsureBuilt(d);
-            throw new LuaBindingException($"the binding of {d.Name} failed: {ex.Message}");
+            throw new LuaBindingException($"the binding of {d.Name} failed: {d.BuildError}");
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Scripting.Native;
 
 namespace Scripting.Binding;
@@ -36,13 +35,34 @@ internal static class LuaDelegates
         {
             return null;
         }
-        MethodInfo m = typeof(LuaDelegates).GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!;
-        if (m.IsGenericMethodDefinition)
-        {
-            m = m.MakeGenericMethod(args);
-        }
-        return m.CreateDelegate(typeof(Func<,,,>).MakeGenericType(typeof(LuaState), typeof(IntPtr), typeof(int), t));
+        return CompositeMarshal.Make(typeof(LuaDelegates), method, args, typeof(Func<,,,>).MakeGenericType(typeof(LuaState), typeof(IntPtr), typeof(int), t));
     }
+
+    // ---- the readers of one delegate shape, named in code (see PrecompiledConversions)
+
+    private static void Add<TD>(string name, Type[] args, Func<LuaState, IntPtr, int, TD> reader) where TD : Delegate
+    {
+        CompositeMarshal.AddPrecompiled(name, args, reader);
+        CompositeMarshal.PrecompileDelegatePush<TD>();
+    }
+
+    internal static void PrecompileAction() => Add(nameof(Action0), [], Action0);
+
+    internal static void PrecompileAction<T1>() => Add(nameof(Action1), [typeof(T1)], Action1<T1>);
+
+    internal static void PrecompileAction<T1, T2>() => Add(nameof(Action2), [typeof(T1), typeof(T2)], Action2<T1, T2>);
+
+    internal static void PrecompileAction<T1, T2, T3>() => Add(nameof(Action3), [typeof(T1), typeof(T2), typeof(T3)], Action3<T1, T2, T3>);
+
+    internal static void PrecompileAction<T1, T2, T3, T4>() => Add(nameof(Action4), [typeof(T1), typeof(T2), typeof(T3), typeof(T4)], Action4<T1, T2, T3, T4>);
+
+    internal static void PrecompileFunc<TR>() => Add(nameof(Func0), [typeof(TR)], Func0<TR>);
+
+    internal static void PrecompileFunc<T1, TR>() => Add(nameof(Func1), [typeof(T1), typeof(TR)], Func1<T1, TR>);
+
+    internal static void PrecompileFunc<T1, T2, TR>() => Add(nameof(Func2), [typeof(T1), typeof(T2), typeof(TR)], Func2<T1, T2, TR>);
+
+    internal static void PrecompileFunc<T1, T2, T3, TR>() => Add(nameof(Func3), [typeof(T1), typeof(T2), typeof(T3), typeof(TR)], Func3<T1, T2, T3, TR>);
 
     private static TD Remember<TD>(LuaFunction f, TD d) where TD : Delegate => LuaDelegateOrigins.Remember(f, d);
 

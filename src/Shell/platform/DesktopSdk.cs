@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Engine.Application;
 using Engine.Core;
 using Engine.Logging;
@@ -110,13 +111,13 @@ public sealed class DesktopSdk : INativeSdk
         var a = StandIn.Answer(method, "login");
         string payload = a.Payload ?? a.Outcome switch
         {
-            StandInOutcome.Success => JsonSerializer.Serialize(new Dictionary<string, object>
+            StandInOutcome.Success => new JsonObject
             {
                 ["result"] = 0,
                 ["platform"] = "guest",
                 ["openid"] = _runtime.Application.DeviceUniqueIdentifier,
                 ["access_token"] = "desktop-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)),
-            }),
+            }.ToJsonString(),
             StandInOutcome.Cancel => "{\"result\":-2,\"msg\":\"cancelled\"}",
             _ => "{\"result\":-1,\"msg\":\"login failed\"}",
         };

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Scripting;
 
 namespace Kelvane;
@@ -9,9 +10,21 @@ namespace Kelvane;
 /// </summary>
 public static class LuaBinder
 {
+    private static readonly Lazy<bool> ConversionsRegistered = new(() =>
+    {
+        BindingConversions.Register();
+        return true;
+    });
+
     public static void Bind(LuaState lua)
     {
         ArgumentNullException.ThrowIfNull(lua);
+        // a natively compiled build makes no generic code at run time: the conversions the bindings use come
+        // from the generated list (a build that compiles as it runs makes them on first use)
+        if (!RuntimeFeature.IsDynamicCodeSupported)
+        {
+            _ = ConversionsRegistered.Value;
+        }
         // the engine's types
         ValueTypeBindings.Bind(lua);
         SceneBindings.Bind(lua);
