@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Core;
 
@@ -134,6 +135,9 @@ internal sealed class Cloner : ICloneRemap
     public T? Map<T>(T? original) where T : Component =>
         original is not null && _map.TryGetValue(original, out var c) ? (T)c : original;
 
+    // a list is copied into a new list of its own type, made by reflection: its constructors are kept in a trimmed
+    // or natively compiled build
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
     public object? CloneValue(object? value)
     {
         switch (value)
