@@ -102,6 +102,16 @@ public sealed class PlayerBuildTests(PlayerBuild build) : IClassFixture<PlayerBu
     }
 
     [PlayerBuildFact]
+    public async Task The_shipped_example_script_tests_pass_in_it()
+    {
+        // the host, modules, platform services, tweens and helpers, called from scripts the way games call them
+        string examples = Path.Combine(ClientState.RepositoryRoot(), "tests", "App.Tests", "LuaTestRunnerScripts");
+        var (code, all) = await Run(build.Folder, "--headless", "--home", build.NewFolder("home"), "--lua-test", examples);
+        Assert.True(code == 0, all);
+        Assert.Matches(@"\d+ passed, 0 failed", all);
+    }
+
+    [PlayerBuildFact]
     public async Task It_plays_a_round_on_a_separate_game_server()
     {
         using var server = GameServerProcess.Start();
