@@ -48,12 +48,12 @@ public sealed class ApiReferenceTests
     public void The_checked_in_conversion_list_matches_the_bindings_and_serves_each_of_their_conversions()
     {
         string path = Path.Combine(RepositoryRoot(), ConversionList.File);
-        string expected = ConversionList.Generate();
+        var listed = ConversionList.Types();
+        string expected = ConversionList.Generate(listed);
         Assert.True(File.Exists(path) && File.ReadAllText(path).ReplaceLineEndings("\n") == expected,
             $"{ConversionList.File} is out of date with the bindings. Regenerate it from the repository root with: {ApiReference.Command}");
         // once registered, no conversion of a listed type is made by reflection (a native build could not)
         Kelvane.BindingConversions.Register();
-        var listed = ConversionList.Types();
         Assert.NotEmpty(listed);
         foreach (var t in listed)
         {

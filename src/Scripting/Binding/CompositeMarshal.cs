@@ -115,7 +115,8 @@ internal static class CompositeMarshal
     /// </summary>
     internal static Delegate Make(Type owner, string name, Type[] args, Type delegateType)
     {
-        if (Precompiled.TryGetValue(KeyOf(name, args), out var made) && made.GetType() == delegateType)
+        // the registry is empty in a build that compiles as it runs: no key is built there
+        if (!Precompiled.IsEmpty && Precompiled.TryGetValue(KeyOf(name, args), out var made) && made.GetType() == delegateType)
         {
             return made;
         }
